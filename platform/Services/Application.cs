@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace Dumbwaiter.Engine;
+
+/// <summary>App identity, folders and process-level calls.</summary>
+public static class Application
+{
+    public const string DataDirEnvironmentVariable = "DUMBWAITER_DATA_DIR";
+
+    private static string? s_persistentDataPath;
+
+    public static string ProductName { get; set; } = "Dumbwaiter";
+
+    public static string Version { get; set; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+
+    public static string Identifier { get; set; } = "com.studio.dumbwaiter";
+
+    /// <summary>Development build switch; off unless the host turns it on.</summary>
+    public static bool IsDebugBuild { get; set; }
+
+    public static bool IsEditor => false;
+
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+
+    public static int TargetFrameRate { get; set; } = 60;
+
+    public static bool IsFocused { get; internal set; } = true;
+
+    public static bool IsPaused { get; internal set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
+    public static int? QuitRequested { get; internal set; }
+
+    /// <summary>The player's two-letter language, from the machine's UI culture unless a test pins it.</summary>
+    public static string SystemLanguage { get; set; } = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
+    /// <summary>Addresses handed to <see cref="OpenURL"/>; tests read them.</summary>
+    public static List<string> OpenedUrls { get; } = new();
+
+    /// <summary>When false, <see cref="OpenURL"/> only records (headless runs).</summary>
+    public static bool LaunchUrls { get; set; }
+
+    public static string PersistentDataPath
+    {
+        get => s_persistentDataPath ??= DefaultDataPath();
+        set => s_persistentDataPath = value;
+    }
+
+    public static string StreamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+
+    public static string ResourcesPath => Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+
+    /// <summary>The OS user-data folder + product name, unless the environment variable names another.</summary>
+    public static string DefaultDataPath()
+    {
+        string? fromEnvironment = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+        {
+            return Path.GetFullPath(fromEnvironment);
+        }
+
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(root, "Dumbwaiter");
+    }
+
+    /// <summary>Hands the address to the desktop's opener, never through a shell.</summary>
+    public static void OpenURL(string url)
+    {
+        OpenedUrls.Add(url);
+        Debug.Log("Application.OpenURL: " + url);
+        if (!LaunchUrls)
+        {
+            return;
+        }
+
+        try
+        {
+            var info = new ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows())
+            {
+                info.FileName = "rundll32";
+                info.ArgumentList.Add("url.dll,FileProtocolHandler");
+            }
+            else
+            {
+                info.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            }
+
+            info.ArgumentList.Add(url);
+            Process.Start(info)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning("Could not open " + url + ": " + e.Message);
+        }
+    }
+
+    public static void Quit(int exitCode = 0) => QuitRequested = exitCode;
+
+    internal static void ResetForHost()
+    {
+        QuitRequested = null;
+        IsFocused = true;
+        IsPaused = false;
+        OpenedUrls.Clear();
+    }
+}
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    IPhonePlayer,
+}

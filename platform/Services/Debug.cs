@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Dumbwaiter.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The engine log: console, a log file in the data folder, and an in-memory capture that
+/// tests read line by line.
+/// </summary>
+public static class Debug
+{
+    private static readonly object s_lock = new();
+    private static readonly List<LogEntry> s_captured = new();
+    private static StreamWriter? s_file;
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public static event Action<LogEntry>? Logged;
+
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void Log(object? message) => Write(LogLevel.Info, message);
+
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message);
+
+    public static void LogException(Exception exception) => Write(LogLevel.Error, exception.ToString());
+
+    /// <summary>A copy of every line logged since the last <see cref="ClearCapture"/>.</summary>
+    public static IReadOnlyList<LogEntry> Captured
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return s_captured.ToArray();
+            }
+        }
+    }
+
+    public static IReadOnlyList<string> Lines => Captured.Select(e => e.Message).ToArray();
+
+    public static bool Contains(string message) => Captured.Any(e => e.Message == message);
+
+    public static int Count(string message) => Captured.Count(e => e.Message == message);
+
+    public static void ClearCapture()
+    {
+        lock (s_lock)
+        {
+            s_captured.Clear();
+        }
+    }
+
+    /// <summary>Sends the log to a file (appending); null closes it.</summary>
+    public static void SetLogFile(string? path)
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            s_file = null;
+            if (path is null)
+            {
+                return;
+            }
+
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    private static void Write(LogLevel level, object? message)
+    {
+        string text = message?.ToString() ?? "Null";
+        var entry = new LogEntry(level, text);
+        lock (s_lock)
+        {
+            s_captured.Add(entry);
+            if (s_file is not null || WriteToConsole)
+            {
+                string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {text}");
+                s_file?.WriteLine(line);
+                if (WriteToConsole)
+                {
+                    (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+                }
+            }
+        }
+
+        Logged?.Invoke(entry);
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warn]",
+        LogLevel.Error => "[error]",
+        _ => "[info]",
+    };
+}
