@@ -14,6 +14,11 @@ public sealed class Dispatcher : Component
     private static volatile bool s_instanceExists;
     private static Thread? s_mainThread;
 
+    static Dispatcher()
+    {
+        EngineStatics.OnReset(ResetForHost);
+    }
+
     /// <summary>The calling thread is the one the live dispatcher was created on; false while none exists.</summary>
     public static bool isMainThread => s_mainThread is not null && Thread.CurrentThread == s_mainThread;
 
@@ -67,7 +72,7 @@ public sealed class Dispatcher : Component
     }
 
     /// <summary>Forgets the live dispatcher and the queue (a new host in tests).</summary>
-    internal static void ResetForHost()
+    private static void ResetForHost()
     {
         lock (s_lockObject)
         {
@@ -83,7 +88,7 @@ public sealed class Dispatcher : Component
     {
         if (s_instance is not null && s_instance != this && s_instance.GameObject.IsAlive)
         {
-            Destroy(this);
+            GameObject.Destroy(this);
             return;
         }
 

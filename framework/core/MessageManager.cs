@@ -1,3 +1,5 @@
+using Dumbwaiter.Engine;
+
 namespace Morla;
 
 /// <summary>
@@ -9,6 +11,11 @@ public sealed class MessageManager
     private static readonly MessageManager s_main = new();
 
     private readonly Dictionary<string, List<MessageObserver>> _observers = new(StringComparer.Ordinal);
+
+    static MessageManager()
+    {
+        EngineStatics.OnReset(() => s_main._observers.Clear());
+    }
 
     internal MessageManager()
     {
@@ -63,13 +70,13 @@ public sealed class MessageManager
     public void PostNotification(Message message, bool mustDeliver = false)
     {
         _ = mustDeliver;
-        Dumbwaiter.Engine.Debug.Log("MessageManager:Posting Notification [" + message.ID + "]");
+        Debug.Log("MessageManager:Posting Notification [" + message.ID + "]");
         if (!_observers.TryGetValue(message.ID, out List<MessageObserver>? chain) || chain.Count == 0)
         {
             return;
         }
 
-        Dumbwaiter.Engine.Debug.Log("MessageManager:Notification posted!");
+        Debug.Log("MessageManager:Notification posted!");
 
         // A snapshot, so observers that register or leave while being called do not upset the walk.
         MessageObserver[] snapshot = chain.ToArray();
@@ -78,7 +85,4 @@ public sealed class MessageManager
             observer(message);
         }
     }
-
-    /// <summary>Forgets every observer (a new host in tests; the process-wide bus otherwise lives forever).</summary>
-    internal void Clear() => _observers.Clear();
 }

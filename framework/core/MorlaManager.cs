@@ -66,7 +66,7 @@ public sealed class MorlaManager : Component
         ?? throw new InvalidOperationException("Tamsel Settings not found!");
 
     /// <summary>Earlier play time plus the engine's game clock of this run.</summary>
-    public static float GetGameTime() => gameTime + Time.GameTime;
+    public static float GetGameTime() => gameTime + (float)Time.GameTime;
 
     public static int GetNumAppLaunch() => numAppLaunch;
 

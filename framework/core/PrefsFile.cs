@@ -43,6 +43,12 @@ public static class PrefsFile
     /// <summary>Write the enciphered file on flush; the startup scene sets it from the framework settings.</summary>
     public static bool securityModeEnabled;
 
+    static PrefsFile()
+    {
+        // A new host is a new process as far as the store is concerned.
+        EngineStatics.OnReset(Reload);
+    }
+
     public static string PlainFileName => Application.IsDebugBuild ? "PlayerPrefs.txt" : "QASettings.ini";
 
     public static string EncryptedFileName => Application.IsDebugBuild ? "TestPlayerPrefs.txt" : "AdvancedQASettings.ini";
