@@ -10,7 +10,7 @@ namespace Dumbwaiter.Game.Core;
 /// Rounding is to the nearest integer with halves to even; percentage factors (100 + f) / 100
 /// are taken in 32-bit float and widened, as the tuning was balanced with them.
 /// </remarks>
-public sealed class GameProcess
+public sealed class GameProcess : Singleton<GameProcess>
 {
     public Configuration configuration = null!;
 
