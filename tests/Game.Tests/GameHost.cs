@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Scenes;
@@ -9,7 +10,7 @@ namespace Game.Tests;
 /// <summary>A headless host with the game scene loaded on a settings record of the test's choosing.</summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost(Configuration? configuration = null, string? dataPath = null, CultureInfo? culture = null, DateTime? startUtc = null, Action? beforeStart = null)
+    public GameHost(Configuration? configuration = null, string? dataPath = null, CultureInfo? culture = null, DateTime? startUtc = null, Action? beforeStart = null, int? seed = null)
     {
         Configuration = configuration ?? TestConfiguration.Create();
         Host = new HeadlessHost(new HostOptions
@@ -17,6 +18,7 @@ internal sealed class GameHost : IDisposable
             DataPath = dataPath,
             Culture = culture,
             StartUtc = startUtc,
+            Seed = seed,
             RethrowExceptions = true,
         });
         SceneManager.Register(GameScene.Name, _ => GameScene.Build(Configuration));
@@ -51,6 +53,9 @@ internal sealed class GameHost : IDisposable
 
         Host.Step();
     }
+
+    /// <summary>Taps the middle of a floor, as the player does to start its cooks.</summary>
+    public bool TapFloor(int floor) => UiInput.Tap(Floors[floor].RoomBG.RectTransform!.WorldRect.Center);
 
     public void Dispose() => Host.Dispose();
 }
