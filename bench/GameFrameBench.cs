@@ -63,8 +63,13 @@ public class GameFrameBench
     [Benchmark]
     public void Frame() => _host.Step();
 
+    /// <summary>A save after play: the record changed, so the store really goes to disk.</summary>
     [Benchmark]
-    public void SaveDatabase() => _data.SaveDatabase();
+    public void SaveDatabase()
+    {
+        _data.database.cash += 1;
+        _data.SaveDatabase();
+    }
 
     private sealed class AlwaysManaged : IManagerSlot
     {

@@ -37,6 +37,10 @@ public sealed class AuthoredSettingsTests : IDisposable
             Assert.Equal(bonus.Select(b => b.level).Order(), bonus.Select(b => b.level));
         }
 
+        Assert.All(c.experienceRate, e => Assert.False(string.IsNullOrEmpty(e.avatar?.Name)));
+        Assert.All(c.experienceRate, e => Assert.Equal(1f, e.textColor.A));
+        Assert.All(c.skillRate, s => Assert.NotEqual(s.enableSprite?.Name, s.disableSprite?.Name));
+
         // The last entry of a draw table must keep a chance of being drawn.
         Assert.True(c.experienceRate[^1].rate > 1);
         Assert.True(c.skillRate[^1].rate > 1);
