@@ -1,0 +1,8 @@
+namespace Dumbwaiter.Desktop.Text;
+
+internal enum HorizontalAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Dumbwaiter.Desktop.Text;
+
+internal enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
