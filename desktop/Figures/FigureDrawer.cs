@@ -16,6 +16,7 @@ internal sealed class FigureDrawer : IDisposable
 
     private const float LegLength = 30f;
     private const float ArmLength = 24f;
+    private const float HeadScale = 1.22f;
 
     private readonly OwnedTexture _atlas;
     private Vector2 _feet;
@@ -40,7 +41,7 @@ internal sealed class FigureDrawer : IDisposable
         var hip = new Vector2(0f, LegLength + bob);
         float leanShift = MathF.Sin(pose.Lean * MathF.PI / 180f) * 30f;
         var shoulder = new Vector2(leanShift * 0.8f, 60f + bob + (pose.Breath * 0.4f));
-        var headCentre = new Vector2(3f + leanShift, 79f + bob + (pose.Breath * 0.6f));
+        var headCentre = new Vector2(3f + leanShift, 82f + bob + (pose.Breath * 0.6f));
         Vector2 backHand = LimbEnd(shoulder + new Vector2(-3f, 0f), pose.BackArm, ArmLength);
         Vector2 frontHand = LimbEnd(shoulder + new Vector2(3f, 0f), pose.FrontArm, ArmLength);
 
@@ -52,7 +53,7 @@ internal sealed class FigureDrawer : IDisposable
         DrawLeg(hip + new Vector2(-3f, 0f), pose.BackLeg, look.Legs.Darken(0.2f));
         DrawLeg(hip + new Vector2(3f, 0f), pose.FrontLeg, look.Legs);
 
-        var torsoScale = new Vector2(1f, 1f + (pose.Breath * 0.015f));
+        var torsoScale = new Vector2(1.1f, 1f + (pose.Breath * 0.015f));
         Part(FigureAtlas.Torso, new Vector2(0f, 26f + bob), pose.Lean, torsoScale, look.Top);
         switch (role)
         {
@@ -69,19 +70,21 @@ internal sealed class FigureDrawer : IDisposable
                 break;
         }
 
-        Part(pose.Blink ? FigureAtlas.HeadBlink : FigureAtlas.Head, headCentre, pose.HeadTilt, Vector2.One, look.SkinTone);
+        // A big head reads as friendly at the small sizes figures are shown at.
+        var head = new Vector2(HeadScale);
+        Part(pose.Blink ? FigureAtlas.HeadBlink : FigureAtlas.Head, headCentre, pose.HeadTilt, head, look.SkinTone);
         if (look.ChefHat)
         {
-            Part(FigureAtlas.ChefHat, headCentre + new Vector2(-1f, 9f), pose.HeadTilt, Vector2.One, Palette.White);
+            Part(FigureAtlas.ChefHat, headCentre + new Vector2(-1f, 9f * HeadScale), pose.HeadTilt, head, Palette.White);
         }
         else
         {
-            Part(FigureAtlas.Hair, headCentre, pose.HeadTilt, Vector2.One, look.Hair);
+            Part(FigureAtlas.Hair, headCentre, pose.HeadTilt, head, look.Hair);
         }
 
         if (look.Glasses)
         {
-            Part(FigureAtlas.Glasses, headCentre + new Vector2(9f, 1f), pose.HeadTilt, Vector2.One, Palette.White);
+            Part(FigureAtlas.Glasses, headCentre + new Vector2(9f * HeadScale, 1f), pose.HeadTilt, head, Palette.White);
         }
 
         DrawCarry(pose, frontHand, backHand);

@@ -250,14 +250,18 @@ internal sealed class Painter
         const int Steps = 96;
         int steps = Math.Max(2, (int)MathF.Ceiling(Steps * amount));
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+
+        // Raylib batches textured triangles as quads with the last corner repeated.
+        Rlgl.Begin(DrawMode.Quads);
         Vector2 previous = EdgePoint(dst, centre, start);
         for (int i = 1; i <= steps; i++)
         {
             Vector2 next = EdgePoint(dst, centre, start + (sweep * i / steps));
+            Vector2 a = clockwise ? next : previous, b = clockwise ? previous : next;
             PieVertex(dst, centre, tint);
-            PieVertex(dst, clockwise ? next : previous, tint);
-            PieVertex(dst, clockwise ? previous : next, tint);
+            PieVertex(dst, a, tint);
+            PieVertex(dst, b, tint);
+            PieVertex(dst, b, tint);
             previous = next;
         }
 
