@@ -31,6 +31,6 @@ internal static class Program
             return 0;
         }
 
-        return 0;
+        return new DesktopHost(options).Run();
     }
 }

@@ -13,6 +13,7 @@ internal sealed record CommandLineOptions
           --frames N          run N frames, then quit the normal way (save included)
           --screenshot PATH   save the last drawn frame as a PNG at PATH
           --reset             start with empty data (the store and the game's files are cleared)
+          --gallery           open the widget gallery instead of the game
           --bench             draw a stress scene (500 widgets, 50 figures) and print frame timings
           --art-sheet PATH    paint every picture of the art kit into one PNG and exit
           --help              show this text
@@ -29,6 +30,8 @@ internal sealed record CommandLineOptions
     public bool Reset { get; init; }
 
     public bool Bench { get; init; }
+
+    public bool Gallery { get; init; }
 
     public string? ArtSheetPath { get; init; }
 
@@ -49,6 +52,7 @@ internal sealed record CommandLineOptions
                 "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value(args, ref i)) },
                 "--reset" => options with { Reset = true },
                 "--bench" => options with { Bench = true },
+                "--gallery" => options with { Gallery = true },
                 "--art-sheet" => options with { ArtSheetPath = Path.GetFullPath(Value(args, ref i)) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new FormatException("Unknown option " + arg),

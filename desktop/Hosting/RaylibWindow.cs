@@ -78,14 +78,13 @@ internal sealed class RaylibWindow : IDisposable
         Raylib.ClearBackground(s_clear);
     }
 
-    /// <summary>Ends the canvas, optionally saves it, and shows it in the window.</summary>
-    public void EndFrame(string? screenshotPath = null)
+    /// <summary>Saves the last drawn frame at the canvas size (720×1280) as a PNG.</summary>
+    public void SaveLastFrame(string path) => _target?.SavePng(path, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+
+    /// <summary>Ends the canvas and shows it in the window.</summary>
+    public void EndFrame()
     {
         Raylib.EndTextureMode();
-        if (screenshotPath is not null)
-        {
-            _target!.SavePng(screenshotPath, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
-        }
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(s_bars);

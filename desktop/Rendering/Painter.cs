@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dumbwaiter.Desktop.Text;
+using Dumbwaiter.Desktop.Typesetting;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Rendering;

@@ -1,4 +1,4 @@
-using Dumbwaiter.Desktop.Text;
+using Dumbwaiter.Desktop.Typesetting;
 
 namespace Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Dumbwaiter.Desktop.Text;
+namespace Dumbwaiter.Desktop.Typesetting;
 
 /// <summary>
 /// Lines of coloured runs placed in a box: wrapped at spaces (or mid-word when a word is too long),
@@ -27,24 +27,42 @@ internal sealed class TextLayout
 
     public float Height { get; private set; }
 
+    /// <summary>Lays out runs given as separate strings.</summary>
     public void Build(IReadOnlyList<string> runs, TextBox box, Func<int, float> advance)
+    {
+        var starts = new int[runs.Count];
+        for (int r = 1; r < runs.Count; r++)
+        {
+            starts[r] = starts[r - 1] + runs[r - 1].Length;
+        }
+
+        Build(string.Concat(runs), starts, box, advance);
+    }
+
+    /// <summary>Lays out <paramref name="text"/> whose run <c>i</c> starts at UTF-16 index <c>runStarts[i]</c>.</summary>
+    public void Build(string text, IReadOnlyList<int> runStarts, TextBox box, Func<int, float> advance)
     {
         _spans.Clear();
         _codepoints.Clear();
         _runOf.Clear();
         _lines.Clear();
-        for (int r = 0; r < runs.Count; r++)
+        int run = 0;
+        int index = 0;
+        foreach (Rune rune in text.EnumerateRunes())
         {
-            foreach (Rune rune in runs[r].EnumerateRunes())
+            while (run + 1 < runStarts.Count && index >= runStarts[run + 1])
             {
-                if (rune.Value == '\r')
-                {
-                    continue;
-                }
-
-                _codepoints.Add(rune.Value == '\t' ? ' ' : rune.Value);
-                _runOf.Add(r);
+                run++;
             }
+
+            index += rune.Utf16SequenceLength;
+            if (rune.Value == '\r')
+            {
+                continue;
+            }
+
+            _codepoints.Add(rune.Value == '\t' ? ' ' : rune.Value);
+            _runOf.Add(run);
         }
 
         BreakLines(box, advance);

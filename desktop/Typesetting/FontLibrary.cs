@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
 using Raylib_cs;
 
-namespace Dumbwaiter.Desktop.Text;
+namespace Dumbwaiter.Desktop.Typesetting;
 
 /// <summary>
 /// The game's typeface: the first TrueType file found among the candidate paths, rasterised at each

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Desktop.Text;
+namespace Dumbwaiter.Desktop.Typesetting;
 
 /// <summary>The box a text is laid out in, in pixels, with its size, alignment and wrapping.</summary>
 internal readonly record struct TextBox(

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Desktop.Text;
+namespace Dumbwaiter.Desktop.Typesetting;
 
 internal enum VerticalAlign
 {

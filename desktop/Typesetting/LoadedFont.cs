@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Dumbwaiter.Desktop.Text;
+namespace Dumbwaiter.Desktop.Typesetting;
 
 /// <summary>One rasterised font size with a codepoint → advance table for layout.</summary>
 internal sealed class LoadedFont : IDisposable
