@@ -26,9 +26,10 @@ internal sealed class RaylibWindow : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's own warnings (glyph sizes, audio probing) are noise for a player; ours say what matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(405, 720, Title);
+        Raylib.InitWindow(720, 1280, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no display?)");
@@ -38,6 +39,7 @@ internal sealed class RaylibWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor();
+        Raylib.PollInputEvents();
         Letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
@@ -128,6 +130,11 @@ internal sealed class RaylibWindow : IDisposable
         }
 
         int width = height * 9 / 16;
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight())
+        {
+            return;
+        }
+
         Raylib.SetWindowSize(width, height);
         if (monitorWidth > 0 && monitorHeight > 0)
         {

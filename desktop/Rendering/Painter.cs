@@ -93,6 +93,14 @@ internal sealed class Painter
         }
 
         Texture2D texture = sprite.Texture.Texture;
+        Art.SliceBorder border = sprite.Piece.Border;
+        if (shape != FillShape.Radial360 && !border.IsEmpty)
+        {
+            // Bars keep their rounded ends: the sliced picture shrinks instead of being cut.
+            DrawSliced(sprite, ShrinkTowards(dst, shape, origin, amount, border, sprite.Piece.PixelsPerUnit), tint);
+            return;
+        }
+
         if (shape == FillShape.Horizontal)
         {
             float w = dst.Width * amount, sw = texture.Width * amount;
@@ -268,6 +276,21 @@ internal sealed class Painter
         Rlgl.End();
         Rlgl.SetTexture(0);
         DrawCalls++;
+    }
+
+    private Rectangle ShrinkTowards(Rectangle dst, FillShape shape, int origin, float amount, Art.SliceBorder border, float pixelsPerUnit)
+    {
+        float unit = Scale / pixelsPerUnit;
+        if (shape == FillShape.Horizontal)
+        {
+            float min = MathF.Min(dst.Width, (border.Left + border.Right) * unit * MathF.Min(1f, dst.Height / ((border.Top + border.Bottom) * unit)));
+            float w = min + ((dst.Width - min) * amount);
+            return new Rectangle(origin == 1 ? dst.X + dst.Width - w : dst.X, dst.Y, w, dst.Height);
+        }
+
+        float minH = MathF.Min(dst.Height, (border.Top + border.Bottom) * unit);
+        float h = minH + ((dst.Height - minH) * amount);
+        return new Rectangle(dst.X, origin == 1 ? dst.Y : dst.Y + dst.Height - h, dst.Width, h);
     }
 
     private static Vector2 EdgePoint(Rectangle dst, Vector2 centre, float degrees)
