@@ -1,0 +1,11 @@
+namespace Dumbwaiter.Game.Core;
+
+public enum ManagerSkill
+{
+    UpgradeCost = 0,
+    WalkingSpeed = 1,
+    CookingSpeed = 2,
+    LoadingSpeed = 3,
+    MovementSpeed = 4,
+    LoadExpansion = 5,
+}

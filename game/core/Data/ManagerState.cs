@@ -1,0 +1,8 @@
+namespace Dumbwaiter.Game.Core;
+
+public enum ManagerState
+{
+    Ready = 0,
+    Boosting = 1,
+    Cooldown = 2,
+}

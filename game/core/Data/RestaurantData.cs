@@ -1,0 +1,6 @@
+namespace Dumbwaiter.Game.Core;
+
+public sealed class RestaurantData
+{
+    public int level;
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Text;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
+namespace Dumbwaiter.Game.Core;
+
+/// <summary>Short texts for money and durations, and the date-time texts of the save.</summary>
+public static class GameUtilities
+{
+    public static class Currencies
+    {
+        /// <summary>Suffix i (from 1) stands for 1000^i.</summary>
+        public static readonly string[] format = BuildFormat();
+
+        /// <summary>Longest text <see cref="Format"/> can write.</summary>
+        public const int MaxLength = 32;
+
+        /// <summary>12345 becomes "12.3K"; amounts below 1000 are whole numbers.</summary>
+        public static string Convert(double input)
+        {
+            Span<char> buffer = stackalloc char[MaxLength];
+            int length = Format(input, buffer);
+            return new string(buffer[..length]);
+        }
+
+        /// <summary>Shows <paramref name="input"/> in <paramref name="text"/>; a new string is made only when the shown text changes.</summary>
+        public static void ToText(Text text, double input)
+        {
+            Span<char> buffer = stackalloc char[MaxLength];
+            int length = Format(input, buffer);
+            if (!buffer[..length].SequenceEqual(text.Content))
+            {
+                text.Content = new string(buffer[..length]);
+            }
+        }
+
+        /// <summary>Writes the text of <see cref="Convert"/> into <paramref name="destination"/> without allocating.</summary>
+        public static int Format(double input, Span<char> destination)
+        {
+            if (input < 1000)
+            {
+                return WriteNumber(Math.Round(input, MidpointRounding.ToEven), destination);
+            }
+
+            for (int i = 1; i <= format.Length; i++)
+            {
+                double a = input / Math.Pow(1000, i);
+                if (a < 1000)
+                {
+                    double rounded = Math.Round(a, a < 100 ? 1 : 0, MidpointRounding.ToEven);
+                    int written = WriteNumber(rounded, destination);
+                    string suffix = format[i - 1];
+                    suffix.AsSpan().CopyTo(destination[written..]);
+                    return written + suffix.Length;
+                }
+            }
+
+            return WriteNumber(input / Math.Pow(1000, format.Length), destination);
+        }
+
+        private static int WriteNumber(double value, Span<char> destination)
+        {
+            // A rounded tiny negative amount must not read "-0".
+            value += 0.0;
+            value.TryFormat(destination, out int written, default, CultureInfo.CurrentCulture);
+            return written;
+        }
+
+        private static string[] BuildFormat()
+        {
+            var suffixes = new string[30];
+            suffixes[0] = "K";
+            suffixes[1] = "M";
+            suffixes[2] = "B";
+            suffixes[3] = "T";
+            for (int i = 0; i < 26; i++)
+            {
+                suffixes[4 + i] = "a" + (char)('a' + i);
+            }
+
+            return suffixes;
+        }
+    }
+
+    public static class DateTime
+    {
+        /// <summary>
+        /// Culture of every date-time text in the save. Pinned, so a save written under one machine
+        /// culture still reads back after the player changes it.
+        /// </summary>
+        public static readonly CultureInfo SaveCulture = CultureInfo.InvariantCulture;
+
+        /// <summary>93600 seconds become "1d2h": at most two units, the smaller only when not zero.</summary>
+        public static string Convert(int second)
+        {
+            int d = second / 86400;
+            int h = second % 86400 / 3600;
+            int m = second % 3600 / 60;
+            int s = second % 60;
+            if (second >= 86400)
+            {
+                return h >= 1 ? Text(d, 'd', h, 'h') : Text(d, 'd');
+            }
+
+            if (second % 86400 >= 3600)
+            {
+                return m >= 1 ? Text(h, 'h', m, 'm') : Text(h, 'h');
+            }
+
+            if (second % 3600 >= 60)
+            {
+                return s >= 1 ? Text(m, 'm', s, 's') : Text(m, 'm');
+            }
+
+            return Text(s, 's');
+        }
+
+        /// <summary>Now, as the save writes date-times: local time, general pattern, whole seconds.</summary>
+        public static string Stamp() => ToText(Clock.Now);
+
+        public static string ToText(System.DateTime localTime) => localTime.ToString("G", SaveCulture);
+
+        /// <summary>Whole seconds since <paramref name="dateTime"/> (negative for a time ahead); 0 for no text.</summary>
+        public static int Offline(string dateTime)
+        {
+            if (string.IsNullOrEmpty(dateTime))
+            {
+                return 0;
+            }
+
+            if (!TryParse(dateTime, out System.DateTime then))
+            {
+                Debug.LogWarning("Unreadable date-time in the save: " + dateTime);
+                return 0;
+            }
+
+            double seconds = (Clock.Now - then).TotalSeconds;
+            return (int)Math.Round(seconds, MidpointRounding.ToEven);
+        }
+
+        public static bool TryParse(string text, out System.DateTime value) =>
+            System.DateTime.TryParse(text, SaveCulture, DateTimeStyles.None, out value);
+
+        private static string Text(int a, char unitA) =>
+            string.Create(CultureInfo.InvariantCulture, $"{a}{unitA}");
+
+        private static string Text(int a, char unitA, int b, char unitB) =>
+            string.Create(CultureInfo.InvariantCulture, $"{a}{unitA}{b}{unitB}");
+    }
+
+    public static class String
+    {
+        /// <summary>The one builder every text goes through.</summary>
+        public static readonly StringBuilder stringBuilder = new();
+
+        /// <summary>Sets the element's text through the shared builder, which is emptied again afterwards.</summary>
+        public static void ToText(Text text, string content)
+        {
+            stringBuilder.Append(content);
+            if (!stringBuilder.Equals(text.Content.AsSpan()))
+            {
+                text.Content = stringBuilder.ToString();
+            }
+
+            stringBuilder.Clear();
+        }
+    }
+}

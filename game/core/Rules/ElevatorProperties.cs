@@ -1,0 +1,10 @@
+namespace Dumbwaiter.Game.Core;
+
+/// <summary>The elevator's figures at one level.</summary>
+public struct ElevatorProperties
+{
+    public double load;
+    public double loadingSpeed;
+    public double transportation;
+    public float movementSpeed;
+}

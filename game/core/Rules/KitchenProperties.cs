@@ -1,0 +1,11 @@
+namespace Dumbwaiter.Game.Core;
+
+/// <summary>A kitchen floor's figures at one level.</summary>
+public struct KitchenProperties
+{
+    public int transporter;
+    public float walkingSpeed;
+    public double workingSpeed;
+    public double totalExtraction;
+    public double transporterCapacity;
+}

@@ -1,0 +1,13 @@
+namespace Dumbwaiter.Game.Core;
+
+public sealed class GeneralConfiguration
+{
+    public string dataName = string.Empty;
+    public double startCash;
+    public int startDiamond;
+    public int idleCashRate;
+    public int minOfflineTime;
+    public int maxOfflineTime;
+    public int baseInstantCoin;
+    public int instantCoinTime;
+}

@@ -1,0 +1,165 @@
+namespace Dumbwaiter.Engine;
+
+/// <summary>Base of everything a routine can yield that is not a plain frame wait.</summary>
+public abstract class YieldInstruction
+{
+}
+
+/// <summary>Waits for scaled seconds from the moment it is yielded; reusable.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+/// <summary>Waits for unscaled seconds (runs while the time scale is 0); reusable.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+/// <summary>A wait that asks every frame whether it still holds.</summary>
+public abstract class CustomYieldInstruction : YieldInstruction
+{
+    public abstract bool KeepWaiting { get; }
+}
+
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> _predicate;
+
+    public WaitUntil(Func<bool> predicate) => _predicate = predicate;
+
+    public override bool KeepWaiting => !_predicate();
+}
+
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> _predicate;
+
+    public WaitWhile(Func<bool> predicate) => _predicate = predicate;
+
+    public override bool KeepWaiting => _predicate();
+}
+
+/// <summary>A running routine; yield it to wait for its end.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    private readonly List<System.Collections.IEnumerator> _stack = new(4);
+    private object? _wait;
+    private double _resumeAt;
+    private int _startFrame;
+
+    internal Coroutine(Component owner) => Owner = owner;
+
+    public Component Owner { get; }
+
+    public bool IsRunning { get; private set; }
+
+    internal void Begin(System.Collections.IEnumerator routine)
+    {
+        IsRunning = true;
+        _stack.Add(routine);
+        _startFrame = Time.FrameCount;
+        Advance();
+    }
+
+    internal void Stop()
+    {
+        IsRunning = false;
+        _stack.Clear();
+        _wait = null;
+    }
+
+    /// <summary>Resumes the routine if its wait is over; false once it has ended.</summary>
+    internal bool Tick()
+    {
+        if (!IsRunning)
+        {
+            return false;
+        }
+
+        if (_startFrame == Time.FrameCount)
+        {
+            // Started during this frame: the first step already ran.
+            return true;
+        }
+
+        if (!WaitIsOver())
+        {
+            return true;
+        }
+
+        Advance();
+        return IsRunning;
+    }
+
+    private bool WaitIsOver() => _wait switch
+    {
+        null => true,
+        WaitForSeconds => Time.GameTime >= _resumeAt,
+        WaitForSecondsRealtime => Time.UnscaledTime >= _resumeAt,
+        Coroutine child => !child.IsRunning,
+        CustomYieldInstruction custom => !custom.KeepWaiting,
+        _ => true,
+    };
+
+    private void Advance()
+    {
+        while (IsRunning && _stack.Count > 0)
+        {
+            System.Collections.IEnumerator top = _stack[^1];
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                Stop();
+                return;
+            }
+
+            if (!IsRunning)
+            {
+                return;
+            }
+
+            if (!more)
+            {
+                _stack.RemoveAt(_stack.Count - 1);
+                _wait = null;
+                continue;
+            }
+
+            object? yielded = top.Current;
+            switch (yielded)
+            {
+                case System.Collections.IEnumerator nested:
+                    _stack.Add(nested);
+                    continue;
+                case WaitForSeconds seconds:
+                    _resumeAt = Time.GameTime + seconds.Seconds;
+                    break;
+                case WaitForSecondsRealtime realtime:
+                    _resumeAt = Time.UnscaledTime + realtime.Seconds;
+                    break;
+                case CustomYieldInstruction custom when !custom.KeepWaiting:
+                    // Already satisfied: Unity still waits one frame.
+                    break;
+            }
+
+            _wait = yielded;
+            return;
+        }
+
+        if (_stack.Count == 0)
+        {
+            IsRunning = false;
+        }
+    }
+}

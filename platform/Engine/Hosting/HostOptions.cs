@@ -1,0 +1,40 @@
+using System.Globalization;
+
+namespace Dumbwaiter.Engine;
+
+public sealed class HostOptions
+{
+    /// <summary>Persistent-data folder; the default is the user's data folder + "Dumbwaiter".</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>Culture to format with; null keeps the machine's.</summary>
+    public CultureInfo? Culture { get; init; }
+
+    public TimeZoneInfo? LocalZone { get; init; }
+
+    /// <summary>Seed of the engine's random source; null seeds from the system.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Wall-clock start for a manual clock; null uses the system clock.</summary>
+    public DateTime? StartUtc { get; init; }
+
+    /// <summary>The manual wall clock moves on with each step by the frame's real delta.</summary>
+    public bool ClockFollowsFrames { get; init; } = true;
+
+    public float FixedDelta { get; init; } = 1f / 60f;
+
+    public bool Development { get; init; }
+
+    /// <summary>Start from an empty data folder (deletes the store and save files in it).</summary>
+    public bool Reset { get; init; }
+
+    public bool RethrowExceptions { get; init; }
+
+    public bool LogToConsole { get; init; }
+
+    public bool LogToFile { get; init; }
+
+    public int ScreenWidth { get; init; } = 720;
+
+    public int ScreenHeight { get; init; } = 1280;
+}

@@ -1,0 +1,128 @@
+using System.Net.Http;
+
+namespace Dumbwaiter.Engine;
+
+public enum WebRequestResult
+{
+    InProgress,
+    Success,
+    ConnectionError,
+    ProtocolError,
+}
+
+/// <summary>
+/// A GET or an HTML-form POST over one shared <see cref="HttpClient"/>. The answer is handed to
+/// the main thread; a routine waits for it by yielding <see cref="SendWebRequest"/>.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly HttpMethod _method;
+    private readonly IReadOnlyList<KeyValuePair<string, string>>? _form;
+    private CancellationTokenSource? _cancel;
+
+    private WebRequest(string url, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>>? form)
+    {
+        Url = url;
+        _method = method;
+        _form = form;
+    }
+
+    public string Url { get; }
+
+    /// <summary>Seconds before the request is given up; 0 means the default of 30.</summary>
+    public int TimeoutSeconds { get; set; }
+
+    public bool IsDone { get; private set; }
+
+    public long ResponseCode { get; private set; }
+
+    public string Text { get; private set; } = string.Empty;
+
+    public string? Error { get; private set; }
+
+    public WebRequestResult Result { get; private set; }
+
+    public static WebRequest Get(string url) => new(url, HttpMethod.Get, null);
+
+    /// <summary>An application/x-www-form-urlencoded POST, fields encoded as a browser encodes them.</summary>
+    public static WebRequest Post(string url, IEnumerable<KeyValuePair<string, string>> form) =>
+        new(url, HttpMethod.Post, form.ToArray());
+
+    /// <summary>Starts the request without blocking the frame.</summary>
+    public WebRequestOperation SendWebRequest()
+    {
+        var operation = new WebRequestOperation(this);
+        _cancel = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds > 0 ? TimeoutSeconds : 30));
+        _ = RunAsync(_cancel.Token);
+        return operation;
+    }
+
+    public void Abort() => _cancel?.Cancel();
+
+    public void Dispose() => _cancel?.Dispose();
+
+    private async Task RunAsync(CancellationToken token)
+    {
+        long code = 0;
+        string text = string.Empty;
+        string? error = null;
+        WebRequestResult result;
+        try
+        {
+            using var message = new HttpRequestMessage(_method, Url);
+            if (_form is not null)
+            {
+                message.Content = new FormUrlEncodedContent(_form);
+            }
+
+            using HttpResponseMessage response = await s_client.SendAsync(message, token).ConfigureAwait(false);
+            code = (long)response.StatusCode;
+            text = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode)
+            {
+                result = WebRequestResult.Success;
+            }
+            else
+            {
+                result = WebRequestResult.ProtocolError;
+                error = "HTTP/1.1 " + code + " " + response.ReasonPhrase;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            result = WebRequestResult.ConnectionError;
+            error = "Request timeout";
+        }
+        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException or IOException)
+        {
+            result = WebRequestResult.ConnectionError;
+            error = e.Message;
+        }
+
+        MainThread.Post(() =>
+        {
+            ResponseCode = code;
+            Text = text;
+            Error = error;
+            Result = result;
+            IsDone = true;
+        });
+    }
+}
+
+/// <summary>Yield this from a routine to wait for the answer.</summary>
+public sealed class WebRequestOperation : CustomYieldInstruction
+{
+    internal WebRequestOperation(WebRequest request) => Request = request;
+
+    public WebRequest Request { get; }
+
+    public bool IsDone => Request.IsDone;
+
+    public override bool KeepWaiting => !Request.IsDone;
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Dumbwaiter.Engine.UI;
+
+/// <summary>
+/// Pointer input on the canvases: hit-testing finds the topmost active raycast target at a
+/// point (canvas pixels, y up); a tap goes to the first click handler at or above it.
+/// </summary>
+public static class UiInput
+{
+    private static readonly List<Graphic> s_candidates = new();
+
+    /// <summary>Raised for every tap that reached a click handler (handler object name).</summary>
+    public static event Action<GameObject>? Tapped;
+
+    /// <summary>The topmost graphic that catches taps at <paramref name="point"/>, or null.</summary>
+    public static Graphic? Raycast(Vector2 point)
+    {
+        IReadOnlyList<Canvas> canvases = Canvas.Sorted;
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            Canvas canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
+            {
+                continue;
+            }
+
+            Graphic? hit = RaycastTree(canvas.Transform, point, blocked: false);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Taps at <paramref name="point"/>; true when a handler took it.</summary>
+    public static bool Tap(Vector2 point)
+    {
+        Graphic? hit = Raycast(point);
+        if (hit is null)
+        {
+            return false;
+        }
+
+        for (Transform? t = hit.Transform; t is not null; t = t.Parent)
+        {
+            foreach (Component component in t.GameObject.Components)
+            {
+                if (component is IPointerClickHandler handler && component.IsActiveAndEnabled)
+                {
+                    if (component is Button button && !button.IsInteractable)
+                    {
+                        return false;
+                    }
+
+                    handler.OnPointerClick();
+                    Tapped?.Invoke(t.GameObject);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Taps the centre of the active button named <paramref name="name"/>; false when it is
+    /// missing, covered by something else, or not interactable.</summary>
+    public static bool TapButton(string name)
+    {
+        Button? button = FindButton(name);
+        if (button?.RectTransform is null || !button.IsInteractable)
+        {
+            return false;
+        }
+
+        Vector2 centre = button.RectTransform.WorldRect.Center;
+        Graphic? hit = Raycast(centre);
+        if (hit is null || !hit.Transform.IsChildOf(button.Transform))
+        {
+            return false;
+        }
+
+        // The nearest handler above the hit must be this button, not one of its children.
+        return ResolveHandler(hit) == button && Tap(centre);
+    }
+
+    /// <summary>The first live, active button whose object is named <paramref name="name"/>.</summary>
+    public static Button? FindButton(string name)
+    {
+        foreach (GameObject go in World.AllObjects(includeInactive: false))
+        {
+            if (go.Name == name && go.ActiveInHierarchy)
+            {
+                Button? button = go.GetComponent<Button>();
+                if (button is not null && button.Enabled)
+                {
+                    return button;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Drags from <paramref name="point"/> by <paramref name="delta"/>: the first drag handler above the hit follows.</summary>
+    public static bool Drag(Vector2 point, Vector2 delta)
+    {
+        IDragHandler? handler = FindAbove<IDragHandler>(point);
+        handler?.OnDrag(delta);
+        return handler is not null;
+    }
+
+    /// <summary>Mouse wheel at <paramref name="point"/> (positive = up).</summary>
+    public static bool Scroll(Vector2 point, float wheel)
+    {
+        ScrollRect? scroll = FindAbove<ScrollRect>(point);
+        scroll?.ScrollBy(new Vector2(0f, -wheel * scroll.WheelStep));
+        return scroll is not null;
+    }
+
+    internal static void Reset() => Tapped = null;
+
+    private static T? FindAbove<T>(Vector2 point)
+        where T : class
+    {
+        Graphic? hit = Raycast(point);
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (Component component in t.GameObject.Components)
+            {
+                if (component is T match && component.IsActiveAndEnabled)
+                {
+                    return match;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Component? ResolveHandler(Graphic hit)
+    {
+        for (Transform? t = hit.Transform; t is not null; t = t.Parent)
+        {
+            foreach (Component component in t.GameObject.Components)
+            {
+                if (component is IPointerClickHandler && component.IsActiveAndEnabled)
+                {
+                    return component;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // Walks children last-first (the last drawn is on top); null when nothing here takes the tap.
+    private static Graphic? RaycastTree(Transform node, Vector2 point, bool blocked)
+    {
+        GameObject go = node.GameObject;
+        if (!go.ActiveSelf || !go.IsAlive)
+        {
+            return null;
+        }
+
+        CanvasGroup? group = go.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled && !group.BlocksRaycasts)
+        {
+            blocked = true;
+        }
+
+        RectMask? mask = go.GetComponent<RectMask>();
+        if (mask is not null && mask.Enabled && node is RectTransform maskRect && !maskRect.WorldRect.Contains(point))
+        {
+            return null;
+        }
+
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+        {
+            Graphic? hit = RaycastTree(node.GetChild(i), point, blocked);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        if (blocked || node is not RectTransform rect)
+        {
+            return null;
+        }
+
+        s_candidates.Clear();
+        foreach (Component component in go.Components)
+        {
+            if (component is Graphic graphic && graphic.Enabled && graphic.RaycastTarget && !graphic.IsDestroyed)
+            {
+                return rect.WorldRect.Contains(point) ? graphic : null;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,107 @@
+namespace Dumbwaiter.Engine;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+    AutoRotation,
+}
+
+/// <summary>Values for <see cref="Screen.SleepTimeout"/>.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+/// <summary>The screen the game is shown on: size in canvas pixels, orientation, safe area.</summary>
+public static class Screen
+{
+    private static ScreenOrientation s_orientation;
+
+    public static int Width { get; private set; } = 720;
+
+    public static int Height { get; private set; } = 1280;
+
+    public static ScreenOrientation Orientation
+    {
+        get => s_orientation;
+        set
+        {
+            if (s_orientation != value)
+            {
+                s_orientation = value;
+                OrientationChanged?.Invoke(value);
+            }
+        }
+    }
+
+    public static bool AutorotateToPortrait { get; set; } = true;
+
+    public static bool AutorotateToPortraitUpsideDown { get; set; }
+
+    public static bool AutorotateToLandscapeLeft { get; set; }
+
+    public static bool AutorotateToLandscapeRight { get; set; }
+
+    /// <summary>The part of the screen free of notches and rounded corners.</summary>
+    public static Rect SafeArea { get; set; } = new(0, 0, 720, 1280);
+
+    public static int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
+
+    public static event Action<ScreenOrientation>? OrientationChanged;
+
+    internal static void Configure(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        SafeArea = new Rect(0, 0, width, height);
+        s_orientation = width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        AutorotateToPortrait = true;
+        AutorotateToPortraitUpsideDown = false;
+        AutorotateToLandscapeLeft = false;
+        AutorotateToLandscapeRight = false;
+        SleepTimeout = Engine.SleepTimeout.SystemSetting;
+        OrientationChanged = null;
+    }
+}
+
+/// <summary>Facts about the device.</summary>
+public static class SystemInfo
+{
+    private static string? s_deviceId;
+
+    /// <summary>Stable per installation: made once and kept in the data folder.</summary>
+    public static string DeviceUniqueIdentifier
+    {
+        get
+        {
+            if (s_deviceId is not null)
+            {
+                return s_deviceId;
+            }
+
+            string path = Path.Combine(Application.PersistentDataPath, "device-id");
+            if (File.Exists(path))
+            {
+                string stored = File.ReadAllText(path).Trim();
+                if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
+                {
+                    return s_deviceId = stored;
+                }
+            }
+
+            s_deviceId = Guid.NewGuid().ToString("N");
+            AtomicFile.WriteAllText(path, s_deviceId);
+            return s_deviceId;
+        }
+    }
+
+    public static string DeviceModel => Environment.MachineName;
+
+    public static string OperatingSystem => Environment.OSVersion.ToString();
+
+    internal static void Reset() => s_deviceId = null;
+}

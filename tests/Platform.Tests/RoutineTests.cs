@@ -1,0 +1,159 @@
+using System.Collections;
+using Dumbwaiter.Engine;
+
+namespace Platform.Tests;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HostOptions { RethrowExceptions = true, FixedDelta = 0.1f });
+    private readonly Runner _runner = new GameObject("runner").AddComponent<Runner>();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ScaledWaitsHoldWhileTimeIsStoppedAndRealtimeWaitsDoNot()
+    {
+        var marks = new List<string>();
+        _runner.StartCoroutine(Wait(new WaitForSeconds(1f), "scaled", marks));
+        _runner.StartCoroutine(Wait(new WaitForSecondsRealtime(1f), "realtime", marks));
+        Time.TimeScale = 0f;
+
+        _host.RunFor(2);
+        Assert.Equal(new[] { "realtime" }, marks);
+
+        Time.TimeScale = 1f;
+        _host.RunFor(1.05);
+        Assert.Equal(new[] { "realtime", "scaled" }, marks);
+    }
+
+    [Fact]
+    public void NestedRoutinesConditionsAndFrameWaitsResumeInOrder()
+    {
+        var marks = new List<string>();
+        bool gate = false;
+        _runner.StartCoroutine(Outer());
+
+        IEnumerator Outer()
+        {
+            marks.Add("outer-start");
+            yield return Inner();
+            marks.Add("after-inner");
+            yield return new WaitUntil(() => gate);
+            marks.Add("after-gate");
+        }
+
+        IEnumerator Inner()
+        {
+            marks.Add("inner");
+            yield return null;
+            marks.Add("inner-next-frame");
+        }
+
+        Assert.Equal(new[] { "outer-start", "inner" }, marks);
+        _host.Step();
+        Assert.Equal(new[] { "outer-start", "inner", "inner-next-frame", "after-inner" }, marks);
+        _host.Step(5);
+        Assert.Equal(4, marks.Count);
+        gate = true;
+        _host.Step();
+        Assert.Equal("after-gate", marks[^1]);
+    }
+
+    [Fact]
+    public void DeactivatingTheObjectStopsItsRoutinesAndStopCoroutineStopsOne()
+    {
+        var marks = new List<string>();
+        Coroutine first = _runner.StartCoroutine(Ticker("a", marks));
+        _host.Step(2);
+        _runner.StopCoroutine(first);
+        _host.Step(2);
+        Assert.Equal(new[] { "a", "a", "a" }, marks);
+
+        marks.Clear();
+        Coroutine second = _runner.StartCoroutine(Ticker("b", marks));
+        _runner.GameObject.SetActive(false);
+        _host.Step(3);
+        _runner.GameObject.SetActive(true);
+        _host.Step(3);
+        Assert.Equal(new[] { "b" }, marks);
+        Assert.False(second.IsRunning);
+    }
+
+    [Fact]
+    public void InvokeAndInvokeRepeatingFollowScaledTimeUntilCancelled()
+    {
+        int once = 0;
+        int repeated = 0;
+        void Repeat() => repeated++;
+        _runner.Invoke(() => once++, 0.5f);
+        _runner.InvokeRepeating(Repeat, 0f, 1f);
+
+        _host.RunFor(2.55);
+        Assert.Equal(1, once);
+        Assert.Equal(3, repeated);
+
+        _runner.CancelInvoke(Repeat);
+        Assert.False(_runner.IsInvoking(Repeat));
+        _host.RunFor(3);
+        Assert.Equal(3, repeated);
+    }
+
+    [Fact]
+    public void AwaitInsideAFrameResumesOnTheMainThread()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        using var release = new ManualResetEventSlim();
+        var awaiter = new GameObject("awaiter").AddComponent<Awaiter>();
+        awaiter.Work = () => Task.Run(() =>
+        {
+            release.Wait();
+            return Environment.CurrentManagedThreadId;
+        });
+
+        _host.Step();
+        Assert.Null(awaiter.ResumedOn);
+        release.Set();
+        for (int i = 0; i < 2000 && awaiter.ResumedOn is null; i++)
+        {
+            Thread.Sleep(1);
+            _host.Step();
+        }
+
+        Assert.Equal(mainThread, awaiter.ResumedOn);
+        Assert.NotEqual(mainThread, awaiter.WorkerThread);
+    }
+
+    private static IEnumerator Wait(object wait, string mark, List<string> marks)
+    {
+        yield return wait;
+        marks.Add(mark);
+    }
+
+    private static IEnumerator Ticker(string mark, List<string> marks)
+    {
+        while (true)
+        {
+            marks.Add(mark);
+            yield return null;
+        }
+    }
+
+    private sealed class Runner : Component
+    {
+    }
+
+    private sealed class Awaiter : Component
+    {
+        public Func<Task<int>>? Work { get; set; }
+
+        public int? ResumedOn { get; private set; }
+
+        public int? WorkerThread { get; private set; }
+
+        protected override async void Start()
+        {
+            WorkerThread = await Work!();
+            ResumedOn = Environment.CurrentManagedThreadId;
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
+namespace Platform.Tests;
+
+public sealed class UiTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HostOptions { RethrowExceptions = true });
+    private readonly GameObject _canvas;
+
+    public UiTests()
+    {
+        _canvas = new GameObject("Canvas", rect: true);
+        _canvas.AddComponent<Canvas>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    // parent 400×200 centred in the canvas; child rect in canvas space (x, y, w, h).
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> RectCases => new()
+    {
+        // Centred anchor, centred pivot.
+        { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 50), new Rect(310, 615, 100, 50) },
+        // Lower-left anchor and pivot, offset.
+        { Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 20), new(50, 50), new Rect(170, 560, 50, 50) },
+        // Upper-right anchor, pivot at its top-right corner.
+        { Vector2.One, Vector2.One, Vector2.One, new(-5, -5), new(40, 30), new Rect(515, 705, 40, 30) },
+        // Stretched with zero offsets fills the parent whatever the pivot.
+        { Vector2.Zero, Vector2.One, new(0.2f, 0.8f), Vector2.Zero, Vector2.Zero, new Rect(160, 540, 400, 200) },
+        // Stretched with insets: 10 left, 20 right, 30 bottom, 40 top.
+        { Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-5, -5), new(-30, -70), new Rect(170, 570, 370, 130) },
+        // Stretched horizontally only, pinned to the top.
+        { new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 60), new Rect(160, 680, 400, 60) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RectCases))]
+    public void RectanglesResolveFromAnchorsPivotAndOffsets(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchored, Vector2 sizeDelta, Rect expected)
+    {
+        var parent = new GameObject("parent", _canvas.Transform).RectTransform!;
+        parent.SizeDelta = new Vector2(400, 200);
+        var child = new GameObject("child", parent).RectTransform!;
+        child.AnchorMin = anchorMin;
+        child.AnchorMax = anchorMax;
+        child.Pivot = pivot;
+        child.AnchoredPosition = anchored;
+        child.SizeDelta = sizeDelta;
+
+        Rect actual = child.WorldRect;
+
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
+        Assert.Equal(expected.Width, actual.Width, 3);
+        Assert.Equal(expected.Height, actual.Height, 3);
+    }
+
+    [Fact]
+    public void OffsetsAndLocalPositionAgreeWithAnchoredPosition()
+    {
+        var child = new GameObject("child", _canvas.Transform).RectTransform!;
+        child.Stretch(left: 10, bottom: 30, right: 20, top: 40);
+
+        Assert.Equal(new Vector2(10, 30), child.OffsetMin);
+        Assert.Equal(new Vector2(-20, -40), child.OffsetMax);
+        Assert.Equal(new Rect(-345, -605, 690, 1210), child.Rect);
+
+        child.LocalPosition = new Vector3(0, 0, 0);
+        Assert.Equal(new Rect(15, 35, 690, 1210), child.WorldRect);
+    }
+
+    [Theory]
+    [InlineData("plain", "plain", 1)]
+    [InlineData("Cost <color=#FF0000FF>100</color> cash", "Cost 100 cash", 3)]
+    [InlineData("<color=#00FF00>a<color=#0000FF>b</color>c</color>", "abc", 3)]
+    [InlineData("a < b and <unknown> stays", "a < b and <unknown> stays", 1)]
+    [InlineData("<b>bold</b> <color=#zzz>x</color>", "bold <color=#zzz>x", 2)]
+    public void RichTextTagsBecomeRuns(string content, string plain, int runCount)
+    {
+        var text = new GameObject("t", _canvas.Transform).AddComponent<Text>();
+        text.Content = content;
+
+        Assert.Equal(plain, text.Plain);
+        Assert.Equal(runCount, text.Runs.Count);
+        Assert.Equal(plain.Length, text.Runs.Sum(r => r.Length));
+    }
+
+    [Fact]
+    public void ColourRunsCarryTheirColourAndNestingRestoresTheOuter()
+    {
+        var text = new GameObject("t", _canvas.Transform).AddComponent<Text>();
+        text.Content = "<color=#00FF00FF>a<color=#0000FFFF>b</color>c</color>d";
+
+        Assert.Equal(Color.FromHex("#00FF00FF"), text.Runs[0].Color);
+        Assert.Equal(Color.FromHex("#0000FFFF"), text.Runs[1].Color);
+        Assert.Equal(Color.FromHex("#00FF00FF"), text.Runs[2].Color);
+        Assert.Null(text.Runs[3].Color);
+    }
+
+    [Fact]
+    public void TapByNameReachesTheButtonUnlessSomethingCoversIt()
+    {
+        int clicks = 0;
+        Button button = MakeButton("Buy", new Vector2(200, 100));
+        button.OnClick.AddListener(() => clicks++);
+        var label = new GameObject("Label", button.Transform).AddComponent<Text>();
+        label.RaycastTarget = true;
+
+        Assert.True(UiInput.TapButton("Buy"));
+        Assert.Equal(1, clicks);
+
+        // A full-screen blocker added later is drawn on top and takes the tap.
+        var blocker = new GameObject("Blocker", _canvas.Transform);
+        blocker.RectTransform!.Stretch();
+        blocker.AddComponent<Image>();
+        Assert.False(UiInput.TapButton("Buy"));
+        Assert.Equal(1, clicks);
+
+        // A group that lets taps through makes the blocker transparent to hit-testing.
+        blocker.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        button.Interactable = false;
+        Assert.False(UiInput.TapButton("Buy"));
+        button.Interactable = true;
+        Assert.True(UiInput.TapButton("Buy"));
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void HigherSortingCanvasWinsAndMaskedChildrenOutsideTheMaskAreNotHit()
+    {
+        Button low = MakeButton("Low", new Vector2(720, 1280));
+        var top = new GameObject("Top", rect: true);
+        top.AddComponent<Canvas>().SortingOrder = 10;
+        var viewport = new GameObject("Viewport", top.Transform);
+        viewport.RectTransform!.SizeDelta = new Vector2(100, 100);
+        viewport.AddComponent<RectMask>();
+        var inner = new GameObject("Inner", viewport.Transform);
+        inner.RectTransform!.SizeDelta = new Vector2(600, 600);
+        inner.AddComponent<Image>();
+
+        Assert.Same(inner.GetComponent<Image>(), UiInput.Raycast(new Vector2(360, 640)));
+        Assert.Same(low.GetComponent<Image>(), UiInput.Raycast(new Vector2(360, 900)));
+    }
+
+    [Fact]
+    public void ScrollRectKeepsContentInsideItsBounds()
+    {
+        var view = new GameObject("View", _canvas.Transform);
+        view.RectTransform!.SizeDelta = new Vector2(300, 400);
+        view.AddComponent<Image>();
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = new GameObject("Content", view.Transform).RectTransform!;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1000);
+        scroll.Content = content;
+
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.True(UiInput.Drag(new Vector2(360, 640), new Vector2(0, 250)));
+        Assert.Equal(1f - (250f / 600f), scroll.VerticalNormalizedPosition, 3);
+        scroll.ScrollBy(new Vector2(0, 5000));
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        scroll.ResetPosition();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
+    }
+
+    private Button MakeButton(string name, Vector2 size)
+    {
+        var go = new GameObject(name, _canvas.Transform);
+        go.RectTransform!.SizeDelta = size;
+        go.AddComponent<Image>();
+        return go.AddComponent<Button>();
+    }
+}
