@@ -63,14 +63,14 @@ public static class GameScene
         rect.AnchorMax = new Vector2(1f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(0f, TopBarHeight);
-        Image(Stretch("TopBarBackground", bar.Transform), "top_bar", raycast: true);
+        Sliced(Image(Stretch("TopBarBackground", bar.Transform, -12f, -12f, -12f, -30f), "panel", raycast: true));
 
         var left = new Vector2(0f, 0.5f);
         Picture("CoinIcon", bar.Transform, "coin", left, new Vector2(60f, 60f), new Vector2(20f, 0f));
         game.mainScreenCash = Label("CashText", bar.Transform, left, new Vector2(230f, 64f), new Vector2(90f, 0f), 44f, "0", TextAnchor.MiddleLeft);
         Picture("DiamondIcon", bar.Transform, "diamond", left, new Vector2(54f, 54f), new Vector2(330f, 0f));
         game.mainScreenDiamond = Label("DiamondText", bar.Transform, left, new Vector2(110f, 64f), new Vector2(392f, 0f), 40f, "0", TextAnchor.MiddleLeft);
-        Picture("IdleIcon", bar.Transform, "idle_income", left, new Vector2(48f, 48f), new Vector2(508f, 0f));
+        Picture("IdleIcon", bar.Transform, "timer", left, new Vector2(48f, 48f), new Vector2(508f, 0f));
         game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, 0f), 30f, "0/s", TextAnchor.MiddleLeft);
     }
 
@@ -111,8 +111,12 @@ public static class GameScene
     {
         var roof = new GameObject("Roof", building, rect: true);
         roof.RectTransform!.SizeDelta = new Vector2(720f, 300f);
-        Picture("RoofTop", roof.Transform, "building_roof", BottomCenter, new Vector2(720f, 130f), Vector2.Zero);
-        Label("RestaurantName", roof.Transform, BottomCenter, new Vector2(420f, 60f), new Vector2(0f, 130f), 44f, "DUMBWAITER");
+        Image roofTop = Rect("RoofTop", roof.Transform, BottomCenter, new Vector2(760f, 70f), Vector2.Zero).AddComponent<Image>();
+        roofTop.Color = Color.FromHex("#B5533CFF");
+        roofTop.CornerRadius = 18f;
+        roofTop.RaycastTarget = false;
+        GameObject sign = Picture("RestaurantSign", roof.Transform, "ribbon", BottomCenter, new Vector2(460f, 90f), new Vector2(0f, 64f)).GameObject;
+        Label("RestaurantName", sign.Transform, Center, new Vector2(420f, 60f), new Vector2(0f, 6f), 42f, "DUMBWAITER");
 
         // The floor-buying and barrier panels are placed here by their feature.
         Rect("FloorShopSlot", roof.Transform, BottomCenter, new Vector2(720f, 130f), Vector2.Zero);
@@ -123,12 +127,11 @@ public static class GameScene
     {
         var lobby = new GameObject("Elevator", building, rect: true);
         lobby.RectTransform!.SizeDelta = new Vector2(720f, LobbyHeight);
-        Image(Stretch("LobbyBackground", lobby.Transform), "lobby_bg");
-        Image(Rect("ShaftBase", lobby.Transform, BottomLeft, new Vector2(ShaftWidth, LobbyHeight), Vector2.Zero), "elevator_shaft");
+        Sliced(Image(Rect("ShaftBase", lobby.Transform, BottomLeft, new Vector2(ShaftWidth, LobbyHeight), Vector2.Zero), "elevator_shaft"));
 
         // The dining room's waiters, serving point and tables are placed here by their feature.
-        GameObject dining = Rect("DiningRoom", lobby.Transform, new Vector2(1f, 0f), new Vector2(420f, LobbyHeight - 40f), Vector2.Zero);
-        Image(dining, "dining_room_bg");
+        GameObject dining = Rect("DiningRoom", lobby.Transform, new Vector2(1f, 0f), new Vector2(720f - ShaftWidth, LobbyHeight), Vector2.Zero);
+        Image(dining, "dining_room");
 
         ElevatorController elevator = lobby.AddComponent<ElevatorController>();
         elevator.boostController = lobby.AddComponent<BoostController>();
@@ -137,18 +140,18 @@ public static class GameScene
         GameObject home = Rect("CabinPoint", lobby.Transform, TopLeft, Vector2.Zero, new Vector2(ShaftWidth / 2f, 0f));
         elevator.cabinPoint = home.Transform;
 
-        GameObject store = Picture("ElevatorStore", lobby.Transform, "elevator_store", BottomLeft, new Vector2(130f, 110f), new Vector2(160f, 150f)).GameObject;
+        GameObject store = Picture("ElevatorStore", lobby.Transform, "table", BottomLeft, new Vector2(130f, 100f), new Vector2(162f, 150f)).GameObject;
         elevator.cashText = Label("StoreCashText", store.Transform, new Vector2(0.5f, 1f), new Vector2(160f, 40f), new Vector2(0f, 24f), 30f, "0");
-        elevator.productFX = Picture("PickupFX", store.Transform, "pickup_fx", Center, new Vector2(150f, 130f), Vector2.Zero).GameObject;
+        elevator.productFX = Picture("PickupFX", store.Transform, "glow", Center, new Vector2(170f, 150f), Vector2.Zero).GameObject;
         elevator.productFX.SetActive(false);
 
-        GameObject levelButton = Picture("ElevatorLevelButton", lobby.Transform, "upgrade_button", BottomLeft, new Vector2(124f, 64f), new Vector2(13f, 20f), raycast: true).GameObject;
+        GameObject levelButton = Sliced(Picture("ElevatorLevelButton", lobby.Transform, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(13f, 20f), raycast: true)).GameObject;
         Button(levelButton, elevator.ShowElevatorProperties);
         elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
         elevator.levelText.Wrap = true;
         elevator.levelUp = LevelUpMarks(levelButton.Transform);
 
-        GameObject slot = Picture("ElevatorManagerSlot", lobby.Transform, "manager_slot_empty", BottomLeft, new Vector2(72f, 72f), new Vector2(190f, 60f), raycast: true).GameObject;
+        GameObject slot = Picture("ElevatorManagerSlot", lobby.Transform, "icon_manager", BottomLeft, new Vector2(72f, 72f), new Vector2(190f, 60f), raycast: true).GameObject;
         Button(slot, elevator.ShowManagerProfile);
 
         BuildCabin(lobby.Transform, elevator);
@@ -169,15 +172,15 @@ public static class GameScene
         elevator.cabinText = Label("CabinText", cabin.Transform, new Vector2(0.5f, 1f), new Vector2(120f, 36f), new Vector2(0f, -8f), 26f, "0");
         elevator.cabinText.RectTransform!.Pivot = new Vector2(0.5f, 1f);
 
-        Picture("CabinFillBack", cabin.Transform, "cabin_fill_bg", new Vector2(1f, 0f), new Vector2(18f, ElevatorController.FullFillHeight + 4f), new Vector2(-6f, 10f));
+        Sliced(Picture("CabinFillBack", cabin.Transform, "bar_bg", new Vector2(1f, 0f), new Vector2(18f, ElevatorController.FullFillHeight + 4f), new Vector2(-6f, 10f)));
         GameObject fill = Rect("ProductFill", cabin.Transform, new Vector2(1f, 0f), new Vector2(12f, 0f), new Vector2(-9f, 12f));
-        Image(fill, "cabin_fill");
+        Sliced(Image(fill, "bar_fill"));
         elevator.productFill = fill.RectTransform!;
 
         GameObject progress = Rect("Progress", cabin.Transform, new Vector2(0.5f, 1f), new Vector2(120f, 20f), new Vector2(0f, 10f));
         progress.RectTransform!.Pivot = new Vector2(0.5f, 0f);
-        Image(progress, "progress_bg");
-        Image processFill = Image(Stretch("ProcessFill", progress.Transform, 2f, 2f, 2f, 2f), "progress_fill");
+        Sliced(Image(progress, "bar_bg"));
+        Image processFill = Image(Stretch("ProcessFill", progress.Transform, 2f, 2f, 2f, 2f), "bar_fill");
         processFill.Type = ImageType.Filled;
         processFill.FillMethod = FillMethod.Horizontal;
         processFill.FillAmount = 0f;
@@ -201,30 +204,31 @@ public static class GameScene
         GameObject room = Stretch("RoomBG", root.Transform, left: ShaftWidth);
         kitchen.RoomBG = Image(room, KitchenBackgrounds[0], raycast: true);
         Button(room, kitchen.StartWorking);
-        Image(Rect("Shaft", root.Transform, BottomLeft, new Vector2(ShaftWidth, FloorHeight), Vector2.Zero), "elevator_shaft");
+        Sliced(Image(Rect("Shaft", root.Transform, BottomLeft, new Vector2(ShaftWidth, FloorHeight), Vector2.Zero), "elevator_shaft"));
 
-        GameObject badge = Picture("FloorBadge", root.Transform, "floor_badge", TopLeft, new Vector2(60f, 44f), new Vector2(ShaftWidth + 8f, -8f)).GameObject;
-        kitchen.floorText = Label("FloorText", badge.Transform, Center, new Vector2(60f, 44f), Vector2.Zero, 26f, "1");
+        GameObject badge = Picture("FloorBadge", root.Transform, "badge", TopRight, new Vector2(56f, 56f), new Vector2(-10f, -8f)).GameObject;
+        kitchen.floorText = Label("FloorText", badge.Transform, Center, new Vector2(56f, 56f), Vector2.Zero, 28f, "1");
 
         GameObject cooks = Stretch("Cooks", root.Transform);
         kitchen.kitchenGroup = cooks.Transform;
-        GameObject gathering = Rect("CollectionPoint", cooks.Transform, BottomLeft, Vector2.Zero, new Vector2(205f, 28f));
-        Picture("Counter", gathering.Transform, "collection_counter", Center, new Vector2(100f, 70f), new Vector2(0f, 27f));
+        GameObject gathering = Rect("CollectionPoint", cooks.Transform, BottomLeft, Vector2.Zero, new Vector2(175f, 28f));
+        Picture("Dishes", gathering.Transform, "dish", Center, new Vector2(96f, 72f), new Vector2(0f, 28f));
         kitchen.gatheringPoint = gathering.Transform;
-        GameObject station = Rect("Stove", cooks.Transform, BottomLeft, Vector2.Zero, new Vector2(575f, 28f));
-        Picture("StoveTop", station.Transform, "stove", Center, new Vector2(110f, 100f), new Vector2(0f, 42f));
+        GameObject station = Rect("Stove", cooks.Transform, BottomLeft, Vector2.Zero, new Vector2(545f, 28f));
+
+        // The stove is part of the floor's background picture, under this point.
         kitchen.exploitedPoint = station.Transform;
 
-        GameObject cashLabel = Picture("CashLabel", root.Transform, "cash_label_bg", BottomLeft, new Vector2(150f, 40f), new Vector2(140f, 150f)).GameObject;
+        GameObject cashLabel = Sliced(Picture("CashLabel", root.Transform, "bar_bg", BottomLeft, new Vector2(150f, 40f), new Vector2(158f, 150f))).GameObject;
         kitchen.cashText = Label("CashText", cashLabel.Transform, Center, new Vector2(150f, 40f), Vector2.Zero, 28f, "0");
 
-        GameObject levelButton = Picture("LevelButton", root.Transform, "upgrade_button", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true).GameObject;
+        GameObject levelButton = Sliced(Picture("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
         Button(levelButton, kitchen.ShowKitchenProperties);
         kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, "Level \n1");
         kitchen.levelText.Wrap = true;
         kitchen.levelUp = LevelUpMarks(levelButton.Transform);
 
-        GameObject slot = Picture("ManagerSlot", root.Transform, "manager_slot_empty", TopLeft, new Vector2(64f, 64f), new Vector2(ShaftWidth + 84f, -10f), raycast: true).GameObject;
+        GameObject slot = Picture("ManagerSlot", root.Transform, "icon_manager", TopLeft, new Vector2(64f, 64f), new Vector2(ShaftWidth + 170f, -10f), raycast: true).GameObject;
         Button(slot, kitchen.ShowManagerProfile);
 
         kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");

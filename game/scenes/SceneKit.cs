@@ -44,6 +44,13 @@ internal static class SceneKit
         return image;
     }
 
+    /// <summary>Nine-slice drawing, for panels, buttons and bars that stretch.</summary>
+    public static Image Sliced(Image image)
+    {
+        image.Type = ImageType.Sliced;
+        return image;
+    }
+
     public static Image Picture(string name, Transform parent, string sprite, Vector2 anchor, Vector2 size, Vector2 position, bool raycast = false) =>
         Image(Rect(name, parent, anchor, size, position), sprite, raycast);
 
@@ -78,7 +85,7 @@ internal static class SceneKit
         {
             GameObject mark = Rect("LevelUp" + i, button, new Vector2(0.5f, 1f), new Vector2(40f, 26f), new Vector2(0f, 4f + (i * 18f)));
             mark.RectTransform!.Pivot = new Vector2(0.5f, 0f);
-            Image(mark, "levelup_arrow");
+            Image(mark, "arrow_up");
             mark.SetActive(false);
             marks[i] = mark;
         }
@@ -90,8 +97,12 @@ internal static class SceneKit
     public static GameObject Hint(string name, Transform parent, Vector2 anchor, Vector2 position, string advice)
     {
         GameObject hint = Rect(name, parent, anchor, new Vector2(220f, 110f), position);
-        Picture("Hand", hint.Transform, "tutorial_hand", BottomCenter, new Vector2(64f, 72f), Vector2.Zero);
-        Text text = Label("Advice", hint.Transform, new Vector2(0.5f, 1f), new Vector2(260f, 36f), Vector2.Zero, 24f, advice);
+        // An arrow pointing down at the thing to tap, under a ribbon with the advice.
+        GameObject arrow = Picture("Pointer", hint.Transform, "arrow_up", BottomCenter, new Vector2(56f, 56f), new Vector2(0f, 56f)).GameObject;
+        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+        GameObject ribbon = Picture("Ribbon", hint.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(300f, 48f), Vector2.Zero).GameObject;
+        ribbon.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+        Text text = Label("Advice", ribbon.Transform, Center, new Vector2(280f, 40f), new Vector2(0f, 3f), 22f, advice);
         text.Color = Color.FromHex("#FFF3B0FF");
         hint.SetActive(false);
         return hint;
