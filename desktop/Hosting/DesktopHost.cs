@@ -57,6 +57,11 @@ internal sealed class DesktopHost
 
         BenchRecorder? bench = _options.Bench ? new BenchRecorder() : null;
         SceneManager.LoadScene(DesktopScenes.RegisterAll(_options));
+        if (!_options.Bench)
+        {
+            // Until the logo scene creates them, the framework's managers start with the window.
+            Morla.MorlaBootstrap.CreateManagers();
+        }
 
         var input = new DesktopInput();
         bool wasFocused = true;
