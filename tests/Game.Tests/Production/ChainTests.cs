@@ -12,16 +12,10 @@ public sealed class ChainTests
         game.AddFloors(2);
         foreach (KitchenController floor in game.Floors)
         {
-            var slot = new TestManagerSlot();
-            floor.managerController = slot;
-            floor.Initialize();
-            slot.ManagerAssign();
+            GameHost.SeatManager(floor);
         }
 
-        var elevatorSlot = new TestManagerSlot();
-        game.Elevator.managerController = elevatorSlot;
-        game.Elevator.Initialize();
-        elevatorSlot.ManagerAssign();
+        GameHost.SeatManager(game.Elevator);
 
         const double seconds = 140;
         game.Host.RunFor(seconds);
