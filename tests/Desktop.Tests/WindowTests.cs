@@ -75,7 +75,7 @@ public sealed partial class WindowTests : IDisposable
         using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
         desktop.WaitForLine("Gallery: ready;");
         string store = Path.Combine(_dataDir, "playerprefs.json");
-        Assert.False(File.Exists(store));
+        Assert.DoesNotContain("\"Gallery.quits\"", File.Exists(store) ? File.ReadAllText(store) : string.Empty);
 
         switch (how)
         {
@@ -92,7 +92,7 @@ public sealed partial class WindowTests : IDisposable
 
         Assert.Equal(0, desktop.WaitForExit());
         desktop.WaitForLine(how == "close" ? "Quitting (window closed)" : "Quitting (" + how + ")");
-        Assert.Contains("\"Gallery.launches\"", File.ReadAllText(store));
+        Assert.Contains("\"Gallery.quits\"", File.ReadAllText(store));
     }
 
     private static void AssertColour(ScreenshotImage image, float x, float y, (int R, int G, int B) expected, string what)
