@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
 
 namespace Dumbwaiter.Game.Core;
 
@@ -21,6 +22,17 @@ public static class GameUtilities
             Span<char> buffer = stackalloc char[MaxLength];
             int length = Format(input, buffer);
             return new string(buffer[..length]);
+        }
+
+        /// <summary>Shows <paramref name="input"/> in <paramref name="text"/>; a new string is made only when the shown text changes.</summary>
+        public static void ToText(Text text, double input)
+        {
+            Span<char> buffer = stackalloc char[MaxLength];
+            int length = Format(input, buffer);
+            if (!buffer[..length].SequenceEqual(text.Content))
+            {
+                text.Content = new string(buffer[..length]);
+            }
         }
 
         /// <summary>Writes the text of <see cref="Convert"/> into <paramref name="destination"/> without allocating.</summary>
@@ -141,5 +153,17 @@ public static class GameUtilities
     {
         /// <summary>The one builder every text goes through.</summary>
         public static readonly StringBuilder stringBuilder = new();
+
+        /// <summary>Sets the element's text through the shared builder, which is emptied again afterwards.</summary>
+        public static void ToText(Text text, string content)
+        {
+            stringBuilder.Append(content);
+            if (!stringBuilder.Equals(text.Content.AsSpan()))
+            {
+                text.Content = stringBuilder.ToString();
+            }
+
+            stringBuilder.Clear();
+        }
     }
 }

@@ -77,6 +77,28 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "") =>
         s_values.TryGetValue(key, out Entry e) && e.Kind == Kind.String ? e.Text : defaultValue;
 
+    /// <summary>The int under <paramref name="key"/>, only when the key holds an int.</summary>
+    public static bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        return s_values.TryGetValue(key, out Entry e) && e.Kind == Kind.Int && int.TryParse(e.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>The float under <paramref name="key"/>, only when the key holds a float.</summary>
+    public static bool TryGetFloat(string key, out float value)
+    {
+        value = 0f;
+        return s_values.TryGetValue(key, out Entry e) && e.Kind == Kind.Float && float.TryParse(e.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>The string under <paramref name="key"/>, only when the key holds a string.</summary>
+    public static bool TryGetString(string key, out string value)
+    {
+        bool found = s_values.TryGetValue(key, out Entry e) && e.Kind == Kind.String;
+        value = found ? e.Text : string.Empty;
+        return found;
+    }
+
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value.ToString(CultureInfo.InvariantCulture)));
 
     public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, value.ToString("R", CultureInfo.InvariantCulture)));

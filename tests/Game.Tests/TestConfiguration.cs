@@ -1,3 +1,5 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Barrier = Dumbwaiter.Game.Core.Barrier;
 
@@ -83,7 +85,7 @@ internal static class TestConfiguration
         var effects = new List<SkillEffective>();
         foreach (ManagerSkill skill in Enum.GetValues<ManagerSkill>())
         {
-            skills.Add(new SkillRate { rate = 10, skill = skill, enableSprite = "on_" + skill, disableSprite = "off_" + skill });
+            skills.Add(new SkillRate { rate = 10, skill = skill, enableSprite = new Sprite("on_" + skill), disableSprite = new Sprite("off_" + skill) });
             foreach (Experience experience in Enum.GetValues<Experience>())
             {
                 int e = (int)experience;
@@ -116,8 +118,8 @@ internal static class TestConfiguration
     {
         experience = experience,
         rate = rate,
-        avatar = "avatar_" + experience,
-        textColor = color,
-        borderColor = color,
+        avatar = new Sprite("avatar_" + experience),
+        textColor = Color.FromHex(color),
+        borderColor = Color.FromHex(color).WithAlpha(0.5f),
     };
 }

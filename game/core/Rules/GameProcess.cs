@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
 
 namespace Dumbwaiter.Game.Core;
 
@@ -10,7 +11,7 @@ namespace Dumbwaiter.Game.Core;
 /// Rounding is to the nearest integer with halves to even; percentage factors (100 + f) / 100
 /// are taken in 32-bit float and widened, as the tuning was balanced with them.
 /// </remarks>
-public sealed class GameProcess
+public sealed class GameProcess : Singleton<GameProcess>
 {
     public Configuration configuration = null!;
 
@@ -254,6 +255,26 @@ public sealed class GameProcess
 
     public int GetManagerSkillEffective(Experience experience, ManagerSkill skill) => FindSkill(experience, skill)?.effective ?? 0;
 
+    public Color GetManagerTextColor(Experience experience) => FindExperience(experience)?.textColor ?? Color.Clear;
+
+    public Color GetManagerBorderColor(Experience experience) => FindExperience(experience)?.borderColor ?? Color.Clear;
+
+    public Sprite? GetManagerAvatarSprite(Experience experience) => FindExperience(experience)?.avatar;
+
+    /// <summary>The skill's icon: the lit one when <paramref name="value"/> is true.</summary>
+    public Sprite? GetManagerSkillSprite(ManagerSkill skill, bool value)
+    {
+        foreach (SkillRate entry in configuration.skillRate)
+        {
+            if (entry.skill == skill)
+            {
+                return value ? entry.enableSprite : entry.disableSprite;
+            }
+        }
+
+        return null;
+    }
+
     public static bool Suits(ManagerSkill skill, Location location) => location switch
     {
         Location.Kitchen => skill is ManagerSkill.UpgradeCost or ManagerSkill.WalkingSpeed or ManagerSkill.CookingSpeed,
@@ -289,6 +310,19 @@ public sealed class GameProcess
         foreach (SkillEffective entry in configuration.skillEffective)
         {
             if (entry.experience == experience && entry.skill == skill)
+            {
+                return entry;
+            }
+        }
+
+        return null;
+    }
+
+    private ExperienceRate? FindExperience(Experience experience)
+    {
+        foreach (ExperienceRate entry in configuration.experienceRate)
+        {
+            if (entry.experience == experience)
             {
                 return entry;
             }

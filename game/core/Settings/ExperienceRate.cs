@@ -1,11 +1,22 @@
+using System.Text.Json.Serialization;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
 namespace Dumbwaiter.Game.Core;
 
 /// <summary>Draw weight of an experience and how its managers look.</summary>
 public sealed class ExperienceRate
 {
     public int rate;
-    public string avatar = string.Empty;
-    public string textColor = string.Empty;
-    public string borderColor = string.Empty;
+
+    [JsonConverter(typeof(SpriteNameJsonConverter))]
+    public Sprite? avatar;
+
+    [JsonConverter(typeof(HexColorJsonConverter))]
+    public Color textColor;
+
+    [JsonConverter(typeof(HexColorJsonConverter))]
+    public Color borderColor;
+
     public Experience experience;
 }

@@ -1,3 +1,6 @@
+using System.Text.Json.Serialization;
+using Dumbwaiter.Engine.UI;
+
 namespace Dumbwaiter.Game.Core;
 
 /// <summary>Draw weight of a skill and its two icons.</summary>
@@ -5,6 +8,10 @@ public sealed class SkillRate
 {
     public int rate;
     public ManagerSkill skill;
-    public string enableSprite = string.Empty;
-    public string disableSprite = string.Empty;
+
+    [JsonConverter(typeof(SpriteNameJsonConverter))]
+    public Sprite? enableSprite;
+
+    [JsonConverter(typeof(SpriteNameJsonConverter))]
+    public Sprite? disableSprite;
 }

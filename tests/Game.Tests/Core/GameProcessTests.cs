@@ -251,6 +251,36 @@ public sealed class GameProcessTests
         Assert.Equal(effective, _process.GetManagerSkillEffective(experience, skill));
     }
 
+    [Theory]
+    [InlineData(Experience.Junior, "avatar_Junior", "#FFFFFFFF")]
+    [InlineData(Experience.Expert, "avatar_Expert", "#D58CFFFF")]
+    public void ManagerLooksByExperience(Experience experience, string avatar, string color)
+    {
+        Assert.Equal(avatar, _process.GetManagerAvatarSprite(experience)?.Name);
+        Assert.Equal(Color.FromHex(color), _process.GetManagerTextColor(experience));
+        Assert.Equal(Color.FromHex(color).WithAlpha(0.5f), _process.GetManagerBorderColor(experience));
+    }
+
+    [Theory]
+    [InlineData(ManagerSkill.CookingSpeed, true, "on_CookingSpeed")]
+    [InlineData(ManagerSkill.CookingSpeed, false, "off_CookingSpeed")]
+    [InlineData(ManagerSkill.LoadExpansion, false, "off_LoadExpansion")]
+    public void SkillIcons(ManagerSkill skill, bool value, string expected) =>
+        Assert.Equal(expected, _process.GetManagerSkillSprite(skill, value)?.Name);
+
+    [Fact]
+    public void UnknownLooksAreTransparentAndPictureless()
+    {
+        Configuration configuration = TestConfiguration.Create();
+        configuration.experienceRate = [];
+        configuration.skillRate = [];
+        var process = new GameProcess(configuration);
+        Assert.Equal(Color.Clear, process.GetManagerTextColor(Experience.Master));
+        Assert.Equal(Color.Clear, process.GetManagerBorderColor(Experience.Master));
+        Assert.Null(process.GetManagerAvatarSprite(Experience.Master));
+        Assert.Null(process.GetManagerSkillSprite(ManagerSkill.UpgradeCost, true));
+    }
+
     [Fact]
     public void MissingSkillEntryGivesZero()
     {

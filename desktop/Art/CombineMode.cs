@@ -1,0 +1,8 @@
+namespace Dumbwaiter.Desktop.Art;
+
+internal enum CombineMode
+{
+    Union,
+    Subtract,
+    Intersect,
+}

@@ -1,0 +1,55 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
+namespace Dumbwaiter.Desktop.Gallery;
+
+/// <summary>Animates the gallery's bars and counts taps on its button (in the log and the store).</summary>
+internal sealed class GalleryController : Component
+{
+    public const string LaunchesKey = "Gallery.launches";
+    public const string TapsKey = "Gallery.taps";
+
+    private int _taps;
+    private float _time;
+
+    public Image? Bar { get; set; }
+
+    public Image? Timer { get; set; }
+
+    public Text? CollectLabel { get; set; }
+
+    public void OnCollect()
+    {
+        _taps++;
+        PlayerPrefs.SetInt(TapsKey, PlayerPrefs.GetInt(TapsKey) + 1);
+        if (CollectLabel is not null)
+        {
+            CollectLabel.Content = "Collect " + _taps;
+        }
+
+        Debug.Log("Gallery: tapped " + GalleryScene.ButtonName + " " + _taps);
+        Dumbwaiter.Engine.Audio.AudioListener.Backend?.PlayOneShot("Collect", 1f);
+    }
+
+    protected override void Start()
+    {
+        PlayerPrefs.SetInt(LaunchesKey, PlayerPrefs.GetInt(LaunchesKey) + 1);
+        Button? button = UiInput.FindButton(GalleryScene.ButtonName);
+        Rect at = button?.RectTransform?.WorldRect ?? default;
+        Debug.Log(FormattableString.Invariant($"Gallery: ready; {GalleryScene.ButtonName} at {at.Center.X:0},{at.Center.Y:0}"));
+    }
+
+    protected override void Update()
+    {
+        _time += Time.DeltaTime;
+        if (Bar is not null)
+        {
+            Bar.FillAmount = 0.15f + (0.8f * ((_time / 6f) % 1f));
+        }
+
+        if (Timer is not null)
+        {
+            Timer.FillAmount = 1f - ((_time / 4f) % 1f);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Dumbwaiter.Desktop.Hosting;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+internal sealed record CommandLineOptions
+{
+    public const string Usage =
+        """
+        Usage: Dumbwaiter.Desktop [options]
+          --data-dir PATH     keep the save, settings and log in PATH
+          --development       development build: test ads, debug constants, extra logging
+          --frames N          run N frames, then quit the normal way (save included)
+          --screenshot PATH   save the last drawn frame as a PNG at PATH
+          --reset             start with empty data (the store and the game's files are cleared)
+          --gallery           open the widget gallery instead of the game
+          --bench             draw a stress scene (500 widgets, 50 figures) and print frame timings
+          --art-sheet PATH    paint every picture of the art kit into one PNG and exit
+          --help              show this text
+        """;
+
+    public string? DataDir { get; init; }
+
+    public bool Development { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Reset { get; init; }
+
+    public bool Bench { get; init; }
+
+    public bool Gallery { get; init; }
+
+    public string? ArtSheetPath { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses the arguments; an unknown option or a missing value is a <see cref="FormatException"/>.</summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            options = arg switch
+            {
+                "--data-dir" => options with { DataDir = Path.GetFullPath(Value(args, ref i)) },
+                "--development" => options with { Development = true },
+                "--frames" => options with { Frames = PositiveInt(Value(args, ref i), arg) },
+                "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value(args, ref i)) },
+                "--reset" => options with { Reset = true },
+                "--bench" => options with { Bench = true },
+                "--gallery" => options with { Gallery = true },
+                "--art-sheet" => options with { ArtSheetPath = Path.GetFullPath(Value(args, ref i)) },
+                "--help" or "-h" => options with { Help = true },
+                _ => throw new FormatException("Unknown option " + arg),
+            };
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new FormatException(args[i] + " needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static int PositiveInt(string text, string option) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new FormatException(option + " needs a positive whole number, not " + text);
+}

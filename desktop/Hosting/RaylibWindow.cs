@@ -1,0 +1,144 @@
+using System.Numerics;
+using Dumbwaiter.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Dumbwaiter.Desktop.Hosting;
+
+/// <summary>
+/// The portrait window. Each frame is drawn at the window's real pixel size into a render
+/// target that fills the letterboxed area, so text and pictures stay sharp at any size and DPI.
+/// </summary>
+internal sealed class RaylibWindow : IDisposable
+{
+    public const string Title = "Dumbwaiter";
+
+    private static readonly Color s_bars = new(28, 18, 12, 255);
+    private static readonly Color s_clear = new(62, 40, 26, 255);
+
+    private OwnedRenderTarget? _target;
+    private bool _disposed;
+
+    public RaylibWindow(bool vsync)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        // Raylib's own warnings (glyph sizes, audio probing) are noise for a player; ours say what matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(720, 1280, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no display?)");
+        }
+
+        // Raylib's own exit key is Escape, which the game uses as "back".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        FitToMonitor();
+        Raylib.PollInputEvents();
+        Letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>Raised when the drawing scale changed (resize, DPI change); fonts re-rasterise then.</summary>
+    public event Action<Letterbox>? Resized;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>Window pixels per screen coordinate (mouse positions come in screen coordinates).</summary>
+    public Vector2 PixelRatio => new(
+        Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+        Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+
+    /// <summary>Starts drawing into the letterboxed target; canvas drawing happens until <see cref="EndFrame"/>.</summary>
+    public void BeginFrame()
+    {
+        Letterbox box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_target is null || _target.Width != box.Width || _target.Height != box.Height)
+        {
+            _target?.Dispose();
+            _target = new OwnedRenderTarget(box.Width, box.Height);
+            bool scaleChanged = MathF.Abs(box.Scale - Letterbox.Scale) > 1e-4f;
+            Letterbox = box;
+            if (scaleChanged)
+            {
+                Resized?.Invoke(box);
+            }
+        }
+
+        Letterbox = box;
+        Raylib.BeginTextureMode(_target.Target);
+        Raylib.ClearBackground(s_clear);
+    }
+
+    /// <summary>Saves the last drawn frame at the canvas size (720×1280) as a PNG.</summary>
+    public void SaveLastFrame(string path) => _target?.SavePng(path, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+
+    /// <summary>Ends the canvas and shows it in the window.</summary>
+    public void EndFrame()
+    {
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(s_bars);
+        Texture2D texture = _target!.Target.Texture;
+        Vector2 ratio = PixelRatio;
+
+        // Raylib's screen coordinates are logical units on high-DPI screens.
+        var dst = new Rectangle(Letterbox.OffsetX / ratio.X, Letterbox.OffsetY / ratio.Y, Letterbox.Width / ratio.X, Letterbox.Height / ratio.Y);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dst, Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Lets the window system breathe while nothing is drawn (minimised).</summary>
+    public static void IdleWait()
+    {
+        Raylib.PollInputEvents();
+        Thread.Sleep(30);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _target?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        int monitorWidth = Raylib.GetMonitorWidth(monitor);
+        int height = monitorHeight > 0 ? Math.Min(1280, (int)(monitorHeight * 0.9f)) : 1280;
+        if (monitorHeight >= 1280 + 40)
+        {
+            height = 1280;
+        }
+
+        int width = height * 9 / 16;
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight())
+        {
+            return;
+        }
+
+        Raylib.SetWindowSize(width, height);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+        }
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Dumbwaiter.Desktop.Typesetting;
+using Raylib_cs;
+
+namespace Dumbwaiter.Desktop.Rendering;
+
+/// <summary>
+/// Draw calls in target pixels (x right, y down) on top of Raylib: plain, sliced and filled
+/// pictures, gradients, text spans and nested clip rectangles. Allocates nothing per call.
+/// </summary>
+internal sealed class Painter
+{
+    private readonly Stack<Rectangle> _clips = new();
+
+    /// <summary>Target pixels per canvas unit for the frame being drawn.</summary>
+    public float Scale { get; set; } = 1f;
+
+    public int TargetHeight { get; set; }
+
+    public int DrawCalls { get; private set; }
+
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        _clips.Clear();
+    }
+
+    public void DrawSimple(SpriteTexture sprite, Rectangle dst, Color tint, float rotation = 0f, bool flipX = false)
+    {
+        Texture2D texture = sprite.Texture.Texture;
+        var src = new Rectangle(0, 0, flipX ? -texture.Width : texture.Width, texture.Height);
+        if (rotation == 0f)
+        {
+            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            // Rotate about the centre of the rectangle.
+            var origin = new Vector2(dst.Width / 2f, dst.Height / 2f);
+            Raylib.DrawTexturePro(texture, src, new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width, dst.Height), origin, rotation, tint);
+        }
+
+        DrawCalls++;
+    }
+
+    /// <summary>Nine-slice: corners keep their size (in canvas units), edges and middle stretch.</summary>
+    public void DrawSliced(SpriteTexture sprite, Rectangle dst, Color tint)
+    {
+        Art.SliceBorder b = sprite.Piece.Border;
+        if (b.IsEmpty)
+        {
+            DrawSimple(sprite, dst, tint);
+            return;
+        }
+
+        Texture2D texture = sprite.Texture.Texture;
+        float unit = Scale / sprite.Piece.PixelsPerUnit;
+        float l = b.Left * unit, r = b.Right * unit, t = b.Top * unit, bt = b.Bottom * unit;
+        float fitX = l + r > dst.Width && l + r > 0 ? dst.Width / (l + r) : 1f;
+        float fitY = t + bt > dst.Height && t + bt > 0 ? dst.Height / (t + bt) : 1f;
+        float fit = MathF.Min(fitX, fitY);
+        l *= fit;
+        r *= fit;
+        t *= fit;
+        bt *= fit;
+
+        float sx0 = 0, sx1 = b.Left, sx2 = texture.Width - b.Right, sx3 = texture.Width;
+        float sy0 = 0, sy1 = b.Top, sy2 = texture.Height - b.Bottom, sy3 = texture.Height;
+        float dx0 = dst.X, dx1 = dst.X + l, dx2 = dst.X + dst.Width - r, dx3 = dst.X + dst.Width;
+        float dy0 = dst.Y, dy1 = dst.Y + t, dy2 = dst.Y + dst.Height - bt, dy3 = dst.Y + dst.Height;
+
+        Patch(texture, sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, tint);
+        Patch(texture, sx1, sy0, sx2, sy1, dx1, dy0, dx2, dy1, tint);
+        Patch(texture, sx2, sy0, sx3, sy1, dx2, dy0, dx3, dy1, tint);
+        Patch(texture, sx0, sy1, sx1, sy2, dx0, dy1, dx1, dy2, tint);
+        Patch(texture, sx1, sy1, sx2, sy2, dx1, dy1, dx2, dy2, tint);
+        Patch(texture, sx2, sy1, sx3, sy2, dx2, dy1, dx3, dy2, tint);
+        Patch(texture, sx0, sy2, sx1, sy3, dx0, dy2, dx1, dy3, tint);
+        Patch(texture, sx1, sy2, sx2, sy3, dx1, dy2, dx2, dy3, tint);
+        Patch(texture, sx2, sy2, sx3, sy3, dx2, dy2, dx3, dy3, tint);
+    }
+
+    /// <summary>
+    /// Part of the picture: a bar from one side (origin 0 = left / bottom) or a clockwise pie from
+    /// the origin side (0 bottom, 1 right, 2 top, 3 left).
+    /// </summary>
+    public void DrawFilled(SpriteTexture sprite, Rectangle dst, Color tint, FillShape shape, int origin, float amount, bool clockwise)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f)
+        {
+            return;
+        }
+
+        Texture2D texture = sprite.Texture.Texture;
+        Art.SliceBorder border = sprite.Piece.Border;
+        if (shape != FillShape.Radial360 && !border.IsEmpty)
+        {
+            // Bars keep their rounded ends: the sliced picture shrinks instead of being cut.
+            DrawSliced(sprite, ShrinkTowards(dst, shape, origin, amount, border, sprite.Piece.PixelsPerUnit), tint);
+            return;
+        }
+
+        if (shape == FillShape.Horizontal)
+        {
+            float w = dst.Width * amount, sw = texture.Width * amount;
+            bool fromRight = origin == 1;
+            var src = new Rectangle(fromRight ? texture.Width - sw : 0, 0, sw, texture.Height);
+            Raylib.DrawTexturePro(texture, src, new Rectangle(fromRight ? dst.X + dst.Width - w : dst.X, dst.Y, w, dst.Height), Vector2.Zero, 0f, tint);
+            DrawCalls++;
+            return;
+        }
+
+        if (shape == FillShape.Vertical)
+        {
+            float h = dst.Height * amount, sh = texture.Height * amount;
+            bool fromTop = origin == 1;
+            var src = new Rectangle(0, fromTop ? 0 : texture.Height - sh, texture.Width, sh);
+            Raylib.DrawTexturePro(texture, src, new Rectangle(dst.X, fromTop ? dst.Y : dst.Y + dst.Height - h, dst.Width, h), Vector2.Zero, 0f, tint);
+            DrawCalls++;
+            return;
+        }
+
+        DrawPie(texture, dst, tint, origin, amount, clockwise);
+    }
+
+    /// <summary>A vertical two-colour gradient, rounded with the soft circle picture as a nine-slice mask.</summary>
+    public void DrawGradient(SpriteTexture roundMask, Rectangle dst, Color top, Color bottom, float radiusPx)
+    {
+        Texture2D texture = roundMask.Texture.Texture;
+        float r = MathF.Min(radiusPx, MathF.Min(dst.Width, dst.Height) / 2f);
+        float half = texture.Width / 2f;
+        if (r <= 0.5f)
+        {
+            Raylib.DrawRectangleGradientV((int)dst.X, (int)dst.Y, (int)MathF.Ceiling(dst.Width), (int)MathF.Ceiling(dst.Height), top, bottom);
+            DrawCalls++;
+            return;
+        }
+
+        float[] xs = [dst.X, dst.X + r, dst.X + dst.Width - r, dst.X + dst.Width];
+        float[] ys = [dst.Y, dst.Y + r, dst.Y + dst.Height - r, dst.Y + dst.Height];
+        float[] us = [0, half, half, texture.Width];
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int row = 0; row < 3; row++)
+        {
+            Color c0 = Lerp(top, bottom, (ys[row] - dst.Y) / dst.Height);
+            Color c1 = Lerp(top, bottom, (ys[row + 1] - dst.Y) / dst.Height);
+            for (int col = 0; col < 3; col++)
+            {
+                Vertex(c0, us[col] / texture.Width, us[row] / texture.Height, xs[col], ys[row]);
+                Vertex(c1, us[col] / texture.Width, us[row + 1] / texture.Height, xs[col], ys[row + 1]);
+                Vertex(c1, us[col + 1] / texture.Width, us[row + 1] / texture.Height, xs[col + 1], ys[row + 1]);
+                Vertex(c0, us[col + 1] / texture.Width, us[row] / texture.Height, xs[col + 1], ys[row]);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    public void FillRect(Rectangle dst, Color color)
+    {
+        Raylib.DrawRectangleRec(dst, color);
+        DrawCalls++;
+    }
+
+    /// <summary>One span of laid-out text at a pixel origin.</summary>
+    public unsafe void DrawSpan(LoadedFont font, float size, int[] codepoints, GlyphSpan span, float x, float y, Color color)
+    {
+        fixed (int* cps = codepoints)
+        {
+            Raylib.DrawTextCodepoints(font.Font, cps + span.Start, span.Count, new Vector2(x + span.X, y + span.Y), size, 0f, color);
+        }
+
+        DrawCalls++;
+    }
+
+    /// <summary>Limits drawing to <paramref name="rect"/> within the current clip, until <see cref="PopClip"/>.</summary>
+    public void PushClip(Rectangle rect)
+    {
+        if (_clips.TryPeek(out Rectangle outer))
+        {
+            rect = Intersect(rect, outer);
+        }
+
+        _clips.Push(rect);
+        ApplyClip(rect);
+    }
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.TryPeek(out Rectangle outer))
+        {
+            ApplyClip(outer);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void ApplyClip(Rectangle r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color(
+            (byte)(a.R + ((b.R - a.R) * t)),
+            (byte)(a.G + ((b.G - a.G) * t)),
+            (byte)(a.B + ((b.B - a.B) * t)),
+            (byte)(a.A + ((b.A - a.A) * t)));
+    }
+
+    private static void Vertex(Color c, float u, float v, float x, float y)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private void Patch(Texture2D texture, float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, Color tint)
+    {
+        if (dx1 - dx0 <= 0f || dy1 - dy0 <= 0f || sx1 - sx0 <= 0f || sy1 - sy0 <= 0f)
+        {
+            return;
+        }
+
+        Raylib.DrawTexturePro(texture, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), Vector2.Zero, 0f, tint);
+        DrawCalls++;
+    }
+
+    private void DrawPie(Texture2D texture, Rectangle dst, Color tint, int origin, float amount, bool clockwise)
+    {
+        // Angles in screen space (y down): 0 = right, 90 = down.
+        float start = origin switch
+        {
+            1 => 0f,
+            2 => -90f,
+            3 => 180f,
+            _ => 90f,
+        };
+        float sweep = 360f * amount * (clockwise ? 1f : -1f);
+        var centre = new Vector2(dst.X + (dst.Width / 2f), dst.Y + (dst.Height / 2f));
+        const int Steps = 96;
+        int steps = Math.Max(2, (int)MathF.Ceiling(Steps * amount));
+        Rlgl.SetTexture(texture.Id);
+
+        // Raylib batches textured triangles as quads with the last corner repeated.
+        Rlgl.Begin(DrawMode.Quads);
+        Vector2 previous = EdgePoint(dst, centre, start);
+        for (int i = 1; i <= steps; i++)
+        {
+            Vector2 next = EdgePoint(dst, centre, start + (sweep * i / steps));
+            Vector2 a = clockwise ? next : previous, b = clockwise ? previous : next;
+            PieVertex(dst, centre, tint);
+            PieVertex(dst, a, tint);
+            PieVertex(dst, b, tint);
+            PieVertex(dst, b, tint);
+            previous = next;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    private Rectangle ShrinkTowards(Rectangle dst, FillShape shape, int origin, float amount, Art.SliceBorder border, float pixelsPerUnit)
+    {
+        float unit = Scale / pixelsPerUnit;
+        if (shape == FillShape.Horizontal)
+        {
+            float min = MathF.Min(dst.Width, (border.Left + border.Right) * unit * MathF.Min(1f, dst.Height / ((border.Top + border.Bottom) * unit)));
+            float w = min + ((dst.Width - min) * amount);
+            return new Rectangle(origin == 1 ? dst.X + dst.Width - w : dst.X, dst.Y, w, dst.Height);
+        }
+
+        float minH = MathF.Min(dst.Height, (border.Top + border.Bottom) * unit);
+        float h = minH + ((dst.Height - minH) * amount);
+        return new Rectangle(dst.X, origin == 1 ? dst.Y : dst.Y + dst.Height - h, dst.Width, h);
+    }
+
+    private static Vector2 EdgePoint(Rectangle dst, Vector2 centre, float degrees)
+    {
+        // Screen y grows downwards, so a clockwise turn on screen is a negative mathematical angle.
+        float a = -degrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(a), -MathF.Sin(a));
+        float hx = dst.Width / 2f, hy = dst.Height / 2f;
+        float t = MathF.Min(MathF.Abs(dir.X) > 1e-6f ? hx / MathF.Abs(dir.X) : float.MaxValue, MathF.Abs(dir.Y) > 1e-6f ? hy / MathF.Abs(dir.Y) : float.MaxValue);
+        return centre + (dir * t);
+    }
+
+    private static void PieVertex(Rectangle dst, Vector2 p, Color tint)
+    {
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f((p.X - dst.X) / dst.Width, (p.Y - dst.Y) / dst.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+}

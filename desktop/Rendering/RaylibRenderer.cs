@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Dumbwaiter.Desktop.Figures;
+using Dumbwaiter.Desktop.Typesetting;
+using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.Rendering;
+using Dumbwaiter.Engine.UI;
+using Raylib_cs;
+using EngineColor = Dumbwaiter.Engine.Color;
+using Image = Dumbwaiter.Engine.UI.Image;
+using EngineRect = Dumbwaiter.Engine.Rect;
+
+namespace Dumbwaiter.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene with Raylib: pictures from the art kit, texts laid out once per
+/// change, figures from their atlas. Works in target pixels of the letterboxed frame.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const float LineHeight = 1.18f;
+
+    private readonly SpriteCache _sprites = new();
+    private readonly FontLibrary _fonts;
+    private readonly FigureDrawer _figures = new();
+    private readonly Painter _painter = new();
+    private readonly ConditionalWeakTable<Engine.UI.Text, TextCache> _texts = new();
+    private readonly Dictionary<(FigureRole, string), FigureLook> _looks = new();
+    private readonly Func<int, float> _advance;
+    private LoadedFont? _measureFont;
+    private float _measureSize;
+    private float _canvasHeight = 1280f;
+
+    public RaylibRenderer(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _advance = cp => _measureFont!.Advance(cp, _measureSize);
+    }
+
+    public int DrawCalls => _painter.DrawCalls + _figures.DrawCalls;
+
+    public SpriteCache Sprites => _sprites;
+
+    /// <summary>Draws every canvas for a frame of the given scale (target pixels per canvas unit).</summary>
+    public void DrawScene(float scale, float canvasHeight)
+    {
+        _painter.Scale = scale;
+        _canvasHeight = canvasHeight;
+        _painter.BeginFrame();
+        _figures.ResetCounters();
+        SceneDrawer.Draw(this);
+    }
+
+    public void DrawImage(Image image, in DrawState state)
+    {
+        Rectangle dst = ToPixels(state.Rect);
+        if (dst.Width <= 0f || dst.Height <= 0f)
+        {
+            return;
+        }
+
+        Color tint = ToRaylib(image.Color * state.Tint, state.Alpha);
+        if (tint.A == 0)
+        {
+            return;
+        }
+
+        if (image.Sprite is null)
+        {
+            if (image.CornerRadius > 0f)
+            {
+                _painter.DrawGradient(_sprites.Get("circle"), dst, tint, tint, image.CornerRadius * _painter.Scale);
+            }
+            else
+            {
+                _painter.FillRect(dst, tint);
+            }
+
+            return;
+        }
+
+        SpriteTexture sprite = _sprites.Get(image.Sprite.Name);
+        switch (image.Type)
+        {
+            case ImageType.Sliced:
+            case ImageType.Tiled:
+                _painter.DrawSliced(sprite, dst, tint);
+                break;
+            case ImageType.Filled:
+                _painter.DrawFilled(sprite, Fit(image, sprite, dst), tint, FillShapeOf(image.FillMethod), image.FillOrigin, image.FillAmount, image.FillClockwise);
+                break;
+            default:
+                _painter.DrawSimple(sprite, Fit(image, sprite, dst), tint, -state.RotationZ);
+                break;
+        }
+    }
+
+    public void DrawGradient(Gradient gradient, in DrawState state)
+    {
+        Rectangle dst = ToPixels(state.Rect);
+        _painter.DrawGradient(_sprites.Get("circle"), dst, ToRaylib(gradient.Top * state.Tint, state.Alpha), ToRaylib(gradient.Bottom * state.Tint, state.Alpha), gradient.CornerRadius * _painter.Scale);
+    }
+
+    public void DrawText(Engine.UI.Text text, in DrawState state)
+    {
+        if (text.Plain.Length == 0)
+        {
+            return;
+        }
+
+        Rectangle dst = ToPixels(state.Rect);
+        TextCache cache = _texts.GetOrCreateValue(text);
+        var box = new TextBox(dst.Width, dst.Height, text.FontSize * _painter.Scale, Horizontal(text.Alignment), Vertical(text.Alignment), text.Wrap, LineHeight * text.LineSpacing);
+        if (cache.Version != text.Version || cache.Box != box || cache.Scale != _painter.Scale)
+        {
+            Layout(text, cache, box);
+        }
+
+        LoadedFont font = cache.Font!;
+        TextLayout layout = cache.Layout;
+        float size = cache.PixelSize;
+        float x = MathF.Round(dst.X), y = MathF.Round(dst.Y);
+        IReadOnlyList<TextRun> runs = text.Runs;
+        IReadOnlyList<GlyphSpan> spans = layout.Spans;
+        if (text.ShadowColor is { } shadow)
+        {
+            Color c = ToRaylib(shadow, state.Alpha);
+            float drop = MathF.Max(1f, 2f * _painter.Scale * (size / 32f));
+            for (int i = 0; i < spans.Count; i++)
+            {
+                _painter.DrawSpan(font, size, layout.Codepoints, spans[i], x, y + drop, c);
+            }
+        }
+
+        if (text.OutlineColor is { } outline && text.OutlineWidth > 0f)
+        {
+            Color c = ToRaylib(outline, state.Alpha);
+            float w = MathF.Max(1f, text.OutlineWidth * _painter.Scale);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                float ox = MathF.Round(MathF.Cos(a) * w), oy = MathF.Round(MathF.Sin(a) * w);
+                for (int i = 0; i < spans.Count; i++)
+                {
+                    _painter.DrawSpan(font, size, layout.Codepoints, spans[i], x + ox, y + oy, c);
+                }
+            }
+        }
+
+        for (int i = 0; i < spans.Count; i++)
+        {
+            GlyphSpan span = spans[i];
+            EngineColor colour = span.Run < runs.Count && runs[span.Run].Color is { } runColour ? runColour : text.Color;
+            _painter.DrawSpan(font, size, layout.Codepoints, span, x, y, ToRaylib(colour * state.Tint, state.Alpha));
+        }
+    }
+
+    public void DrawFigure(Figure figure, in DrawState state)
+    {
+        FigureRole role = figure.Kind switch
+        {
+            FigureKind.Waiter => FigureRole.Waiter,
+            FigureKind.Manager => FigureRole.Manager,
+            _ => FigureRole.Cook,
+        };
+        if (!_looks.TryGetValue((role, figure.Skin), out FigureLook? look))
+        {
+            look = FigureLook.For(role, figure.Skin);
+            _looks[(role, figure.Skin)] = look;
+        }
+
+        FigurePose pose = FigureAnimator.Pose(role, figure.CurrentClip, figure.ClipTime);
+        EngineRect r = state.Rect;
+        float height = r.Height > 0f ? r.Height : FigureDrawer.NominalHeight * MathF.Abs(figure.Transform.LossyScale.Y);
+        var feet = new Vector2((r.X + (r.Width / 2f)) * _painter.Scale, (_canvasHeight - r.Y) * _painter.Scale);
+        EngineColor tint = figure.Tint * state.Tint;
+        _figures.Draw(role, look, pose, feet, height / FigureDrawer.NominalHeight * _painter.Scale, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
+    }
+
+    public void PushClip(EngineRect rect) => _painter.PushClip(ToPixels(rect));
+
+    public void PopClip() => _painter.PopClip();
+
+    /// <summary>Layouts and fonts depend on the scale; drop them when it changes.</summary>
+    public void OnScaleChanged()
+    {
+        _fonts.Clear();
+        _texts.Clear();
+    }
+
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _figures.Dispose();
+    }
+
+    private static FillShape FillShapeOf(FillMethod method) => method switch
+    {
+        FillMethod.Horizontal => FillShape.Horizontal,
+        FillMethod.Vertical => FillShape.Vertical,
+        _ => FillShape.Radial360,
+    };
+
+    private static HorizontalAlign Horizontal(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => HorizontalAlign.Left,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => HorizontalAlign.Right,
+        _ => HorizontalAlign.Center,
+    };
+
+    private static VerticalAlign Vertical(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => VerticalAlign.Top,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => VerticalAlign.Bottom,
+        _ => VerticalAlign.Middle,
+    };
+
+    private static Color ToRaylib(EngineColor c, float alpha) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
+
+    /// <summary>Keeps the picture's proportions inside the rectangle when asked to.</summary>
+    private static Rectangle Fit(Image image, SpriteTexture sprite, Rectangle dst)
+    {
+        if (!image.PreserveAspect)
+        {
+            return dst;
+        }
+
+        float aspect = sprite.Texture.Width / (float)sprite.Texture.Height;
+        float w = dst.Width, h = dst.Height;
+        if (w / h > aspect)
+        {
+            w = h * aspect;
+        }
+        else
+        {
+            h = w / aspect;
+        }
+
+        return new Rectangle(dst.X + ((dst.Width - w) / 2f), dst.Y + ((dst.Height - h) / 2f), w, h);
+    }
+
+    private Rectangle ToPixels(EngineRect r)
+    {
+        float s = _painter.Scale;
+        return new Rectangle(r.X * s, (_canvasHeight - r.Y - r.Height) * s, r.Width * s, r.Height * s);
+    }
+
+    private void Layout(Engine.UI.Text text, TextCache cache, TextBox box)
+    {
+        cache.RunStarts.Clear();
+        foreach (TextRun run in text.Runs)
+        {
+            cache.RunStarts.Add(run.Start);
+        }
+
+        float size = box.FontSize;
+        float min = MathF.Min(size, text.MinFontSize * _painter.Scale);
+        while (true)
+        {
+            int px = Math.Max(1, (int)MathF.Round(size));
+            _measureFont = _fonts.Get(px);
+            _measureSize = px;
+            TextBox sized = box with { FontSize = px };
+            cache.Layout.Build(text.Plain, cache.RunStarts, sized, _advance);
+            bool fits = cache.Layout.Height <= box.Height + 0.5f && (box.Wrap || cache.Layout.Width <= box.Width + 0.5f);
+            if (!text.BestFit || fits || size <= min)
+            {
+                cache.PixelSize = px;
+                cache.Font = _measureFont;
+                break;
+            }
+
+            size = MathF.Max(min, size * 0.9f);
+        }
+
+        cache.Version = text.Version;
+        cache.Box = box;
+        cache.Scale = _painter.Scale;
+    }
+}

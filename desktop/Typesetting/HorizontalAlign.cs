@@ -1,0 +1,8 @@
+namespace Dumbwaiter.Desktop.Typesetting;
+
+internal enum HorizontalAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Dumbwaiter.Desktop.Typesetting;
+
+internal enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}

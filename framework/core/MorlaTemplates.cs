@@ -1,0 +1,24 @@
+using Dumbwaiter.Engine;
+using Morla.Consent;
+
+namespace Morla;
+
+/// <summary>
+/// The framework's object templates by name. The settings' <c>prefabs</c> list names the module
+/// templates the root creates as its children; each module's template is registered here.
+/// </summary>
+public static class MorlaTemplates
+{
+    private static readonly Dictionary<string, Prefab> s_templates = new(StringComparer.Ordinal);
+
+    static MorlaTemplates()
+    {
+        Register(new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false));
+    }
+
+    public static void Register(Prefab prefab) => s_templates[prefab.Name] = prefab;
+
+    public static Prefab? Find(string name) => s_templates.TryGetValue(name, out Prefab? prefab) ? prefab : null;
+
+    public static bool Contains(string name) => s_templates.ContainsKey(name);
+}

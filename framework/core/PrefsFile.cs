@@ -1,0 +1,534 @@
+using System.Globalization;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using Dumbwaiter.Engine;
+
+namespace Morla;
+
+/// <summary>
+/// The framework's typed key-value store: one in-memory table written to a single text file in
+/// the persistent-data folder on <see cref="Flush"/>, plain or enciphered. Values older builds
+/// kept in the engine's <see cref="PlayerPrefs"/> move over key by key on first read.
+/// Main thread only.
+/// </summary>
+public static class PrefsFile
+{
+    public const string StampKey = "stamp";
+
+    /// <summary>Name of the build setting holding the fixed first four characters of the cipher key.</summary>
+    public const string KeyPartSettingName = "MorlaPrefsKeyPart";
+
+    private const string EntrySeparator = " ; ";
+    private const string FieldSeparator = " : ";
+
+    private const string StringTypeName = "System.String";
+    private const string IntTypeName = "System.Int32";
+    private const string FloatTypeName = "System.Single";
+    private const string BoolTypeName = "System.Boolean";
+    private const string LongTypeName = "System.Int64";
+    private const string DecimalTypeName = "System.Decimal";
+    private const string DateTimeTypeName = "System.DateTime";
+
+    private static readonly char[] s_seperators = { ';', ':' };
+
+    private static readonly Dictionary<string, object> s_playerPrefsHashtable = new(StringComparer.Ordinal);
+    private static bool s_hashTableChanged;
+    private static string s_serializedOutput = string.Empty;
+    private static string s_serializedInput = string.Empty;
+    private static byte[] s_bytes = Array.Empty<byte>();
+    private static bool s_wasEncrypted;
+    private static bool s_loaded;
+
+    /// <summary>Write the enciphered file on flush; the startup scene sets it from the framework settings.</summary>
+    public static bool securityModeEnabled;
+
+    static PrefsFile()
+    {
+        // A new host is a new process as far as the store is concerned.
+        EngineStatics.OnReset(Reload);
+    }
+
+    public static string PlainFileName => Application.IsDebugBuild ? "PlayerPrefs.txt" : "QASettings.ini";
+
+    public static string EncryptedFileName => Application.IsDebugBuild ? "TestPlayerPrefs.txt" : "AdvancedQASettings.ini";
+
+    public static string PlainFilePath => Path.Combine(Application.PersistentDataPath, PlainFileName);
+
+    public static string EncryptedFilePath => Path.Combine(Application.PersistentDataPath, EncryptedFileName);
+
+    /// <summary>Where an unreadable enciphered file was moved at start-up, or null.</summary>
+    public static string? KeptAsidePath { get; private set; }
+
+    public static bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return s_playerPrefsHashtable.ContainsKey(key);
+    }
+
+    public static void SetString(string key, string value) => Set(key, value ?? string.Empty);
+
+    public static void SetInt(string key, int value) => Set(key, value);
+
+    public static void SetFloat(string key, float value) => Set(key, value);
+
+    public static void SetBool(string key, bool value) => Set(key, value);
+
+    public static void SetLong(string key, long value) => Set(key, value);
+
+    public static void SetDecimal(string key, decimal value) => Set(key, value);
+
+    /// <summary>Kept as the decimal text of the date's binary form (ticks with kind).</summary>
+    public static void SetDateTime(string key, DateTime value) => Set(key, value.ToBinary().ToString(CultureInfo.InvariantCulture));
+
+    public static string GetString(string key) => GetString(key, string.Empty);
+
+    public static string GetString(string key, string defaultValue)
+    {
+        EnsureLoaded();
+        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        {
+            return stored as string ?? Convert.ToString(stored, CultureInfo.CurrentCulture) ?? defaultValue;
+        }
+
+        if (PlayerPrefs.TryGetString(key, out string moved))
+        {
+            return Migrate(key, moved);
+        }
+
+        return StoreDefault(key, defaultValue ?? string.Empty);
+    }
+
+    public static int GetInt(string key) => GetInt(key, 0);
+
+    public static int GetInt(string key, int defaultValue)
+    {
+        EnsureLoaded();
+        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        {
+            return Unbox(stored, defaultValue);
+        }
+
+        if (PlayerPrefs.TryGetInt(key, out int moved))
+        {
+            return Migrate(key, moved);
+        }
+
+        return StoreDefault(key, defaultValue);
+    }
+
+    public static float GetFloat(string key) => GetFloat(key, 0f);
+
+    public static float GetFloat(string key, float defaultValue)
+    {
+        EnsureLoaded();
+        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        {
+            return Unbox(stored, defaultValue);
+        }
+
+        if (PlayerPrefs.TryGetFloat(key, out float moved))
+        {
+            return Migrate(key, moved);
+        }
+
+        return StoreDefault(key, defaultValue);
+    }
+
+    // The engine store holds only ints, floats and strings, so bools, longs and decimals have nothing to move over.
+    public static bool GetBool(string key) => GetBool(key, false);
+
+    public static bool GetBool(string key, bool defaultValue) => GetWithoutMigration(key, defaultValue);
+
+    public static long GetLong(string key) => GetLong(key, 0L);
+
+    public static long GetLong(string key, long defaultValue) => GetWithoutMigration(key, defaultValue);
+
+    public static decimal GetDecimal(string key) => GetDecimal(key, 0m);
+
+    public static decimal GetDecimal(string key, decimal defaultValue) => GetWithoutMigration(key, defaultValue);
+
+    public static DateTime GetDateTime(string key) => GetDateTime(key, default);
+
+    public static DateTime GetDateTime(string key, DateTime defaultValue)
+    {
+        EnsureLoaded();
+        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        {
+            return stored switch
+            {
+                DateTime date => date,
+                string text when TryParseDateTime(text, out DateTime date) => date,
+                _ => defaultValue,
+            };
+        }
+
+        if (PlayerPrefs.TryGetString(key, out string movedText) && TryParseDateTime(movedText, out DateTime moved))
+        {
+            Migrate(key, movedText);
+            return moved;
+        }
+
+        StoreDefault(key, defaultValue.ToBinary().ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    public static void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        s_playerPrefsHashtable.Remove(key);
+        s_hashTableChanged = true;
+    }
+
+    public static void DeleteAll()
+    {
+        EnsureLoaded();
+        s_playerPrefsHashtable.Clear();
+        s_hashTableChanged = true;
+    }
+
+    public static void EnableEncryption(bool enabled) => securityModeEnabled = enabled;
+
+    public static bool WasReadPlayerPrefsFileEncrypted()
+    {
+        EnsureLoaded();
+        return s_wasEncrypted;
+    }
+
+    /// <summary>Writes the file when anything changed since start-up (atomically: temporary file, flush, rename).</summary>
+    public static void Flush()
+    {
+        EnsureLoaded();
+        if (!s_hashTableChanged)
+        {
+            return;
+        }
+
+        s_serializedOutput = Serialize();
+        string target = securityModeEnabled ? EncryptedFilePath : PlainFilePath;
+        string other = securityModeEnabled ? PlainFilePath : EncryptedFilePath;
+        try
+        {
+            string content = s_serializedOutput;
+            if (securityModeEnabled)
+            {
+                try
+                {
+                    content = Encrypt(s_serializedOutput);
+                }
+                catch (CryptographicException e)
+                {
+                    Debug.LogError("Files compromised. Reason = " + e.Message);
+                    return;
+                }
+            }
+
+            try
+            {
+                AtomicFile.WriteAllText(target, content);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + target);
+                return;
+            }
+
+            // Only after the new file is safely in place.
+            try
+            {
+                File.Delete(other);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("PlayerPrefs::Flush() could not remove " + other + ": " + e.Message);
+            }
+        }
+        finally
+        {
+            s_serializedOutput = string.Empty;
+        }
+    }
+
+    /// <summary>Drops the in-memory table and reads the files again on next use (a new data folder, tests).</summary>
+    internal static void Reload()
+    {
+        s_playerPrefsHashtable.Clear();
+        s_hashTableChanged = false;
+        s_serializedInput = string.Empty;
+        s_serializedOutput = string.Empty;
+        s_bytes = Array.Empty<byte>();
+        s_wasEncrypted = false;
+        s_loaded = false;
+        securityModeEnabled = false;
+        KeptAsidePath = null;
+    }
+
+    /// <summary>The fixed key part as baked into this build.</summary>
+    internal static string KeyPart()
+    {
+        string? part = typeof(PrefsFile).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == KeyPartSettingName)?.Value;
+        if (part is null || part.Length != 4)
+        {
+            throw new InvalidOperationException("Build setting " + KeyPartSettingName + " must hold exactly 4 characters.");
+        }
+
+        return part;
+    }
+
+    internal static string Escape(string text) =>
+        text.Replace("\\", "\\\\", StringComparison.Ordinal)
+            .Replace(";", "\\;", StringComparison.Ordinal)
+            .Replace(":", "\\:", StringComparison.Ordinal);
+
+    internal static string Unescape(string text)
+    {
+        foreach (char separator in s_seperators)
+        {
+            text = text.Replace("\\" + separator, separator.ToString(), StringComparison.Ordinal);
+        }
+
+        return text.Replace("\\\\", "\\", StringComparison.Ordinal);
+    }
+
+    internal static string Encrypt(string text)
+    {
+        if (text.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        using DES des = CreateCipher();
+        byte[] cipher = des.EncryptCbc(Encoding.UTF8.GetBytes(text), s_bytes, PaddingMode.PKCS7);
+        return Convert.ToBase64String(cipher);
+    }
+
+    internal static string Decrypt(string text)
+    {
+        if (text.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        using DES des = CreateCipher();
+        byte[] plain = des.DecryptCbc(Convert.FromBase64String(text), s_bytes, PaddingMode.PKCS7);
+        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(plain);
+    }
+
+    private static DES CreateCipher()
+    {
+        var des = DES.Create();
+        des.Key = s_bytes;
+        return des;
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (s_loaded)
+        {
+            return;
+        }
+
+        s_loaded = true;
+        string stamp = PlayerPrefs.GetString(StampKey);
+        if (string.IsNullOrEmpty(stamp))
+        {
+            stamp = SystemInfo.DeviceUniqueIdentifier;
+            PlayerPrefs.SetString(StampKey, stamp);
+
+            // Without the stamp the enciphered file could never be read again.
+            PlayerPrefs.Save();
+        }
+
+        s_bytes = Encoding.ASCII.GetBytes(KeyPart() + stamp.PadRight(4, '0')[..4]);
+
+        s_serializedInput = string.Empty;
+        if (File.Exists(EncryptedFilePath))
+        {
+            s_wasEncrypted = true;
+            string content = File.ReadAllText(EncryptedFilePath);
+            try
+            {
+                s_serializedInput = Decrypt(content);
+            }
+            catch (Exception e) when (e is CryptographicException or FormatException or DecoderFallbackException)
+            {
+                Debug.LogError("Files corrupted. The game will be reinitiated. Reason = " + e.Message);
+                KeepAside(EncryptedFilePath);
+                s_serializedInput = string.Empty;
+            }
+        }
+        else if (File.Exists(PlainFilePath))
+        {
+            s_serializedInput = File.ReadAllText(PlainFilePath);
+        }
+
+        if (s_serializedInput.Length > 0)
+        {
+            if (s_serializedInput[^1] == '\n')
+            {
+                s_serializedInput = s_serializedInput[..^1];
+                if (s_serializedInput.Length > 0 && s_serializedInput[^1] == '\r')
+                {
+                    s_serializedInput = s_serializedInput[..^1];
+                }
+            }
+
+            Deserialize(s_serializedInput);
+        }
+    }
+
+    // The player's data may still be recoverable (say, the stamp comes back), so the next flush must not overwrite it.
+    private static void KeepAside(string path)
+    {
+        string aside = path + ".corrupted-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            KeptAsidePath = aside;
+            Debug.LogWarning("PlayerPrefs: unreadable file kept as " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("PlayerPrefs: could not keep " + path + " aside: " + e.Message);
+        }
+    }
+
+    private static void Deserialize(string text)
+    {
+        foreach (string entry in text.Split(EntrySeparator))
+        {
+            string[] parameterContent = entry.Split(FieldSeparator);
+            if (parameterContent.Length != 3)
+            {
+                Debug.LogWarning("PlayerPrefs::Deserialize() parameterContent has " + parameterContent.Length + " elements");
+                continue;
+            }
+
+            string key = Unescape(parameterContent[0]);
+            string value = Unescape(parameterContent[1]);
+            string typeName = parameterContent[2];
+            try
+            {
+                object? converted = ConvertValue(value, typeName);
+                if (converted is null)
+                {
+                    Debug.LogError("Unsupported type: " + typeName);
+                    continue;
+                }
+
+                s_playerPrefsHashtable[key] = converted;
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                // One unreadable value must not cost the player the rest of the file.
+                Debug.LogWarning("PlayerPrefs::Deserialize() skipping " + key + ": " + e.Message);
+            }
+        }
+    }
+
+    private static object? ConvertValue(string value, string typeName) => typeName switch
+    {
+        StringTypeName => value,
+        IntTypeName => int.Parse(value, NumberStyles.Integer, CultureInfo.CurrentCulture),
+        FloatTypeName => float.Parse(value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture),
+        BoolTypeName => bool.Parse(value),
+        LongTypeName => long.Parse(value, NumberStyles.Integer, CultureInfo.CurrentCulture),
+        DecimalTypeName => decimal.Parse(value, NumberStyles.Number, CultureInfo.CurrentCulture),
+        DateTimeTypeName => DateTime.Parse(value, CultureInfo.CurrentCulture),
+        _ => null,
+    };
+
+    private static string Serialize()
+    {
+        var builder = new StringBuilder();
+        foreach ((string key, object value) in s_playerPrefsHashtable)
+        {
+            if (builder.Length > 0)
+            {
+                builder.Append(EntrySeparator);
+            }
+
+            builder.Append(Escape(key))
+                .Append(FieldSeparator)
+                .Append(Escape(Convert.ToString(value, CultureInfo.CurrentCulture) ?? string.Empty))
+                .Append(FieldSeparator)
+                .Append(value.GetType().FullName);
+        }
+
+        return builder.ToString();
+    }
+
+    private static void Set(string key, object value)
+    {
+        EnsureLoaded();
+        s_playerPrefsHashtable[key] = value;
+        s_hashTableChanged = true;
+    }
+
+    private static T GetWithoutMigration<T>(string key, T defaultValue)
+        where T : struct
+    {
+        EnsureLoaded();
+        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        {
+            return Unbox(stored, defaultValue);
+        }
+
+        return StoreDefault(key, defaultValue);
+    }
+
+    private static T Unbox<T>(object stored, T defaultValue)
+        where T : struct
+    {
+        if (stored is T value)
+        {
+            return value;
+        }
+
+        // A key written with another type by an older build: convert when the text allows it.
+        try
+        {
+            return (T)Convert.ChangeType(stored, typeof(T), CultureInfo.CurrentCulture);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            return defaultValue;
+        }
+    }
+
+    private static T Migrate<T>(string key, T value)
+        where T : notnull
+    {
+        s_playerPrefsHashtable[key] = value;
+        s_hashTableChanged = true;
+        PlayerPrefs.DeleteKey(key);
+        return value;
+    }
+
+    private static T StoreDefault<T>(string key, T defaultValue)
+        where T : notnull
+    {
+        s_playerPrefsHashtable[key] = defaultValue;
+        s_hashTableChanged = true;
+        return defaultValue;
+    }
+
+    private static bool TryParseDateTime(string text, out DateTime value)
+    {
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long binary))
+        {
+            try
+            {
+                value = DateTime.FromBinary(binary);
+                return true;
+            }
+            catch (ArgumentException)
+            {
+                // Not a valid binary date; fall through to the text form.
+            }
+        }
+
+        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Morla;
+
+public enum AnalyticsProviders
+{
+    Facebook = 0,
+    Firebase = 1,
+    Kochava = 2,
+    Singular = 3,
+    Tenjin = 4,
+    Ironsource = 5,
+}

@@ -1,0 +1,7 @@
+namespace Morla;
+
+public enum BannerPosition
+{
+    top = 0,
+    bottom = 1,
+}

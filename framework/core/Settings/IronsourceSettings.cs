@@ -1,0 +1,7 @@
+namespace Morla;
+
+public sealed class IronsourceSettings
+{
+    public string Ironsource_AppKeyAndroid = string.Empty;
+    public string Ironsource_AppKeyIOS = string.Empty;
+}

@@ -1,0 +1,26 @@
+namespace Morla;
+
+/// <summary>When the rate prompt appears and where it sends the player.</summary>
+public sealed class RateSettings
+{
+    public string rateGooglePlayURL = "market://details?id=";
+    public string rateIOSURL = "https://apps.apple.com/app/id";
+    public string rateAmazonURL = "http://www.amazon.com/gp/mas/dl/android?p=";
+    public bool isAmazonStore;
+    public int debugTriggerInMinutes;
+    public bool useInstalledDate;
+    public int afterInstalledDays = 1;
+    public bool usePlayTime;
+    public int afterMinutesPlayed = 30;
+    public int intervalMinutes;
+    public int fromLevel;
+    public bool useNumLaunches;
+    public int afterNumLaunches = 10;
+    public bool launchAtStartup;
+    public bool showRateLogs;
+
+    /// <summary>Name of the dialog's object template.</summary>
+    public string? rateDialog;
+
+    public bool activateCrosspromo;
+}

@@ -1,0 +1,7 @@
+namespace Morla;
+
+public sealed class UnityAdsSettings
+{
+    public string UnityAds_GameIdAndroid = string.Empty;
+    public string UnityAds_GameIdIOS = string.Empty;
+}

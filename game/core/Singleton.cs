@@ -1,0 +1,51 @@
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Game.Core;
+
+/// <summary>Access to a scene's one component of type <typeparamref name="T"/>, found on first use.</summary>
+public abstract class Singleton<T> : Component
+    where T : Component, new()
+{
+    private static readonly object deadLock = new();
+    private static T? instance;
+
+    static Singleton() => EngineStatics.OnReset(() => instance = null);
+
+    public static T Instance
+    {
+        get
+        {
+            lock (deadLock)
+            {
+                if (instance is null || !instance.IsAlive)
+                {
+                    instance = GameObject.FindObjectOfType<T>(includeInactive: true);
+                }
+
+                if (instance is null)
+                {
+                    instance = new GameObject(typeof(T).Name).AddComponent<T>();
+                }
+
+                return instance;
+            }
+        }
+    }
+
+    /// <summary>The live instance, or null when the scene has none (no object is created).</summary>
+    public static T? Current
+    {
+        get
+        {
+            lock (deadLock)
+            {
+                if (instance is null || !instance.IsAlive)
+                {
+                    instance = GameObject.FindObjectOfType<T>(includeInactive: true);
+                }
+
+                return instance;
+            }
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Game.Core;
+
+namespace Dumbwaiter.Game.Production;
+
+/// <summary>
+/// One cook: walks from rest to the stove, cooks, carries the dishes to the collection point,
+/// drops their value there and walks back; repeats while the floor has a manager.
+/// </summary>
+public sealed class TransporterController : Component
+{
+    public const string RunEmpty = "Run_01";
+    public const string RunLoaded = "Run_02";
+    public const string Cooking = "Idle_02";
+    public const string Resting = "Idle_01";
+
+    /// <summary>The cook's own speed factor, set in the template.</summary>
+    public float movement = 1f;
+
+    public Figure animator = null!;
+    public Transform myselfTransform = null!;
+    public Transform animatorTransform = null!;
+    public KitchenController kitchenController = null!;
+    public Vector3 gatheringPoint;
+    public Vector3 exploitedPoint;
+    public Vector3 restingPosition;
+    public float cookingTime;
+    public float walkingSpeed;
+    public bool isIdle = true;
+
+    private WaitForSeconds? _cookingWait;
+
+    protected override void Awake()
+    {
+        animator = GameObject.GetComponentInChildren<Figure>(includeInactive: true)!;
+        myselfTransform = Transform;
+        animatorTransform = animator.Transform;
+    }
+
+    public void Initialize(KitchenController floor)
+    {
+        kitchenController = floor;
+        restingPosition = myselfTransform.LocalPosition;
+        exploitedPoint = floor.exploitedPoint.LocalPosition;
+        gatheringPoint = floor.gatheringPoint.LocalPosition;
+        animator.Play(Resting);
+    }
+
+    public void StartWorking()
+    {
+        if (isIdle)
+        {
+            isIdle = false;
+            StartCoroutine(Work());
+        }
+    }
+
+    internal void ApplyAnimationSpeed(string clip, float speed)
+    {
+        if (clip is RunEmpty or RunLoaded)
+        {
+            walkingSpeed = kitchenController.kitchenProperties.walkingSpeed * speed * movement;
+        }
+        else if (clip == Cooking)
+        {
+            cookingTime = (float)(kitchenController.kitchenProperties.transporterCapacity / (kitchenController.kitchenProperties.workingSpeed * speed));
+        }
+
+        animator.Play(clip, loop: true);
+        animator.TimeScale = speed;
+    }
+
+    private IEnumerator Work()
+    {
+        BoostController boost = kitchenController.boostController;
+        do
+        {
+            isIdle = false;
+            ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
+            while (!Arrived(exploitedPoint))
+            {
+                Step(exploitedPoint);
+                yield return null;
+            }
+
+            ApplyAnimationSpeed(Cooking, boost.cookingSpeedBoost);
+            yield return CookingWait();
+
+            animator.TurnAround();
+            ApplyAnimationSpeed(RunLoaded, boost.walkingSpeedBoost);
+            while (!Arrived(gatheringPoint))
+            {
+                Step(gatheringPoint);
+                yield return null;
+            }
+
+            animator.TurnAround();
+            kitchenController.SetCash(kitchenController.kitchenProperties.transporterCapacity);
+
+            ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
+            while (!Arrived(restingPosition))
+            {
+                Step(restingPosition);
+                yield return null;
+            }
+        }
+        while (kitchenController.HasManager);
+
+        ApplyAnimationSpeed(Resting, 1f);
+        isIdle = true;
+    }
+
+    /// <summary>The wait is kept while the cooking time stays the same, so a steady round allocates nothing.</summary>
+    private WaitForSeconds CookingWait()
+    {
+        if (_cookingWait is null || _cookingWait.Seconds != cookingTime)
+        {
+            _cookingWait = new WaitForSeconds(cookingTime);
+        }
+
+        return _cookingWait;
+    }
+
+    private bool Arrived(Vector3 target) => Vector3.Distance(myselfTransform.LocalPosition, target) <= Constant.arrival;
+
+    private void Step(Vector3 target) =>
+        myselfTransform.LocalPosition = VectorMath.MoveTowards(myselfTransform.LocalPosition, target, walkingSpeed * Constant.unitPixels * Time.DeltaTime);
+}

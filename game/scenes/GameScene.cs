@@ -1,0 +1,247 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+using static Dumbwaiter.Game.Scenes.SceneKit;
+
+namespace Dumbwaiter.Game.Scenes;
+
+/// <summary>
+/// Lays out the game scene in code: the top bar with cash, diamonds and idle income, and the
+/// building: the roof, the kitchen floors stacked under it (newest on top) and the lobby with
+/// the elevator's home, its store and the dining room. The elevator shaft runs down the left.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public const float TopBarHeight = 140f;
+    public const float FloorHeight = 200f;
+    public const float LobbyHeight = 440f;
+    public const float ShaftWidth = 150f;
+
+    /// <summary>Background pictures of a floor; the rule never draws the last one.</summary>
+    public static readonly string[] KitchenBackgrounds = ["kitchen_bg_0", "kitchen_bg_1", "kitchen_bg_2", "kitchen_bg_3", "kitchen_bg_4"];
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        Configuration configuration = Resources.Load<Configuration>(Configuration.ResourceName)
+            ?? throw new InvalidOperationException("The settings record \"" + Configuration.ResourceName + "\" is missing.");
+        Build(configuration);
+    }
+
+    public static void Build(Configuration configuration)
+    {
+        var data = new GameObject("DataManager");
+        data.AddComponent<DataManager>().configuration = configuration;
+        new GameObject("GameProcess").AddComponent<GameProcess>().configuration = configuration;
+        GameManager game = new GameObject("GameManager").AddComponent<GameManager>();
+        game.configuration = configuration;
+
+        var canvasObject = new GameObject("GameCanvas", null, rect: true);
+        canvasObject.AddComponent<Canvas>();
+        Transform canvas = canvasObject.Transform;
+
+        Gradient sky = Stretch("Sky", canvas).AddComponent<Gradient>();
+        sky.Top = Color.FromHex("#6EC6F0FF");
+        sky.Bottom = Color.FromHex("#CDEFFFFF");
+        sky.RaycastTarget = false;
+
+        BuildBuilding(canvas, game);
+        BuildTopBar(canvas, game);
+    }
+
+    private static void BuildTopBar(Transform canvas, GameManager game)
+    {
+        var bar = new GameObject("TopBar", canvas, rect: true);
+        RectTransform rect = bar.RectTransform!;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, TopBarHeight);
+        Sliced(Image(Stretch("TopBarBackground", bar.Transform, -12f, -12f, -12f, -30f), "panel", raycast: true));
+
+        var left = new Vector2(0f, 0.5f);
+        Picture("CoinIcon", bar.Transform, "coin", left, new Vector2(60f, 60f), new Vector2(20f, 0f));
+        game.mainScreenCash = Label("CashText", bar.Transform, left, new Vector2(230f, 64f), new Vector2(90f, 0f), 44f, "0", TextAnchor.MiddleLeft);
+        Picture("DiamondIcon", bar.Transform, "diamond", left, new Vector2(54f, 54f), new Vector2(330f, 0f));
+        game.mainScreenDiamond = Label("DiamondText", bar.Transform, left, new Vector2(110f, 64f), new Vector2(392f, 0f), 40f, "0", TextAnchor.MiddleLeft);
+        Picture("IdleIcon", bar.Transform, "timer", left, new Vector2(48f, 48f), new Vector2(508f, 0f));
+        game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, 0f), 30f, "0/s", TextAnchor.MiddleLeft);
+    }
+
+    private static void BuildBuilding(Transform canvas, GameManager game)
+    {
+        GameObject view = Stretch("BuildingView", canvas, top: TopBarHeight);
+        Image viewport = view.AddComponent<Image>();
+        viewport.Color = Color.Clear;
+        ScrollRect scroll = view.AddComponent<ScrollRect>();
+
+        var buildingObject = new GameObject("Building", view.Transform, rect: true);
+        RectTransform building = buildingObject.RectTransform!;
+        building.AnchorMin = Vector2.Zero;
+        building.AnchorMax = new Vector2(1f, 0f);
+        building.Pivot = new Vector2(0.5f, 0f);
+        building.SizeDelta = new Vector2(0f, 1200f);
+        VerticalLayoutGroup layout = buildingObject.AddComponent<VerticalLayoutGroup>();
+        layout.FitContent = true;
+        layout.Enabled = false;
+        scroll.Content = building;
+
+        GameObject roof = BuildRoof(building);
+        GameObject lobby = BuildLobby(building, game);
+        lobby.Transform.SetAsLastSibling();
+
+        BuildingView fit = view.AddComponent<BuildingView>();
+        fit.scroll = scroll;
+        fit.building = building;
+        fit.roof = roof.RectTransform!;
+        fit.layout = layout;
+
+        Prefab cook = new("Cook", BuildCook);
+        game.kitchenPrefab = new Prefab("Kitchen", root => BuildKitchen(root, cook));
+        game.kitchenContent = building;
+    }
+
+    private static GameObject BuildRoof(Transform building)
+    {
+        var roof = new GameObject("Roof", building, rect: true);
+        roof.RectTransform!.SizeDelta = new Vector2(720f, 300f);
+        Image roofTop = Rect("RoofTop", roof.Transform, BottomCenter, new Vector2(760f, 70f), Vector2.Zero).AddComponent<Image>();
+        roofTop.Color = Color.FromHex("#B5533CFF");
+        roofTop.CornerRadius = 18f;
+        roofTop.RaycastTarget = false;
+        GameObject sign = Picture("RestaurantSign", roof.Transform, "ribbon", BottomCenter, new Vector2(460f, 90f), new Vector2(0f, 64f)).GameObject;
+        Label("RestaurantName", sign.Transform, Center, new Vector2(420f, 60f), new Vector2(0f, 6f), 42f, "DUMBWAITER");
+
+        // The floor-buying and barrier panels are placed here by their feature.
+        Rect("FloorShopSlot", roof.Transform, BottomCenter, new Vector2(720f, 130f), Vector2.Zero);
+        return roof;
+    }
+
+    private static GameObject BuildLobby(Transform building, GameManager game)
+    {
+        var lobby = new GameObject("Elevator", building, rect: true);
+        lobby.RectTransform!.SizeDelta = new Vector2(720f, LobbyHeight);
+        Sliced(Image(Rect("ShaftBase", lobby.Transform, BottomLeft, new Vector2(ShaftWidth, LobbyHeight), Vector2.Zero), "elevator_shaft"));
+
+        // The dining room's waiters, serving point and tables are placed here by their feature.
+        GameObject dining = Rect("DiningRoom", lobby.Transform, new Vector2(1f, 0f), new Vector2(720f - ShaftWidth, LobbyHeight), Vector2.Zero);
+        Image(dining, "dining_room");
+
+        ElevatorController elevator = lobby.AddComponent<ElevatorController>();
+        elevator.boostController = lobby.AddComponent<BoostController>();
+        game.elevator = elevator;
+
+        GameObject home = Rect("CabinPoint", lobby.Transform, TopLeft, Vector2.Zero, new Vector2(ShaftWidth / 2f, 0f));
+        elevator.cabinPoint = home.Transform;
+
+        GameObject store = Picture("ElevatorStore", lobby.Transform, "table", BottomLeft, new Vector2(130f, 100f), new Vector2(162f, 150f)).GameObject;
+        elevator.cashText = Label("StoreCashText", store.Transform, new Vector2(0.5f, 1f), new Vector2(160f, 40f), new Vector2(0f, 24f), 30f, "0");
+        elevator.productFX = Picture("PickupFX", store.Transform, "glow", Center, new Vector2(170f, 150f), Vector2.Zero).GameObject;
+        elevator.productFX.SetActive(false);
+
+        GameObject levelButton = Sliced(Picture("ElevatorLevelButton", lobby.Transform, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(13f, 20f), raycast: true)).GameObject;
+        Button(levelButton, elevator.ShowElevatorProperties);
+        elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
+        elevator.levelText.Wrap = true;
+        elevator.levelUp = LevelUpMarks(levelButton.Transform);
+
+        GameObject slot = Picture("ElevatorManagerSlot", lobby.Transform, "icon_manager", BottomLeft, new Vector2(72f, 72f), new Vector2(190f, 60f), raycast: true).GameObject;
+        Button(slot, elevator.ShowManagerProfile);
+
+        BuildCabin(lobby.Transform, elevator);
+
+        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(160f, -120f), "Tap the elevator!");
+        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, Center, new Vector2(0f, 40f), "Tap the dining room to serve!");
+        return lobby;
+    }
+
+    private static void BuildCabin(Transform lobby, ElevatorController elevator)
+    {
+        GameObject cabin = Rect("Cabin", lobby, TopLeft, new Vector2(130f, 170f), new Vector2(ShaftWidth / 2f, 0f));
+        cabin.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        Image(cabin, "elevator_cabin", raycast: true);
+        Button(cabin, elevator.StartTransport);
+        elevator.targetCabin = cabin.Transform;
+
+        elevator.cabinText = Label("CabinText", cabin.Transform, new Vector2(0.5f, 1f), new Vector2(120f, 36f), new Vector2(0f, -8f), 26f, "0");
+        elevator.cabinText.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+
+        Sliced(Picture("CabinFillBack", cabin.Transform, "bar_bg", new Vector2(1f, 0f), new Vector2(18f, ElevatorController.FullFillHeight + 4f), new Vector2(-6f, 10f)));
+        GameObject fill = Rect("ProductFill", cabin.Transform, new Vector2(1f, 0f), new Vector2(12f, 0f), new Vector2(-9f, 12f));
+        Sliced(Image(fill, "bar_fill"));
+        elevator.productFill = fill.RectTransform!;
+
+        GameObject progress = Rect("Progress", cabin.Transform, new Vector2(0.5f, 1f), new Vector2(120f, 20f), new Vector2(0f, 10f));
+        progress.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+        Sliced(Image(progress, "bar_bg"));
+        Image processFill = Image(Stretch("ProcessFill", progress.Transform, 2f, 2f, 2f, 2f), "bar_fill");
+        processFill.Type = ImageType.Filled;
+        processFill.FillMethod = FillMethod.Horizontal;
+        processFill.FillAmount = 0f;
+        elevator.processFill = processFill;
+        elevator.progress = progress;
+        progress.SetActive(false);
+    }
+
+    private static void BuildKitchen(GameObject root, Prefab cook)
+    {
+        root.RectTransform!.SizeDelta = new Vector2(720f, FloorHeight);
+        KitchenController kitchen = root.AddComponent<KitchenController>();
+        kitchen.boostController = root.AddComponent<BoostController>();
+        kitchen.transporterPrefab = cook;
+        kitchen.RoomsBGs = new Sprite[KitchenBackgrounds.Length];
+        for (int i = 0; i < KitchenBackgrounds.Length; i++)
+        {
+            kitchen.RoomsBGs[i] = new Sprite(KitchenBackgrounds[i], 570f, FloorHeight);
+        }
+
+        GameObject room = Stretch("RoomBG", root.Transform, left: ShaftWidth);
+        kitchen.RoomBG = Image(room, KitchenBackgrounds[0], raycast: true);
+        Button(room, kitchen.StartWorking);
+        Sliced(Image(Rect("Shaft", root.Transform, BottomLeft, new Vector2(ShaftWidth, FloorHeight), Vector2.Zero), "elevator_shaft"));
+
+        GameObject badge = Picture("FloorBadge", root.Transform, "badge", TopRight, new Vector2(56f, 56f), new Vector2(-10f, -8f)).GameObject;
+        kitchen.floorText = Label("FloorText", badge.Transform, Center, new Vector2(56f, 56f), Vector2.Zero, 28f, "1");
+
+        GameObject cooks = Stretch("Cooks", root.Transform);
+        kitchen.kitchenGroup = cooks.Transform;
+        GameObject gathering = Rect("CollectionPoint", cooks.Transform, BottomLeft, Vector2.Zero, new Vector2(175f, 28f));
+        Picture("Dishes", gathering.Transform, "dish", Center, new Vector2(96f, 72f), new Vector2(0f, 28f));
+        kitchen.gatheringPoint = gathering.Transform;
+        GameObject station = Rect("Stove", cooks.Transform, BottomLeft, Vector2.Zero, new Vector2(545f, 28f));
+
+        // The stove is part of the floor's background picture, under this point.
+        kitchen.exploitedPoint = station.Transform;
+
+        GameObject cashLabel = Sliced(Picture("CashLabel", root.Transform, "bar_bg", BottomLeft, new Vector2(150f, 40f), new Vector2(158f, 150f))).GameObject;
+        kitchen.cashText = Label("CashText", cashLabel.Transform, Center, new Vector2(150f, 40f), Vector2.Zero, 28f, "0");
+
+        GameObject levelButton = Sliced(Picture("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
+        Button(levelButton, kitchen.ShowKitchenProperties);
+        kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, "Level \n1");
+        kitchen.levelText.Wrap = true;
+        kitchen.levelUp = LevelUpMarks(levelButton.Transform);
+
+        GameObject slot = Picture("ManagerSlot", root.Transform, "icon_manager", TopLeft, new Vector2(64f, 64f), new Vector2(ShaftWidth + 170f, -10f), raycast: true).GameObject;
+        Button(slot, kitchen.ShowManagerProfile);
+
+        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");
+        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 200f, -60f), "Hire a manager!");
+    }
+
+    private static void BuildCook(GameObject root)
+    {
+        RectTransform rect = root.RectTransform!;
+        rect.SizeDelta = new Vector2(70f, 110f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        root.AddComponent<TransporterController>();
+        Figure figure = Stretch("Figure", root.Transform).AddComponent<Figure>();
+        figure.Kind = FigureKind.Cook;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Dumbwaiter.Platform.Consent;
+
+/// <summary>Every event the consent platform raises on its listeners.</summary>
+public enum ConsentEventType
+{
+    ConsentChanged,
+    Ready,
+    ShowNotice,
+    HideNotice,
+    NoticeClickAgree,
+    NoticeClickMoreInfo,
+    NoticeClickViewSPIPurposes,
+    PreferencesClickAgreeToAll,
+    PreferencesClickDisagreeToAll,
+    PreferencesClickViewVendors,
+    PreferencesClickViewSPIPurposes,
+    PreferencesClickSaveChoices,
+    PreferencesClickPurposeAgree,
+    PreferencesClickPurposeDisagree,
+    PreferencesClickCategoryAgree,
+    PreferencesClickCategoryDisagree,
+    PreferencesClickSPIPurposeAgree,
+    PreferencesClickSPIPurposeDisagree,
+    PreferencesClickSPICategoryAgree,
+    PreferencesClickSPICategoryDisagree,
+    PreferencesClickSPIPurposeSaveChoices,
+    PreferencesClickVendorAgree,
+    PreferencesClickVendorDisagree,
+    PreferencesClickVendorSaveChoices,
+    HidePreferences,
+    ShowPreferences,
+    SyncDone,
+    SyncError,
+    LanguageUpdated,
+    LanguageUpdateFailed,
+}

@@ -1,0 +1,160 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Desktop.Tests.Harness;
+
+/// <summary>The real desktop executable running on a test display, with its output read line by line.</summary>
+public sealed class DesktopProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly BlockingCollection<string> _incoming = new();
+    private readonly List<string> _lines = new();
+    private readonly object _gate = new();
+
+    private DesktopProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => Receive(e.Data);
+        _process.ErrorDataReceived += (_, e) => Receive(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int Id => _process.Id;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    public string Output => string.Join('\n', Lines);
+
+    public static DesktopProcess Start(string display, string dataDir, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        info.ArgumentList.Add(ExecutablePath);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["DISPLAY"] = display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        return new DesktopProcess(Process.Start(info)!);
+    }
+
+    /// <summary>The desktop build next to this test build (same configuration).</summary>
+    public static string ExecutablePath
+    {
+        get
+        {
+            string here = AppContext.BaseDirectory;
+            var dir = new DirectoryInfo(here);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Dumbwaiter.sln")))
+            {
+                dir = dir.Parent;
+            }
+
+            Assert.NotNull(dir);
+            string configuration = new DirectoryInfo(here).Parent!.Parent!.Name;
+            string path = Path.Combine(dir.FullName, "desktop", "bin", configuration, "net10.0", "Dumbwaiter.Desktop.dll");
+            Assert.True(File.Exists(path), "Desktop build not found at " + path);
+            return path;
+        }
+    }
+
+    /// <summary>Waits for an output line containing <paramref name="text"/> and returns it.</summary>
+    public string WaitForLine(string text, int timeoutSeconds = 60)
+    {
+        lock (_gate)
+        {
+            string? seen = _lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
+            if (seen is not null)
+            {
+                return seen;
+            }
+        }
+
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_incoming.TryTake(out string? line, 200) && line.Contains(text, StringComparison.Ordinal))
+            {
+                return line;
+            }
+
+            if (_process.HasExited && _incoming.Count == 0)
+            {
+                break;
+            }
+        }
+
+        Assert.Fail($"No line with \"{text}\" within {timeoutSeconds}s. Output:\n{Output}");
+        return string.Empty;
+    }
+
+    public int WaitForExit(int timeoutSeconds = 60)
+    {
+        if (!_process.WaitForExit(timeoutSeconds * 1000))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail($"The desktop did not exit within {timeoutSeconds}s. Output:\n{Output}");
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Signal(int signal)
+    {
+        Assert.Equal(0, Kill(_process.Id, signal));
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+
+        _process.Dispose();
+        _incoming.Dispose();
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    private void Receive(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            _lines.Add(line);
+        }
+
+        if (!_incoming.IsAddingCompleted)
+        {
+            _incoming.Add(line);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests.Harness;
+
+/// <summary>
+/// An X display for the window tests: a private Xvfb server when Xvfb is installed (so real
+/// clicks never touch a developer's desktop), else the session's own DISPLAY.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const int ScreenWidth = 1000;
+    public const int ScreenHeight = 1400;
+
+    private static readonly Lazy<VirtualDisplay> s_shared = new(() => new VirtualDisplay());
+    private readonly Process? _server;
+
+    private VirtualDisplay()
+    {
+        string? xvfb = FindOnPath("Xvfb");
+        if (xvfb is not null)
+        {
+            for (int n = 90 + Random.Shared.Next(200); n < 400 && _server is null; n += 7)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock"))
+                {
+                    continue;
+                }
+
+                var info = new ProcessStartInfo(xvfb)
+                {
+                    UseShellExecute = false,
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                };
+                foreach (string arg in new[] { ":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+                {
+                    info.ArgumentList.Add(arg);
+                }
+
+                Process server = Process.Start(info)!;
+                server.BeginErrorReadLine();
+                server.BeginOutputReadLine();
+                if (WaitForSocket(n, server))
+                {
+                    _server = server;
+                    Name = ":" + n;
+                }
+                else
+                {
+                    server.Kill();
+                    server.Dispose();
+                }
+            }
+        }
+
+        Name ??= Environment.GetEnvironmentVariable("DISPLAY");
+        if (Name is null)
+        {
+            Problem = xvfb is null ? "no display: Xvfb is not installed and DISPLAY is not set" : "Xvfb did not start";
+        }
+    }
+
+    public static VirtualDisplay Shared => s_shared.Value;
+
+    /// <summary>True in CI, where window tests must run rather than be skipped.</summary>
+    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Cheap check at test discovery: could a display be had at all?</summary>
+    public static bool LooksAvailable => FindOnPath("Xvfb") is not null || Environment.GetEnvironmentVariable("DISPLAY") is not null;
+
+    public string? Name { get; }
+
+    public string? Problem { get; }
+
+    public static string? FindOnPath(string program)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The display name, or a failed assertion saying why there is none.</summary>
+    public string Require()
+    {
+        Assert.True(Name is not null, Problem);
+        return Name!;
+    }
+
+    public void Dispose()
+    {
+        if (_server is { HasExited: false })
+        {
+            _server.Kill();
+            _server.WaitForExit(5000);
+        }
+
+        _server?.Dispose();
+    }
+
+    private static bool WaitForSocket(int n, Process server)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (server.HasExited)
+            {
+                return false;
+            }
+
+            if (File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Desktop.Tests.Harness;
+
+/// <summary>Real X events for the window tests: xdotool for the mouse, Xlib for the close button.</summary>
+public static class X11
+{
+    private const int ClientMessage = 33;
+
+    /// <summary>The id of the top-level window titled "Dumbwaiter" on <paramref name="display"/>.</summary>
+    public static long FindWindow(string display)
+    {
+        string output = Run(display, "xdotool", "search", "--sync", "--name", "^Dumbwaiter$").Trim();
+        string first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        return long.Parse(first, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Moves the pointer to a window pixel and clicks the left button, as a player would.</summary>
+    public static void Click(string display, long window, int x, int y)
+    {
+        string id = window.ToString(CultureInfo.InvariantCulture);
+        Run(display, "xdotool", "mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Run(display, "xdotool", "click", "--window", id, "1");
+    }
+
+    /// <summary>Sends WM_DELETE_WINDOW, what a window manager sends when the close button is pressed.</summary>
+    public static void Close(string display, long window)
+    {
+        IntPtr dpy = XOpenDisplay(display);
+        Assert.NotEqual(IntPtr.Zero, dpy);
+        try
+        {
+            IntPtr protocols = XInternAtom(dpy, "WM_PROTOCOLS", false);
+            IntPtr delete = XInternAtom(dpy, "WM_DELETE_WINDOW", false);
+            var ev = new long[24];
+            ev[0] = ClientMessage;
+            ev[2] = 1;
+            ev[3] = dpy.ToInt64();
+            ev[4] = window;
+            ev[5] = protocols.ToInt64();
+            ev[6] = 32;
+            ev[7] = delete.ToInt64();
+            ev[8] = 0;
+            Assert.NotEqual(0, XSendEvent(dpy, new IntPtr(window), false, 0, ev));
+            _ = XFlush(dpy);
+        }
+        finally
+        {
+            _ = XCloseDisplay(dpy);
+        }
+    }
+
+    public static string Run(string display, string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["DISPLAY"] = display;
+        using Process process = Process.Start(info)!;
+        string output = process.StandardOutput.ReadToEnd();
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), program + " hung");
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, bool onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, long[] ev);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,137 @@
+using Dumbwaiter.Engine;
+using Framework.Tests.Support;
+using Morla;
+
+namespace Framework.Tests;
+
+public sealed class FutureTests : IDisposable
+{
+    private readonly TestHost _host = TestHost.Start();
+
+    public FutureTests() => new GameObject("Dispatcher").AddComponent<Dispatcher>();
+
+    public void Dispose() => _host.Dispose();
+
+    public static TheoryData<string, Action<Future<int>>, string> Misuses => new()
+    {
+        { "value while pending", f => _ = f.value, "value is not available unless state is Success." },
+        { "error after success", f => { f.Assign(1); _ = f.error; }, "error is not available unless state is Error." },
+        { "value after failure", f => { f.Fail(new TimeoutException()); _ = f.value; }, "value is not available unless state is Success." },
+        { "assign twice", f => { f.Assign(1); f.Assign(2); }, "Cannot assign a value to a future that isn't in the Pending state." },
+        { "fail after assign", f => { f.Assign(1); f.Fail(new TimeoutException()); }, "Cannot fail future that isn't in the Pending state." },
+        { "process after fail", f => { f.Fail(new TimeoutException()); f.Process(() => 1); }, "Cannot process a future that isn't in the Pending state." },
+        { "assign while processing", f => { f.Process(Block); f.Assign(1); }, "Cannot assign a value to a future that isn't in the Pending state." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Misuses))]
+    public void Misuse_raises_its_error_and_keeps_the_state(string what, Action<Future<int>> misuse, string message)
+    {
+        _ = what;
+        var future = new Future<int>();
+        FutureState? before = null;
+
+        var error = Assert.Throws<InvalidOperationException>(() =>
+        {
+            try
+            {
+                misuse(future);
+            }
+            finally
+            {
+                before = future.state;
+            }
+        });
+
+        Assert.Equal(message, error.Message);
+        Assert.Equal(before, future.state);
+        s_release.Set();
+    }
+
+    [Fact]
+    public void Callbacks_registered_before_completion_run_once_each_on_the_main_thread()
+    {
+        var future = new Future<string>();
+        var calls = new List<string>();
+        FutureCallback<string> success = f => calls.Add("success " + f.value);
+        future.OnSuccess(success).OnSuccess(success).OnComplete(f => calls.Add("complete")).OnError(_ => calls.Add("error"));
+
+        future.Assign("done");
+
+        Assert.Equal(new[] { "success done", "complete" }, calls);
+        _host.Host.Step(3);
+        Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void Callbacks_registered_after_completion_follow_the_final_state()
+    {
+        var failed = new Future<int>();
+        var error = new TimeoutException("late");
+        failed.Fail(error);
+        var calls = new List<string>();
+
+        failed.OnSuccess(_ => calls.Add("success"));
+        failed.OnError(f => calls.Add("error " + f.error.Message));
+        failed.OnComplete(f => calls.Add("complete " + f.state));
+
+        Assert.Equal(new[] { "error late", "complete Error" }, calls);
+        Assert.Same(error, failed.error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Process_runs_on_the_thread_pool_and_reports_on_the_main_thread(bool throws)
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        bool? onPool = null;
+        int callbackThread = -1;
+        var future = new Future<int>();
+        future.Process(() =>
+        {
+            onPool = Thread.CurrentThread.IsThreadPoolThread;
+            return throws ? throw new FormatException("bad") : 42;
+        });
+        future.OnComplete(_ => callbackThread = Environment.CurrentManagedThreadId);
+
+        Assert.True(_host.Host.StepUntil(() => callbackThread != -1));
+
+        Assert.True(onPool);
+        Assert.Equal(mainThread, callbackThread);
+        if (throws)
+        {
+            Assert.Equal(FutureState.Error, future.state);
+            Assert.Equal("bad", Assert.IsType<FormatException>(future.error).Message);
+        }
+        else
+        {
+            Assert.Equal(FutureState.Success, future.state);
+            Assert.Equal(42, future.value);
+        }
+    }
+
+    [Fact]
+    public void A_callback_asked_for_off_the_main_thread_after_completion_runs_next_frame()
+    {
+        var future = new Future<int>();
+        future.Assign(5);
+        int ran = 0;
+
+        var worker = new Thread(() => future.OnSuccess(_ => ran++));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(0, ran);
+
+        _host.Host.Step();
+        Assert.Equal(1, ran);
+    }
+
+    private static readonly ManualResetEventSlim s_release = new(false);
+
+    private static int Block()
+    {
+        s_release.Wait(TimeSpan.FromSeconds(10));
+        return 0;
+    }
+}

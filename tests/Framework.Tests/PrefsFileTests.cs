@@ -1,0 +1,303 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Dumbwaiter.Engine;
+using Framework.Tests.Support;
+using Morla;
+
+namespace Framework.Tests;
+
+public sealed class PrefsFileTests : IDisposable
+{
+    private const string Stamp = "abcd1234-device";
+
+    private readonly TestHost _host;
+
+    public PrefsFileTests()
+    {
+        _host = TestHost.Start();
+        PlayerPrefs.SetString(PrefsFile.StampKey, Stamp);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Des_of_the_test_matches_the_worked_example_of_the_standard()
+    {
+        Assert.Equal(0x85E813540F0AB405UL, FipsDes.EncryptBlock(0x0123456789ABCDEFUL, 0x133457799BBCDFF1UL));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_type_survives_a_flush_and_a_new_start(bool encrypted)
+    {
+        var date = new DateTime(2024, 3, 7, 18, 5, 9, DateTimeKind.Utc);
+        PrefsFile.securityModeEnabled = encrypted;
+        PrefsFile.SetString("path;with:all\\kinds", "a;b:c\\d\\;e : f ; g");
+        PrefsFile.SetString("empty", string.Empty);
+        PrefsFile.SetInt("int", -42);
+        PrefsFile.SetFloat("float", 1.25f);
+        PrefsFile.SetBool("bool", true);
+        PrefsFile.SetLong("long", long.MaxValue);
+        PrefsFile.SetDecimal("decimal", 12345.678m);
+        PrefsFile.SetDateTime("date", date);
+        PrefsFile.Flush();
+
+        Restart();
+
+        Assert.Equal(encrypted, PrefsFile.WasReadPlayerPrefsFileEncrypted());
+        Assert.Equal("a;b:c\\d\\;e : f ; g", PrefsFile.GetString("path;with:all\\kinds"));
+        Assert.True(PrefsFile.HasKey("empty"));
+        Assert.Equal(string.Empty, PrefsFile.GetString("empty", "default"));
+        Assert.Equal(-42, PrefsFile.GetInt("int"));
+        Assert.Equal(1.25f, PrefsFile.GetFloat("float"));
+        Assert.True(PrefsFile.GetBool("bool"));
+        Assert.Equal(long.MaxValue, PrefsFile.GetLong("long"));
+        Assert.Equal(12345.678m, PrefsFile.GetDecimal("decimal"));
+        Assert.Equal(date, PrefsFile.GetDateTime("date"));
+        Assert.Equal(DateTimeKind.Utc, PrefsFile.GetDateTime("date").Kind);
+    }
+
+    [Fact]
+    public void Plain_file_holds_escaped_entries_joined_by_separators()
+    {
+        PrefsFile.SetString("a;b", "x:y\\z");
+        PrefsFile.SetInt("n", 5);
+        PrefsFile.SetBool("flag", false);
+        PrefsFile.Flush();
+
+        Assert.Equal(
+            "a\\;b : x\\:y\\\\z : System.String ; n : 5 : System.Int32 ; flag : False : System.Boolean",
+            File.ReadAllText(_host.PathOf("QASettings.ini"), Encoding.UTF8));
+        Assert.False(File.Exists(_host.PathOf("AdvancedQASettings.ini")));
+    }
+
+    [Fact]
+    public void Enciphered_file_is_des_cbc_base64_under_the_build_key_and_the_stamp()
+    {
+        File.WriteAllText(_host.PathOf("QASettings.ini"), "old : 1 : System.Int32");
+        PrefsFile.securityModeEnabled = true;
+        PrefsFile.SetString("name", "Chef; \"Ana\": ñ");
+        PrefsFile.SetFloat("time", 20.5f);
+        PrefsFile.Flush();
+
+        string written = File.ReadAllText(_host.PathOf("AdvancedQASettings.ini"));
+        byte[] key = Encoding.ASCII.GetBytes(BuildKeyPart() + Stamp[..4]);
+        string plain = Encoding.UTF8.GetString(FipsDes.DecryptCbc(Convert.FromBase64String(written), key, key));
+
+        Assert.Equal("old : 1 : System.Int32 ; name : Chef\\; \"Ana\"\\: ñ : System.String ; time : 20.5 : System.Single", plain);
+        Assert.False(File.Exists(_host.PathOf("QASettings.ini")));
+    }
+
+    [Fact]
+    public void Key_part_is_a_four_character_build_setting()
+    {
+        Assert.Equal(4, BuildKeyPart().Length);
+    }
+
+    [Theory]
+    [InlineData("\r\n")]
+    [InlineData("\n")]
+    public void A_trailing_line_break_is_ignored(string lineBreak)
+    {
+        File.WriteAllText(_host.PathOf("QASettings.ini"), "first : one : System.String ; last : 7 : System.Int32" + lineBreak);
+
+        Assert.Equal("one", PrefsFile.GetString("first"));
+        Assert.Equal(7, PrefsFile.GetInt("last", -1));
+        Assert.DoesNotContain(Debug.Captured, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Numbers_are_written_in_the_devices_format()
+    {
+        _host.Dispose();
+        using TestHost german = TestHost.Start(CultureInfo.GetCultureInfo("de-DE"));
+        PlayerPrefs.SetString(PrefsFile.StampKey, Stamp);
+        PrefsFile.SetFloat("f", 2.5f);
+        PrefsFile.Flush();
+
+        Assert.Equal("f : 2,5 : System.Single", File.ReadAllText(german.PathOf("QASettings.ini")));
+        PrefsFile.Reload();
+        Assert.Equal(2.5f, PrefsFile.GetFloat("f"));
+    }
+
+    [Fact]
+    public void Development_builds_use_their_own_file_names()
+    {
+        _host.Dispose();
+        using TestHost development = TestHost.Start(development: true);
+        PlayerPrefs.SetString(PrefsFile.StampKey, Stamp);
+        PrefsFile.SetInt("n", 1);
+        PrefsFile.Flush();
+        Assert.True(File.Exists(development.PathOf("PlayerPrefs.txt")));
+
+        PrefsFile.securityModeEnabled = true;
+        PrefsFile.Flush();
+        Assert.True(File.Exists(development.PathOf("TestPlayerPrefs.txt")));
+        Assert.False(File.Exists(development.PathOf("PlayerPrefs.txt")));
+    }
+
+    public static TheoryData<string, Action, Func<object>, object> EngineStoreValues => new()
+    {
+        { "old.int", () => PlayerPrefs.SetInt("old.int", 7), () => PrefsFile.GetInt("old.int"), 7 },
+        { "old.float", () => PlayerPrefs.SetFloat("old.float", 3.5f), () => PrefsFile.GetFloat("old.float"), 3.5f },
+        { "old.string", () => PlayerPrefs.SetString("old.string", "kept"), () => PrefsFile.GetString("old.string"), "kept" },
+        {
+            "old.date",
+            () => PlayerPrefs.SetString("old.date", new DateTime(2023, 1, 2, 3, 4, 5, DateTimeKind.Utc).ToBinary().ToString(CultureInfo.InvariantCulture)),
+            () => PrefsFile.GetDateTime("old.date"),
+            new DateTime(2023, 1, 2, 3, 4, 5, DateTimeKind.Utc)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(EngineStoreValues))]
+    public void A_value_of_the_engine_store_moves_over_on_first_read(string key, Action storeOld, Func<object> read, object expected)
+    {
+        storeOld();
+
+        Assert.Equal(expected, read());
+        Assert.False(PlayerPrefs.HasKey(key));
+        Assert.True(PrefsFile.HasKey(key));
+
+        PrefsFile.Flush();
+        Assert.Contains(key + " : ", File.ReadAllText(_host.PathOf("QASettings.ini")));
+    }
+
+    [Fact]
+    public void An_engine_value_of_another_kind_is_not_taken_or_deleted()
+    {
+        PlayerPrefs.SetString("mixed", "text");
+
+        Assert.Equal(9, PrefsFile.GetInt("mixed", 9));
+        Assert.Equal("text", PlayerPrefs.GetString("mixed"));
+    }
+
+    [Fact]
+    public void A_getter_on_a_missing_key_stores_the_default()
+    {
+        Assert.Equal(3, PrefsFile.GetInt("missing", 3));
+        PrefsFile.Flush();
+
+        Assert.Equal("missing : 3 : System.Int32", File.ReadAllText(_host.PathOf("QASettings.ini")));
+    }
+
+    [Fact]
+    public void Flush_writes_nothing_before_a_change()
+    {
+        const string Original = "a : 1 : System.Int32 ; b : x : System.String\r\n";
+        File.WriteAllText(_host.PathOf("QASettings.ini"), Original);
+
+        Assert.True(PrefsFile.HasKey("a"));
+        PrefsFile.securityModeEnabled = true;
+        PrefsFile.Flush();
+
+        Assert.Equal(Original, File.ReadAllText(_host.PathOf("QASettings.ini")));
+        Assert.False(File.Exists(_host.PathOf("AdvancedQASettings.ini")));
+    }
+
+    [Fact]
+    public void With_security_off_a_flush_replaces_the_enciphered_file_by_the_plain_one()
+    {
+        PrefsFile.securityModeEnabled = true;
+        PrefsFile.SetInt("n", 1);
+        PrefsFile.Flush();
+        Restart();
+
+        PrefsFile.securityModeEnabled = false;
+        PrefsFile.SetInt("n", 2);
+        PrefsFile.Flush();
+
+        Assert.Equal("n : 2 : System.Int32", File.ReadAllText(_host.PathOf("QASettings.ini")));
+        Assert.False(File.Exists(_host.PathOf("AdvancedQASettings.ini")));
+    }
+
+    public static TheoryData<string, Func<string>> CorruptFiles => new()
+    {
+        { "not base64", () => "%%% definitely not base64 %%%" },
+        { "bad padding", () => Convert.ToBase64String(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }) },
+        { "another device", EncipherUnderOtherStamp },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void An_unreadable_enciphered_file_starts_from_defaults_and_is_kept_aside(string why, Func<string> content)
+    {
+        _ = why;
+        string corrupt = content();
+        File.WriteAllText(_host.PathOf("AdvancedQASettings.ini"), corrupt);
+        File.WriteAllText(_host.PathOf("QASettings.ini"), "plain : 5 : System.Int32");
+
+        Assert.Equal(0, PrefsFile.GetInt("score"));
+        Assert.False(PrefsFile.HasKey("plain"));
+        Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Error && e.Message.StartsWith("Files corrupted. The game will be reinitiated. Reason = ", StringComparison.Ordinal));
+
+        PrefsFile.securityModeEnabled = true;
+        PrefsFile.SetInt("score", 10);
+        PrefsFile.Flush();
+
+        string aside = Assert.Single(Directory.GetFiles(_host.DataPath, "AdvancedQASettings.ini.corrupted-*"));
+        Assert.Equal(corrupt, File.ReadAllText(aside));
+        Restart();
+        Assert.Equal(10, PrefsFile.GetInt("score"));
+    }
+
+    [Fact]
+    public void A_malformed_entry_is_skipped_and_the_rest_loads()
+    {
+        File.WriteAllText(_host.PathOf("QASettings.ini"), "good : 1 : System.Int32 ; broken : 2 ; odd : 3 : System.Guid ; after : 4 : System.Int32");
+
+        Assert.Equal(1, PrefsFile.GetInt("good"));
+        Assert.Equal(4, PrefsFile.GetInt("after"));
+        Assert.False(PrefsFile.HasKey("broken"));
+        Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message == "PlayerPrefs::Deserialize() parameterContent has 2 elements");
+        Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Error && e.Message == "Unsupported type: System.Guid");
+    }
+
+    [Fact]
+    public void A_value_that_no_longer_parses_costs_only_that_entry()
+    {
+        File.WriteAllText(_host.PathOf("QASettings.ini"), "bad : twelve : System.Int32 ; good : 12 : System.Int32");
+
+        Assert.Equal(12, PrefsFile.GetInt("good"));
+        Assert.Equal(0, PrefsFile.GetInt("bad"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_reported_and_the_table_stays_in_memory()
+    {
+        Directory.CreateDirectory(_host.PathOf("QASettings.ini") + ".tmp");
+        PrefsFile.SetInt("n", 8);
+
+        PrefsFile.Flush();
+
+        Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message == "PlayerPrefs::Flush() opening file for writing failed: " + _host.PathOf("QASettings.ini"));
+        Assert.Equal(8, PrefsFile.GetInt("n"));
+    }
+
+    [Fact]
+    public void The_stamp_is_made_from_the_device_id_when_missing()
+    {
+        PlayerPrefs.DeleteKey(PrefsFile.StampKey);
+
+        PrefsFile.Reload();
+        PrefsFile.HasKey("anything");
+
+        Assert.Equal(SystemInfo.DeviceUniqueIdentifier, PlayerPrefs.GetString(PrefsFile.StampKey));
+    }
+
+    private static string BuildKeyPart() =>
+        typeof(PrefsFile).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "MorlaPrefsKeyPart").Value!;
+
+    private static string EncipherUnderOtherStamp()
+    {
+        byte[] key = Encoding.ASCII.GetBytes(BuildKeyPart() + "zzzz");
+        using var des = System.Security.Cryptography.DES.Create();
+        des.Key = key;
+        byte[] cipher = des.EncryptCbc(Encoding.UTF8.GetBytes("score : 99 : System.Int32"), key);
+        return Convert.ToBase64String(cipher);
+    }
+
+    private static void Restart() => PrefsFile.Reload();
+}

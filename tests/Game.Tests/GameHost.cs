@@ -1,0 +1,61 @@
+using System.Globalization;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Scenes;
+
+namespace Game.Tests;
+
+/// <summary>A headless host with the game scene loaded on a settings record of the test's choosing.</summary>
+internal sealed class GameHost : IDisposable
+{
+    public GameHost(Configuration? configuration = null, string? dataPath = null, CultureInfo? culture = null, DateTime? startUtc = null, Action? beforeStart = null, int? seed = null)
+    {
+        Configuration = configuration ?? TestConfiguration.Create();
+        Host = new HeadlessHost(new HostOptions
+        {
+            DataPath = dataPath,
+            Culture = culture,
+            StartUtc = startUtc,
+            Seed = seed,
+            RethrowExceptions = true,
+        });
+        SceneManager.Register(GameScene.Name, _ => GameScene.Build(Configuration));
+        SceneManager.LoadScene(GameScene.Name);
+        beforeStart?.Invoke();
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Configuration Configuration { get; }
+
+    public GameManager Game => GameManager.Instance;
+
+    public Database Database => DataManager.Instance.database;
+
+    public Restaurant Restaurant => Database.restaurant[Database.targetRestaurant];
+
+    public ElevatorController Elevator => Game.elevator;
+
+    public List<KitchenController> Floors => Game.kitchenController;
+
+    public string SavedText => PlayerPrefs.GetString(Configuration.general.dataName);
+
+    /// <summary>Buys floors without paying, as the floor shop does after taking the price.</summary>
+    public void AddFloors(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Game.UnlockKitchen();
+        }
+
+        Host.Step();
+    }
+
+    /// <summary>Taps the middle of a floor, as the player does to start its cooks.</summary>
+    public bool TapFloor(int floor) => UiInput.Tap(Floors[floor].RoomBG.RectTransform!.WorldRect.Center);
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,17 @@
+using Dumbwaiter.Game.Core;
+
+namespace Game.Tests;
+
+/// <summary>A dining room of the test's figures, in the place the game manager wires at start.</summary>
+internal sealed class TestDiningRoom : IDiningRoom
+{
+    public RestaurantData restaurantData { get; set; } = null!;
+
+    public RestaurantProperties restaurantProperties { get; set; }
+
+    public IManagerSlot? managerController { get; set; }
+
+    public int Initialized { get; private set; }
+
+    public void Initialize() => Initialized++;
+}
