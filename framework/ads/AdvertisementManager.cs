@@ -171,15 +171,25 @@ public sealed class AdvertisementManager : Component
     /// <summary>Which settings this manager works with: those set on it, else the framework's.</summary>
     public MorlaSettings ResolveSettings() => settings ??= MorlaManager.settings;
 
-    /// <summary>Called by each provider at its start: a negative order makes it the fallback, otherwise it takes its place in the settings' order.</summary>
+    /// <summary>
+    /// Called by each provider at its start: a negative order makes it the fallback, otherwise it
+    /// takes its place in the settings' order. It goes before the first provider of a higher
+    /// order, so the list follows the settings whatever order the providers start in.
+    /// </summary>
     public void RegisterAdManager(IAdManager adManager)
     {
         ArgumentNullException.ThrowIfNull(adManager);
-        int index = Math.Min(adManager.Order, _adManagers.Count);
-        if (index < 0)
+        int order = adManager.Order;
+        if (order < 0)
         {
             fallbackManager = adManager;
             return;
+        }
+
+        int index = 0;
+        while (index < _adManagers.Count && _adManagers[index].Order <= order)
+        {
+            index++;
         }
 
         _adManagers.Insert(index, adManager);
