@@ -22,12 +22,24 @@ internal sealed class SpriteCache : IDisposable
         return texture;
     }
 
-    /// <summary>Paints the named pictures now, so the first frames don't stutter.</summary>
+    /// <summary>
+    /// Paints the named pictures now, on all cores, and uploads them, so no frame of the game
+    /// stalls (and drops a click) while a picture is painted for the first time.
+    /// </summary>
     public void Warm(IEnumerable<string> names)
     {
-        foreach (string name in names)
+        string[] missing = names.Where(n => !_textures.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray();
+        var painted = new ArtCanvas[missing.Length];
+        var pieces = new ArtPiece[missing.Length];
+        Parallel.For(0, missing.Length, i =>
         {
-            Get(name);
+            pieces[i] = ArtKit.Resolve(missing[i]);
+            painted[i] = pieces[i].Render();
+        });
+
+        for (int i = 0; i < missing.Length; i++)
+        {
+            _textures[missing[i]] = new SpriteTexture(OwnedTexture.FromCanvas(painted[i]), pieces[i]);
         }
     }
 
