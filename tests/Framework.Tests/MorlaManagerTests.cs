@@ -34,7 +34,7 @@ public sealed class MorlaManagerTests : IDisposable
         Assert.Contains("Morla: All GameBuildVersions 1", Debug.Lines);
 
         // A new build version is flushed at once, enciphered as the shipped settings ask.
-        Assert.Equal("1", Managers.Entries(Managers.ReadEnciphered(host.DataPath))["MORLA_GameBuildVersions"].Value);
+        Assert.Equal("1", Managers.Entries(Managers.ReadEnciphered(host.DataPath, PlayerPrefs.GetString(PrefsFile.StampKey)))["MORLA_GameBuildVersions"].Value);
         Assert.False(File.Exists(host.PathOf("QASettings.ini")));
 
         Assert.NotNull(root.GetComponent<Dispatcher>());

@@ -51,10 +51,13 @@ internal static class Managers
 
     public static CMPManager Cmp => CMPManager.Instance ?? throw new InvalidOperationException("no consent manager");
 
-    /// <summary>The enciphered preference file as a second DES implementation reads it.</summary>
-    public static string ReadEnciphered(string folder)
+    /// <summary>
+    /// The enciphered preference file as a second DES implementation reads it; the stamp comes
+    /// from the engine store on disk unless given (the live store is written only at quit).
+    /// </summary>
+    public static string ReadEnciphered(string folder, string? stamp = null)
     {
-        string stamp = Json.FromJson<Dictionary<string, StoreEntry>>(File.ReadAllText(Path.Combine(folder, PlayerPrefs.FileName)))["stamp"].v;
+        stamp ??= Json.FromJson<Dictionary<string, StoreEntry>>(File.ReadAllText(Path.Combine(folder, PlayerPrefs.FileName)))["stamp"].v;
         string keyPart = typeof(PrefsFile).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "MorlaPrefsKeyPart").Value!;
         byte[] key = Encoding.ASCII.GetBytes(keyPart + stamp[..4]);
         byte[] cipher = Convert.FromBase64String(File.ReadAllText(Path.Combine(folder, "AdvancedQASettings.ini")));
