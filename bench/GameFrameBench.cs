@@ -32,16 +32,14 @@ public class GameFrameBench
             game.UnlockKitchen();
             game.kitchenController[i].kitchenData.level = 1 + (i * 7 % 120);
             game.kitchenController[i].Upgrade();
-            var slot = new AlwaysManaged();
+            var slot = new AlwaysManaged { managerAssign = game.kitchenController[i].StartWorking };
             game.kitchenController[i].managerController = slot;
-            game.kitchenController[i].Initialize();
             slot.ManagerAssign();
             restaurant.profile.Add(new ManagerProfile { assign = true, location = Location.Kitchen, kitchenFloor = i, price = 1e6 * i, lastActive = GameUtilities.DateTime.Stamp() });
         }
 
-        var elevatorSlot = new AlwaysManaged();
+        var elevatorSlot = new AlwaysManaged { managerAssign = game.elevator.StartTransport };
         game.elevator.managerController = elevatorSlot;
-        game.elevator.Initialize();
         elevatorSlot.ManagerAssign();
         for (int i = 0; i < 12; i++)
         {

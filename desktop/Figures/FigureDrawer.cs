@@ -9,7 +9,7 @@ namespace Dumbwaiter.Desktop.Figures;
 /// Puts a figure together from the atlas parts for one pose. Figure units: the feet are at the
 /// origin, y up, the head top about <see cref="NominalHeight"/> above. Facing right unless mirrored.
 /// </summary>
-internal sealed class FigureDrawer : IDisposable
+internal sealed class FigureDrawer
 {
     /// <summary>Figure units from the soles to the top of the head (the chef's hat rises above it).</summary>
     public const float NominalHeight = 100f;
@@ -18,13 +18,14 @@ internal sealed class FigureDrawer : IDisposable
     private const float ArmLength = 24f;
     private const float HeadScale = 1.22f;
 
-    private readonly OwnedTexture _atlas;
+    private readonly SpriteTexture _atlas;
     private Vector2 _feet;
     private float _unit;
     private float _flip;
     private Vector4 _tint;
 
-    public FigureDrawer() => _atlas = OwnedTexture.FromCanvas(FigureAtlas.Paint());
+    public FigureDrawer(SpriteCache sprites) =>
+        _atlas = sprites.GetCustom("figure_parts", FigureAtlas.Width, FigureAtlas.Height, FigureAtlas.Paint);
 
     public int DrawCalls { get; private set; }
 
@@ -94,8 +95,6 @@ internal sealed class FigureDrawer : IDisposable
         Part(FigureAtlas.Hand, frontHand, 0f, Vector2.One, look.SkinTone);
     }
 
-    public void Dispose() => _atlas.Dispose();
-
     internal void ResetCounters() => DrawCalls = 0;
 
     private static Vector2 LimbEnd(Vector2 pivot, float degrees, float length)
@@ -139,7 +138,7 @@ internal sealed class FigureDrawer : IDisposable
         float w = part.Width * k * scale.X, h = part.Height * k * scale.Y;
         float pivotX = (_flip > 0 ? part.PivotX : part.Width - part.PivotX) * k * scale.X;
         var dst = new Rectangle(_feet.X + (at.X * _flip * _unit), _feet.Y - (at.Y * _unit), w, h);
-        var src = new Rectangle(part.X, part.Y, part.Width * _flip, part.Height);
+        var src = new Rectangle(_atlas.Source.X + part.X, _atlas.Source.Y + part.Y, part.Width * _flip, part.Height);
         Vector4 c = color * _tint;
         var tint = new Color((byte)(c.X * 255f), (byte)(c.Y * 255f), (byte)(c.Z * 255f), (byte)(c.W * 255f));
         Raylib.DrawTexturePro(_atlas.Texture, src, dst, new Vector2(pivotX, part.PivotY * k * scale.Y), screenDegrees * _flip, tint);

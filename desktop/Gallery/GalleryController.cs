@@ -8,6 +8,7 @@ internal sealed class GalleryController : Component
 {
     public const string LaunchesKey = "Gallery.launches";
     public const string TapsKey = "Gallery.taps";
+    public const string QuitsKey = "Gallery.quits";
 
     private int _taps;
     private float _time;
@@ -37,6 +38,12 @@ internal sealed class GalleryController : Component
         Button? button = UiInput.FindButton(GalleryScene.ButtonName);
         Rect at = button?.RectTransform?.WorldRect ?? default;
         Debug.Log(FormattableString.Invariant($"Gallery: ready; {GalleryScene.ButtonName} at {at.Center.X:0},{at.Center.Y:0}"));
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // Written by the quit path only, so a test can see that path ran to the end.
+        PlayerPrefs.SetInt(QuitsKey, PlayerPrefs.GetInt(QuitsKey) + 1);
     }
 
     protected override void Update()

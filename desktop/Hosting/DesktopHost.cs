@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Dumbwaiter.Desktop.Art;
 using Dumbwaiter.Desktop.Audio;
 using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Desktop.Typesetting;
@@ -46,6 +47,7 @@ internal sealed class DesktopHost
         AudioListener.Backend = audio;
         using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
         using var renderer = new RaylibRenderer(fonts);
+        renderer.Sprites.Warm(ArtKit.Names);
         window.Resized += box =>
         {
             renderer.OnScaleChanged();
@@ -55,6 +57,11 @@ internal sealed class DesktopHost
 
         BenchRecorder? bench = _options.Bench ? new BenchRecorder() : null;
         SceneManager.LoadScene(DesktopScenes.RegisterAll(_options));
+        if (!_options.Bench)
+        {
+            // Until the logo scene creates them, the framework's managers start with the window.
+            Morla.MorlaBootstrap.CreateManagers();
+        }
 
         var input = new DesktopInput();
         bool wasFocused = true;

@@ -15,6 +15,11 @@ internal sealed class RaylibWindow : IDisposable
     private static readonly Color s_bars = new(28, 18, 12, 255);
     private static readonly Color s_clear = new(62, 40, 26, 255);
 
+    private const int One = 1;
+    private const int SrcAlpha = 0x0302;
+    private const int OneMinusSrcAlpha = 0x0303;
+    private const int FuncAdd = 0x8006;
+
     private OwnedRenderTarget? _target;
     private bool _disposed;
 
@@ -78,6 +83,11 @@ internal sealed class RaylibWindow : IDisposable
         Letterbox = box;
         Raylib.BeginTextureMode(_target.Target);
         Raylib.ClearBackground(s_clear);
+
+        // Colours blend as usual, but coverage adds up, so the frame stays opaque where
+        // translucent things were drawn over it (the window would show through otherwise).
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Saves the last drawn frame at the canvas size (720×1280) as a PNG.</summary>
@@ -86,6 +96,7 @@ internal sealed class RaylibWindow : IDisposable
     /// <summary>Ends the canvas and shows it in the window.</summary>
     public void EndFrame()
     {
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -27,8 +27,9 @@ internal sealed class Painter
 
     public void DrawSimple(SpriteTexture sprite, Rectangle dst, Color tint, float rotation = 0f, bool flipX = false)
     {
-        Texture2D texture = sprite.Texture.Texture;
-        var src = new Rectangle(0, 0, flipX ? -texture.Width : texture.Width, texture.Height);
+        Texture2D texture = sprite.Texture;
+        Rectangle s = sprite.Source;
+        var src = new Rectangle(s.X, s.Y, flipX ? -s.Width : s.Width, s.Height);
         if (rotation == 0f)
         {
             Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
@@ -53,7 +54,8 @@ internal sealed class Painter
             return;
         }
 
-        Texture2D texture = sprite.Texture.Texture;
+        Texture2D texture = sprite.Texture;
+        Rectangle s = sprite.Source;
         float unit = Scale / sprite.Piece.PixelsPerUnit;
         float l = b.Left * unit, r = b.Right * unit, t = b.Top * unit, bt = b.Bottom * unit;
         float fitX = l + r > dst.Width && l + r > 0 ? dst.Width / (l + r) : 1f;
@@ -64,8 +66,8 @@ internal sealed class Painter
         t *= fit;
         bt *= fit;
 
-        float sx0 = 0, sx1 = b.Left, sx2 = texture.Width - b.Right, sx3 = texture.Width;
-        float sy0 = 0, sy1 = b.Top, sy2 = texture.Height - b.Bottom, sy3 = texture.Height;
+        float sx0 = s.X, sx1 = s.X + b.Left, sx2 = s.X + s.Width - b.Right, sx3 = s.X + s.Width;
+        float sy0 = s.Y, sy1 = s.Y + b.Top, sy2 = s.Y + s.Height - b.Bottom, sy3 = s.Y + s.Height;
         float dx0 = dst.X, dx1 = dst.X + l, dx2 = dst.X + dst.Width - r, dx3 = dst.X + dst.Width;
         float dy0 = dst.Y, dy1 = dst.Y + t, dy2 = dst.Y + dst.Height - bt, dy3 = dst.Y + dst.Height;
 
@@ -92,7 +94,8 @@ internal sealed class Painter
             return;
         }
 
-        Texture2D texture = sprite.Texture.Texture;
+        Texture2D texture = sprite.Texture;
+        Rectangle source = sprite.Source;
         Art.SliceBorder border = sprite.Piece.Border;
         if (shape != FillShape.Radial360 && !border.IsEmpty)
         {
@@ -103,9 +106,9 @@ internal sealed class Painter
 
         if (shape == FillShape.Horizontal)
         {
-            float w = dst.Width * amount, sw = texture.Width * amount;
+            float w = dst.Width * amount, sw = source.Width * amount;
             bool fromRight = origin == 1;
-            var src = new Rectangle(fromRight ? texture.Width - sw : 0, 0, sw, texture.Height);
+            var src = new Rectangle(fromRight ? source.X + source.Width - sw : source.X, source.Y, sw, source.Height);
             Raylib.DrawTexturePro(texture, src, new Rectangle(fromRight ? dst.X + dst.Width - w : dst.X, dst.Y, w, dst.Height), Vector2.Zero, 0f, tint);
             DrawCalls++;
             return;
@@ -113,33 +116,35 @@ internal sealed class Painter
 
         if (shape == FillShape.Vertical)
         {
-            float h = dst.Height * amount, sh = texture.Height * amount;
+            float h = dst.Height * amount, sh = source.Height * amount;
             bool fromTop = origin == 1;
-            var src = new Rectangle(0, fromTop ? 0 : texture.Height - sh, texture.Width, sh);
+            var src = new Rectangle(source.X, fromTop ? source.Y : source.Y + source.Height - sh, source.Width, sh);
             Raylib.DrawTexturePro(texture, src, new Rectangle(dst.X, fromTop ? dst.Y : dst.Y + dst.Height - h, dst.Width, h), Vector2.Zero, 0f, tint);
             DrawCalls++;
             return;
         }
 
-        DrawPie(texture, dst, tint, origin, amount, clockwise);
+        DrawPie(texture, source, dst, tint, origin, amount, clockwise);
     }
 
-    /// <summary>A vertical two-colour gradient, rounded with the soft circle picture as a nine-slice mask.</summary>
+    /// <summary>A vertical two-colour gradient, rounded with the soft circle picture as a nine-slice mask (square when the radius is 0).</summary>
     public void DrawGradient(SpriteTexture roundMask, Rectangle dst, Color top, Color bottom, float radiusPx)
     {
-        Texture2D texture = roundMask.Texture.Texture;
+        Texture2D texture = roundMask.Texture;
+        Rectangle s = roundMask.Source;
         float r = MathF.Min(radiusPx, MathF.Min(dst.Width, dst.Height) / 2f);
-        float half = texture.Width / 2f;
         if (r <= 0.5f)
         {
-            Raylib.DrawRectangleGradientV((int)dst.X, (int)dst.Y, (int)MathF.Ceiling(dst.Width), (int)MathF.Ceiling(dst.Height), top, bottom);
-            DrawCalls++;
-            return;
+            // Square corners: sample only the solid middle of the round mask.
+            r = 0f;
+            float cx = s.X + (s.Width / 2f), cy = s.Y + (s.Height / 2f);
+            s = new Rectangle(cx - 2f, cy - 2f, 4f, 4f);
         }
 
-        float[] xs = [dst.X, dst.X + r, dst.X + dst.Width - r, dst.X + dst.Width];
-        float[] ys = [dst.Y, dst.Y + r, dst.Y + dst.Height - r, dst.Y + dst.Height];
-        float[] us = [0, half, half, texture.Width];
+        ReadOnlySpan<float> xs = [dst.X, dst.X + r, dst.X + dst.Width - r, dst.X + dst.Width];
+        ReadOnlySpan<float> ys = [dst.Y, dst.Y + r, dst.Y + dst.Height - r, dst.Y + dst.Height];
+        ReadOnlySpan<float> us = [s.X, s.X + (s.Width / 2f), s.X + (s.Width / 2f), s.X + s.Width];
+        ReadOnlySpan<float> vs = [s.Y, s.Y + (s.Height / 2f), s.Y + (s.Height / 2f), s.Y + s.Height];
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int row = 0; row < 3; row++)
@@ -148,10 +153,12 @@ internal sealed class Painter
             Color c1 = Lerp(top, bottom, (ys[row + 1] - dst.Y) / dst.Height);
             for (int col = 0; col < 3; col++)
             {
-                Vertex(c0, us[col] / texture.Width, us[row] / texture.Height, xs[col], ys[row]);
-                Vertex(c1, us[col] / texture.Width, us[row + 1] / texture.Height, xs[col], ys[row + 1]);
-                Vertex(c1, us[col + 1] / texture.Width, us[row + 1] / texture.Height, xs[col + 1], ys[row + 1]);
-                Vertex(c0, us[col + 1] / texture.Width, us[row] / texture.Height, xs[col + 1], ys[row]);
+                float u0 = us[col] / texture.Width, u1 = us[col + 1] / texture.Width;
+                float v0 = vs[row] / texture.Height, v1 = vs[row + 1] / texture.Height;
+                Vertex(c0, u0, v0, xs[col], ys[row]);
+                Vertex(c1, u0, v1, xs[col], ys[row + 1]);
+                Vertex(c1, u1, v1, xs[col + 1], ys[row + 1]);
+                Vertex(c0, u1, v0, xs[col + 1], ys[row]);
             }
         }
 
@@ -160,9 +167,12 @@ internal sealed class Painter
         DrawCalls++;
     }
 
-    public void FillRect(Rectangle dst, Color color)
+    /// <summary>A flat rectangle from the middle of the atlas's white picture, so it batches with everything else.</summary>
+    public void FillRect(SpriteTexture white, Rectangle dst, Color color)
     {
-        Raylib.DrawRectangleRec(dst, color);
+        Rectangle s = white.Source;
+        var src = new Rectangle(s.X + (s.Width / 4f), s.Y + (s.Height / 4f), s.Width / 2f, s.Height / 2f);
+        Raylib.DrawTexturePro(white.Texture, src, dst, Vector2.Zero, 0f, color);
         DrawCalls++;
     }
 
@@ -243,7 +253,7 @@ internal sealed class Painter
         DrawCalls++;
     }
 
-    private void DrawPie(Texture2D texture, Rectangle dst, Color tint, int origin, float amount, bool clockwise)
+    private void DrawPie(Texture2D texture, Rectangle source, Rectangle dst, Color tint, int origin, float amount, bool clockwise)
     {
         // Angles in screen space (y down): 0 = right, 90 = down.
         float start = origin switch
@@ -266,10 +276,10 @@ internal sealed class Painter
         {
             Vector2 next = EdgePoint(dst, centre, start + (sweep * i / steps));
             Vector2 a = clockwise ? next : previous, b = clockwise ? previous : next;
-            PieVertex(dst, centre, tint);
-            PieVertex(dst, a, tint);
-            PieVertex(dst, b, tint);
-            PieVertex(dst, b, tint);
+            PieVertex(texture, source, dst, centre, tint);
+            PieVertex(texture, source, dst, a, tint);
+            PieVertex(texture, source, dst, b, tint);
+            PieVertex(texture, source, dst, b, tint);
             previous = next;
         }
 
@@ -303,10 +313,12 @@ internal sealed class Painter
         return centre + (dir * t);
     }
 
-    private static void PieVertex(Rectangle dst, Vector2 p, Color tint)
+    private static void PieVertex(Texture2D texture, Rectangle source, Rectangle dst, Vector2 p, Color tint)
     {
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f((p.X - dst.X) / dst.Width, (p.Y - dst.Y) / dst.Height);
+        float u = source.X + (source.Width * (p.X - dst.X) / dst.Width);
+        float v = source.Y + (source.Height * (p.Y - dst.Y) / dst.Height);
+        Rlgl.TexCoord2f(u / texture.Width, v / texture.Height);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 }

@@ -20,9 +20,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const float LineHeight = 1.18f;
 
-    private readonly SpriteCache _sprites = new();
+    private readonly TextureAtlas _atlas = new();
+    private readonly SpriteCache _sprites;
     private readonly FontLibrary _fonts;
-    private readonly FigureDrawer _figures = new();
+    private readonly FigureDrawer _figures;
     private readonly Painter _painter = new();
     private readonly ConditionalWeakTable<Engine.UI.Text, TextCache> _texts = new();
     private readonly Dictionary<(FigureRole, string), FigureLook> _looks = new();
@@ -33,7 +34,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer(FontLibrary fonts)
     {
+        _sprites = new SpriteCache(_atlas);
+        _figures = new FigureDrawer(_sprites);
         _fonts = fonts;
+        _fonts.Atlas = _atlas;
         _advance = cp => _measureFont!.Advance(cp, _measureSize);
     }
 
@@ -73,7 +77,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             }
             else
             {
-                _painter.FillRect(dst, tint);
+                _painter.FillRect(_sprites.Get("white"), dst, tint);
             }
 
             return;
@@ -136,7 +140,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Color c = ToRaylib(outline, state.Alpha);
             float w = MathF.Max(1f, text.OutlineWidth * _painter.Scale);
-            for (int k = 0; k < 8; k++)
+            LoadedFont? grown = _fonts.GetOutline(font, cache.PixelSize, (int)MathF.Round(w));
+            if (grown is not null)
+            {
+                for (int i = 0; i < spans.Count; i++)
+                {
+                    _painter.DrawSpan(grown, size, layout.Codepoints, spans[i], x, y, c);
+                }
+            }
+
+            for (int k = 0; k < (grown is null ? 8 : 0); k++)
             {
                 float a = k * MathF.PI / 4f;
                 float ox = MathF.Round(MathF.Cos(a) * w), oy = MathF.Round(MathF.Sin(a) * w);
@@ -185,13 +198,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void OnScaleChanged()
     {
         _fonts.Clear();
+        _atlas.ForgetGlyphs();
         _texts.Clear();
     }
 
     public void Dispose()
     {
+        _fonts.Clear();
         _sprites.Dispose();
-        _figures.Dispose();
+        _atlas.Dispose();
     }
 
     private static FillShape FillShapeOf(FillMethod method) => method switch
@@ -229,7 +244,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return dst;
         }
 
-        float aspect = sprite.Texture.Width / (float)sprite.Texture.Height;
+        float aspect = sprite.Width / sprite.Height;
         float w = dst.Width, h = dst.Height;
         if (w / h > aspect)
         {

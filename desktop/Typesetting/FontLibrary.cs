@@ -1,3 +1,4 @@
+using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Engine;
 using Raylib_cs;
 
@@ -38,6 +39,7 @@ internal sealed class FontLibrary : IDisposable
     private static readonly int[] s_codepoints = BuildCodepoints();
 
     private readonly Dictionary<int, LoadedFont> _sizes = new();
+    private readonly Dictionary<(int Size, int Radius), LoadedFont?> _outlines = new();
     private LoadedFont? _builtIn;
 
     public FontLibrary(IEnumerable<string> candidates)
@@ -51,6 +53,9 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? FontPath { get; }
+
+    /// <summary>Where glyph sheets go so text batches with the pictures; null keeps each size in its own texture.</summary>
+    public TextureAtlas? Atlas { get; set; }
 
     public static IEnumerable<string> CandidatesFromEnvironment()
     {
@@ -70,17 +75,44 @@ internal sealed class FontLibrary : IDisposable
 
         if (!_sizes.TryGetValue(pixelSize, out LoadedFont? font))
         {
-            font = new LoadedFont(Raylib.LoadFontEx(FontPath, pixelSize, s_codepoints, s_codepoints.Length), owned: true);
-            Raylib.SetTextureFilter(font.Font.Texture, TextureFilter.Bilinear);
+            Font loaded = Raylib.LoadFontEx(FontPath, pixelSize, s_codepoints, s_codepoints.Length);
+            font = (Atlas is not null ? LoadedFont.MoveIntoAtlas(loaded, Atlas) : null) ?? new LoadedFont(loaded, owned: true);
+            if (!font.InAtlas)
+            {
+                Raylib.SetTextureFilter(font.Font.Texture, TextureFilter.Bilinear);
+            }
+
             _sizes[pixelSize] = font;
         }
 
         return font;
     }
 
+    /// <summary>
+    /// The glyphs of <paramref name="font"/> grown by <paramref name="radius"/> pixels, for one-pass
+    /// outlines; null when they cannot be made (built-in font, full atlas).
+    /// </summary>
+    public LoadedFont? GetOutline(LoadedFont font, int pixelSize, int radius)
+    {
+        radius = Math.Clamp(radius, 1, 12);
+        if (!_outlines.TryGetValue((pixelSize, radius), out LoadedFont? outline))
+        {
+            outline = Atlas is null ? null : font.BuildOutline(radius, Atlas);
+            _outlines[(pixelSize, radius)] = outline;
+        }
+
+        return outline;
+    }
+
     /// <summary>Frees every size; the next request rasterises again (after the window was resized).</summary>
     public void Clear()
     {
+        foreach (LoadedFont? outline in _outlines.Values)
+        {
+            outline?.Dispose();
+        }
+
+        _outlines.Clear();
         foreach (LoadedFont font in _sizes.Values)
         {
             font.Dispose();

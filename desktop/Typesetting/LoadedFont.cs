@@ -1,12 +1,20 @@
+using System.Runtime.InteropServices;
+using Dumbwaiter.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Typesetting;
 
 /// <summary>One rasterised font size with a codepoint → advance table for layout.</summary>
-internal sealed class LoadedFont : IDisposable
+internal sealed unsafe class LoadedFont : IDisposable
 {
     private readonly Dictionary<int, float> _advances = new();
     private readonly bool _owned;
+    private readonly Rectangle* _atlasRecs;
+    private readonly Rectangle* _loadedRecs;
+    private readonly GlyphInfo* _ownGlyphs;
+    private readonly byte[]? _sheetAlpha;
+    private readonly int _sheetWidth;
+    private readonly Rectangle[]? _sheetRecs;
     private readonly float _fallbackAdvance;
     private bool _disposed;
 
@@ -23,7 +31,168 @@ internal sealed class LoadedFont : IDisposable
         _fallbackAdvance = _advances.TryGetValue('?', out float q) ? q : font.BaseSize * 0.5f;
     }
 
+    private LoadedFont(Font font, Rectangle* atlasRecs, Rectangle* loadedRecs, GlyphInfo* ownGlyphs, byte[]? sheetAlpha, int sheetWidth, Rectangle[]? sheetRecs)
+        : this(font, owned: false)
+    {
+        _atlasRecs = atlasRecs;
+        _loadedRecs = loadedRecs;
+        _ownGlyphs = ownGlyphs;
+        _sheetAlpha = sheetAlpha;
+        _sheetWidth = sheetWidth;
+        _sheetRecs = sheetRecs;
+        InAtlas = true;
+    }
+
     public Font Font { get; }
+
+    /// <summary>True when the glyphs live in the shared atlas rather than a texture of their own.</summary>
+    public bool InAtlas { get; }
+
+    /// <summary>
+    /// Copies the glyph sheet of a freshly loaded font into the atlas and points the font there;
+    /// null (the font left untouched) when the atlas has no room.
+    /// </summary>
+    public static LoadedFont? MoveIntoAtlas(Font loaded, TextureAtlas atlas)
+    {
+        Image sheet = Raylib.LoadImageFromTexture(loaded.Texture);
+        Rectangle? placed;
+        byte[] alpha;
+        int sheetWidth = sheet.Width;
+        try
+        {
+            Raylib.ImageFormat(&sheet, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[sheet.Width * sheet.Height * 4];
+            new ReadOnlySpan<byte>(sheet.Data, rgba.Length).CopyTo(rgba);
+            placed = atlas.AddGlyphs(rgba, sheet.Width, sheet.Height);
+            alpha = new byte[sheet.Width * sheet.Height];
+            for (int i = 0; i < alpha.Length; i++)
+            {
+                alpha[i] = rgba[(i * 4) + 3];
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(sheet);
+        }
+
+        if (placed is not { } region)
+        {
+            return null;
+        }
+
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)loaded.GlyphCount, (nuint)sizeof(Rectangle));
+        var sheetRecs = new Rectangle[loaded.GlyphCount];
+        for (int i = 0; i < loaded.GlyphCount; i++)
+        {
+            Rectangle r = loaded.Recs[i];
+            sheetRecs[i] = r;
+            recs[i] = new Rectangle(r.X + region.X, r.Y + region.Y, r.Width, r.Height);
+        }
+
+        Raylib.UnloadTexture(loaded.Texture);
+        Font moved = loaded;
+        moved.Texture = atlas.Texture;
+        moved.Recs = recs;
+        return new LoadedFont(moved, recs, loaded.Recs, null, alpha, sheetWidth, sheetRecs);
+    }
+
+    /// <summary>
+    /// The same glyphs grown by <paramref name="radius"/> pixels with soft round edges, placed so
+    /// that drawing them at the text's position gives its outline in one pass instead of eight.
+    /// </summary>
+    public LoadedFont? BuildOutline(int radius, TextureAtlas atlas)
+    {
+        if (_sheetAlpha is null || _sheetRecs is null)
+        {
+            return null;
+        }
+
+        int pad = radius + 1;
+        int gap = (Font.GlyphPadding * 2) + 2;
+        const int SheetWidth = 1024;
+        var places = new (int X, int Y)[_sheetRecs.Length];
+        int x = gap, y = gap, rowHeight = 0;
+        for (int i = 0; i < _sheetRecs.Length; i++)
+        {
+            int w = (int)_sheetRecs[i].Width + (2 * pad), h = (int)_sheetRecs[i].Height + (2 * pad);
+            if (x + w + gap > SheetWidth)
+            {
+                x = gap;
+                y += rowHeight + gap;
+                rowHeight = 0;
+            }
+
+            places[i] = (x, y);
+            x += w + gap;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+
+        int height = y + rowHeight + gap;
+        var rgba = new byte[SheetWidth * height * 4];
+        for (int i = 0; i < _sheetRecs.Length; i++)
+        {
+            Dilate(_sheetRecs[i], places[i], pad, radius, rgba, SheetWidth);
+        }
+
+        if (atlas.AddGlyphs(rgba, SheetWidth, height) is not { } region)
+        {
+            return null;
+        }
+
+        int count = Font.GlyphCount;
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
+        var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
+        for (int i = 0; i < count; i++)
+        {
+            Rectangle r = _sheetRecs[i];
+            recs[i] = new Rectangle(region.X + places[i].X, region.Y + places[i].Y, r.Width + (2 * pad), r.Height + (2 * pad));
+            GlyphInfo g = Font.Glyphs[i];
+            glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX - pad, OffsetY = g.OffsetY - pad, AdvanceX = g.AdvanceX };
+        }
+
+        Font outline = Font;
+        outline.Recs = recs;
+        outline.Glyphs = glyphs;
+        return new LoadedFont(outline, recs, null, glyphs, null, 0, null);
+    }
+
+    private void Dilate(Rectangle source, (int X, int Y) at, int pad, int radius, byte[] rgba, int sheetWidth)
+    {
+        int sx = (int)source.X, sy = (int)source.Y, sw = (int)source.Width, sh = (int)source.Height;
+        int sheetHeight = _sheetAlpha!.Length / _sheetWidth;
+        float reach = radius + 0.5f;
+        for (int oy = 0; oy < sh + (2 * pad); oy++)
+        {
+            for (int ox = 0; ox < sw + (2 * pad); ox++)
+            {
+                float best = 0f;
+                for (int dy = -pad; dy <= pad; dy++)
+                {
+                    int py = sy + oy - pad + dy;
+                    if (py < sy || py >= sy + sh || py >= sheetHeight)
+                    {
+                        continue;
+                    }
+
+                    for (int dx = -pad; dx <= pad; dx++)
+                    {
+                        int px = sx + ox - pad + dx;
+                        if (px < sx || px >= sx + sw)
+                        {
+                            continue;
+                        }
+
+                        float weight = Math.Clamp(reach - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                        best = MathF.Max(best, _sheetAlpha[(py * _sheetWidth) + px] * weight);
+                    }
+                }
+
+                int d = (((at.Y + oy) * sheetWidth) + at.X + ox) * 4;
+                rgba[d] = rgba[d + 1] = rgba[d + 2] = 255;
+                rgba[d + 3] = (byte)best;
+            }
+        }
+    }
 
     public int BaseSize => Font.BaseSize;
 
@@ -42,6 +211,19 @@ internal sealed class LoadedFont : IDisposable
         if (_owned)
         {
             Raylib.UnloadFont(Font);
+        }
+        else if (_ownGlyphs is not null)
+        {
+            // An outline shares the atlas and owns only its tables.
+            NativeMemory.Free(_ownGlyphs);
+            NativeMemory.Free(_atlasRecs);
+        }
+        else if (InAtlas)
+        {
+            // The texture is the atlas; only the glyph tables are ours.
+            Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            Raylib.MemFree(_loadedRecs);
+            NativeMemory.Free(_atlasRecs);
         }
     }
 }

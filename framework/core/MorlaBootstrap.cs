@@ -29,6 +29,13 @@ public static class MorlaBootstrap
         }
 
         PrefsFile.securityModeEnabled = MorlaManager.settings.encryptedPlayerPrefs;
-        return GameObject.Instantiate(ManagersTemplate, parent);
+        GameObject managers = GameObject.Instantiate(ManagersTemplate, parent);
+        if (parent is null)
+        {
+            // Kept from the start, so a scene load before the first frame cannot take it.
+            GameObject.DontDestroyOnLoad(managers);
+        }
+
+        return managers;
     }
 }

@@ -333,11 +333,10 @@ public static class PrefsFile
         string stamp = PlayerPrefs.GetString(StampKey);
         if (string.IsNullOrEmpty(stamp))
         {
+            // The device id is itself kept in the data folder, so a run that ends before the
+            // engine store is saved still finds the same stamp next time.
             stamp = SystemInfo.DeviceUniqueIdentifier;
             PlayerPrefs.SetString(StampKey, stamp);
-
-            // Without the stamp the enciphered file could never be read again.
-            PlayerPrefs.Save();
         }
 
         s_bytes = Encoding.ASCII.GetBytes(KeyPart() + stamp.PadRight(4, '0')[..4]);

@@ -8,9 +8,20 @@ public sealed class FutureTests : IDisposable
 {
     private readonly TestHost _host = TestHost.Start();
 
-    public FutureTests() => new GameObject("Dispatcher").AddComponent<Dispatcher>();
+    // Holds a processing future in Processing until the test is over.
+    private static readonly ManualResetEventSlim s_gate = new(false);
 
-    public void Dispose() => _host.Dispose();
+    public FutureTests()
+    {
+        s_gate.Reset();
+        new GameObject("Dispatcher").AddComponent<Dispatcher>();
+    }
+
+    public void Dispose()
+    {
+        s_gate.Set();
+        _host.Dispose();
+    }
 
     public static TheoryData<string, Action<Future<int>>, string> Misuses => new()
     {
@@ -45,7 +56,6 @@ public sealed class FutureTests : IDisposable
 
         Assert.Equal(message, error.Message);
         Assert.Equal(before, future.state);
-        s_release.Set();
     }
 
     [Fact]
@@ -127,11 +137,9 @@ public sealed class FutureTests : IDisposable
         Assert.Equal(1, ran);
     }
 
-    private static readonly ManualResetEventSlim s_release = new(false);
-
     private static int Block()
     {
-        s_release.Wait(TimeSpan.FromSeconds(10));
+        s_gate.Wait();
         return 0;
     }
 }

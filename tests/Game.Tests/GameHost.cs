@@ -54,6 +54,23 @@ internal sealed class GameHost : IDisposable
         Host.Step();
     }
 
+    /// <summary>Puts a manager at a floor, wired the way the floor wires its own slot at set-up.</summary>
+    public static TestManagerSlot SeatManager(KitchenController floor)
+    {
+        var slot = new TestManagerSlot { managerAssign = floor.StartWorking };
+        floor.managerController = slot;
+        slot.ManagerAssign();
+        return slot;
+    }
+
+    public static TestManagerSlot SeatManager(ElevatorController elevator)
+    {
+        var slot = new TestManagerSlot { managerAssign = elevator.StartTransport };
+        elevator.managerController = slot;
+        slot.ManagerAssign();
+        return slot;
+    }
+
     /// <summary>Taps the middle of a floor, as the player does to start its cooks.</summary>
     public bool TapFloor(int floor) => UiInput.Tap(Floors[floor].RoomBG.RectTransform!.WorldRect.Center);
 

@@ -63,7 +63,7 @@ public sealed class DesktopProcess : IDisposable
     {
         get
         {
-            string here = AppContext.BaseDirectory;
+            string here = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
             var dir = new DirectoryInfo(here);
             while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Dumbwaiter.sln")))
             {
@@ -71,7 +71,7 @@ public sealed class DesktopProcess : IDisposable
             }
 
             Assert.NotNull(dir);
-            string configuration = new DirectoryInfo(here).Parent!.Parent!.Name;
+            string configuration = new DirectoryInfo(here).Parent!.Name;
             string path = Path.Combine(dir.FullName, "desktop", "bin", configuration, "net10.0", "Dumbwaiter.Desktop.dll");
             Assert.True(File.Exists(path), "Desktop build not found at " + path);
             return path;
@@ -80,6 +80,14 @@ public sealed class DesktopProcess : IDisposable
 
     /// <summary>Waits for an output line containing <paramref name="text"/> and returns it.</summary>
     public string WaitForLine(string text, int timeoutSeconds = 60)
+    {
+        string? line = TryWaitForLine(text, timeoutSeconds);
+        Assert.True(line is not null, $"No line with \"{text}\" within {timeoutSeconds}s. Output:\n{Output}");
+        return line!;
+    }
+
+    /// <summary>Like <see cref="WaitForLine"/>, but null when the line does not come in time.</summary>
+    public string? TryWaitForLine(string text, int timeoutSeconds)
     {
         lock (_gate)
         {
@@ -104,8 +112,7 @@ public sealed class DesktopProcess : IDisposable
             }
         }
 
-        Assert.Fail($"No line with \"{text}\" within {timeoutSeconds}s. Output:\n{Output}");
-        return string.Empty;
+        return null;
     }
 
     public int WaitForExit(int timeoutSeconds = 60)

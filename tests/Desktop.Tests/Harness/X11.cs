@@ -23,7 +23,11 @@ public static class X11
         string id = window.ToString(CultureInfo.InvariantCulture);
         Run(display, "xdotool", "mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(100);
-        Run(display, "xdotool", "click", "--window", id, "1");
+
+        // Held for a few frames like a finger would; Raylib samples the button once a frame.
+        Run(display, "xdotool", "mousedown", "1");
+        Thread.Sleep(120);
+        Run(display, "xdotool", "mouseup", "1");
     }
 
     /// <summary>Sends WM_DELETE_WINDOW, what a window manager sends when the close button is pressed.</summary>

@@ -152,11 +152,8 @@ public sealed class ElevatorTests
     {
         using var game = new GameHost();
         game.AddFloors(1);
-        var slot = new TestManagerSlot();
-        game.Elevator.managerController = slot;
-        game.Elevator.Initialize();
         game.Floors[0].SetCash(500);
-        slot.ManagerAssign();
+        GameHost.SeatManager(game.Elevator);
         game.Host.RunFor(60);
         Assert.True(game.Elevator.transporting);
         double delivered = game.Restaurant.elevator.cash;

@@ -94,10 +94,7 @@ public sealed class KitchenTests
         using var game = new GameHost();
         game.AddFloors(1);
         KitchenController floor = game.Floors[0];
-        var slot = new TestManagerSlot();
-        floor.managerController = slot;
-        floor.Initialize();
-        slot.ManagerAssign();
+        TestManagerSlot slot = GameHost.SeatManager(floor);
         game.Host.RunFor(60);
 
         double rounds = floor.kitchenData.cash / Capacity;
