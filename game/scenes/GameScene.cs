@@ -53,6 +53,7 @@ public static class GameScene
 
         BuildBuilding(canvas, game);
         BuildTopBar(canvas, game);
+        ChainScene.Build(canvas, game, configuration);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)
