@@ -54,6 +54,7 @@ public static class GameScene
 
         BuildBuilding(canvas, game);
         BuildTopBar(canvas, game);
+        ChainScene.Build(canvas, game, configuration);
         UpgradeScreens.Build(game.elevator);
     }
 
