@@ -55,7 +55,7 @@ public static class GameScene
         BuildBuilding(canvas, game);
         BuildTopBar(canvas, game);
         ChainScene.Build(canvas, game, configuration);
-        UpgradeScreens.Build(game.elevator);
+        UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)

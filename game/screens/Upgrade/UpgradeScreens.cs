@@ -36,8 +36,8 @@ public static class UpgradeScreens
     /// <summary>What one figure row shows: its object name, caption and icon.</summary>
     private readonly record struct Row(string Name, string Caption, string Icon);
 
-    /// <summary>Builds the kitchen and elevator screens and hooks them to the elevator's level button.</summary>
-    public static void Build(ElevatorController elevator)
+    /// <summary>Builds the three screens and hooks them to the elevator's and the dining room's level buttons.</summary>
+    public static void Build(ElevatorController elevator, RestaurantController? restaurant)
     {
         var canvasObject = new GameObject(CanvasName, null, rect: true);
         canvasObject.AddComponent<Canvas>().SortingOrder = SortingOrder;
@@ -74,6 +74,29 @@ public static class UpgradeScreens
         (lift.currentLoading, lift.nextLoading) = e[2];
         lift.elevatorController = elevator;
         elevator.elevatorPopup = _ => lift.Show();
+
+        if (restaurant is null)
+        {
+            return;
+        }
+
+        RestaurantPopup room = BuildScreen<RestaurantPopup>(
+            canvas,
+            "Restaurant",
+            [
+                new Row("Waiter", "Waiters", "icon_manager"),
+                new Row("LoadPerWaiter", "Load per Waiter", "skill_LoadExpansion"),
+                new Row("Speed", "Walking Speed", "skill_WalkingSpeed"),
+                new Row("Loading", "Serving Speed", "skill_LoadingSpeed"),
+                new Row("Total", "Total Transportation", "cash"),
+            ],
+            out (Text Current, Text Next)[] r);
+        (room.currentWaiter, room.nextWaiter) = r[0];
+        (room.currentLoadPerWaiter, room.nextLoadPerWaiter) = r[1];
+        (room.currentSpeed, room.nextSpeed) = r[2];
+        (room.currentLoading, room.nextLoading) = r[3];
+        room.restaurantController = restaurant;
+        restaurant.restaurantPopup = _ => room.Show();
     }
 
     /// <summary>Opens the kitchen screen for a floor; the floor template's level button calls it.</summary>
@@ -94,6 +117,7 @@ public static class UpgradeScreens
         float height = RowsTop + (rows.Length * RowHeight) + 300f;
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, height), new Vector2(0f, -24f));
         Sliced(Image(card, "panel", raycast: true));
+        card.AddComponent<PopupAppearance>();
 
         BuildHeader(card.Transform, name, screen);
         BuildProgress(card.Transform, screen);

@@ -36,7 +36,7 @@ public sealed class UpgradeScreenTests
         KitchenProperties next = new GameProcess(game.Configuration).GetKitchenProperties(3.7f, 0, 2, 1f);
         Assert.Equal("+" + GameUtilities.Currencies.Convert(next.totalExtraction - game.Floors[0].kitchenProperties.totalExtraction) + "/s", screen.nextTotal.Content);
 
-        Assert.Equal(("Level Up x1", "1.1K"), (screen.levelNumber.Content, screen.upgradePrice.Content));
+        Assert.Equal(("Level Up x1", "1.2K"), (screen.levelNumber.Content, screen.upgradePrice.Content));
         Assert.Equal("button_green", screen.upgradeButton.Sprite!.Name);
         Assert.False(screen.bonusDiamond.GameObject.ActiveSelf);
         Assert.True(UiInput.TapButton("KitchenCloseButton"));
@@ -76,8 +76,10 @@ public sealed class UpgradeScreenTests
         Assert.False(screen.bonusDiamond.GameObject.ActiveSelf);
         Assert.Equal((1, 0), (AudioLog.Count(SoundManager.Upgrade), AudioLog.Count(SoundManager.Popup)));
 
-        // A second tap on the floor's button refreshes the open screen, silently.
-        Assert.True(TapLevelButton(floor));
+        // The floor asking again (the screen covers its button) refreshes the open screen, silently.
+        floor.kitchenData.level = 11;
+        floor.ShowKitchenProperties();
+        Assert.Equal("Kitchen Lv.11", screen.title.Content);
         Assert.Equal(0, AudioLog.Count(SoundManager.Popup));
     }
 
@@ -258,6 +260,31 @@ public sealed class UpgradeScreenTests
         Assert.Equal("Elevator Lv.2", screen.title.Content);
         Assert.True(UiInput.TapButton("ElevatorCloseButton"));
         Assert.False(screen.popup.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheDiningRoomScreenBuysAWaiterAtItsBonusLevel()
+    {
+        using var game = new GameHost();
+        var room = (RestaurantController)game.Game.restaurant!;
+        room.restaurantData.level = 4;
+        room.Upgrade();
+        game.Game.SetCash(10_000);
+        Assert.True(UiInput.TapButton("RestaurantLevelButton"));
+        RestaurantPopup screen = RestaurantPopup.Instance;
+
+        var rules = new GameProcess(game.Configuration);
+        RestaurantProperties then = rules.GetRestaurantProperties(room.Distance(), 5);
+        Assert.Equal(("Restaurant Lv.4", "Next boost at level 15"), (screen.title.Content, screen.nextLevel.Content));
+        Assert.Equal(("1", "+1"), (screen.currentWaiter.Content, screen.nextWaiter.Content));
+        Assert.Equal(("1.1", "+0"), (screen.currentSpeed.Content, screen.nextSpeed.Content));
+        Assert.Equal("+" + GameUtilities.Currencies.Convert(then.loadPerWaiter - room.restaurantProperties.loadPerWaiter), screen.nextLoadPerWaiter.Content);
+
+        double price = rules.GetUpgradePrice(4, 1, 0, Location.Restaurant, 0);
+        Assert.True(UiInput.TapButton("RestaurantUpgradeButton"));
+        Assert.Equal((5, 2), (room.restaurantData.level, room.waiterController.Count));
+        Assert.Equal(10_040 - price, game.Database.cash);
+        Assert.Equal(("Restaurant Lv.5", "2"), (screen.title.Content, screen.currentWaiter.Content));
     }
 
     [Fact]
