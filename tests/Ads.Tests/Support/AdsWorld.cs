@@ -39,14 +39,15 @@ internal sealed class AdsWorld : IDisposable
     /// <summary>
     /// Starts the engine and the framework. <paramref name="providers"/> is the settings' network
     /// list; <paramref name="consent"/> adds the consent manager with a platform that still has
-    /// to ask the player.
+    /// to ask the player (which <paramref name="consentPlatform"/> may change).
     /// </summary>
     public static AdsWorld Start(
         AdvertisementProviders[]? providers = null,
         Action<MorlaSettings>? configure = null,
         bool development = false,
         bool consent = false,
-        Action<AdNetworkSettings>? network = null)
+        Action<AdNetworkSettings>? network = null,
+        Action<ConsentPlatformSettings>? consentPlatform = null)
     {
         var host = new HeadlessHost(new HostOptions { RethrowExceptions = true, Development = development, LogToConsole = false });
         var adNetwork = new AdNetworkSettings
@@ -77,12 +78,14 @@ internal sealed class AdsWorld : IDisposable
         Resources.Override(MorlaSettings.ResourceName, settings);
         if (consent)
         {
-            ConsentPlatform.Instance.Settings = new ConsentPlatformSettings
+            var platform = new ConsentPlatformSettings
             {
                 consentRequired = true,
                 initDelaySeconds = 0f,
                 vendors = { new ConsentVendor { id = AppLovinManager.CMP_IAB_ID, name = "AppLovin" } },
             };
+            consentPlatform?.Invoke(platform);
+            ConsentPlatform.Instance.Settings = platform;
         }
 
         MorlaBootstrap.CreateManagers();
@@ -94,6 +97,13 @@ internal sealed class AdsWorld : IDisposable
     public void WaitForAds()
     {
         Assert.True(Host.RunUntil(() => AdNetwork.IsInterstitialReady(InterstitialUnit) && AdNetwork.IsRewardedAdReady(RewardedUnit), 5));
+    }
+
+    /// <summary>Runs until a full-screen ad is on screen.</summary>
+    public FullscreenAdPanel WaitForFullscreenAd()
+    {
+        Assert.True(Host.RunUntil(() => AdNetwork.IsFullscreenAdShowing, 5));
+        return AdNetwork.FullscreenAd!;
     }
 
     public void Dispose() => Host.Dispose();
