@@ -156,6 +156,7 @@ public static class GameScene
 
         GameObject slot = Picture("ElevatorManagerSlot", lobby.Transform, "icon_manager", BottomLeft, new Vector2(72f, 72f), new Vector2(190f, 60f), raycast: true).GameObject;
         Button(slot, elevator.ShowManagerProfile);
+        elevator.managerController = ManagerSlots.Attach(slot, elevator.boostController, elevator.ShowManagerProfile);
 
         BuildCabin(lobby.Transform, elevator);
 
@@ -234,6 +235,7 @@ public static class GameScene
 
         GameObject slot = Picture("ManagerSlot", root.Transform, "icon_manager", TopLeft, new Vector2(64f, 64f), new Vector2(ShaftWidth + 170f, -10f), raycast: true).GameObject;
         Button(slot, kitchen.ShowManagerProfile);
+        kitchen.managerController = ManagerSlots.Attach(slot, kitchen.boostController, kitchen.ShowManagerProfile);
 
         kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");
         kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 200f, -60f), "Hire a manager!");
