@@ -4,6 +4,7 @@ using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Screens;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
 namespace Dumbwaiter.Game.Scenes;
@@ -54,6 +55,7 @@ public static class GameScene
         BuildBuilding(canvas, game);
         BuildTopBar(canvas, game);
         ChainScene.Build(canvas, game, configuration);
+        UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)
@@ -225,6 +227,7 @@ public static class GameScene
 
         GameObject levelButton = Sliced(Picture("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
         Button(levelButton, kitchen.ShowKitchenProperties);
+        kitchen.kitchenScreen = UpgradeScreens.ShowKitchen;
         kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, "Level \n1");
         kitchen.levelText.Wrap = true;
         kitchen.levelUp = LevelUpMarks(levelButton.Transform);
