@@ -56,6 +56,7 @@ public static class GameScene
         BuildTopBar(canvas, game);
         ChainScene.Build(canvas, game, configuration);
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
+        ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)
@@ -236,6 +237,7 @@ public static class GameScene
         GameObject slot = Picture("ManagerSlot", root.Transform, "icon_manager", TopLeft, new Vector2(64f, 64f), new Vector2(ShaftWidth + 170f, -10f), raycast: true).GameObject;
         Button(slot, kitchen.ShowManagerProfile);
         kitchen.managerController = ManagerSlots.Attach(slot, kitchen.boostController, kitchen.ShowManagerProfile);
+        kitchen.managerScreen = ManagerScreens.ShowKitchen;
 
         kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");
         kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 200f, -60f), "Hire a manager!");
