@@ -153,7 +153,8 @@ public sealed class RestaurantController : Component, IDiningRoom
         KitchenController.ShowLevelUp(levelUp, n);
     }
 
-    private float Distance() => Vector3.Distance(gatheringPoint.Position, exploitedPoint.Position) / Constant.unitPixels;
+    /// <summary>Straight-line distance, in units, between the serving and the pick-up point.</summary>
+    public float Distance() => Vector3.Distance(gatheringPoint.Position, exploitedPoint.Position) / Constant.unitPixels;
 
     private void ShowLevel()
     {

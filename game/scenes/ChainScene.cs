@@ -123,6 +123,7 @@ public static class ChainScene
 
         GameObject slot = Picture("RestaurantManagerSlot", dining, "icon_manager", TopRight, new Vector2(72f, 72f), new Vector2(-20f, -70f), raycast: true).GameObject;
         Button(slot, restaurant.ShowManagerProfile);
+        restaurant.managerController = ManagerSlots.Attach(slot, restaurant.boostController, restaurant.ShowManagerProfile);
         return restaurant;
     }
 

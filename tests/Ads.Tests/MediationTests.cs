@@ -107,6 +107,30 @@ public sealed class MediationTests : IDisposable
         Assert.Single(fallback.Shows);
         Assert.Empty(listed.Shows);
         Assert.True(Debug.Contains(line));
+
+        // Hiding banners is for the listed providers only.
+        AdvertisementManager.HideBanner();
+        Assert.Equal(new[] { "hide" }, listed.Shows);
+        Assert.Single(fallback.Shows);
+    }
+
+    [Fact]
+    public void RandomMediationSpreadsShowsOverTheReadyProviders()
+    {
+        _world = AdsWorld.Start();
+        var a = new FakeProvider("A", 0);
+        var b = new FakeProvider("B", 1);
+        _world.Manager.RegisterAdManager(a);
+        _world.Manager.RegisterAdManager(b);
+        _world.Manager.mediationType = MediationType.Random;
+
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(AdvertisementManager.ShowRewardedVideo(null));
+        }
+
+        Assert.Equal(40, a.Shows.Count + b.Shows.Count);
+        Assert.InRange(a.Shows.Count, 5, 35);
     }
 
     [Fact]

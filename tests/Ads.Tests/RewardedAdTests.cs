@@ -89,6 +89,7 @@ public sealed class RewardedAdTests : IDisposable
         Assert.True(Debug.Contains("Rewarded ad revenue paid"));
         Assert.Contains(Debug.Lines, l => l.StartsWith("TrackAdRevenue >> [AdInfo adUnitIdentifier: " + AdsWorld.RewardedUnit + ", adFormat: REWARDED", StringComparison.Ordinal));
 
+        Assert.NotEqual(0xEF, File.ReadAllBytes(AttributionService.FilePath)[0]);
         string line = Assert.Single(File.ReadAllLines(AttributionService.FilePath));
         using JsonDocument json = JsonDocument.Parse(line);
         JsonElement attributes = json.RootElement.GetProperty("attributes");

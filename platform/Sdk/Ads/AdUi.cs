@@ -13,7 +13,7 @@ internal static class AdUi
     public static readonly Sprite IconClose = new("icon_close", 72f, 72f);
 
     public static readonly Color Ink = Color.FromHex("#2B2B2BFF");
-    public static readonly Color Backdrop = Color.FromHex("#0E1116F2");
+    public static readonly Color Backdrop = Color.FromHex("#0E1116FF");
 
     public static GameObject CreateCanvas(string name, int sortingOrder)
     {

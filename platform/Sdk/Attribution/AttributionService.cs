@@ -18,6 +18,9 @@ public static class AttributionService
 
     private static readonly List<AttributionEvent> s_events = new();
 
+    // No byte-order mark: each line must parse as JSON on its own.
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     static AttributionService()
     {
         EngineStatics.OnReset(() =>
@@ -70,7 +73,7 @@ public static class AttributionService
             s_events.Add(entry);
             try
             {
-                File.AppendAllText(FilePath, ToJsonLine(entry) + "\n", Encoding.UTF8);
+                File.AppendAllText(FilePath, ToJsonLine(entry) + "\n", s_utf8);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
