@@ -56,6 +56,7 @@ public static class GameScene
         BuildTopBar(canvas, game);
         ChainScene.Build(canvas, game, configuration);
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
+        AdTimerScene.Build(canvas, game);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)
