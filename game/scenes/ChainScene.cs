@@ -55,10 +55,16 @@ public static class ChainScene
         Transform roof = Required(canvas, "BuildingView/Building/Roof");
         BuildChef(roof);
 
-        // The sign stands on the floor shop, which takes the roof's edge.
+        // The sign stands above the floor shop, which takes the roof's edge; the roof keeps room
+        // for both below the buttons over the building.
         if (roof.Find("RestaurantSign") is RectTransform sign)
         {
-            sign.AnchoredPosition += new Vector2(0f, 76f);
+            sign.AnchoredPosition += new Vector2(0f, 146f);
+        }
+
+        if (Required(canvas, "BuildingView").GameObject.GetComponent<BuildingView>() is { } view)
+        {
+            view.minRoofHeight = 420f;
         }
     }
 
@@ -175,7 +181,7 @@ public static class ChainScene
         barrier.enable.unlockButtonDiamond = diamond;
         Picture("DiamondIcon", diamond.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(14f, 2f));
         barrier.enable.kitchenPriceDiamondText = Label("PriceText", diamond.Transform, new Vector2(0f, 0.5f), new Vector2(86f, 60f), new Vector2(60f, 2f), 32f, "0", TextAnchor.MiddleLeft);
-        barrier.tutorial_1 = Hint("Tutorial1", slot, BottomCenter, new Vector2(6f, 70f), "Build your first kitchen!");
+        barrier.tutorial_1 = Hint("Tutorial1", slot, BottomCenter, new Vector2(6f, 50f), "Build your first kitchen!");
 
         // The barrier panel: before the timer, while it runs, and cleared.
         GameObject wall = Panel("BarrierPanel", slot, new Vector2(700f, 120f));

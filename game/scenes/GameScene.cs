@@ -57,6 +57,7 @@ public static class GameScene
         ChainScene.Build(canvas, game, configuration);
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
         ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
+        AdTimerScene.Build(canvas, game);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)

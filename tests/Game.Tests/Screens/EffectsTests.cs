@@ -50,6 +50,34 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(made, GameObject.FindObjectsOfType<CoinItem>(includeInactive: true).Length);
     }
 
+    [Fact]
+    public void PrespawnedCopiesAreTheOnesSpawned()
+    {
+        using var game = new GameHost();
+        Prefab template = Restaurant(game).jumpCashPrefab;
+        ObjectPool.Prespawn(template, 3);
+        ObjectPool.Prespawn(template, 5);
+        game.Host.Step();
+        GameObject[] queued = ObjectPool.Instance.pools[template.Name].ToArray();
+        Assert.Equal(3, queued.Length);
+        Assert.All(queued, q => Assert.False(q.ActiveSelf));
+
+        var position = new System.Numerics.Vector3(100f, 200f, 0f);
+        GameObject first = ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero);
+        Assert.Same(queued[0], first);
+        Assert.True(first.ActiveSelf);
+        Assert.Equal((template.Name, position), (first.Name, first.Transform.Position));
+
+        // An empty queue makes a new copy; a despawned one queues up again.
+        ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero);
+        ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero);
+        GameObject made = ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero);
+        Assert.DoesNotContain(made, queued);
+        ObjectPool.Despawn(made);
+        Assert.False(made.ActiveSelf);
+        Assert.Same(made, ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero));
+    }
+
     [Theory]
     [InlineData("MusicButton", "Music: ")]
     [InlineData("SoundButton", "Sound: ")]
