@@ -118,7 +118,11 @@ public abstract class UpgradePopup<T> : Singleton<T>
         Fill();
     }
 
-    public virtual void Close() => popup.SetActive(false);
+    public virtual void Close()
+    {
+        GameManager.Instance.PoUpOpen = false;
+        popup.SetActive(false);
+    }
 
     /// <summary>Follows the cash while the screen is open: price, button and, in the Max step, the number of levels.</summary>
     public void OnCashChange(double cash)
@@ -191,6 +195,8 @@ public abstract class UpgradePopup<T> : Singleton<T>
 
         if (!popup.ActiveSelf)
         {
+            // Interstitials hold back while a game screen is open.
+            game.PoUpOpen = true;
             SoundManager.Instance.Play(SoundManager.Popup);
             popup.SetActive(true);
         }
