@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 
 namespace Dumbwaiter.Desktop.Gallery;
@@ -12,6 +13,7 @@ internal sealed class GalleryController : Component
 
     private int _taps;
     private float _time;
+    private AudioSource? _effects;
 
     public Image? Bar { get; set; }
 
@@ -29,11 +31,18 @@ internal sealed class GalleryController : Component
         }
 
         Debug.Log("Gallery: tapped " + GalleryScene.ButtonName + " " + _taps);
-        Dumbwaiter.Engine.Audio.AudioListener.Backend?.PlayOneShot("Collect", 1f);
+        _effects?.PlayOneShot(_taps % 2 == 1 ? "Collect" : "Cash");
     }
 
     protected override void Start()
     {
+        AudioSource music = GameObject.AddComponent<AudioSource>();
+        music.Clip = "Music";
+        music.Loop = true;
+        music.Volume = 0.6f;
+        music.Play();
+        _effects = GameObject.AddComponent<AudioSource>();
+
         PlayerPrefs.SetInt(LaunchesKey, PlayerPrefs.GetInt(LaunchesKey) + 1);
         Button? button = UiInput.FindButton(GalleryScene.ButtonName);
         Rect at = button?.RectTransform?.WorldRect ?? default;
