@@ -49,6 +49,11 @@ internal sealed class GalleryController : Component
         Debug.Log(FormattableString.Invariant($"Gallery: ready; {GalleryScene.ButtonName} at {at.Center.X:0},{at.Center.Y:0}"));
     }
 
+    protected override void OnApplicationPause(bool pause) =>
+        Debug.Log(FormattableString.Invariant($"Gallery: {(pause ? "paused" : "resumed")} at frame {Time.FrameCount}"));
+
+    protected override void OnApplicationFocus(bool focus) => Debug.Log("Gallery: focus " + (focus ? "gained" : "lost"));
+
     protected override void OnApplicationQuit()
     {
         // Written by the quit path only, so a test can see that path ran to the end.
@@ -58,6 +63,11 @@ internal sealed class GalleryController : Component
     protected override void Update()
     {
         _time += Time.DeltaTime;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Debug.Log("Gallery: back pressed");
+        }
+
         if (Bar is not null)
         {
             Bar.FillAmount = 0.15f + (0.8f * ((_time / 6f) % 1f));
