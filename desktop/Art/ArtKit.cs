@@ -13,6 +13,7 @@ namespace Dumbwaiter.Desktop.Art;
 /// "gift", "timer", "video", "check", "arrow_up", "dish".</item>
 /// <item>Skills: "skill_UpgradeCost", "skill_WalkingSpeed", "skill_CookingSpeed",
 /// "skill_LoadingSpeed", "skill_MovementSpeed", "skill_LoadExpansion".</item>
+/// <item>Manager portraits: "manager_junior", "manager_senior", "manager_expert", "manager_master".</item>
 /// <item>Tools: "icon_settings", "icon_shop", "icon_close", "icon_back", "icon_manager",
 /// "icon_overview", "icon_music", "icon_music_off", "icon_sound", "icon_sound_off".</item>
 /// <item>Scenery: "kitchen_bg_0" … "kitchen_bg_4", "elevator_shaft", "elevator_cabin",
@@ -112,6 +113,11 @@ internal static class ArtKit
             ["dining_room"] = new(720, 400, 1f, SliceBorder.None, SceneryArt.DiningRoom),
             ["table"] = new(180, 140, 1f, SliceBorder.None, SceneryArt.Table),
         };
+
+        foreach (string avatar in AvatarArt.Names)
+        {
+            table[avatar] = IconPiece(AvatarArt.For(avatar));
+        }
 
         foreach (string skill in SkillArt.Names)
         {

@@ -16,8 +16,8 @@ internal static class DesktopScenes
             return BenchScene.Name;
         }
 
-        // The game's scenes replace the gallery here: register them with SceneManager and return
-        // the name of the first one (the logo scene). --gallery keeps the gallery reachable.
-        return GalleryScene.Name;
+        // --gallery keeps the widget gallery reachable for checking the renderer.
+        Game.Scenes.GameScene.Register();
+        return options.Gallery ? GalleryScene.Name : Game.Scenes.GameScene.Name;
     }
 }

@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Morla.Ads;
 using Morla.Consent;
 
 namespace Morla;
@@ -14,6 +15,7 @@ public static class MorlaTemplates
     static MorlaTemplates()
     {
         Register(new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false));
+        Register(AdvertisementManager.Template);
     }
 
     public static void Register(Prefab prefab) => s_templates[prefab.Name] = prefab;

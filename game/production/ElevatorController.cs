@@ -157,7 +157,8 @@ public sealed class ElevatorController : Component
         KitchenController.ShowLevelUp(levelUp, n);
     }
 
-    private float TripDistance() => (float)(GameManager.floorDistance * Math.Max(kitchenController.Count, 1));
+    /// <summary>Length of a trip for the figures: two units per floor, and at least one floor's worth.</summary>
+    public float TripDistance() => (float)(GameManager.floorDistance * Math.Max(kitchenController.Count, 1));
 
     // The loading bar is filled inline rather than by a nested routine, so a trip allocates nothing.
     private IEnumerator Trip()

@@ -5,7 +5,9 @@ namespace Dumbwaiter.Game.Scenes;
 
 /// <summary>
 /// Keeps the building filling the screen: the roof takes up what the floors and the lobby leave,
-/// so a young restaurant stands on the ground instead of hanging from the top bar.
+/// so a young restaurant stands on the ground instead of hanging from the top bar. When the
+/// building grows while the player looks at the roof, the view follows the roof, so the floor
+/// shop stays under the player's finger after each purchase.
 /// </summary>
 public sealed class BuildingView : Component
 {
@@ -15,8 +17,11 @@ public sealed class BuildingView : Component
     public VerticalLayoutGroup layout = null!;
     public float minRoofHeight = 300f;
 
+    private float _lastHeight;
+
     protected override void LateUpdate()
     {
+        bool roofInView = RoofInView();
         float others = 0f;
         for (int i = 0; i < building.ChildCount; i++)
         {
@@ -34,5 +39,20 @@ public sealed class BuildingView : Component
         }
 
         layout.LayoutNow();
+
+        float grown = building.SizeDelta.Y - _lastHeight;
+        if (_lastHeight > 0f && grown > 0f && roofInView)
+        {
+            scroll.ScrollBy(new System.Numerics.Vector2(0f, -grown));
+        }
+
+        _lastHeight = building.SizeDelta.Y;
+    }
+
+    private bool RoofInView()
+    {
+        Rect view = scroll.RectTransform!.WorldRect;
+        Rect top = roof.WorldRect;
+        return top.Y < view.YMax && top.YMax > view.Y;
     }
 }

@@ -4,6 +4,7 @@ using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Screens;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
 namespace Dumbwaiter.Game.Scenes;
@@ -53,6 +54,10 @@ public static class GameScene
 
         BuildBuilding(canvas, game);
         BuildTopBar(canvas, game);
+        ChainScene.Build(canvas, game, configuration);
+        UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
+        ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
+        AdTimerScene.Build(canvas, game);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)
@@ -153,6 +158,7 @@ public static class GameScene
 
         GameObject slot = Picture("ElevatorManagerSlot", lobby.Transform, "icon_manager", BottomLeft, new Vector2(72f, 72f), new Vector2(190f, 60f), raycast: true).GameObject;
         Button(slot, elevator.ShowManagerProfile);
+        elevator.managerController = ManagerSlots.Attach(slot, elevator.boostController, elevator.ShowManagerProfile);
 
         BuildCabin(lobby.Transform, elevator);
 
@@ -224,12 +230,15 @@ public static class GameScene
 
         GameObject levelButton = Sliced(Picture("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
         Button(levelButton, kitchen.ShowKitchenProperties);
+        kitchen.kitchenScreen = UpgradeScreens.ShowKitchen;
         kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, "Level \n1");
         kitchen.levelText.Wrap = true;
         kitchen.levelUp = LevelUpMarks(levelButton.Transform);
 
         GameObject slot = Picture("ManagerSlot", root.Transform, "icon_manager", TopLeft, new Vector2(64f, 64f), new Vector2(ShaftWidth + 170f, -10f), raycast: true).GameObject;
         Button(slot, kitchen.ShowManagerProfile);
+        kitchen.managerController = ManagerSlots.Attach(slot, kitchen.boostController, kitchen.ShowManagerProfile);
+        kitchen.managerScreen = ManagerScreens.ShowKitchen;
 
         kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");
         kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 200f, -60f), "Hire a manager!");

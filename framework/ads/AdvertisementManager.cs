@@ -1,0 +1,779 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Platform.CrossPromotion;
+using Morla.Consent;
+
+namespace Morla.Ads;
+
+/// <summary>
+/// The one entry point for ads. It decides whether an interstitial may be shown at all (play
+/// time, time since install, launches, levels, the pause between ads), offers the consent notice
+/// and the cross-promotion popup first, picks the provider by the mediation order with a
+/// fallback, pauses music and game time around full-screen ads, and hands every result to the
+/// caller on the main thread. With no live manager every query answers false and every show
+/// returns false, so callers need no checks.
+/// </summary>
+public sealed class AdvertisementManager : Component
+{
+    public const string ShowInterstitialMessageID = "AdvertisementManager.ShowInterstitial";
+    public const string ShowRewardedMessageID = "AdvertisementManager.ShowRewarded";
+    public const string PauseMusicMessageID = "AdvertisementManager.PauseMusic";
+    public const string UnpauseMusicMessageID = "AdvertisementManager.UnpauseMusic";
+    public const string BannerShownMessageID = "AdvertisementManager.ShowBanner";
+
+    /// <summary>The name of the object that carries the manager and its providers.</summary>
+    public const string ObjectName = "Advertisement";
+
+    /// <summary>The preference counting level-less interstitial requests for the level rule.</summary>
+    public const string LevelsKey = "MORLA_levels";
+
+    internal const string TrackInterstitialMessageID = "AnalyticsManager.TrackInterstitial";
+    internal const string TrackRewardedVideoMessageID = "AnalyticsManager.TrackRewardedVideo";
+    internal const string VirtualCurrency = "virtual_currency";
+
+    private const float BannerHeightInPixels = 80f;
+
+    private static readonly Func<IAdManager, bool> s_interstitialReady = static p => p.isInterstitialReady();
+    private static readonly Func<IAdManager, bool> s_rewardedReady = static p => p.IsRewardedVideoReady();
+    private static readonly Func<IAdManager, bool> s_bannerReady = static p => p.IsBannerReady();
+
+    private static AdvertisementManager? s_instance;
+
+    /// <summary>The framework's module template: the manager on an object named "Advertisement"; it adds its providers at start.</summary>
+    public static readonly Prefab Template = new(ObjectName, root =>
+    {
+        root.Name = ObjectName;
+        root.AddComponent<AdvertisementManager>();
+    }, rect: false);
+
+    private readonly List<IAdManager> _adManagers = new();
+
+    /// <summary>The framework settings; resolved at start when not set on the object.</summary>
+    public MorlaSettings? settings;
+
+    /// <summary>Level rule by prime numbers: levels that are not prime get interstitials.</summary>
+    public bool usePrimesSelector = true;
+
+    /// <summary>When the last interstitial or rewarded video was started (UTC).</summary>
+    public DateTime TimeLastShowAd = DateTime.MinValue;
+
+    public AdType LastAdType = AdType.Intertstitial;
+
+    public MediationType mediationType = MediationType.FirstServed;
+
+    public int nextIndexForInterstitial;
+    public int nextIndexForRewarded;
+    public int nextIndexForBanner;
+
+    /// <summary>Tried when no listed provider is ready.</summary>
+    public IAdManager? fallbackManager;
+
+    public bool isDebugBuild;
+
+    public MessageObserver? showInterstitialMessageObserver;
+    public MessageObserver? showRewardedMessageObserver;
+
+    private bool _isDuplicate;
+
+    static AdvertisementManager()
+    {
+        EngineStatics.OnReset(() =>
+        {
+            s_instance = null;
+            IsRatePopupOpen = null;
+            IsBonusRatePopupOpen = null;
+        });
+    }
+
+    public static AdvertisementManager? Instance => s_instance is { IsAlive: true } live ? live : null;
+
+    /// <summary>Set by the rate prompt while its dialog is open; interstitials hold back meanwhile.</summary>
+    public static Func<bool>? IsRatePopupOpen { get; set; }
+
+    /// <summary>Set by the rate-with-bonus prompt while its dialog is open.</summary>
+    public static Func<bool>? IsBonusRatePopupOpen { get; set; }
+
+    /// <summary>The providers in mediation order.</summary>
+    public IReadOnlyList<IAdManager> AdManagers => _adManagers;
+
+    public bool EnableInterstitial => Settings.enableInterstitial;
+
+    public bool EnableRewardedVideo => Settings.enableRewardedVideo;
+
+    public bool EnableBanner => Settings.enableBanner;
+
+    public int Level => Settings.fromLevel;
+
+    public bool UseTimeBetweenInterstitials => Settings.useTimeBetweenInterstitials;
+
+    public int TimePreventInterstitialFromReward => Settings.timePreventInterstitialFromReward;
+
+    public int TimePreventInterstitualFromInterstitial => Settings.timePreventInterstitualFromInterstitial;
+
+    public BannerPosition bannerPosition => Settings.bannerPosition;
+
+    public int videoRewardAmount => Settings.videoRewardAmount;
+
+    public bool UsePrimesSelector => usePrimesSelector;
+
+    private MorlaSettings Settings => ResolveSettings();
+
+    public static bool IsInterstitialReady() =>
+        Instance is { } manager && manager.Settings.enableInterstitial && manager.AnyReady(s_interstitialReady);
+
+    /// <summary>A development build always answers true: its failed shows pay the reward anyway.</summary>
+    public static bool IsRewardedVideoReady() =>
+        Instance is { } manager && manager.Settings.enableRewardedVideo && (manager.isDebugBuild || manager.AnyReady(s_rewardedReady));
+
+    public static bool IsBannerReady() =>
+        Instance is { } manager && manager.Settings.enableBanner && manager.AnyReady(s_bannerReady);
+
+    /// <summary>The gated interstitial: consent notice, limiter, cross-promotion, then the providers.</summary>
+    public static bool ShowInterstitial(int currentLevel, InterstitialCallback? callback, InterstitialKind kind) =>
+        Instance is { } manager && manager.ShowGatedInterstitial(currentLevel, callback, kind);
+
+    /// <summary>The caller-gated interstitial: no consent offer and no limiter; the caller's permission decides.</summary>
+    public static bool ShowInterstitial(IAdPermission adPermission, InterstitialCallback? callback, string zone) =>
+        Instance is { } manager && manager.ShowPermittedInterstitial(adPermission, callback, zone);
+
+    public static bool ShowRewardedVideo(RewardedAdCallback? callback) =>
+        Instance is { } manager && manager.ShowRewarded(callback);
+
+    public static bool ShowBanner()
+    {
+        if (Instance is not { } manager)
+        {
+            Debug.LogWarning("Morla.AdvertisementManager has not been initialized.");
+            return false;
+        }
+
+        return manager.ShowGatedBanner();
+    }
+
+    public static void HideBanner()
+    {
+        if (Instance is not { } manager || !manager.Settings.enableBanner)
+        {
+            return;
+        }
+
+        foreach (IAdManager provider in manager._adManagers)
+        {
+            provider.HideBanner();
+        }
+    }
+
+    public static float GetBannerHeightInPixels() => BannerHeightInPixels;
+
+    public static void ShowConsentWindow(int index) => Instance?.ProviderAt(index)?.ShowConsentWindow();
+
+    public static void ShowAdvertisementTest(int index) => Instance?.ProviderAt(index)?.ShowMediationTest();
+
+    /// <summary>Which settings this manager works with: those set on it, else the framework's.</summary>
+    public MorlaSettings ResolveSettings() => settings ??= MorlaManager.settings;
+
+    /// <summary>
+    /// Called by each provider at its start: a negative order makes it the fallback, otherwise it
+    /// takes its place in the settings' order. It goes before the first provider of a higher
+    /// order, so the list follows the settings whatever order the providers start in.
+    /// </summary>
+    public void RegisterAdManager(IAdManager adManager)
+    {
+        ArgumentNullException.ThrowIfNull(adManager);
+        int order = adManager.Order;
+        if (order < 0)
+        {
+            fallbackManager = adManager;
+            return;
+        }
+
+        int index = 0;
+        while (index < _adManagers.Count && _adManagers[index].Order <= order)
+        {
+            index++;
+        }
+
+        _adManagers.Insert(index, adManager);
+    }
+
+    public void SetLastShownAd(AdType adType)
+    {
+        LastAdType = adType;
+        TimeLastShowAd = Clock.UtcNow;
+        Debug.Log("SetLastShownAd >> " + adType + " // " + TimeLastShowAd);
+    }
+
+    /// <summary>The interstitial limiter: the first rule that fails logs why and answers false.</summary>
+    public bool WillShowInterstitial(int currentLevel)
+    {
+        MorlaSettings s = Settings;
+        if (!s.enableInterstitial)
+        {
+            return false;
+        }
+
+        if (s.LoadRateManager && IsRatePopupOpen?.Invoke() == true)
+        {
+            Debug.Log("MORLA: Rate popup opened, skipping.");
+            return false;
+        }
+
+        if (s.LoadBonusRateManager && IsBonusRatePopupOpen?.Invoke() == true)
+        {
+            Debug.Log("MORLA: BonusRate popup opened, skipping.");
+            return false;
+        }
+
+        (float played, double minutes, double days, int launches) = PlayCounters();
+        Debug.Log("MORLA: LIMITADOR PUBLI INTERSTITIAL >> " + "PlayedTime : " + played + " / " + s.playedTimeBeforeFirstInterstitial
+            + " | Minutes : " + minutes + " / " + s.minutesBeforeFirstInterstitial
+            + " | Days : " + days + " / " + s.daysBeforeFirstInterstitial
+            + " | AppLaunches : " + launches + " / " + s.numLaunchesBeforeFirstInterstitial);
+
+        if (played <= s.playedTimeBeforeFirstInterstitial)
+        {
+            Debug.Log("MORLA: Not enough time played (seconds) before first interstitial.: " + played + " / " + s.playedTimeBeforeFirstInterstitial);
+            return false;
+        }
+
+        if (minutes < s.minutesBeforeFirstInterstitial)
+        {
+            Debug.Log("MORLA: Not enough minutes before first interstitial : " + minutes + " / " + s.minutesBeforeFirstInterstitial);
+            return false;
+        }
+
+        if (days < s.daysBeforeFirstInterstitial)
+        {
+            Debug.Log("MORLA: Not enough days before first interstitial : " + days + " / " + s.daysBeforeFirstInterstitial);
+            return false;
+        }
+
+        if (launches < s.numLaunchesBeforeFirstInterstitial)
+        {
+            Debug.Log("MORLA: Not enough appLaunches before first interstitial : " + launches + " / " + s.numLaunchesBeforeFirstInterstitial);
+            return false;
+        }
+
+        if (s.useTimeBetweenInterstitials)
+        {
+            double sinceLastAd = (Clock.UtcNow - TimeLastShowAd).TotalSeconds;
+            Debug.Log("timeFromLastAd >> " + sinceLastAd);
+            int limit = LastAdType == AdType.Rewarded ? s.timePreventInterstitialFromReward : s.timePreventInterstitualFromInterstitial;
+            if (sinceLastAd <= limit)
+            {
+                Debug.Log("MORLA: Not enough time to Show InterstitialAd");
+                return false;
+            }
+        }
+
+        if (currentLevel <= 0)
+        {
+            int levels = PrefsFile.GetInt(LevelsKey, 0) + 1;
+            PrefsFile.SetInt(LevelsKey, levels);
+            return levels >= s.fromLevel;
+        }
+
+        if (usePrimesSelector)
+        {
+            return !IsPrimeLevel(currentLevel);
+        }
+
+        if (currentLevel < s.fromLevel)
+        {
+            Debug.Log("MORLA: Not enough levels completed " + currentLevel + " / " + s.fromLevel);
+        }
+
+        return currentLevel >= s.fromLevel;
+    }
+
+    /// <summary>Every level up to 3 counts as prime; above, trial division up to the rounded-up square root.</summary>
+    internal static bool IsPrimeLevel(int level)
+    {
+        if (level <= 3)
+        {
+            return true;
+        }
+
+        int limit = (int)Math.Ceiling(Math.Sqrt(level));
+        for (int divisor = 2; divisor <= limit; divisor++)
+        {
+            if (level % divisor == 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && s_instance != this)
+        {
+            _isDuplicate = true;
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        s_instance = this;
+        isDebugBuild = Application.IsDebugBuild;
+        showInterstitialMessageObserver = OnShowInterstitialMessage;
+        showRewardedMessageObserver = OnShowRewardedMessage;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_isDuplicate)
+        {
+            return;
+        }
+
+        MessageManager.main.AddObserver(ShowInterstitialMessageID, showInterstitialMessageObserver!);
+        MessageManager.main.AddObserver(ShowRewardedMessageID, showRewardedMessageObserver!);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_isDuplicate)
+        {
+            return;
+        }
+
+        MessageManager.main.RemoveObserver(ShowInterstitialMessageID, showInterstitialMessageObserver!);
+        MessageManager.main.RemoveObserver(ShowRewardedMessageID, showRewardedMessageObserver!);
+    }
+
+    protected override void Start()
+    {
+        if (_isDuplicate)
+        {
+            return;
+        }
+
+        MorlaSettings s = ResolveSettings();
+        if (s.advertisementProviders.Count == 0)
+        {
+            Debug.LogWarning("No Advertisement Providers selected on Settings file!");
+            return;
+        }
+
+        foreach (AdvertisementProviders network in s.advertisementProviders)
+        {
+            Debug.Log("Provider: " + network);
+            Type? type = ProviderType(network);
+            if (type is null)
+            {
+                Debug.LogError("The selected Provider has no associated Manager.");
+                continue;
+            }
+
+            Component provider = FindComponent(type) ?? GameObject.AddComponent(type);
+            provider.Enabled = true;
+            Debug.Log("Morla.AdvertisementManager test enabled : " + isDebugBuild);
+        }
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
+        {
+            Dispatcher.InvokeAsync(PrefsFile.Flush);
+        }
+    }
+
+    protected override void OnApplicationQuit() => Dispatcher.InvokeAsync(PrefsFile.Flush);
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this)
+        {
+            s_instance = null;
+        }
+    }
+
+    private static Type? ProviderType(AdvertisementProviders network) => network switch
+    {
+        AdvertisementProviders.LabCave => typeof(LabCaveManager),
+        AdvertisementProviders.AdMob => typeof(AdmobManager),
+        AdvertisementProviders.Ironsource => typeof(IronsourceManager),
+        AdvertisementProviders.UnityAds => typeof(UnityAdsManager),
+        AdvertisementProviders.Chartboost => typeof(ChartboostManager),
+        AdvertisementProviders.AppLovin => typeof(AppLovinManager),
+        AdvertisementProviders.AdMobBidding => typeof(AdmobBiddingManager),
+        AdvertisementProviders.Fyber => typeof(FyberManager),
+        AdvertisementProviders.Vungle => typeof(VungleManager),
+        AdvertisementProviders.AdColony => typeof(AdColonyManager),
+        _ => null,
+    };
+
+    private static (float Played, double Minutes, double Days, int Launches) PlayCounters()
+    {
+        TimeSpan sinceInstall = Clock.UtcNow - MorlaManager.GetInstallDate();
+        return (MorlaManager.GetGameTime(), sinceInstall.TotalMinutes, sinceInstall.TotalDays, MorlaManager.numAppLaunch);
+    }
+
+    private Component? FindComponent(Type type)
+    {
+        foreach (Component component in GameObject.GetComponents<Component>())
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                return component;
+            }
+        }
+
+        return null;
+    }
+
+    private IAdManager? ProviderAt(int index)
+    {
+        if (index >= 0 && index < _adManagers.Count)
+        {
+            return _adManagers[index];
+        }
+
+        // A test control bound to a position that is not configured must not take the app down.
+        Debug.LogWarning("MORLA: no ad provider at position " + index);
+        return null;
+    }
+
+    private bool AnyReady(Func<IAdManager, bool> isReady)
+    {
+        foreach (IAdManager provider in _adManagers)
+        {
+            if (isReady(provider))
+            {
+                return true;
+            }
+        }
+
+        return fallbackManager is not null && isReady(fallbackManager);
+    }
+
+    /// <summary>The first ready provider from the start index on, wrapping; then the fallback. Position -1 means the fallback.</summary>
+    private IAdManager? FindProvider(int startIndex, Func<IAdManager, bool> isReady, out int position)
+    {
+        int count = _adManagers.Count;
+        int index = startIndex >= count || startIndex < 0 ? 0 : startIndex;
+        for (int tried = 0; tried < count; tried++)
+        {
+            if (isReady(_adManagers[index]))
+            {
+                position = index;
+                return _adManagers[index];
+            }
+
+            index = index + 1 >= count ? 0 : index + 1;
+        }
+
+        position = -1;
+        return fallbackManager is not null && isReady(fallbackManager) ? fallbackManager : null;
+    }
+
+    /// <summary>Where the next search of a format starts. Interstitials wrap when next used, the others at once.</summary>
+    private int NextStartIndex(int startIndex, bool wrapAtOnce)
+    {
+        int count = _adManagers.Count;
+        switch (mediationType)
+        {
+            case MediationType.Sequential:
+                int used = startIndex >= count || startIndex < 0 ? 0 : startIndex;
+                int next = used + 1;
+                return wrapAtOnce && next >= count ? 0 : next;
+            case MediationType.Random:
+                return Rng.Range(0, count);
+            default:
+                return 0;
+        }
+    }
+
+    private bool OfferConsent(Action afterNoticeClosed, string shownLog)
+    {
+        if (CMPManager.Instance is not { } cmp)
+        {
+            return false;
+        }
+
+        bool shown = cmp.TryShowConsentBanner(consentShown =>
+        {
+            if (!consentShown)
+            {
+                return;
+            }
+
+            Debug.Log("MORLA: Consent popup closed, CALLBACK.");
+            afterNoticeClosed();
+        });
+        if (shown)
+        {
+            Debug.Log(shownLog);
+        }
+
+        return shown;
+    }
+
+    /// <summary>Offers the slot to the cross-promotion popup; when it closes the caller hears <see cref="AdResult.Skipped"/>.</summary>
+    private static bool OfferCrossPromotion(InterstitialCallback? callback) =>
+        CrossPromotion.ShowIfWanted(() => Dispatcher.InvokeAsync(() => callback?.Invoke(AdResult.Skipped)));
+
+    private bool ShowGatedInterstitial(int currentLevel, InterstitialCallback? callback, InterstitialKind kind)
+    {
+        if (OfferConsent(() => callback?.Invoke(AdResult.Shown), "MORLA: Consent popup opened, skipping."))
+        {
+            return false;
+        }
+
+        if (!WillShowInterstitial(currentLevel))
+        {
+            callback?.Invoke(AdResult.Skipped);
+            return false;
+        }
+
+        if (OfferCrossPromotion(callback))
+        {
+            return true;
+        }
+
+        return ShowInterstitialFromProviders(callback, provider => provider.ShowInterstitialByKind(kind, result => OnInterstitialResult(result, callback)), recordShow: true);
+    }
+
+    private bool ShowPermittedInterstitial(IAdPermission adPermission, InterstitialCallback? callback, string zone)
+    {
+        ArgumentNullException.ThrowIfNull(adPermission);
+        if (!Settings.enableInterstitial)
+        {
+            return false;
+        }
+
+        if (OfferCrossPromotion(callback))
+        {
+            return true;
+        }
+
+        if (!adPermission.CanShow(zone))
+        {
+            return false;
+        }
+
+        // This path leaves the pause between interstitials as it was.
+        return ShowInterstitialFromProviders(callback, provider => provider.ShowInterstitialByZone(zone, result => OnInterstitialResult(result, callback)), recordShow: false);
+    }
+
+    private bool ShowInterstitialFromProviders(InterstitialCallback? callback, Action<IAdManager> show, bool recordShow)
+    {
+        IAdManager? provider = FindProvider(nextIndexForInterstitial, s_interstitialReady, out int position);
+        if (provider is not null)
+        {
+            Debug.Log(position >= 0 ? "MORLA: Interstitial from provider " + position : "MORLA: Interstitial from fallback provider");
+            show(provider);
+            PauseForFullscreenAd();
+        }
+
+        nextIndexForInterstitial = NextStartIndex(nextIndexForInterstitial, wrapAtOnce: false);
+        if (provider is not null)
+        {
+            if (recordShow)
+            {
+                SetLastShownAd(AdType.Intertstitial);
+            }
+
+            return true;
+        }
+
+        Debug.Log("MORLA: NO Interstitial ready");
+        OnInterstitialResult(AdResult.Failed, callback);
+        return false;
+    }
+
+    private bool ShowRewarded(RewardedAdCallback? callback)
+    {
+        if (!Settings.enableRewardedVideo)
+        {
+            return false;
+        }
+
+        if (OfferConsent(() => callback?.Invoke(AdResult.Rewarded, VirtualCurrency, 1), "MORLA: Consent popup opened, rewarding."))
+        {
+            return false;
+        }
+
+        RewardedAdCallback handler = (result, type, amount) => OnRewardedResult(result, type, amount, callback);
+        IAdManager? provider = FindProvider(nextIndexForRewarded, s_rewardedReady, out int position);
+        if (provider is not null)
+        {
+            Debug.Log(position >= 0 ? "MORLA: Rewarded Video from provider " + position : "MORLA: Rewarded Video from fallback provider ");
+            provider.ShowRewardedVideo(handler);
+            PauseForFullscreenAd();
+        }
+
+        nextIndexForRewarded = NextStartIndex(nextIndexForRewarded, wrapAtOnce: true);
+        if (provider is not null)
+        {
+            SetLastShownAd(AdType.Rewarded);
+            return true;
+        }
+
+        Debug.Log("MORLA: Rewarded Video not shown ");
+        if (isDebugBuild)
+        {
+            handler(AdResult.Rewarded, VirtualCurrency, 1);
+            handler(AdResult.Closed, VirtualCurrency, 1);
+        }
+        else
+        {
+            handler(AdResult.Failed, VirtualCurrency, 1);
+        }
+
+        return false;
+    }
+
+    private bool ShowGatedBanner()
+    {
+        MorlaSettings s = Settings;
+        if (!s.enableBanner)
+        {
+            Debug.LogWarning("Banner are not enabled in " + GameObject.Name);
+            return false;
+        }
+
+        (float played, double minutes, double days, int launches) = PlayCounters();
+        Debug.Log("MORLA: LIMITADOR PUBLI BANNER >> " + "PlayedTime : " + played + " / " + s.playedTimeBeforeFirstBanner
+            + " | Minutes : " + minutes + " / " + s.minutesBeforeFirstBanner
+            + " | Days : " + days + " / " + s.daysBeforeFirstBanner
+            + " | AppLaunches : " + launches + " / " + s.numLaunchesBeforeFirstBanner);
+
+        if (played < s.playedTimeBeforeFirstBanner)
+        {
+            Debug.Log("MORLA: Not enough time played (seconds) before first banner.: " + played + " / " + s.playedTimeBeforeFirstBanner);
+            return false;
+        }
+
+        if (minutes < s.minutesBeforeFirstBanner)
+        {
+            Debug.Log("MORLA: Not enough minutes before first banner : " + minutes + " / " + s.minutesBeforeFirstBanner);
+            return false;
+        }
+
+        if (days < s.daysBeforeFirstBanner)
+        {
+            Debug.Log("MORLA: Not enough days before first banner : " + days + " / " + s.daysBeforeFirstBanner);
+            return false;
+        }
+
+        if (launches < s.numLaunchesBeforeFirstBanner)
+        {
+            Debug.Log("MORLA: Not enough appLaunches before first banner : " + launches + " / " + s.numLaunchesBeforeFirstBanner);
+            return false;
+        }
+
+        IAdManager? provider = FindProvider(nextIndexForBanner, s_bannerReady, out int position);
+        if (provider is not null)
+        {
+            Debug.Log(position >= 0 ? "MORLA: Banner from provider " + position : "MORLA: Banner from fallback provider ");
+            provider.ShowBanner(s.bannerPosition);
+        }
+
+        nextIndexForBanner = NextStartIndex(nextIndexForBanner, wrapAtOnce: true);
+        if (provider is not null)
+        {
+            MessageManager.main.PostNotification(BannerShownMessageID, this);
+            return true;
+        }
+
+        Debug.Log("MORLA: Banner not shown ");
+        return false;
+    }
+
+    private void OnInterstitialResult(AdResult result, InterstitialCallback? callback)
+    {
+        if (result == AdResult.Closed)
+        {
+            MessageManager.main.PostNotification(TrackInterstitialMessageID, this);
+        }
+
+        if (result is AdResult.Skipped or AdResult.Failed or AdResult.NotReady or AdResult.Closed)
+        {
+            ResumeAfterFullscreenAd();
+        }
+
+        if (callback is not null)
+        {
+            Dispatcher.InvokeAsync(() => callback(result));
+        }
+    }
+
+    private void OnRewardedResult(AdResult result, string type, double amount, RewardedAdCallback? callback)
+    {
+        if (result == AdResult.Rewarded)
+        {
+            MessageManager.main.PostNotification(TrackRewardedVideoMessageID, this);
+        }
+
+        // The reward alone does not end the ad; the network's closing result does.
+        if (result is AdResult.Skipped or AdResult.Failed or AdResult.NotReady or AdResult.Closed)
+        {
+            ResumeAfterFullscreenAd();
+        }
+
+        if (callback is not null)
+        {
+            Dispatcher.InvokeAsync(() => callback(result, type, amount));
+        }
+    }
+
+    private void PauseForFullscreenAd()
+    {
+        MessageManager.main.PostNotification(PauseMusicMessageID, this);
+        MorlaSettings s = Settings;
+        if (s.UsePauseMusicOnAndroid)
+        {
+            Debug.Log("//----------> PauseMusic");
+            Dumbwaiter.Engine.Audio.AudioListener.Pause = true;
+        }
+
+        if (s.UsePauseGameOnAndroid)
+        {
+            Debug.Log("//----------> PauseGame");
+            Time.TimeScale = 0f;
+        }
+    }
+
+    private void ResumeAfterFullscreenAd()
+    {
+        MessageManager.main.PostNotification(UnpauseMusicMessageID, this);
+        MorlaSettings s = Settings;
+        if (s.UsePauseMusicOnAndroid)
+        {
+            Debug.Log("//----------> UnpauseMusic");
+            Dumbwaiter.Engine.Audio.AudioListener.Pause = false;
+        }
+
+        if (s.UsePauseGameOnAndroid)
+        {
+            Debug.Log("//----------> UnpauseGame");
+            Time.TimeScale = 1f;
+        }
+    }
+
+    private void OnShowInterstitialMessage(Message message)
+    {
+        if (message.ID != ShowInterstitialMessageID)
+        {
+            return;
+        }
+
+        message.TryGet("callback", out InterstitialCallback? callback);
+        int level = message.TryGet("level", out int value) ? value : 0;
+        ShowInterstitial(level, callback, InterstitialKind.Any);
+    }
+
+    private void OnShowRewardedMessage(Message message)
+    {
+        if (message.ID != ShowRewardedMessageID)
+        {
+            return;
+        }
+
+        message.TryGet("callback", out RewardedAdCallback? callback);
+        ShowRewardedVideo(callback);
+    }
+}

@@ -1,0 +1,19 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
+namespace Morla.Ads;
+
+/// <summary>A development-build button that opens the first provider's test screen.</summary>
+public sealed class LabCaveTest : Component
+{
+    protected override void Start()
+    {
+        if (!Application.IsDebugBuild)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        GetComponent<Button>()?.OnClick.AddListener(() => AdvertisementManager.ShowAdvertisementTest(0));
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using Dumbwaiter.Engine;
+
+namespace Morla.Ads;
+
+/// <summary>
+/// The only source of interstitials in normal play: every interval it warns the player with a
+/// short panel and then asks for a gated interstitial. It holds back while a game screen is
+/// open; the game tells it through <see cref="IsGamePopupOpen"/>.
+/// </summary>
+public sealed class InterstitialTimerTamsel : Component
+{
+    private const float WarningSeconds = 2f;
+
+    private static readonly WaitForSeconds s_warning = new(WarningSeconds);
+
+    /// <summary>The warning panel shown before the interstitial.</summary>
+    public GameObject? InterstitialTimerPopUp;
+
+    /// <summary>The warning's close control, hidden with the panel.</summary>
+    public GameObject? InterstitialTimerClose;
+
+    /// <summary>Seconds between two interstitial attempts.</summary>
+    public int InterstitialSecondsInterval = 60;
+
+    static InterstitialTimerTamsel()
+    {
+        EngineStatics.OnReset(() => IsGamePopupOpen = null);
+    }
+
+    /// <summary>
+    /// Raised while a game screen is open. The framework cannot see the game, so the game sets
+    /// this (to read its game manager's popup flag); unset means no screen is open.
+    /// </summary>
+    public static Func<bool>? IsGamePopupOpen { get; set; }
+
+    public void Close()
+    {
+        InterstitialTimerClose?.SetActive(false);
+        InterstitialTimerPopUp?.SetActive(false);
+    }
+
+    protected override void Start() => StartCoroutine(TimerRoutine());
+
+    private IEnumerator TimerRoutine()
+    {
+        var interval = new WaitForSeconds(InterstitialSecondsInterval);
+        while (true)
+        {
+            yield return interval;
+            if (IsGamePopupOpen?.Invoke() == true)
+            {
+                // A whole new interval, so the ad never lands right as the player closes a screen.
+                Debug.Log("---------------------------intestitial Timer not ready");
+                yield return null;
+                continue;
+            }
+
+            Debug.Log("---------------------------intestitial Timer ready");
+            InterstitialTimerPopUp?.SetActive(true);
+            yield return s_warning;
+            AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any);
+            Close();
+        }
+    }
+}

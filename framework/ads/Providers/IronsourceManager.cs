@@ -1,0 +1,104 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Platform.Consent;
+using Morla.Consent;
+
+namespace Morla.Ads;
+
+/// <summary>The ironSource network has no SDK behind it here: it announces its start, listens to consent and never has an ad.</summary>
+public sealed class IronsourceManager : AdProvider
+{
+    /// <summary>This network's vendor id in the consent platform.</summary>
+    public const string CMP_IAB_ID = "c:ironsourc-FMQzcHq2";
+
+    public string[] zonesByKind = { "EndLevel", "Pause", "Winner", "Loser", "StartLevel", "NewGame", "MainMenu", "LevelUP" };
+
+    public bool isInitialized;
+
+    public bool _MustInit = true;
+
+    public InterstitialCallback? interstitialCallback;
+    public RewardedAdCallback? rewardedAdCallback;
+
+    private string _appKey = string.Empty;
+    private bool _listening;
+
+    public override AdvertisementProviders Network => AdvertisementProviders.Ironsource;
+
+    public string AppKey => _appKey;
+
+    public override bool isInterstitialReady() => false;
+
+    public override bool IsRewardedVideoReady() => false;
+
+    public override bool IsBannerReady() => false;
+
+    public override void ShowInterstitialByKind(InterstitialKind kind, InterstitialCallback? resultCallback)
+    {
+    }
+
+    public override void ShowInterstitialByZone(string zone, InterstitialCallback? resultCallback) => interstitialCallback = resultCallback;
+
+    public override void ShowRewardedVideo(RewardedAdCallback? resultCallback)
+    {
+    }
+
+    public override void ShowBanner(BannerPosition bannerPosition)
+    {
+    }
+
+    public override void HideBanner()
+    {
+    }
+
+    public override void ShowMediationTest()
+    {
+    }
+
+    public override void ShowConsentWindow() => throw NotSupported(nameof(ShowConsentWindow));
+
+    protected override void Start()
+    {
+        if (!RegisterIfListed())
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+
+        _appKey = AdNetworkAssets.Ironsource(ProviderSettings).Ironsource_AppKeyAndroid;
+    }
+
+    protected override void Update()
+    {
+        if (!_MustInit)
+        {
+            return;
+        }
+
+        _MustInit = false;
+        Debug.Log("IronsourceManager :: Initialize");
+        CMPManager.AddReadyCallback(OnCmpReady);
+        CMPManager.AddConsentChangedCallback(OnCmpConsentChanged);
+        _listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening)
+        {
+            CMPManager.eventListener.Ready -= OnCmpReady;
+            CMPManager.RemoveConsentChangedCallback(OnCmpConsentChanged);
+        }
+    }
+
+    private void OnCmpReady(object? sender, ConsentEventArgs e)
+    {
+        Debug.Log("IronsourceManager::CMP >> EventListener_Ready");
+        _ = MorlaManager.IsConsentEnabledForVendor(CMP_IAB_ID);
+    }
+
+    private void OnCmpConsentChanged(object? sender, ConsentEventArgs e)
+    {
+        Debug.Log("IronsourceManager::CMP >> Consent changed");
+        _ = MorlaManager.IsConsentEnabledForVendor(CMP_IAB_ID);
+    }
+}

@@ -1,0 +1,15 @@
+using Dumbwaiter.Engine;
+
+namespace Morla;
+
+/// <summary>Destroys its object at start unless the app is a development build.</summary>
+public class DebugOnlyObject : Component
+{
+    protected override void Start()
+    {
+        if (!Application.IsDebugBuild)
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+}

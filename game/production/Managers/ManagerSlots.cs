@@ -1,0 +1,62 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Screens;
+using static Dumbwaiter.Game.Scenes.SceneKit;
+
+namespace Dumbwaiter.Game.Production;
+
+/// <summary>
+/// Lays out a location's manager slot around its hire button: the button stays as the empty
+/// slot; beside it stand the manager's figure (a tap opens the manager screen again), the skill
+/// button and the countdown.
+/// </summary>
+public static class ManagerSlots
+{
+    public static readonly Vector2 ManagerSize = new(150f, 104f);
+
+    /// <summary>
+    /// Builds the slot on the location that holds <paramref name="hireButton"/>. The skill button is
+    /// named <c>hireButton.Name + "Skill"</c> and the figure <c>hireButton.Name + "Manager"</c>.
+    /// </summary>
+    public static ManagerController Attach(GameObject hireButton, BoostController boostController, Action openScreen)
+    {
+        RectTransform place = hireButton.RectTransform!;
+        GameObject location = place.Parent!.GameObject;
+        ManagerController slot = location.AddComponent<ManagerController>();
+        slot.boostController = boostController;
+        slot.emptyManager = hireButton;
+
+        var manager = new GameObject(hireButton.Name + "Manager", place.Parent, rect: true);
+        RectTransform rect = manager.RectTransform!;
+        rect.AnchorMin = place.AnchorMin;
+        rect.AnchorMax = place.AnchorMax;
+        rect.Pivot = place.Pivot;
+        rect.SizeDelta = ManagerSize;
+        rect.AnchoredPosition = place.AnchoredPosition;
+        Image hit = manager.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        Button(manager, openScreen);
+        slot.targetManager = manager;
+
+        slot.boostEffect = Picture("BoostEffect", manager.Transform, "glow", new Vector2(0.3f, 0.5f), new Vector2(150f, 150f), Vector2.Zero).GameObject;
+        slot.boostEffect.GetComponent<Image>()!.Color = Color.FromHex("#FFE14DFF");
+        slot.boostEffect.AddComponent<Pulse>();
+        slot.boostEffect.SetActive(false);
+
+        GameObject figure = Rect("Figure", manager.Transform, new Vector2(0f, 0f), new Vector2(66f, 102f), new Vector2(6f, 0f));
+        Figure body = figure.AddComponent<Figure>();
+        body.Kind = FigureKind.Manager;
+        slot.skeletonGraphic = body;
+
+        GameObject skill = Picture(hireButton.Name + "Skill", manager.Transform, "skill_UpgradeCost", new Vector2(1f, 1f), new Vector2(60f, 60f), new Vector2(-6f, -4f), raycast: true).GameObject;
+        Button(skill, slot.ManagerActivate);
+        slot.activeButton = skill;
+        slot.skillSprite = skill.GetComponent<Image>()!;
+
+        slot.timeText = Label("TimeText", manager.Transform, new Vector2(1f, 0f), new Vector2(84f, 36f), new Vector2(4f, 14f), 26f);
+        manager.SetActive(false);
+        return slot;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Morla.Ads;
+using static Dumbwaiter.Game.Scenes.SceneKit;
+
+namespace Dumbwaiter.Game.Scenes;
+
+/// <summary>
+/// Places the interstitial timer in the game scene: its warning strip under the top bar, and
+/// the hook that holds ads back while a game screen is open.
+/// </summary>
+public static class AdTimerScene
+{
+    /// <summary>Seconds between two interstitial attempts in normal play.</summary>
+    public const int IntervalSeconds = 180;
+
+    public static InterstitialTimerTamsel Build(Transform canvas, GameManager game)
+    {
+        InterstitialTimerTamsel.IsGamePopupOpen = () => game.IsAlive() && game.PoUpOpen;
+
+        var layer = new GameObject("AdTimerLayer", canvas, rect: true);
+        layer.RectTransform!.Stretch();
+        layer.AddComponent<Canvas>().SortingOrder = 40;
+
+        Image panel = Sliced(Picture("InterstitialTimerPopUp", layer.Transform, "panel", new Vector2(0.5f, 1f), new Vector2(520f, 90f), new Vector2(0f, -GameScene.TopBarHeight - 20f)));
+        Picture("InterstitialTimerIcon", panel.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(24f, 0f));
+        Label("InterstitialTimerText", panel.Transform, new Vector2(0f, 0.5f), new Vector2(380f, 70f), new Vector2(96f, 0f), 30f, "An ad is coming up…", TextAnchor.MiddleLeft).Color = Color.FromHex("#5A3A22FF");
+
+        Image close = Picture("InterstitialTimerClose", panel.Transform, "icon_close", new Vector2(1f, 0.5f), new Vector2(48f, 48f), new Vector2(-16f, 0f), raycast: true);
+
+        var timerObject = new GameObject("InterstitialTimer", layer.Transform, rect: true);
+        InterstitialTimerTamsel timer = timerObject.AddComponent<InterstitialTimerTamsel>();
+        timer.InterstitialTimerPopUp = panel.GameObject;
+        timer.InterstitialTimerClose = close.GameObject;
+        timer.InterstitialSecondsInterval = IntervalSeconds;
+        Button(close.GameObject, timer.Close);
+
+        panel.GameObject.SetActive(false);
+        return timer;
+    }
+
+    private static bool IsAlive(this GameManager game) => game.GameObject.IsAlive;
+}

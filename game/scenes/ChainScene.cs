@@ -1,0 +1,469 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Screens;
+using static Dumbwaiter.Game.Scenes.SceneKit;
+
+namespace Dumbwaiter.Game.Scenes;
+
+/// <summary>
+/// The end of the chain and what sits over the building: the dining room with its waiters, the
+/// floor shop and barrier panels on the roof, the boost and settings buttons, the boost, settings
+/// and rating screens, the warnings and confirmations, the flying coins and the sounds.
+/// </summary>
+public static class ChainScene
+{
+    public const int HudOrder = 5;
+    public const int PopupOrder = 10;
+    public const int EffectsOrder = 20;
+    public const int MessageOrder = 30;
+
+    /// <summary>Where the waiters pick up (beside the elevator's store) and serve, in the dining room's space.</summary>
+    public static readonly Vector2 PickupPoint = new(175f, 18f);
+
+    public static readonly Vector2 ServingPoint = new(450f, 18f);
+
+    private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.6f);
+    private static readonly Color s_gold = Color.FromHex("#FFE14DFF");
+
+    public static void Build(Transform canvas, GameManager game, Configuration configuration)
+    {
+        SupportSettings support = Resources.Load<SupportSettings>(SupportSettings.ResourceName) ?? new SupportSettings();
+        new GameObject("ObjectPool").AddComponent<ObjectPool>();
+
+        Transform effects = Layer("EffectsCanvas", EffectsOrder);
+        Transform hud = Layer("HudCanvas", HudOrder);
+        Transform popups = Layer("PopupCanvas", PopupOrder);
+        Transform messages = Layer("MessageCanvas", MessageOrder);
+
+        BuildNotification(messages);
+        SettingPopup settings = BuildSettings(popups, hud, support);
+        BuildSounds(settings);
+
+        BoostManager boost = BuildBoosts(popups, hud, configuration);
+        game.boostManager = boost;
+
+        Transform coinIcon = Required(canvas, "TopBar/CoinIcon");
+        RestaurantController restaurant = BuildDiningRoom(Required(canvas, "BuildingView/Building/Elevator/DiningRoom"), game, boost, effects, coinIcon);
+        game.restaurant = restaurant;
+
+        game.barrier = BuildFloorShop(Required(canvas, "BuildingView/Building/Roof/FloorShopSlot"), configuration);
+        Transform roof = Required(canvas, "BuildingView/Building/Roof");
+        BuildChef(roof);
+
+        // The sign stands above the floor shop, which takes the roof's edge; the roof keeps room
+        // for both below the buttons over the building.
+        if (roof.Find("RestaurantSign") is RectTransform sign)
+        {
+            sign.AnchoredPosition += new Vector2(0f, 146f);
+        }
+
+        if (Required(canvas, "BuildingView").GameObject.GetComponent<BuildingView>() is { } view)
+        {
+            view.minRoofHeight = 420f;
+        }
+    }
+
+    private static Transform Required(Transform root, string path) =>
+        root.Find(path) ?? throw new InvalidOperationException("The game scene has no " + path + ".");
+
+    private static Transform Layer(string name, int order)
+    {
+        var go = new GameObject(name, null, rect: true);
+        go.AddComponent<Canvas>().SortingOrder = order;
+        return go.Transform;
+    }
+
+    private static RestaurantController BuildDiningRoom(Transform dining, GameManager game, BoostManager boost, Transform effects, Transform coinIcon)
+    {
+        GameObject room = dining.GameObject;
+        RestaurantController restaurant = room.AddComponent<RestaurantController>();
+        restaurant.boostController = room.AddComponent<BoostController>();
+        restaurant.gameManager = game;
+        restaurant.boostManager = boost;
+        restaurant.elevatorController = game.elevator;
+        restaurant.tutorial_4 = game.elevator.tutorial_4;
+
+        // The whole room takes the tap that sends the waiters; its buttons lie on top.
+        Image background = room.GetComponent<Image>()!;
+        background.RaycastTarget = true;
+        Button(room, restaurant.StartTransport);
+
+        Picture("Table1", dining, "table", BottomLeft, new Vector2(150f, 117f), new Vector2(250f, 96f));
+        Picture("Table2", dining, "table", BottomLeft, new Vector2(150f, 117f), new Vector2(400f, 96f));
+
+        GameObject waiters = Stretch("Waiters", dining);
+        restaurant.restaurantGroup = waiters.Transform;
+        restaurant.exploitedPoint = Rect("PickupPoint", waiters.Transform, BottomLeft, Vector2.Zero, PickupPoint).Transform;
+        restaurant.gatheringPoint = Rect("ServingPoint", waiters.Transform, BottomLeft, Vector2.Zero, ServingPoint).Transform;
+        restaurant.waiterPrefab = new Prefab("Waiter", BuildWaiter);
+
+        GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 190f));
+        restaurant.jumpCashPosition = jumpAt.Transform;
+        restaurant.jumpCashPrefab = new Prefab("JumpCash", BuildJumpCash);
+
+        CoinItemPool coins = Rect("SaleCoins", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 150f)).AddComponent<CoinItemPool>();
+        coins.itemCount = 4;
+        coins.randomRadius = 50f;
+        coins.spawnDeltaTime = 0.07f;
+        coins.coinParent = effects;
+        coins.coinPrefab = new Prefab("Coin", BuildCoin);
+        restaurant.saleCoins = coins;
+        restaurant.saleCoinsTarget = coinIcon;
+
+        GameObject levelButton = Sliced(Picture("RestaurantLevelButton", dining, "button_green", new Vector2(1f, 0f), new Vector2(124f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
+        Button(levelButton, restaurant.ShowRestaurantProperties);
+        restaurant.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
+        restaurant.levelText.Wrap = true;
+        restaurant.levelUp = LevelUpMarks(levelButton.Transform);
+
+        GameObject slot = Picture("RestaurantManagerSlot", dining, "icon_manager", TopRight, new Vector2(72f, 72f), new Vector2(-20f, -70f), raycast: true).GameObject;
+        Button(slot, restaurant.ShowManagerProfile);
+        restaurant.managerController = ManagerSlots.Attach(slot, restaurant.boostController, restaurant.ShowManagerProfile);
+        return restaurant;
+    }
+
+    private static void BuildWaiter(GameObject root)
+    {
+        RectTransform rect = root.RectTransform!;
+        rect.SizeDelta = new Vector2(70f, 110f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        WaiterController waiter = root.AddComponent<WaiterController>();
+        Figure figure = Stretch("Figure", root.Transform).AddComponent<Figure>();
+        figure.Kind = FigureKind.Waiter;
+        waiter.cashText = Label("CarriedCash", root.Transform, new Vector2(0.5f, 1f), new Vector2(120f, 30f), new Vector2(0f, 6f), 22f);
+        waiter.cashText.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+    }
+
+    private static void BuildJumpCash(GameObject root)
+    {
+        root.RectTransform!.SizeDelta = new Vector2(220f, 56f);
+        CanvasGroup group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        JumpAnimation anim = root.AddComponent<JumpAnimation>();
+        anim.group = group;
+        JumpCash jump = root.AddComponent<JumpCash>();
+        jump.anim = anim;
+        Picture("CashIcon", root.Transform, "cash", new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(10f, 0f));
+        jump.cashText = Label("CashText", root.Transform, new Vector2(0f, 0.5f), new Vector2(160f, 56f), new Vector2(60f, 0f), 36f, "0", TextAnchor.MiddleLeft);
+        jump.cashText.Color = s_gold;
+    }
+
+    private static void BuildCoin(GameObject root)
+    {
+        root.RectTransform!.SizeDelta = new Vector2(44f, 44f);
+        Image(root, "coin");
+        root.AddComponent<CoinItem>();
+    }
+
+    private static BarrierController BuildFloorShop(Transform slot, Configuration configuration)
+    {
+        BarrierController barrier = slot.GameObject.AddComponent<BarrierController>();
+        barrier.config = configuration;
+        barrier.general.buttonEnableSprite = new Sprite("button_green", 120f, 128f);
+        barrier.general.buttonDisableSprite = new Sprite("button_grey", 120f, 128f);
+
+        // The buy-floor panel.
+        GameObject buy = Panel("BuyFloorPanel", slot, new Vector2(600f, 116f));
+        barrier.general.barrierEnabled = buy;
+        Label("BuyFloorTitle", buy.Transform, new Vector2(0f, 0.5f), new Vector2(190f, 80f), new Vector2(24f, 0f), 30f, "New\nKitchen", TextAnchor.MiddleLeft).Wrap = true;
+        GameObject cash = Sliced(Picture("UnlockKitchenCoin", buy.Transform, "button_green", new Vector2(0f, 0.5f), new Vector2(220f, 84f), new Vector2(196f, 0f), raycast: true)).GameObject;
+        Button(cash, barrier.UnlockKitchenWithCoin);
+        barrier.enable.unlockCashButton = cash.GetComponent<Image>()!;
+        Picture("CoinIcon", cash.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(18f, 2f));
+        barrier.enable.kitchenPriceCashText = Label("PriceText", cash.Transform, new Vector2(0f, 0.5f), new Vector2(140f, 60f), new Vector2(72f, 2f), 34f, "0", TextAnchor.MiddleLeft);
+        GameObject diamond = Sliced(Picture("UnlockKitchenDiamond", buy.Transform, "button_blue", new Vector2(1f, 0.5f), new Vector2(150f, 84f), new Vector2(-20f, 0f), raycast: true)).GameObject;
+        Button(diamond, barrier.UnlockKitchenWithDiamond);
+        barrier.enable.unlockButtonDiamond = diamond;
+        Picture("DiamondIcon", diamond.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(14f, 2f));
+        barrier.enable.kitchenPriceDiamondText = Label("PriceText", diamond.Transform, new Vector2(0f, 0.5f), new Vector2(86f, 60f), new Vector2(60f, 2f), 32f, "0", TextAnchor.MiddleLeft);
+        barrier.tutorial_1 = Hint("Tutorial1", slot, BottomCenter, new Vector2(6f, 50f), "Build your first kitchen!");
+
+        // The barrier panel: before the timer, while it runs, and cleared.
+        GameObject wall = Panel("BarrierPanel", slot, new Vector2(700f, 120f));
+        wall.GetComponent<Image>()!.Color = Color.FromHex("#FFD9A8FF");
+        barrier.general.barrierDisable = wall;
+        Picture("BarrierLock", wall.Transform, "lock", new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(18f, 0f));
+
+        GameObject lockedContent = Stretch("LockedContent", wall.Transform);
+        barrier.locked.lockedContent = lockedContent;
+        Text title = Label("BarrierTitle", lockedContent.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 44f), new Vector2(100f, 20f), 30f, "Barrier", TextAnchor.MiddleLeft);
+        title.Color = s_gold;
+        Picture("TimerIcon", lockedContent.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(100f, -24f));
+        barrier.locked.processTimeText = Label("ProcessTimeText", lockedContent.Transform, new Vector2(0f, 0.5f), new Vector2(160f, 40f), new Vector2(142f, -24f), 28f, "0s", TextAnchor.MiddleLeft);
+        GameObject start = Sliced(Picture("StartBarrier", lockedContent.Transform, "button_green", new Vector2(1f, 0.5f), new Vector2(260f, 88f), new Vector2(-18f, 0f), raycast: true)).GameObject;
+        Button(start, barrier.StartProcess);
+        barrier.locked.unlockButtonImage = start.GetComponent<Image>()!;
+        Label("StartLabel", start.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 50f), new Vector2(14f, 2f), 26f, "Open", TextAnchor.MiddleLeft);
+        Picture("CoinIcon", start.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(96f, 2f));
+        barrier.locked.barrierPriceText = Label("BarrierPriceText", start.Transform, new Vector2(0f, 0.5f), new Vector2(116f, 50f), new Vector2(140f, 2f), 30f, "0", TextAnchor.MiddleLeft);
+
+        GameObject processContent = Stretch("ProcessContent", wall.Transform);
+        barrier.process.processContent = processContent;
+        processContent.SetActive(false);
+        GameObject bar = Sliced(Picture("BarrierBar", processContent.Transform, "bar_bg", new Vector2(0f, 0.5f), new Vector2(250f, 44f), new Vector2(100f, 0f))).GameObject;
+        Image fill = Image(Stretch("BarrierFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill");
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        barrier.process.processFillBar = fill;
+        barrier.process.remainingText = Label("RemainingText", bar.Transform, Center, new Vector2(240f, 44f), Vector2.Zero, 26f, "0s");
+        GameObject video = Sliced(Picture("ReduceBarrier", processContent.Transform, "button_blue", new Vector2(1f, 0.5f), new Vector2(160f, 88f), new Vector2(-176f, 0f), raycast: true)).GameObject;
+        Button(video, barrier.ReduceProcess);
+        Picture("VideoIcon", video.Transform, "video", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(12f, 2f));
+        barrier.process.reduceTimeText = Label("ReduceTimeText", video.Transform, new Vector2(0f, 0.5f), new Vector2(96f, 50f), new Vector2(58f, 2f), 26f, "-0s", TextAnchor.MiddleLeft);
+        GameObject skip = Sliced(Picture("SkipBarrier", processContent.Transform, "button_purple", new Vector2(1f, 0.5f), new Vector2(146f, 88f), new Vector2(-18f, 0f), raycast: true)).GameObject;
+        Button(skip, barrier.UnlockBarrierWithDiamond);
+        Picture("DiamondIcon", skip.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(12f, 2f));
+        barrier.process.diamondText = Label("DiamondText", skip.Transform, new Vector2(0f, 0.5f), new Vector2(84f, 50f), new Vector2(56f, 2f), 30f, "0", TextAnchor.MiddleLeft);
+
+        GameObject cleared = Sliced(Picture("BarrierCleared", wall.Transform, "button_green", Center, new Vector2(560f, 90f), new Vector2(40f, 0f), raycast: true)).GameObject;
+        Button(cleared, barrier.UnlockBarrierFinal);
+        Picture("CheckIcon", cleared.Transform, "check", new Vector2(0f, 0.5f), new Vector2(54f, 54f), new Vector2(20f, 2f));
+        Label("ClearedLabel", cleared.Transform, Center, new Vector2(460f, 60f), new Vector2(30f, 2f), 30f, "Barrier cleared! Tap to go on");
+        barrier.unlocked = cleared;
+        cleared.SetActive(false);
+
+        buy.SetActive(false);
+        wall.SetActive(false);
+        return barrier;
+    }
+
+    /// <summary>A chef on the roof who keeps busy, the sign of a working kitchen.</summary>
+    private static void BuildChef(Transform roof)
+    {
+        GameObject chef = Rect("RoofChef", roof, BottomLeft, new Vector2(80f, 110f), new Vector2(598f, 130f));
+        Figure figure = chef.AddComponent<Figure>();
+        figure.Kind = FigureKind.Cook;
+        chef.AddComponent<RandomChef>().changeTime = 4;
+    }
+
+    private static BoostManager BuildBoosts(Transform popups, Transform hud, Configuration configuration)
+    {
+        var managerObject = new GameObject("BoostManager");
+        BoostManager boost = managerObject.AddComponent<BoostManager>();
+        boost.configuration = configuration;
+
+        // The main-screen button: time left (or "BOOST") and the multiplier badge.
+        GameObject button = Sliced(Picture("BoostButton", hud, "button_orange", TopRight, new Vector2(190f, 92f), new Vector2(-108f, -156f), raycast: true)).GameObject;
+        Button(button, () => boost.ShowPopup(true));
+        Picture("BoostIcon", button.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(10f, 3f));
+        boost.mainScreenRemaining = Label("BoostRemaining", button.Transform, new Vector2(0f, 0.5f), new Vector2(118f, 50f), new Vector2(66f, 3f), 28f, "BOOST");
+        GameObject badge = Picture("BoostMultiplier", button.Transform, "badge", TopRight, new Vector2(64f, 64f), new Vector2(16f, 22f), raycast: false).GameObject;
+        boost.mainScreenEffective = Label("BoostEffective", badge.Transform, Center, new Vector2(64f, 40f), Vector2.Zero, 26f, "x1");
+        badge.SetActive(false);
+
+        // The boost screen.
+        (GameObject screen, GameObject panel) = Popup("BoostPopup", popups, "Income Boost", new Vector2(600f, 720f), () => boost.ShowPopup(false), "BoostClose");
+        boost.targetPopup = screen;
+        GameObject glow = Picture("BoostGlow", panel.Transform, "glow", new Vector2(0.5f, 1f), new Vector2(260f, 260f), new Vector2(0f, -60f)).GameObject;
+        glow.AddComponent<Pulse>();
+        boost.boostVFX = glow;
+        glow.SetActive(false);
+        GameObject border = Sliced(Picture("BoostBorder", panel.Transform, "button_orange", new Vector2(0.5f, 1f), new Vector2(200f, 200f), new Vector2(0f, -90f))).GameObject;
+        boost.boostBorder = border;
+        border.SetActive(false);
+        Picture("BoostPicture", panel.Transform, "boost", new Vector2(0.5f, 1f), new Vector2(160f, 160f), new Vector2(0f, -110f));
+
+        Text description = Label("BoostDescription", panel.Transform, new Vector2(0.5f, 1f), new Vector2(540f, 90f), new Vector2(0f, -290f), 30f);
+        description.Wrap = true;
+        description.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        boost.boostDescription = description;
+
+        GameObject bar = Sliced(Picture("BoostBar", panel.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(500f, 48f), new Vector2(0f, -400f))).GameObject;
+        Image next = Image(Stretch("NextBoostFill", bar.Transform, 5f, 5f, 5f, 5f), "bar_fill", color: new Color(1f, 1f, 1f, 0.4f));
+        next.Type = ImageType.Filled;
+        boost.nextBoostFill = next;
+        Image current = Image(Stretch("CurrentBoostFill", bar.Transform, 5f, 5f, 5f, 5f), "bar_fill");
+        current.Type = ImageType.Filled;
+        boost.currentBoostFill = current;
+
+        var slots = new GameObject[3];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            GameObject itemSlot = Rect("BoostSlot" + i, panel.Transform, new Vector2(0.5f, 1f), new Vector2(80f, 80f), new Vector2((i - 1) * 100f, -470f));
+            Picture("SlotBackground", itemSlot.Transform, "circle", Center, new Vector2(80f, 80f), Vector2.Zero);
+            Picture("SlotPicture", itemSlot.Transform, "boost", Center, new Vector2(56f, 56f), Vector2.Zero);
+            itemSlot.SetActive(false);
+            slots[i] = itemSlot;
+        }
+
+        boost.boostItem = slots;
+        boost.spriteBoost =
+        [
+            new SpriteBoost { effective = 2, sprite = new Sprite("boost", 56f, 56f) },
+            new SpriteBoost { effective = 3, sprite = new Sprite("boost", 64f, 64f) },
+            new SpriteBoost { effective = 5, sprite = new Sprite("boost", 72f, 72f) },
+        ];
+
+        GameObject running = Rect("BoostRunning", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 150f));
+        Label("BoostRunningText", running.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, "Your income is boosted!").Color = s_gold;
+        boost.enablePanel = running;
+        running.SetActive(false);
+        GameObject idle = Rect("BoostIdle", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 150f));
+        Label("BoostIdleText", idle.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, "No boost running");
+        boost.disablePanel = idle;
+
+        GameObject watch = Sliced(Picture("WatchAdBoost", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(360f, 100f), new Vector2(0f, 36f), raycast: true)).GameObject;
+        Button(watch, boost.WatchAdBoost);
+        Picture("VideoIcon", watch.Transform, "video", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(24f, 3f));
+        Label("WatchLabel", watch.Transform, new Vector2(0f, 0.5f), new Vector2(250f, 60f), new Vector2(96f, 3f), 32f, "Watch video", TextAnchor.MiddleLeft);
+        screen.SetActive(false);
+        return boost;
+    }
+
+    private static SettingPopup BuildSettings(Transform popups, Transform hud, SupportSettings support)
+    {
+        var settingObject = new GameObject("SettingPopup", popups);
+        settingObject.RectTransform!.Stretch();
+        SettingPopup setting = settingObject.AddComponent<SettingPopup>();
+        setting.musicEnableSprite = new Sprite("icon_music");
+        setting.musicDisableSprite = new Sprite("icon_music_off");
+        setting.soundEnableSprite = new Sprite("icon_sound");
+        setting.soundDisableSprite = new Sprite("icon_sound_off");
+        setting.buttonEnableSprite = new Sprite("button_green", 120f, 128f);
+        setting.buttonDisableSprite = new Sprite("button_grey", 120f, 128f);
+
+        GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
+        Button(gear, () => setting.Show(true));
+
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, "Settings", new Vector2(560f, 640f), () => setting.Show(false), "SettingsClose");
+        setting.popup = screen;
+
+        (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
+        (setting.soundButtonImage, setting.soundIconImage, setting.soundStatusLabel) = SwitchRow(panel.Transform, "SoundButton", -260f, () => SoundManager.Instance.SoundChange());
+
+        ReroridavSupportButton mail = settingObject.AddComponent<ReroridavSupportButton>();
+        mail.supportMail = support.supportMail;
+        GameObject supportButton = Sliced(Picture("SupportButton", panel.Transform, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -370f), raycast: true)).GameObject;
+        Button(supportButton, mail.SendMailToSupport);
+        Label("SupportLabel", supportButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Contact support");
+
+        Rating rating = BuildRating(popups, support);
+        GameObject rateButton = Sliced(Picture("RateButton", panel.Transform, "button_orange", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -470f), raycast: true)).GameObject;
+        Button(rateButton, () => rating.Show(true));
+        Label("RateLabel", rateButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Rate us");
+
+        screen.SetActive(false);
+        return setting;
+    }
+
+    private static (Image Button, Image Icon, Text Label) SwitchRow(Transform panel, string name, float y, Action onClick)
+    {
+        Image button = Sliced(Picture(name, panel, "button_green", new Vector2(0.5f, 1f), new Vector2(400f, 92f), new Vector2(0f, y), raycast: true));
+        GameObject row = button.GameObject;
+        Button(row, onClick);
+        Image icon = Picture("Icon", row.Transform, "icon_music", new Vector2(0f, 0.5f), new Vector2(62f, 62f), new Vector2(24f, 3f));
+        Text label = Label("Status", row.Transform, new Vector2(0f, 0.5f), new Vector2(280f, 60f), new Vector2(104f, 3f), 32f, string.Empty, TextAnchor.MiddleLeft);
+        return (button, icon, label);
+    }
+
+    private static Rating BuildRating(Transform popups, SupportSettings support)
+    {
+        var ratingObject = new GameObject("Rating", popups);
+        ratingObject.RectTransform!.Stretch();
+        Rating rating = ratingObject.AddComponent<Rating>();
+        rating.marketURL = support.marketURL;
+        (GameObject screen, GameObject panel) = Popup("RatingPopup", ratingObject.Transform, "Rate Dumbwaiter", new Vector2(560f, 520f), rating.Close, "RateLaterClose");
+        rating.popup = screen;
+        for (int i = 0; i < 5; i++)
+        {
+            Picture("Star" + i, panel.Transform, "star", new Vector2(0.5f, 1f), new Vector2(70f, 70f), new Vector2((i - 2) * 80f, -140f));
+        }
+
+        Text ask = Label("RatingText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -200f), 28f, "Enjoying your restaurant? Tell other players on the store!");
+        ask.Wrap = true;
+        ask.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        GameObject rate = Sliced(Picture("RateNowButton", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(-118f, 36f), raycast: true)).GameObject;
+        Button(rate, rating.Rate);
+        Label("RateNowLabel", rate.Transform, Center, new Vector2(200f, 60f), new Vector2(0f, 3f), 30f, "Rate");
+        GameObject later = Sliced(Picture("RateLaterButton", panel.Transform, "button_grey", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(118f, 36f), raycast: true)).GameObject;
+        Button(later, rating.Close);
+        Label("RateLaterLabel", later.Transform, Center, new Vector2(200f, 60f), new Vector2(0f, 3f), 30f, "Later");
+        screen.SetActive(false);
+        return rating;
+    }
+
+    private static void BuildNotification(Transform messages)
+    {
+        var notificationObject = new GameObject("Notification", messages);
+        notificationObject.RectTransform!.Stretch();
+        Notification notification = notificationObject.AddComponent<Notification>();
+
+        // The warning floats over the game and lets taps through.
+        GameObject warning = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", new Vector2(0.5f, 1f), new Vector2(560f, 96f), new Vector2(0f, -300f))).GameObject;
+        CanvasGroup group = warning.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        PopupAppearance appearance = warning.AddComponent<PopupAppearance>();
+        appearance.lifetime = 1.8f;
+        appearance.group = group;
+        notification.warning = Label("WarningText", warning.Transform, Center, new Vector2(520f, 70f), new Vector2(0f, 4f), 30f);
+        notification.warning.Wrap = true;
+        notification.warningPopup = warning;
+        warning.SetActive(false);
+
+        (GameObject confirm, GameObject panel) = Popup("ConfirmPopup", notificationObject.Transform, "Are you sure?", new Vector2(560f, 420f), notification.Cancel, "ConfirmClose");
+        Text question = Label("ConfirmText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 140f), new Vector2(0f, -120f), 30f);
+        question.Wrap = true;
+        question.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        notification.confirm = question;
+        GameObject yes = Sliced(Picture("ConfirmYes", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(210f, 90f), new Vector2(-115f, 36f), raycast: true)).GameObject;
+        Button(yes, notification.Apply);
+        Label("YesLabel", yes.Transform, Center, new Vector2(190f, 60f), new Vector2(0f, 3f), 32f, "Yes");
+        GameObject no = Sliced(Picture("ConfirmNo", panel.Transform, "button_red", new Vector2(0.5f, 0f), new Vector2(210f, 90f), new Vector2(115f, 36f), raycast: true)).GameObject;
+        Button(no, notification.Cancel);
+        Label("NoLabel", no.Transform, Center, new Vector2(190f, 60f), new Vector2(0f, 3f), 32f, "No");
+        notification.confirmPopup = confirm;
+        confirm.SetActive(false);
+    }
+
+    private static void BuildSounds(SettingPopup setting)
+    {
+        var soundObject = new GameObject("SoundManager");
+        soundObject.AddComponent<PreventDeviceFromSleep>();
+        SoundManager sound = soundObject.AddComponent<SoundManager>();
+        sound.setting = setting;
+        AudioSource music = new GameObject("Music", soundObject.Transform).AddComponent<AudioSource>();
+        music.Clip = "Music";
+        music.Loop = true;
+        music.Volume = 0.6f;
+        music.PlayOnAwake = true;
+        sound.musicSource = music;
+        sound.soundSource = new GameObject("Sounds", soundObject.Transform).AddComponent<AudioSource>();
+        var soundtrack = new Audio[SoundManager.Effects.Length];
+        for (int i = 0; i < soundtrack.Length; i++)
+        {
+            string clip = SoundManager.Effects[i];
+
+            // Coins land in quick runs; each landing is kept soft.
+            soundtrack[i] = new Audio { clip = clip, volume = clip == SoundManager.Cash ? 0.5f : 0.9f };
+        }
+
+        sound.soundtrack = soundtrack;
+    }
+
+    /// <summary>A full-screen dimmed screen with a centred panel, its title and a close button.</summary>
+    private static (GameObject Screen, GameObject Panel) Popup(string name, Transform parent, string title, Vector2 size, Action close, string closeName)
+    {
+        GameObject screen = Stretch(name, parent);
+        Image dim = screen.AddComponent<Image>();
+        dim.Color = s_dim;
+        GameObject panel = Sliced(Picture(name + "Panel", screen.Transform, "panel", Center, size, Vector2.Zero, raycast: true)).GameObject;
+        panel.AddComponent<PopupAppearance>();
+        GameObject ribbon = Picture(name + "Title", panel.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(420f, 92f), new Vector2(0f, 30f)).GameObject;
+        ribbon.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        Label(name + "TitleText", ribbon.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 6f), 36f, title);
+        GameObject closeButton = Picture(closeName, panel.Transform, "icon_close", TopRight, new Vector2(72f, 72f), new Vector2(14f, 14f), raycast: true).GameObject;
+        Button(closeButton, close);
+        return (screen, panel);
+    }
+
+    /// <summary>A light card centred in its slot.</summary>
+    private static GameObject Panel(string name, Transform parent, Vector2 size)
+    {
+        return Sliced(Picture(name, parent, "panel", Center, size, Vector2.Zero, raycast: true)).GameObject;
+    }
+}

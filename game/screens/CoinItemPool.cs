@@ -1,0 +1,48 @@
+using System.Collections;
+using System.Numerics;
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// Pays cash out as a burst of coins flying from here to a target; each coin carries the rounded
+/// share and credits it when it lands, so the total is <see cref="itemCount"/> × that share.
+/// </summary>
+public sealed class CoinItemPool : Component
+{
+    public WaitForSeconds waitForSeconds = null!;
+    public int itemCount = 8;
+    public float randomRadius = 60f;
+    public float spawnDeltaTime = 0.05f;
+    public Transform coinParent = null!;
+    public Prefab coinPrefab = null!;
+
+    protected override void Awake() => waitForSeconds = new WaitForSeconds(spawnDeltaTime);
+
+    public void Pool(Transform target, double cash) => StartCoroutine(Fly(target, cash));
+
+    private IEnumerator Fly(Transform target, double cash)
+    {
+        SoundManager.Instance.Play(SoundManager.Collect);
+        double share = Math.Round(cash / itemCount, MidpointRounding.ToEven);
+        for (int i = 0; i < itemCount; i++)
+        {
+            Vector3 origin = Transform.Position;
+            var start = new Vector3(
+                Rng.Range(origin.X - randomRadius, origin.X + randomRadius),
+                Rng.Range(origin.Y - randomRadius, origin.Y + randomRadius),
+                0f);
+            GameObject coin = ObjectPool.Spawn(coinPrefab, origin, Vector3.Zero);
+            coin.Transform.SetParent(coinParent, worldPositionStays: true);
+            coin.Transform.LocalScale = Vector3.One;
+            CoinItem item = coin.GetComponent<CoinItem>()!;
+
+            // A pooled coin keeps its two-point path array for the next flight.
+            Vector3[] path = item.path.Length == 2 ? item.path : new Vector3[2];
+            path[0] = start;
+            path[1] = target.Position;
+            item.Init(path, share);
+            yield return waitForSeconds;
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Production;
+using static Dumbwaiter.Game.Scenes.SceneKit;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// Lays out the manager screen (the placed manager, the pool, the two hire buttons), its entry
+/// template and the sell dialog, and hooks the screen to the locations' manager buttons.
+/// </summary>
+/// <remarks>
+/// Names to find them by: "ManagerCloseButton", "HireManagerButton", "HireSpecialButton",
+/// "SellHalfButton", "SellFullButton", "SellCloseButton"; in an entry "SkillButton",
+/// "AssignButton", "UnassignButton", "SellButton".
+/// </remarks>
+public static class ManagerScreens
+{
+    public const string CanvasName = "ManagerCanvas";
+
+    public const float EntryHeight = 150f;
+
+    private const float Width = 660f;
+
+    private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.62f);
+    private static readonly Color s_brown = Color.FromHex("#8A5A35FF");
+
+    public static ManagerPopup Build(ElevatorController elevator, RestaurantController? restaurant)
+    {
+        var canvasObject = new GameObject(CanvasName, null, rect: true);
+        canvasObject.AddComponent<Canvas>().SortingOrder = UpgradeScreens.SortingOrder;
+        Transform canvas = canvasObject.Transform;
+
+        ManagerPopup screen = BuildScreen(canvas);
+        screen.sellManager = BuildSellDialog(canvas);
+        elevator.managerScreen = e => screen.Show(e);
+        if (restaurant is not null)
+        {
+            restaurant.managerScreen = r => screen.Show(r);
+        }
+
+        return screen;
+    }
+
+    /// <summary>Opens the manager screen for a floor; the floor template's manager button calls it.</summary>
+    public static void ShowKitchen(KitchenController floor) => ManagerPopup.Current?.Show(floor);
+
+    private static ManagerPopup BuildScreen(Transform canvas)
+    {
+        var holder = new GameObject("ManagerPopup", canvas, rect: true);
+        holder.RectTransform!.Stretch();
+        ManagerPopup screen = holder.AddComponent<ManagerPopup>();
+        screen.managerItem = new Prefab("ManagerItem", BuildEntry);
+
+        GameObject root = Stretch("Popup", holder.Transform);
+        root.AddComponent<Image>().Color = s_dim;
+        screen.targetPopup = root;
+
+        GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1060f), new Vector2(0f, -30f));
+        Sliced(Image(card, "panel", raycast: true));
+        card.AddComponent<PopupAppearance>();
+        Header(card.Transform, "Managers", "ManagerCloseButton", screen.Close);
+
+        Caption(card.Transform, "Assigned", 84f);
+        GameObject empty = Rect("AssignSlot", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, EntryHeight), new Vector2(0f, -124f));
+        Sliced(Image(empty, "bar_bg", color: Color.FromHex("#FFFFFF40")));
+        Slot(empty.Transform, "No manager here yet");
+        GameObject assigned = Rect("AssignContent", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, EntryHeight), new Vector2(0f, -124f));
+        assigned.AddComponent<VerticalLayoutGroup>();
+        screen.assignContent = assigned.Transform;
+
+        Caption(card.Transform, "Available", 290f);
+        GameObject view = Rect("Pool", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 470f), new Vector2(0f, -330f));
+        view.AddComponent<Image>().Color = Color.FromHex("#00000014");
+        view.AddComponent<RectMask>();
+        Slot(view.Transform, "Hire managers to fill your pool");
+        ScrollRect scroll = view.AddComponent<ScrollRect>();
+        var content = new GameObject("UnassignContent", view.Transform, rect: true);
+        RectTransform contentRect = content.RectTransform!;
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = new Vector2(1f, 1f);
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = Vector2.Zero;
+        VerticalLayoutGroup layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 10f;
+        layout.FitContent = true;
+        scroll.Content = contentRect;
+        screen.unassignContent = content.Transform;
+        screen.unassignScroll = scroll;
+
+        // The hire buttons stay centred together, also while the video hire is not offered yet.
+        GameObject row = Rect("HireButtons", card.Transform, BottomCenter, new Vector2(0f, 124f), new Vector2(0f, 40f));
+        HorizontalLayoutGroup buttons = row.AddComponent<HorizontalLayoutGroup>();
+        buttons.Spacing = 24f;
+        buttons.FitContent = true;
+        buttons.ControlChildCrossSize = false;
+
+        GameObject hire = Sliced(Picture("HireManagerButton", row.Transform, "button_green", BottomCenter, new Vector2(300f, 124f), Vector2.Zero, raycast: true)).GameObject;
+        Button(hire, () => screen.HireManager(false));
+        screen.hireManagerButton = hire.GetComponent<Image>()!;
+        screen.enableSprite = new Sprite("button_green", 300f, 124f);
+        screen.disableSprite = new Sprite("button_grey", 300f, 124f);
+        Label("HireLabel", hire.Transform, new Vector2(0.5f, 1f), new Vector2(280f, 44f), new Vector2(0f, -12f), 30f, "Hire");
+        Picture("Coin", hire.Transform, "coin", BottomCenter, new Vector2(46f, 46f), new Vector2(-70f, 18f));
+        screen.managerPriceText = Label("ManagerPriceText", hire.Transform, BottomCenter, new Vector2(180f, 58f), new Vector2(44f, 12f), 40f, "0", TextAnchor.MiddleLeft);
+
+        GameObject special = Sliced(Picture("HireSpecialButton", row.Transform, "button_purple", BottomCenter, new Vector2(260f, 124f), Vector2.Zero, raycast: true)).GameObject;
+        Button(special, () => screen.HireManager(true));
+        Label("SpecialLabel", special.Transform, new Vector2(0.5f, 1f), new Vector2(240f, 44f), new Vector2(0f, -12f), 30f, "Hire");
+        Picture("Video", special.Transform, "video", BottomCenter, new Vector2(54f, 54f), new Vector2(-46f, 14f));
+        Label("FreeLabel", special.Transform, BottomCenter, new Vector2(120f, 58f), new Vector2(36f, 12f), 38f, "Free");
+        screen.hireSpecialButton = special;
+
+        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 106f), "Hire your first manager!");
+        root.SetActive(false);
+        return screen;
+    }
+
+    private static SellManagerPopup BuildSellDialog(Transform canvas)
+    {
+        var holder = new GameObject("SellManagerPopup", canvas, rect: true);
+        holder.RectTransform!.Stretch();
+        SellManagerPopup dialog = holder.AddComponent<SellManagerPopup>();
+
+        GameObject root = Stretch("Popup", holder.Transform);
+        root.AddComponent<Image>().Color = s_dim;
+        dialog.popup = root;
+
+        GameObject card = Rect("Card", root.Transform, Center, new Vector2(580f, 700f), new Vector2(0f, -20f));
+        Sliced(Image(card, "panel", raycast: true));
+        card.AddComponent<PopupAppearance>();
+        Header(card.Transform, "Sell Manager", "SellCloseButton", dialog.Cancel);
+
+        GameObject face = Picture("AvatarBack", card.Transform, "circle", new Vector2(0.5f, 1f), new Vector2(170f, 170f), new Vector2(-120f, -86f)).GameObject;
+        face.GetComponent<Image>()!.Color = Color.FromHex("#F3DDBBFF");
+        dialog.avatarImage = Picture("Avatar", face.Transform, "icon_manager", Center, new Vector2(150f, 150f), Vector2.Zero);
+        dialog.skillIamge = Picture("Skill", card.Transform, "skill_UpgradeCost", new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(110f, -116f));
+
+        dialog.experience = Label("Experience", card.Transform, new Vector2(0.5f, 1f), new Vector2(500f, 56f), new Vector2(0f, -276f), 42f, "Junior");
+        dialog.effective = Brown(Label("Effective", card.Transform, new Vector2(0.5f, 1f), new Vector2(500f, 40f), new Vector2(0f, -336f), 30f));
+        dialog.duration = Brown(Label("Duration", card.Transform, new Vector2(0.5f, 1f), new Vector2(500f, 36f), new Vector2(0f, -378f), 26f));
+
+        GameObject paid = Sliced(Picture("Paid", card.Transform, "neutral", new Vector2(0.5f, 1f), new Vector2(380f, 64f), new Vector2(0f, -430f))).GameObject;
+        Brown(Label("PaidLabel", paid.Transform, new Vector2(0f, 0.5f), new Vector2(150f, 40f), new Vector2(18f, 0f), 26f, "Hired for", TextAnchor.MiddleLeft));
+        Picture("Coin", paid.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(170f, 0f));
+        dialog.price = Label("Price", paid.Transform, new Vector2(0f, 0.5f), new Vector2(160f, 50f), new Vector2(218f, 0f), 34f, "0", TextAnchor.MiddleLeft);
+
+        GameObject half = Sliced(Picture("SellHalfButton", card.Transform, "button_orange", BottomCenter, new Vector2(240f, 120f), new Vector2(-130f, 44f), raycast: true)).GameObject;
+        Button(half, () => dialog.Sell(false));
+        Label("Label", half.Transform, Center, new Vector2(220f, 50f), new Vector2(0f, 18f), 32f, "Sell");
+        Label("Share", half.Transform, Center, new Vector2(220f, 40f), new Vector2(0f, -24f), 28f, "50%");
+
+        GameObject full = Sliced(Picture("SellFullButton", card.Transform, "button_purple", BottomCenter, new Vector2(240f, 120f), new Vector2(130f, 44f), raycast: true)).GameObject;
+        Button(full, () => dialog.Sell(true));
+        Label("Label", full.Transform, Center, new Vector2(220f, 50f), new Vector2(0f, 18f), 32f, "Sell");
+        Picture("Video", full.Transform, "video", Center, new Vector2(44f, 44f), new Vector2(-44f, -24f));
+        Label("Share", full.Transform, Center, new Vector2(120f, 40f), new Vector2(20f, -24f), 28f, "100%");
+
+        root.SetActive(false);
+        return dialog;
+    }
+
+    private static void BuildEntry(GameObject root)
+    {
+        root.RectTransform!.SizeDelta = new Vector2(Width - 60f, EntryHeight);
+        ManagerItem item = root.AddComponent<ManagerItem>();
+        Sliced(Image(root, "neutral", raycast: true));
+
+        GameObject face = Picture("AvatarBack", root.Transform, "circle", new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(14f, 0f)).GameObject;
+        face.GetComponent<Image>()!.Color = Color.FromHex("#F3DDBBFF");
+        item.avatarImage = Picture("Avatar", face.Transform, "icon_manager", Center, new Vector2(108f, 108f), Vector2.Zero);
+
+        item.experienceText = Label("Experience", root.Transform, TopLeft, new Vector2(270f, 44f), new Vector2(172f, -12f), 34f, "Junior", TextAnchor.MiddleLeft);
+        item.effectiveText = Brown(Label("Effective", root.Transform, TopLeft, new Vector2(270f, 36f), new Vector2(172f, -62f), 24f, string.Empty, TextAnchor.MiddleLeft));
+        item.durationText = Brown(Label("Duration", root.Transform, TopLeft, new Vector2(270f, 34f), new Vector2(172f, -100f), 22f, string.Empty, TextAnchor.MiddleLeft));
+        item.effectiveText.BestFit = true;
+
+        // The skill sits on the avatar's corner, the way a badge does.
+        GameObject skill = Picture("SkillButton", root.Transform, "skill_UpgradeCost", new Vector2(0f, 0f), new Vector2(66f, 66f), new Vector2(96f, 6f), raycast: true).GameObject;
+        Button(skill, item.Activate);
+        item.skillImage = skill.GetComponent<Image>()!;
+
+        GameObject assigned = Stretch("AssignedLayout", root.Transform);
+        GameObject unassign = Sliced(Picture("UnassignButton", assigned.Transform, "button_orange", new Vector2(1f, 0.5f), new Vector2(146f, 76f), new Vector2(-12f, 0f), raycast: true)).GameObject;
+        Button(unassign, item.Unassign);
+        Label("Label", unassign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 26f, "Unassign");
+        item.assignedLayout = assigned;
+
+        GameObject pool = Stretch("UnassignLayout", root.Transform);
+        GameObject assign = Sliced(Picture("AssignButton", pool.Transform, "button_green", new Vector2(1f, 1f), new Vector2(146f, 68f), new Vector2(-12f, -8f), raycast: true)).GameObject;
+        Button(assign, item.Assign);
+        Label("Label", assign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 28f, "Assign");
+        GameObject sell = Sliced(Picture("SellButton", pool.Transform, "button_red", new Vector2(1f, 0f), new Vector2(146f, 60f), new Vector2(-12f, 8f), raycast: true)).GameObject;
+        Button(sell, item.Sell);
+        Label("Label", sell.Transform, Center, new Vector2(140f, 46f), new Vector2(0f, 3f), 26f, "Sell");
+        item.unassignLayout = pool;
+    }
+
+    private static void Header(Transform card, string title, string closeName, Action close)
+    {
+        GameObject ribbon = Picture("Ribbon", card, "ribbon", new Vector2(0.5f, 1f), new Vector2(520f, 112f), new Vector2(0f, 50f)).GameObject;
+        Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, title);
+        GameObject button = Picture(closeName, card, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;
+        Button(button, close);
+    }
+
+    private static void Caption(Transform card, string text, float top) =>
+        Brown(Label(text + "Caption", card, new Vector2(0f, 1f), new Vector2(400f, 36f), new Vector2(34f, -top), 26f, text, TextAnchor.MiddleLeft));
+
+    /// <summary>A faint line where the first entry goes; an entry covers it.</summary>
+    private static void Slot(Transform area, string text)
+    {
+        Text hint = Label("Empty", area, new Vector2(0.5f, 1f), new Vector2(560f, EntryHeight), Vector2.Zero, 26f, text);
+        hint.Color = Color.FromHex("#B08A6AFF");
+        hint.OutlineColor = null;
+    }
+
+    private static Text Brown(Text text)
+    {
+        text.Color = s_brown;
+        text.OutlineColor = null;
+        return text;
+    }
+}

@@ -1,0 +1,20 @@
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>Asks the player to rate the game and sends them to its store page.</summary>
+public sealed class Rating : Component
+{
+    public GameObject popup = null!;
+    public string marketURL = string.Empty;
+
+    public void Show(bool value) => popup.SetActive(value);
+
+    public void Rate()
+    {
+        popup.SetActive(false);
+        Application.OpenURL(marketURL);
+    }
+
+    public void Close() => popup.SetActive(false);
+}

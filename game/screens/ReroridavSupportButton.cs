@@ -1,0 +1,37 @@
+using System.Globalization;
+using System.Net;
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>Opens a mail to support with the game, its version and the player's language in the subject.</summary>
+public sealed class ReroridavSupportButton : Component
+{
+    public const string Body = "-------------------------------------\n";
+
+    /// <summary>The support address, from <see cref="SupportSettings"/>.</summary>
+    public string supportMail = string.Empty;
+
+    public void SendMailToSupport() => Application.OpenURL(MailLink());
+
+    public string MailLink()
+    {
+        string subject = "## " + Application.ProductName + " ## (Version: " + Application.Version + " - " + LanguageName() + ") Support Mail";
+        return "mailto:" + supportMail + "?subject=" + Escape(subject) + "&body=" + Escape(Body);
+    }
+
+    /// <summary>Form encoding, with the blanks it turns into "+" written as "%20" as mail programs expect.</summary>
+    public static string Escape(string text) => WebUtility.UrlEncode(text).Replace("+", "%20", StringComparison.Ordinal);
+
+    private static string LanguageName()
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo(Application.SystemLanguage).EnglishName;
+        }
+        catch (CultureNotFoundException)
+        {
+            return "Unknown";
+        }
+    }
+}

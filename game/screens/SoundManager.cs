@@ -1,0 +1,83 @@
+using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Game.Core;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>Plays the game's named sound effects and keeps the saved music and sound switches.</summary>
+public sealed class SoundManager : Singleton<SoundManager>
+{
+    public const string Popup = "Popup";
+    public const string Upgrade = "Upgrade";
+    public const string Paper = "Paper";
+    public const string Purchased = "Purchased";
+    public const string Rewarded = "Rewarded";
+    public const string Notification = "Notification";
+    public const string Collect = "Collect";
+    public const string Cash = "Cash";
+    public const string Boost = "Boost";
+    public const string OpenFloor = "OpenFloor";
+
+    /// <summary>Every effect the game plays, in the soundtrack's order.</summary>
+    public static readonly string[] Effects = [Popup, Upgrade, Paper, Purchased, Rewarded, Notification, Collect, Cash, Boost, OpenFloor];
+
+    public SoundSetting soundSetting = new();
+    public SettingPopup? setting;
+    public AudioSource? musicSource;
+    public AudioSource? soundSource;
+    public Audio[] soundtrack = [];
+
+    protected override void Start()
+    {
+        // One made on demand by a look-up has no sources and nothing to keep.
+        if (musicSource is null || soundSource is null)
+        {
+            return;
+        }
+
+        soundSetting = DataManager.Instance.database.soundSetting;
+        musicSource.Mute = soundSetting.music;
+        soundSource.Mute = soundSetting.sound;
+        setting?.MusicChange(soundSetting.music);
+        setting?.SoundChange(soundSetting.sound);
+    }
+
+    /// <summary>Plays the soundtrack's clip called <paramref name="name"/> once; an unknown name plays nothing.</summary>
+    public void Play(string name)
+    {
+        if (soundSource is null)
+        {
+            return;
+        }
+
+        foreach (Audio audio in soundtrack)
+        {
+            if (audio.clip == name)
+            {
+                soundSource.PlayOneShot(audio.clip, audio.volume);
+                return;
+            }
+        }
+    }
+
+    public void MusicChange()
+    {
+        soundSetting.music = !soundSetting.music;
+        if (musicSource is not null)
+        {
+            musicSource.Mute = soundSetting.music;
+        }
+
+        setting?.MusicChange(soundSetting.music);
+    }
+
+    public void SoundChange()
+    {
+        soundSetting.sound = !soundSetting.sound;
+        if (soundSource is not null)
+        {
+            soundSource.Mute = soundSetting.sound;
+        }
+
+        setting?.SoundChange(soundSetting.sound);
+    }
+}

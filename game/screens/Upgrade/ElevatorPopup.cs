@@ -1,0 +1,64 @@
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>The elevator's upgrade screen.</summary>
+public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
+{
+    // Set in the scene.
+    public Text currentLoad = null!;
+    public Text nextLoad = null!;
+    public Text currentSpeed = null!;
+    public Text nextSpeed = null!;
+    public Text currentLoading = null!;
+    public Text nextLoading = null!;
+    public ElevatorController elevatorController = null!;
+
+    protected override Location location => Location.Elevator;
+
+    protected override string titlePrefix => "Elevator Lv.";
+
+    protected override int level
+    {
+        get => elevatorController.elevatorData.level;
+        set => elevatorController.elevatorData.level = value;
+    }
+
+    protected override int reduce => elevatorController.boostController.upgradeCostReduced;
+
+    /// <summary>Opens the screen, or refreshes it when it is open already.</summary>
+    public void Show() => Fill();
+
+    protected override void ShowCurrent()
+    {
+        ElevatorProperties now = elevatorController.elevatorProperties;
+        UpgradeText.Cash(currentLoad, null, now.load, null);
+        UpgradeText.Speed(currentSpeed, null, now.movementSpeed);
+        UpgradeText.Cash(currentLoading, null, now.loadingSpeed, "/s");
+        UpgradeText.Cash(currentTotal, null, now.transportation, "/s");
+    }
+
+    protected override void ShowGain(int targetLevel)
+    {
+        ElevatorProperties now = elevatorController.elevatorProperties;
+
+        // The trip length the elevator itself will use for its new level, so the gain is what the purchase brings.
+        ElevatorProperties then = GameProcess.Instance.GetElevatorProperties(elevatorController.TripDistance(), targetLevel);
+        UpgradeText.Cash(nextLoad, "+", then.load - now.load, null);
+        UpgradeText.Speed(nextSpeed, "+", then.movementSpeed - now.movementSpeed);
+        UpgradeText.Cash(nextLoading, "+", then.loadingSpeed - now.loadingSpeed, "/s");
+        UpgradeText.Cash(nextTotal, "+", then.transportation - now.transportation, "/s");
+    }
+
+    protected override void ShowGainMax()
+    {
+        UpgradeText.Set(nextLoad, MaxText);
+        UpgradeText.Set(nextSpeed, MaxText);
+        UpgradeText.Set(nextLoading, MaxText);
+        UpgradeText.Set(nextTotal, MaxText);
+    }
+
+    protected override void UpgradeLocation() => elevatorController.Upgrade();
+}

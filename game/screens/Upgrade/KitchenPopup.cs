@@ -1,0 +1,84 @@
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>The upgrade screen of a kitchen floor; one serves every floor, the one tapped is passed to <see cref="Show"/>.</summary>
+public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
+{
+    // Set in the scene.
+    public Text currentTransporter = null!;
+    public Text nextTransporter = null!;
+    public Text currentSpeed = null!;
+    public Text nextSpeed = null!;
+    public Text currentWorking = null!;
+    public Text nextWorking = null!;
+    public Text currentCapacity = null!;
+    public Text nextCapacity = null!;
+
+    public KitchenController? kitchenController;
+
+    protected override Location location => Location.Kitchen;
+
+    protected override string titlePrefix => "Kitchen Lv.";
+
+    protected override bool HasTarget => kitchenController is not null;
+
+    protected override int level
+    {
+        get => kitchenController!.kitchenData.level;
+        set => kitchenController!.kitchenData.level = value;
+    }
+
+    protected override int floor => kitchenController!.kitchenData.floor;
+
+    protected override int reduce => kitchenController!.boostController.upgradeCostReduced;
+
+    /// <summary>Opens the screen for <paramref name="kitchen"/>, or refreshes it when it is open already.</summary>
+    public void Show(KitchenController kitchen)
+    {
+        kitchenController = kitchen;
+        Fill();
+    }
+
+    /// <summary>Closes the screen and forgets its floor.</summary>
+    public override void Close()
+    {
+        base.Close();
+        kitchenController = null;
+    }
+
+    protected override void ShowCurrent()
+    {
+        KitchenProperties now = kitchenController!.kitchenProperties;
+        UpgradeText.Number(currentTransporter, string.Empty, now.transporter);
+        UpgradeText.Speed(currentSpeed, null, now.walkingSpeed);
+        UpgradeText.Cash(currentWorking, null, now.workingSpeed, "/s");
+        UpgradeText.Cash(currentCapacity, null, now.transporterCapacity, null);
+        UpgradeText.Cash(currentTotal, null, now.totalExtraction, "/s");
+    }
+
+    protected override void ShowGain(int targetLevel)
+    {
+        KitchenController kitchen = kitchenController!;
+        KitchenProperties now = kitchen.kitchenProperties;
+        KitchenProperties then = GameProcess.Instance.GetKitchenProperties(kitchen.distance, kitchen.kitchenData.floor, targetLevel, 1f);
+        UpgradeText.Number(nextTransporter, "+", then.transporter - now.transporter);
+        UpgradeText.Speed(nextSpeed, "+", then.walkingSpeed - now.walkingSpeed);
+        UpgradeText.Cash(nextWorking, "+", then.workingSpeed - now.workingSpeed, "/s");
+        UpgradeText.Cash(nextCapacity, "+", then.transporterCapacity - now.transporterCapacity, null);
+        UpgradeText.Cash(nextTotal, "+", then.totalExtraction - now.totalExtraction, "/s");
+    }
+
+    protected override void ShowGainMax()
+    {
+        UpgradeText.Set(nextTransporter, MaxText);
+        UpgradeText.Set(nextSpeed, MaxText);
+        UpgradeText.Set(nextWorking, MaxText);
+        UpgradeText.Set(nextCapacity, MaxText);
+        UpgradeText.Set(nextTotal, MaxText);
+    }
+
+    protected override void UpgradeLocation() => kitchenController!.Upgrade();
+}

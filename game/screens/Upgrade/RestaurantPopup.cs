@@ -1,0 +1,67 @@
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>The dining room's upgrade screen.</summary>
+public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
+{
+    // Set in the scene.
+    public Text currentWaiter = null!;
+    public Text nextWaiter = null!;
+    public Text currentLoadPerWaiter = null!;
+    public Text nextLoadPerWaiter = null!;
+    public Text currentSpeed = null!;
+    public Text nextSpeed = null!;
+    public Text currentLoading = null!;
+    public Text nextLoading = null!;
+    public RestaurantController restaurantController = null!;
+
+    protected override Location location => Location.Restaurant;
+
+    protected override string titlePrefix => "Restaurant Lv.";
+
+    protected override int level
+    {
+        get => restaurantController.restaurantData.level;
+        set => restaurantController.restaurantData.level = value;
+    }
+
+    protected override int reduce => restaurantController.boostController.upgradeCostReduced;
+
+    /// <summary>Opens the screen, or refreshes it when it is open already.</summary>
+    public void Show() => Fill();
+
+    protected override void ShowCurrent()
+    {
+        RestaurantProperties now = restaurantController.restaurantProperties;
+        UpgradeText.Number(currentWaiter, string.Empty, now.waiter);
+        UpgradeText.Cash(currentLoadPerWaiter, null, now.loadPerWaiter, null);
+        UpgradeText.Speed(currentSpeed, null, now.walkingSpeed);
+        UpgradeText.Cash(currentLoading, null, now.loadingSpeed, "/s");
+        UpgradeText.Cash(currentTotal, null, now.transportation, "/s");
+    }
+
+    protected override void ShowGain(int targetLevel)
+    {
+        RestaurantProperties now = restaurantController.restaurantProperties;
+        RestaurantProperties then = GameProcess.Instance.GetRestaurantProperties(restaurantController.Distance(), targetLevel);
+        UpgradeText.Number(nextWaiter, "+", then.waiter - now.waiter);
+        UpgradeText.Cash(nextLoadPerWaiter, "+", then.loadPerWaiter - now.loadPerWaiter, null);
+        UpgradeText.Speed(nextSpeed, "+", then.walkingSpeed - now.walkingSpeed);
+        UpgradeText.Cash(nextLoading, "+", then.loadingSpeed - now.loadingSpeed, "/s");
+        UpgradeText.Cash(nextTotal, "+", then.transportation - now.transportation, "/s");
+    }
+
+    protected override void ShowGainMax()
+    {
+        UpgradeText.Set(nextWaiter, MaxText);
+        UpgradeText.Set(nextLoadPerWaiter, MaxText);
+        UpgradeText.Set(nextSpeed, MaxText);
+        UpgradeText.Set(nextLoading, MaxText);
+        UpgradeText.Set(nextTotal, MaxText);
+    }
+
+    protected override void UpgradeLocation() => restaurantController.Upgrade();
+}

@@ -1,0 +1,220 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// The one upgrade screen design: the location's figures now and after the selected number of
+/// levels, the price, the diamonds the purchase awards and the way to the next bonus level. The
+/// three locations differ only in what they read and which figures they list.
+/// </summary>
+/// <remarks>
+/// Steps are 1, 10, 50, or 0 for as many levels as the cash pays for. The choice lives as long as
+/// the screen (the whole game scene), across openings.
+/// </remarks>
+public abstract class UpgradePopup<T> : Singleton<T>
+    where T : UpgradePopup<T>, new()
+{
+    public const string MaxText = "Max";
+
+    // Set in the scene.
+    public GameObject popup = null!;
+    public Text title = null!;
+    public Text currentLevel = null!;
+    public Text nextLevel = null!;
+    public Text currentTotal = null!;
+    public Text nextTotal = null!;
+    public Image currentLevelFill = null!;
+    public Image nextLevelFill = null!;
+    public Text bonusDiamond = null!;
+    public Text levelNumber = null!;
+    public Text upgradePrice = null!;
+    public Image upgradeButton = null!;
+    public Sprite enableSprite = null!;
+    public Sprite disableSprite = null!;
+    public Transform handle = null!;
+    public Transform[] selection = [];
+
+    public int upgradeStep = 1;
+
+    /// <summary>The location this screen upgrades.</summary>
+    protected abstract Location location { get; }
+
+    protected abstract string titlePrefix { get; }
+
+    /// <summary>False while the screen has nothing to show (a kitchen screen without its floor).</summary>
+    protected virtual bool HasTarget => true;
+
+    /// <summary>The location's saved level.</summary>
+    protected abstract int level { get; set; }
+
+    /// <summary>The kitchen's floor; 0 for the other locations.</summary>
+    protected virtual int floor => 0;
+
+    /// <summary>Percent off the location's upgrades while its manager's skill runs.</summary>
+    protected abstract int reduce { get; }
+
+    /// <summary>Writes the current text of every figure.</summary>
+    protected abstract void ShowCurrent();
+
+    /// <summary>Writes every gain text as the difference from now to <paramref name="targetLevel"/>.</summary>
+    protected abstract void ShowGain(int targetLevel);
+
+    /// <summary>Writes "Max" into every gain text.</summary>
+    protected abstract void ShowGainMax();
+
+    /// <summary>The controller recomputes its figures for its new level.</summary>
+    protected abstract void UpgradeLocation();
+
+    public bool IsMaxLevel() => HasTarget && level == GameProcess.Instance.GetMaxLevel(location);
+
+    /// <summary>Bound to the step buttons: 1, 10, 50, or 0 for the maximum.</summary>
+    public void SelectUpgradeStep(int value)
+    {
+        upgradeStep = value;
+        int i = value switch
+        {
+            10 => 1,
+            50 => 2,
+            0 => 3,
+            _ => 0,
+        };
+        if (i < selection.Length)
+        {
+            handle.LocalPosition = selection[i].LocalPosition;
+        }
+
+        if (HasTarget && !IsMaxLevel())
+        {
+            Fill();
+        }
+    }
+
+    /// <summary>Bound to the buy button. A purchase the cash does not cover, or past the maximum, is not made.</summary>
+    public void Upgrade()
+    {
+        if (!HasTarget || IsMaxLevel())
+        {
+            return;
+        }
+
+        GameManager game = GameManager.Instance;
+        GameProcess process = GameProcess.Instance;
+        int from = level;
+        int n = LevelsToBuy(game.database.cash);
+        double price = process.GetUpgradePrice(from, n, reduce, location, floor);
+        if (!CanBuy(game.database.cash, price, from, n))
+        {
+            return;
+        }
+
+        game.SetDiamond(process.GetDiamondBonus(from + n, from, location));
+        level = from + n;
+        UpgradeLocation();
+        game.SetCash(-price);
+        game.IdleCashCompute();
+        SoundManager.Instance.Play(SoundManager.Upgrade);
+        Fill();
+    }
+
+    public virtual void Close()
+    {
+        GameManager.Instance.PoUpOpen = false;
+        popup.SetActive(false);
+    }
+
+    /// <summary>Follows the cash while the screen is open: price, button and, in the Max step, the number of levels.</summary>
+    public void OnCashChange(double cash)
+    {
+        if (popup.ActiveInHierarchy && HasTarget && !IsMaxLevel())
+        {
+            Fill();
+        }
+    }
+
+    protected override void Awake() => GameManager.Instance.onCashChange += OnCashChange;
+
+    /// <summary>Fills the screen and opens it if it is closed; a refresh of an open screen makes no sound.</summary>
+    protected void Fill()
+    {
+        if (!HasTarget)
+        {
+            return;
+        }
+
+        GameManager game = GameManager.Instance;
+        GameProcess process = GameProcess.Instance;
+        int now = level;
+        UpgradeText.Number(title, titlePrefix, now);
+
+        int last = process.GetLastBonusAtLevel(now, location);
+        int next = process.GetNextBonusAtLevel(now, location);
+        bool noFurtherBonus = next == int.MaxValue;
+        UpgradeText.Number(currentLevel, "Level ", now);
+        if (noFurtherBonus)
+        {
+            UpgradeText.Set(nextLevel, "Boost maximum.");
+        }
+        else
+        {
+            UpgradeText.Number(nextLevel, "Next boost at level ", next);
+        }
+
+        currentLevelFill.FillAmount = noFurtherBonus ? 1f : (float)(now - last) / (next - last);
+        ShowCurrent();
+
+        if (IsMaxLevel())
+        {
+            ShowGainMax();
+            UpgradeText.Set(levelNumber, MaxText);
+            UpgradeText.Set(upgradePrice, "0");
+            upgradeButton.Sprite = disableSprite;
+        }
+        else
+        {
+            double cash = game.database.cash;
+            int n = LevelsToBuy(cash);
+            ShowGain(now + n);
+            double price = process.GetUpgradePrice(now, n, reduce, location, floor);
+            UpgradeText.Number(levelNumber, "Level Up x", n);
+            UpgradeText.Cash(upgradePrice, null, price, null);
+            upgradeButton.Sprite = CanBuy(cash, price, now, n) ? enableSprite : disableSprite;
+
+            // Past 1 when the purchase passes the next bonus level; the bar shows it full.
+            nextLevelFill.FillAmount = noFurtherBonus ? 1f : (float)(now - last + n) / (next - last);
+
+            int diamonds = process.GetDiamondBonus(now + n, now, location);
+            UpgradeText.Number(bonusDiamond, "+", diamonds);
+            GameObject bonus = bonusDiamond.GameObject;
+            if (bonus.ActiveSelf != diamonds > 0)
+            {
+                bonus.SetActive(diamonds > 0);
+            }
+        }
+
+        if (!popup.ActiveSelf)
+        {
+            // Interstitials hold back while a game screen is open.
+            game.PoUpOpen = true;
+            SoundManager.Instance.Play(SoundManager.Popup);
+            popup.SetActive(true);
+        }
+    }
+
+    /// <summary>The number of levels the selected step buys: at least one, and never more than the maximum level less one.</summary>
+    private int LevelsToBuy(double cash)
+    {
+        GameProcess process = GameProcess.Instance;
+        int n = upgradeStep;
+        if (n == 0)
+        {
+            n = process.GetMaxUpgradeLevel(cash, reduce, level, location, floor);
+        }
+
+        return n < 1 ? 1 : Math.Min(n, process.GetMaxLevel(location) - 1);
+    }
+
+    private bool CanBuy(double cash, double price, int from, int n) =>
+        cash >= price && (long)from + n <= GameProcess.Instance.GetMaxLevel(location);
+}

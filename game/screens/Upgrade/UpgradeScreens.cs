@@ -1,0 +1,234 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+using static Dumbwaiter.Game.Scenes.SceneKit;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// Lays out the upgrade screens: a dimmed backdrop, a card with the title ribbon, the way to the
+/// next bonus level, one row per figure (now and the gain), the step selector and the buy button.
+/// </summary>
+/// <remarks>
+/// Buttons are named after the screen ("KitchenUpgradeButton", "ElevatorStep10", "KitchenStepMax",
+/// "ElevatorCloseButton"), so each can be found while another screen's copy exists.
+/// </remarks>
+public static class UpgradeScreens
+{
+    public const string CanvasName = "UpgradeCanvas";
+
+    /// <summary>With the other screens: above the building and its buttons, below the flying coins and the messages.</summary>
+    public const int SortingOrder = 10;
+
+    public static readonly string[] StepNames = ["1", "10", "50", "Max"];
+
+    private const float Width = 660f;
+    private const float RowHeight = 96f;
+    private const float RowsTop = 226f;
+
+    private static readonly int[] s_steps = [1, 10, 50, 0];
+    private static readonly Color s_labelColor = Color.FromHex("#8A5A35FF");
+    private static readonly Color s_gainColor = Color.FromHex("#A6FF5CFF");
+    private static readonly Color s_gainOutline = Color.FromHex("#23560FFF");
+
+    /// <summary>What one figure row shows: its object name, caption and icon.</summary>
+    private readonly record struct Row(string Name, string Caption, string Icon);
+
+    /// <summary>Builds the three screens and hooks them to the elevator's and the dining room's level buttons.</summary>
+    public static void Build(ElevatorController elevator, RestaurantController? restaurant)
+    {
+        var canvasObject = new GameObject(CanvasName, null, rect: true);
+        canvasObject.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        Transform canvas = canvasObject.Transform;
+
+        KitchenPopup kitchen = BuildScreen<KitchenPopup>(
+            canvas,
+            "Kitchen",
+            [
+                new Row("Transporter", "Cooks", "icon_manager"),
+                new Row("Speed", "Walking Speed", "skill_WalkingSpeed"),
+                new Row("Working", "Cooking Speed", "skill_CookingSpeed"),
+                new Row("Capacity", "Load per Cook", "skill_LoadExpansion"),
+                new Row("Total", "Total Extraction", "cash"),
+            ],
+            out (Text Current, Text Next)[] k);
+        (kitchen.currentTransporter, kitchen.nextTransporter) = k[0];
+        (kitchen.currentSpeed, kitchen.nextSpeed) = k[1];
+        (kitchen.currentWorking, kitchen.nextWorking) = k[2];
+        (kitchen.currentCapacity, kitchen.nextCapacity) = k[3];
+
+        ElevatorPopup lift = BuildScreen<ElevatorPopup>(
+            canvas,
+            "Elevator",
+            [
+                new Row("Load", "Load", "skill_LoadExpansion"),
+                new Row("Speed", "Movement Speed", "skill_MovementSpeed"),
+                new Row("Loading", "Loading Speed", "skill_LoadingSpeed"),
+                new Row("Total", "Total Transportation", "cash"),
+            ],
+            out (Text Current, Text Next)[] e);
+        (lift.currentLoad, lift.nextLoad) = e[0];
+        (lift.currentSpeed, lift.nextSpeed) = e[1];
+        (lift.currentLoading, lift.nextLoading) = e[2];
+        lift.elevatorController = elevator;
+        elevator.elevatorPopup = _ => lift.Show();
+
+        if (restaurant is null)
+        {
+            return;
+        }
+
+        RestaurantPopup room = BuildScreen<RestaurantPopup>(
+            canvas,
+            "Restaurant",
+            [
+                new Row("Waiter", "Waiters", "icon_manager"),
+                new Row("LoadPerWaiter", "Load per Waiter", "skill_LoadExpansion"),
+                new Row("Speed", "Walking Speed", "skill_WalkingSpeed"),
+                new Row("Loading", "Serving Speed", "skill_LoadingSpeed"),
+                new Row("Total", "Total Transportation", "cash"),
+            ],
+            out (Text Current, Text Next)[] r);
+        (room.currentWaiter, room.nextWaiter) = r[0];
+        (room.currentLoadPerWaiter, room.nextLoadPerWaiter) = r[1];
+        (room.currentSpeed, room.nextSpeed) = r[2];
+        (room.currentLoading, room.nextLoading) = r[3];
+        room.restaurantController = restaurant;
+        restaurant.restaurantPopup = _ => room.Show();
+    }
+
+    /// <summary>Opens the kitchen screen for a floor; the floor template's level button calls it.</summary>
+    public static void ShowKitchen(KitchenController floor) => KitchenPopup.Current?.Show(floor);
+
+    private static T BuildScreen<T>(Transform canvas, string name, Row[] rows, out (Text Current, Text Next)[] figures)
+        where T : UpgradePopup<T>, new()
+    {
+        var holder = new GameObject(name + "Popup", canvas, rect: true);
+        holder.RectTransform!.Stretch();
+        T screen = holder.AddComponent<T>();
+
+        GameObject root = Stretch("Popup", holder.Transform);
+        screen.popup = root;
+        Image backdrop = root.AddComponent<Image>();
+        backdrop.Color = new Color(0.05f, 0.03f, 0.02f, 0.62f);
+
+        float height = RowsTop + (rows.Length * RowHeight) + 300f;
+        GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, height), new Vector2(0f, -24f));
+        Sliced(Image(card, "panel", raycast: true));
+        card.AddComponent<PopupAppearance>();
+
+        BuildHeader(card.Transform, name, screen);
+        BuildProgress(card.Transform, screen);
+
+        figures = new (Text, Text)[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            figures[i] = BuildRow(card.Transform, rows[i], RowsTop + (i * RowHeight));
+        }
+
+        (screen.currentTotal, screen.nextTotal) = figures[^1];
+        BuildSteps(card.Transform, name, RowsTop + (rows.Length * RowHeight) + 12f, screen);
+        BuildBuyButton(card.Transform, name, screen);
+        root.SetActive(false);
+        return screen;
+    }
+
+    private static void BuildHeader<T>(Transform card, string name, UpgradePopup<T> screen)
+        where T : UpgradePopup<T>, new()
+    {
+        GameObject ribbon = Picture("Ribbon", card, "ribbon", new Vector2(0.5f, 1f), new Vector2(560f, 116f), new Vector2(0f, 52f)).GameObject;
+        screen.title = Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, name + " Lv.1");
+
+        GameObject close = Picture(name + "CloseButton", card, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;
+        Button(close, screen.Close);
+    }
+
+    private static void BuildProgress<T>(Transform card, UpgradePopup<T> screen)
+        where T : UpgradePopup<T>, new()
+    {
+        GameObject block = Rect("Progress", card, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 130f), new Vector2(0f, -80f));
+        screen.currentLevel = Label("CurrentLevel", block.Transform, TopLeft, new Vector2(260f, 48f), Vector2.Zero, 34f, "Level 1", TextAnchor.MiddleLeft);
+        Text next = Label("NextLevel", block.Transform, TopRight, new Vector2(340f, 48f), Vector2.Zero, 24f, string.Empty, TextAnchor.MiddleRight);
+        next.Color = Color.FromHex("#FFE58AFF");
+        screen.nextLevel = next;
+
+        GameObject bar = Sliced(Picture("LevelBar", block.Transform, "bar_bg", new Vector2(0f, 0f), new Vector2(Width - 180f, 48f), new Vector2(0f, 14f))).GameObject;
+        Image preview = Filled(Image(Stretch("NextLevelFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill", color: Color.FromHex("#FFD84AD9")));
+        Image current = Filled(Image(Stretch("CurrentLevelFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill", color: Color.FromHex("#74D93EFF")));
+        screen.nextLevelFill = preview;
+        screen.currentLevelFill = current;
+
+        Text bonus = Label("BonusDiamond", block.Transform, new Vector2(1f, 0f), new Vector2(100f, 52f), new Vector2(0f, 12f), 34f, "+0", TextAnchor.MiddleRight);
+        bonus.Color = Color.FromHex("#B9F1FFFF");
+        Picture("Diamond", bonus.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(-8f, 0f));
+        screen.bonusDiamond = bonus;
+        bonus.GameObject.SetActive(false);
+    }
+
+    private static (Text Current, Text Next) BuildRow(Transform card, Row row, float top)
+    {
+        GameObject line = Sliced(Picture(row.Name + "Row", card, "neutral", new Vector2(0.5f, 1f), new Vector2(Width - 60f, RowHeight - 10f), new Vector2(0f, -top))).GameObject;
+        GameObject badge = Picture("IconBack", line.Transform, "circle", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(10f, 0f)).GameObject;
+        badge.GetComponent<Image>()!.Color = Color.FromHex("#F3DDBBFF");
+        Picture("Icon", badge.Transform, row.Icon, Center, new Vector2(60f, 60f), Vector2.Zero);
+
+        Text caption = Label("Caption", line.Transform, TopLeft, new Vector2(300f, 34f), new Vector2(96f, -6f), 22f, row.Caption, TextAnchor.MiddleLeft);
+        caption.Color = s_labelColor;
+        caption.OutlineColor = null;
+        Text current = Label("Current" + row.Name, line.Transform, new Vector2(0f, 0f), new Vector2(280f, 48f), new Vector2(96f, 6f), 32f, "0", TextAnchor.MiddleLeft);
+        Text next = Label("Next" + row.Name, line.Transform, new Vector2(1f, 0.5f), new Vector2(230f, 56f), new Vector2(-18f, 0f), 34f, "+0", TextAnchor.MiddleRight);
+        next.Color = s_gainColor;
+        next.OutlineColor = s_gainOutline;
+        return (current, next);
+    }
+
+    private static void BuildSteps<T>(Transform card, string name, float top, UpgradePopup<T> screen)
+        where T : UpgradePopup<T>, new()
+    {
+        const float StepWidth = 138f;
+        GameObject strip = Sliced(Picture("Steps", card, "bar_bg", new Vector2(0.5f, 1f), new Vector2((StepWidth * 4f) + 16f, 80f), new Vector2(0f, -top))).GameObject;
+        GameObject handle = Sliced(Picture("Handle", strip.Transform, "button_orange", new Vector2(0f, 0.5f), new Vector2(StepWidth - 6f, 68f), new Vector2(11f, 0f))).GameObject;
+        screen.handle = handle.Transform;
+
+        var selection = new Transform[s_steps.Length];
+        for (int i = 0; i < s_steps.Length; i++)
+        {
+            float x = 8f + (i * StepWidth);
+            GameObject mark = Rect("Selection" + i, strip.Transform, new Vector2(0f, 0.5f), new Vector2(StepWidth - 6f, 68f), new Vector2(x + 3f, 0f));
+            selection[i] = mark.Transform;
+
+            GameObject step = Rect(name + "Step" + StepNames[i], strip.Transform, new Vector2(0f, 0.5f), new Vector2(StepWidth, 76f), new Vector2(x, 0f));
+            Image hit = step.AddComponent<Image>();
+            hit.Color = Color.Clear;
+            int value = s_steps[i];
+            Button(step, () => screen.SelectUpgradeStep(value));
+            Label("Label", step.Transform, Center, new Vector2(StepWidth, 60f), new Vector2(0f, 3f), 32f, i < 3 ? "x" + StepNames[i] : StepNames[i]);
+        }
+
+        screen.selection = selection;
+        handle.Transform.LocalPosition = selection[0].LocalPosition;
+    }
+
+    private static void BuildBuyButton<T>(Transform card, string name, UpgradePopup<T> screen)
+        where T : UpgradePopup<T>, new()
+    {
+        GameObject buy = Sliced(Picture(name + "UpgradeButton", card, "button_green", BottomCenter, new Vector2(440f, 136f), new Vector2(0f, 40f), raycast: true)).GameObject;
+        Button(buy, screen.Upgrade);
+        screen.upgradeButton = buy.GetComponent<Image>()!;
+        screen.enableSprite = new Sprite("button_green", 440f, 136f);
+        screen.disableSprite = new Sprite("button_grey", 440f, 136f);
+        screen.levelNumber = Label("LevelNumber", buy.Transform, new Vector2(0.5f, 1f), new Vector2(400f, 44f), new Vector2(0f, -14f), 28f, "Level Up x1");
+        Picture("Coin", buy.Transform, "coin", new Vector2(0.5f, 0f), new Vector2(52f, 52f), new Vector2(-92f, 22f));
+        screen.upgradePrice = Label("UpgradePrice", buy.Transform, new Vector2(0.5f, 0f), new Vector2(220f, 62f), new Vector2(52f, 18f), 46f, "0", TextAnchor.MiddleLeft);
+    }
+
+    private static Image Filled(Image image)
+    {
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0f;
+        return image;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Dumbwaiter.Platform.Ads;
+
+/// <summary>Why a load or a display failed; hosts log the name.</summary>
+public enum AdErrorCode
+{
+    Unspecified,
+    NoFill,
+    NetworkError,
+    NetworkTimeout,
+    NoNetwork,
+    InvalidSdkKey,
+    SdkNotInitialized,
+    FullscreenAdAlreadyShowing,
+    FullscreenAdNotReady,
+}

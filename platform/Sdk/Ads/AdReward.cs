@@ -1,0 +1,4 @@
+namespace Dumbwaiter.Platform.Ads;
+
+/// <summary>What a finished rewarded ad grants, as the ad unit is configured.</summary>
+public sealed record AdReward(string Label, int Amount);

@@ -1,0 +1,8 @@
+namespace Dumbwaiter.Platform.Ads;
+
+/// <summary>Where a banner sits, fixed when it is created.</summary>
+public enum AdViewPosition
+{
+    TopCenter,
+    BottomCenter,
+}

@@ -1,0 +1,84 @@
+using Ads.Tests.Support;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Platform.Ads;
+using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Platform.CrossPromotion;
+using Morla;
+using Morla.Ads;
+
+namespace Ads.Tests;
+
+public sealed class ConsentAndCrossPromotionTests : IDisposable
+{
+    private AdsWorld? _world;
+
+    public void Dispose() => _world?.Dispose();
+
+    [Theory]
+    [InlineData("rewarded", "MORLA: Consent popup opened, rewarding.", "Rewarded virtual_currency 1")]
+    [InlineData("interstitial", "MORLA: Consent popup opened, skipping.", "Shown")]
+    public void AConsentNoticeThatMustBeShownTakesTheAdsPlace(string format, string openedLine, string answer)
+    {
+        _world = AdsWorld.Start(new[] { AdvertisementProviders.AppLovin }, consent: true);
+        _world.WaitForAds();
+        Assert.True(ConsentPlatform.Instance.ShouldConsentBeCollected());
+        var heard = new List<string>();
+
+        bool shown = format == "rewarded"
+            ? AdvertisementManager.ShowRewardedVideo((r, t, a) => heard.Add(r + " " + t + " " + a))
+            : AdvertisementManager.ShowInterstitial(4, r => heard.Add(r.ToString()), InterstitialKind.Any);
+
+        Assert.False(shown);
+        Assert.True(Debug.Contains(openedLine));
+        Assert.True(ConsentPlatform.Instance.IsNoticeVisible);
+        Assert.False(AdNetwork.IsFullscreenAdShowing);
+        Assert.Empty(heard);
+
+        Assert.True(UiInput.TapButton(ConsentNotice.AgreeButtonName));
+
+        Assert.Equal(new[] { answer }, heard);
+        Assert.True(Debug.Contains("MORLA: Consent popup closed, CALLBACK."));
+        Assert.Empty(AdNetwork.ShowRequests);
+
+        // The choice reaches the network at once, and the next request shows an ad.
+        Assert.True(AdNetwork.HasUserConsent);
+        Assert.True(Debug.Contains("AppLovinManager::CMP >> Consent changed"));
+        Assert.True(AdvertisementManager.ShowRewardedVideo(null));
+    }
+
+    [Fact]
+    public void TheCrossPromotionPopupMayTakeTheInterstitialsSlot()
+    {
+        _world = AdsWorld.Start();
+        var provider = new FakeProvider("A", 0);
+        _world.Manager.RegisterAdManager(provider);
+        CrossPromotion.Settings = new CrossPromotionSettings { wantsToShow = true };
+        var results = new List<AdResult>();
+
+        Assert.True(AdvertisementManager.ShowInterstitial(4, results.Add, InterstitialKind.Any));
+        Assert.True(CrossPromotion.IsShowing);
+        Assert.Empty(provider.Shows);
+        Assert.Empty(results);
+
+        Assert.True(UiInput.TapButton(CrossPromotion.CloseButtonName));
+        _world.Host.Step();
+
+        Assert.Equal(new[] { AdResult.Skipped }, results);
+        Assert.False(CrossPromotion.IsShowing);
+    }
+
+    [Fact]
+    public void ARefusedInterstitialIsAnsweredInsideTheCall()
+    {
+        _world = AdsWorld.Start(configure: s => s.numLaunchesBeforeFirstInterstitial = 5);
+        _world.Manager.RegisterAdManager(new FakeProvider("A", 0));
+        CrossPromotion.Settings = new CrossPromotionSettings { wantsToShow = true };
+        var results = new List<AdResult>();
+
+        Assert.False(AdvertisementManager.ShowInterstitial(4, results.Add, InterstitialKind.Any));
+
+        Assert.Equal(new[] { AdResult.Skipped }, results);
+        Assert.False(CrossPromotion.IsShowing);
+    }
+}

@@ -1,0 +1,245 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Screens;
+using PrefsFile = Morla.PrefsFile;
+
+namespace Game.Tests.Screens;
+
+public sealed class EffectsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-effects-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 8, 96)] // 12.5 a coin rounds to 12
+    [InlineData(0, 8, 0)]
+    [InlineData(10, 4, 8)] // 2.5 rounds to 2
+    [InlineData(35, 4, 36)] // 8.75 rounds to 9
+    public void CoinsCreditTheirRoundedShareAsTheyLand(double payout, int coins, double credited)
+    {
+        using var game = new GameHost();
+        CoinItemPool pool = Restaurant(game).saleCoins!;
+        pool.itemCount = coins;
+        double before = game.Database.cash;
+        AudioLog.Clear();
+
+        pool.Pool(Restaurant(game).saleCoinsTarget!, payout);
+        Assert.Equal(before, game.Database.cash);
+        Assert.Equal(SoundManager.Collect, AudioLog.Played[0]);
+        Assert.True(game.Host.RunUntil(() => AudioLog.Count(SoundManager.Cash) == coins, 10));
+        game.Host.Step(30);
+
+        Assert.Equal(before + credited, game.Database.cash);
+        Assert.Equal(coins, AudioLog.Count(SoundManager.Cash));
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<CoinItem>(), c => c.movement);
+
+        // Landed coins wait in the pool and fly again.
+        int made = GameObject.FindObjectsOfType<CoinItem>(includeInactive: true).Length;
+        pool.Pool(Restaurant(game).saleCoinsTarget!, payout);
+        Assert.True(game.Host.RunUntil(() => AudioLog.Count(SoundManager.Cash) == 2 * coins, 10));
+        Assert.Equal(made, GameObject.FindObjectsOfType<CoinItem>(includeInactive: true).Length);
+    }
+
+    [Fact]
+    public void PrespawnedCopiesAreTheOnesSpawned()
+    {
+        using var game = new GameHost();
+        Prefab template = Restaurant(game).jumpCashPrefab;
+        ObjectPool.Prespawn(template, 3);
+        ObjectPool.Prespawn(template, 5);
+        game.Host.Step();
+        GameObject[] queued = ObjectPool.Instance.pools[template.Name].ToArray();
+        Assert.Equal(3, queued.Length);
+        Assert.All(queued, q => Assert.False(q.ActiveSelf));
+
+        var position = new System.Numerics.Vector3(100f, 200f, 0f);
+        GameObject first = ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero);
+        Assert.Same(queued[0], first);
+        Assert.True(first.ActiveSelf);
+        Assert.Equal((template.Name, position), (first.Name, first.Transform.Position));
+
+        // An empty queue makes a new copy; a despawned one queues up again.
+        ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero);
+        ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero);
+        GameObject made = ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero);
+        Assert.DoesNotContain(made, queued);
+        ObjectPool.Despawn(made);
+        Assert.False(made.ActiveSelf);
+        Assert.Same(made, ObjectPool.Spawn(template, position, System.Numerics.Vector3.Zero));
+    }
+
+    [Theory]
+    [InlineData("MusicButton", "Music: ")]
+    [InlineData("SoundButton", "Sound: ")]
+    public void ASwitchedOffSoundStaysOffAfterARestart(string button, string label)
+    {
+        using (var game = new GameHost(dataPath: _folder))
+        {
+            Text status = Status(button);
+            Assert.Equal(label + "On", status.Content);
+            Assert.True(UiInput.TapButton("SettingsButton"));
+            Assert.True(game.Game.PoUpOpen);
+            Assert.True(UiInput.TapButton(button));
+            Assert.Equal(label + "Off", status.Content);
+            Assert.Equal("button_grey", Status(button).GameObject.Parent!.GetComponent<Image>()!.Sprite!.Name);
+            Assert.EndsWith("_off", Status(button).GameObject.Parent!.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!.Sprite!.Name);
+            Assert.True(Source(button).Mute);
+            game.Host.Quit();
+        }
+
+        using var again = new GameHost(dataPath: _folder);
+        Assert.Equal(label + "Off", Status(button).Content);
+        Assert.True(Source(button).Mute);
+        Assert.True(button == "MusicButton" ? again.Database.soundSetting.music : again.Database.soundSetting.sound);
+
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Assert.True(UiInput.TapButton(button));
+        Assert.Equal(label + "On", Status(button).Content);
+        Assert.False(Source(button).Mute);
+        Assert.True(UiInput.TapButton("SettingsClose"));
+        Assert.False(again.Game.PoUpOpen);
+    }
+
+    [Fact]
+    public void ASecondWarningReplacesTheFirstAndAppearsAfresh()
+    {
+        using var game = new GameHost();
+        Notification notification = Notification.instance!;
+        notification.Warning("First");
+        game.Host.RunFor(1);
+        PopupAppearance appearance = notification.warningPopup.GetComponent<PopupAppearance>()!;
+        Assert.True(appearance.Elapsed > 0.9f);
+
+        notification.Warning("Second");
+        Assert.Equal("Second", notification.warning.Content);
+        Assert.True(notification.warningPopup.ActiveSelf);
+        Assert.Equal(0f, appearance.Elapsed);
+
+        // A warning goes away by itself.
+        game.Host.RunFor(3);
+        Assert.False(notification.warningPopup.ActiveSelf);
+    }
+
+    [Fact]
+    public void AConfirmationRunsItsActionOnlyOnYes()
+    {
+        using var game = new GameHost();
+        Notification notification = Notification.instance!;
+        int yes = 0;
+        AudioLog.Clear();
+        notification.Confirm(() => yes++, "Sell it for <color=#00B5FFFF>5</color> diamond?");
+        Assert.Equal("Sell it for 5 diamond?", notification.confirm.Plain);
+        Assert.Contains(SoundManager.Popup, AudioLog.Played);
+        Assert.True(UiInput.TapButton("ConfirmNo"));
+        Assert.False(notification.confirmPopup.ActiveSelf);
+        Assert.Equal(0, yes);
+
+        notification.Confirm(() => yes++, "Again?");
+        Assert.True(UiInput.TapButton("ConfirmYes"));
+        Assert.Equal(1, yes);
+        Assert.Null(notification.done);
+        Assert.False(notification.confirmPopup.ActiveSelf);
+    }
+
+    [Fact]
+    public void OnlySoundsOfTheSoundtrackPlay()
+    {
+        using var game = new GameHost();
+        AudioLog.Clear();
+        SoundManager.Instance.Play("Trumpet");
+        Assert.Empty(AudioLog.Played);
+        SoundManager.Instance.Play(SoundManager.Upgrade);
+        Assert.Equal([SoundManager.Upgrade], AudioLog.Played);
+    }
+
+    [Fact]
+    public void TheSupportMailCarriesTheGameVersionAndLanguage()
+    {
+        using var game = new GameHost();
+        Application.Version = "1.4.2";
+        Application.SystemLanguage = "es";
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Assert.True(UiInput.TapButton("SupportButton"));
+        Assert.Equal(
+            "mailto:support@dumbwaiter.example?subject=%23%23%20Dumbwaiter%20%23%23%20(Version%3A%201.4.2%20-%20Spanish)%20Support%20Mail&body=-------------------------------------%0A",
+            Application.OpenedUrls[^1]);
+    }
+
+    [Fact]
+    public void RatingOpensTheStorePage()
+    {
+        using var game = new GameHost();
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Assert.True(UiInput.TapButton("RateButton"));
+        Assert.True(UiInput.TapButton("RateNowButton"));
+        Assert.Equal("https://store.example.com/apps/dumbwaiter", Application.OpenedUrls[^1]);
+        Assert.False(GameObject.FindObjectOfType<Rating>()!.popup.ActiveSelf);
+        Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
+    }
+
+    [Fact]
+    public void TheChefNeverRepeatsAnAnimation()
+    {
+        using var game = new GameHost();
+        Figure chef = GameObject.Find("RoofChef")!.GetComponent<Figure>()!;
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            game.Host.Step();
+            if (seen.Count == 0 || seen[^1] != chef.CurrentClip)
+            {
+                seen.Add(chef.CurrentClip!);
+            }
+        }
+
+        // One change every four seconds, each to another of the four.
+        Assert.InRange(seen.Count, 14, 16);
+        Assert.Equal(4, seen.Distinct().Count());
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.NotEqual(seen[i - 1], seen[i]);
+        }
+    }
+
+    [Fact]
+    public void TheFrameworkSoundSwitchesLiveInThePreferenceFile()
+    {
+        using (var game = new GameHost(dataPath: _folder))
+        {
+            var sounds = new GameObject("Sounds").AddComponent<AudioSource>();
+            var music = new GameObject("Music").AddComponent<AudioSource>();
+            Assert.True(SoundSwitches.SoundsOn);
+            Assert.True(SoundSwitches.MusicOn);
+            SoundSwitches.SoundsOn = false;
+            SoundSwitches.ApplySounds(sounds);
+            SoundSwitches.ApplyMusic(music);
+            Assert.Equal((0f, 1f), (sounds.Volume, music.Volume));
+            PrefsFile.Flush();
+        }
+
+        using var again = new GameHost(dataPath: _folder);
+        Assert.False(SoundSwitches.SoundsOn);
+        Assert.True(SoundSwitches.MusicOn);
+    }
+
+    private static RestaurantController Restaurant(GameHost game) => (RestaurantController)game.Game.restaurant!;
+
+    private static Text Status(string button)
+    {
+        SettingPopup setting = GameObject.FindObjectOfType<SettingPopup>(includeInactive: true)!;
+        return button == "MusicButton" ? setting.musicStatusLabel : setting.soundStatusLabel;
+    }
+
+    private static AudioSource Source(string button) =>
+        button == "MusicButton" ? SoundManager.Instance.musicSource! : SoundManager.Instance.soundSource!;
+}
