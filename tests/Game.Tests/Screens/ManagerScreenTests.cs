@@ -49,6 +49,29 @@ public sealed class ManagerScreenTests
         Assert.Equal("225", screen.managerPriceText.Content);
     }
 
+    [Theory]
+    [InlineData("ManagerSlot", Location.Kitchen, "100")]
+    [InlineData("ElevatorManagerSlot", Location.Elevator, "300")]
+    [InlineData("RestaurantManagerSlot", Location.Restaurant, "250")]
+    public void EveryLocationsManagerButtonOpensTheScreenForItsKind(string button, Location location, string price)
+    {
+        using var game = new GameHost();
+        game.AddFloors(1);
+        game.Restaurant.profile.AddRange([Pooled(1), new ManagerProfile { location = Location.Elevator }, new ManagerProfile { location = Location.Restaurant }]);
+        game.Game.SetCash(1000);
+        Assert.True(UiInput.TapButton(button));
+        ManagerPopup screen = ManagerPopup.Instance;
+        Assert.Equal(location, screen.ShownLocation);
+        Assert.Equal(price, screen.managerPriceText.Content);
+        Assert.Equal(location, Assert.Single(Entries(screen.unassignContent)).profile.location);
+
+        Assert.True(UiInput.TapButton("HireManagerButton"));
+        ManagerProfile hired = game.Restaurant.profile[^1];
+        Assert.Equal((location, true), (hired.location, hired.assign));
+        Assert.True(GameProcess.Suits(hired.skill, location));
+        Assert.Same(hired, ManagerPopup.SlotOf(hired)!.managerProfile);
+    }
+
     [Fact]
     public void HiringWithTooLittleCashDoesNothing()
     {
