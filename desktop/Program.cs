@@ -31,6 +31,12 @@ internal static class Program
             return 0;
         }
 
+        if (options.Reset && ResetGuard.Refusal(options.DataDir ?? Dumbwaiter.Engine.Application.DefaultDataPath()) is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
+
         return new DesktopHost(options).Run();
     }
 }

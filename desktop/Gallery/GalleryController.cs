@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 
 namespace Dumbwaiter.Desktop.Gallery;
@@ -12,6 +13,7 @@ internal sealed class GalleryController : Component
 
     private int _taps;
     private float _time;
+    private AudioSource? _effects;
 
     public Image? Bar { get; set; }
 
@@ -29,16 +31,28 @@ internal sealed class GalleryController : Component
         }
 
         Debug.Log("Gallery: tapped " + GalleryScene.ButtonName + " " + _taps);
-        Dumbwaiter.Engine.Audio.AudioListener.Backend?.PlayOneShot("Collect", 1f);
+        _effects?.PlayOneShot(_taps % 2 == 1 ? "Collect" : "Cash");
     }
 
     protected override void Start()
     {
+        AudioSource music = GameObject.AddComponent<AudioSource>();
+        music.Clip = "Music";
+        music.Loop = true;
+        music.Volume = 0.6f;
+        music.Play();
+        _effects = GameObject.AddComponent<AudioSource>();
+
         PlayerPrefs.SetInt(LaunchesKey, PlayerPrefs.GetInt(LaunchesKey) + 1);
         Button? button = UiInput.FindButton(GalleryScene.ButtonName);
         Rect at = button?.RectTransform?.WorldRect ?? default;
         Debug.Log(FormattableString.Invariant($"Gallery: ready; {GalleryScene.ButtonName} at {at.Center.X:0},{at.Center.Y:0}"));
     }
+
+    protected override void OnApplicationPause(bool pause) =>
+        Debug.Log(FormattableString.Invariant($"Gallery: {(pause ? "paused" : "resumed")} at frame {Time.FrameCount}"));
+
+    protected override void OnApplicationFocus(bool focus) => Debug.Log("Gallery: focus " + (focus ? "gained" : "lost"));
 
     protected override void OnApplicationQuit()
     {
@@ -49,6 +63,11 @@ internal sealed class GalleryController : Component
     protected override void Update()
     {
         _time += Time.DeltaTime;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Debug.Log("Gallery: back pressed");
+        }
+
         if (Bar is not null)
         {
             Bar.FillAmount = 0.15f + (0.8f * ((_time / 6f) % 1f));

@@ -117,6 +117,10 @@ internal sealed class DesktopHost
                 window.EndFrame();
                 long t3 = Stopwatch.GetTimestamp();
                 frames++;
+                if (frames == 1)
+                {
+                    Debug.Log("Window: first frame shown");
+                }
                 bench?.Record(t1 - t0, t2 - t1, t3 - t0, allocated, renderer.DrawCalls);
 
                 if (Application.QuitRequested is not null)

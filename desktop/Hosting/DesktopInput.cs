@@ -48,20 +48,30 @@ internal sealed class DesktopInput
         }
 
         FeedPointer(canvas);
-        foreach ((KeyboardKey key, KeyCode code) in s_keys)
+
+        // Presses come from Raylib's queue, so a key tapped within one long frame still counts.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(key))
+            // Full screen where a player expects it: F11 or Alt+Enter.
+            if (key == KeyboardKey.F11 || (key == KeyboardKey.Enter && alt))
             {
-                Input.PressKey(code);
+                Raylib.ToggleBorderlessWindowed();
+                continue;
             }
 
-            Input.HoldKey(code, Raylib.IsKeyDown(key));
+            foreach ((KeyboardKey k, KeyCode code) in s_keys)
+            {
+                if (k == key)
+                {
+                    Input.PressKey(code);
+                }
+            }
         }
 
-        // Full screen where a player expects it: F11 or Alt+Enter.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+        foreach ((KeyboardKey key, KeyCode code) in s_keys)
         {
-            Raylib.ToggleBorderlessWindowed();
+            Input.HoldKey(code, Raylib.IsKeyDown(key));
         }
     }
 

@@ -25,7 +25,9 @@ internal sealed class RaylibWindow : IDisposable
 
     public RaylibWindow(bool vsync)
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Always run: Raylib would otherwise block inside a frame while minimised, deaf to Ctrl+C
+        // and SIGTERM; the loop pauses the game itself.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;

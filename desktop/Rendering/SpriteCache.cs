@@ -25,6 +25,12 @@ internal sealed class SpriteCache : IDisposable
             return sprite;
         }
 
+        if (name.Length > 0 && !ArtKit.IsKnown(name))
+        {
+            // Once per name: the screens name pictures in code, so a typo shows up here.
+            Dumbwaiter.Engine.Debug.LogWarning("Art: no picture named \"" + name + "\"; drawing a neutral card");
+        }
+
         ArtPiece piece = ArtKit.Resolve(name);
         if (!_byPiece.TryGetValue(piece, out sprite))
         {

@@ -129,10 +129,8 @@ internal sealed unsafe class LoadedFont : IDisposable
 
         int height = y + rowHeight + gap;
         var rgba = new byte[SheetWidth * height * 4];
-        for (int i = 0; i < _sheetRecs.Length; i++)
-        {
-            Dilate(_sheetRecs[i], places[i], pad, radius, rgba, SheetWidth);
-        }
+        float[] kernel = Kernel(pad, radius);
+        Parallel.For(0, _sheetRecs.Length, i => Dilate(_sheetRecs[i], places[i], pad, kernel, rgba, SheetWidth));
 
         if (atlas.AddGlyphs(rgba, SheetWidth, height) is not { } region)
         {
@@ -156,34 +154,49 @@ internal sealed unsafe class LoadedFont : IDisposable
         return new LoadedFont(outline, recs, null, glyphs, null, 0, null);
     }
 
-    private void Dilate(Rectangle source, (int X, int Y) at, int pad, int radius, byte[] rgba, int sheetWidth)
+    /// <summary>Advance of one codepoint at <paramref name="size"/> pixels, as Raylib places glyphs.</summary>
+    public float Advance(int codepoint, float size) =>
+        (_advances.TryGetValue(codepoint, out float a) ? a : _fallbackAdvance) * size / Font.BaseSize;
+
+    /// <summary>How much each neighbour within the radius counts: 1 inside, fading over the last pixel.</summary>
+    private static float[] Kernel(int pad, int radius)
+    {
+        int size = (2 * pad) + 1;
+        var kernel = new float[size * size];
+        for (int dy = -pad; dy <= pad; dy++)
+        {
+            for (int dx = -pad; dx <= pad; dx++)
+            {
+                kernel[((dy + pad) * size) + dx + pad] = Math.Clamp(radius + 0.5f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+            }
+        }
+
+        return kernel;
+    }
+
+    private void Dilate(Rectangle source, (int X, int Y) at, int pad, float[] kernel, byte[] rgba, int sheetWidth)
     {
         int sx = (int)source.X, sy = (int)source.Y, sw = (int)source.Width, sh = (int)source.Height;
-        int sheetHeight = _sheetAlpha!.Length / _sheetWidth;
-        float reach = radius + 0.5f;
+        int size = (2 * pad) + 1;
+        byte[] alpha = _sheetAlpha!;
         for (int oy = 0; oy < sh + (2 * pad); oy++)
         {
             for (int ox = 0; ox < sw + (2 * pad); ox++)
             {
                 float best = 0f;
-                for (int dy = -pad; dy <= pad; dy++)
+                int y0 = Math.Max(0, oy - (2 * pad)), y1 = Math.Min(sh - 1, oy);
+                int x0 = Math.Max(0, ox - (2 * pad)), x1 = Math.Min(sw - 1, ox);
+                for (int gy = y0; gy <= y1; gy++)
                 {
-                    int py = sy + oy - pad + dy;
-                    if (py < sy || py >= sy + sh || py >= sheetHeight)
+                    int row = ((sy + gy) * _sheetWidth) + sx;
+                    int krow = (gy - oy + (2 * pad)) * size;
+                    for (int gx = x0; gx <= x1; gx++)
                     {
-                        continue;
-                    }
-
-                    for (int dx = -pad; dx <= pad; dx++)
-                    {
-                        int px = sx + ox - pad + dx;
-                        if (px < sx || px >= sx + sw)
+                        byte a = alpha[row + gx];
+                        if (a != 0)
                         {
-                            continue;
+                            best = MathF.Max(best, a * kernel[krow + gx - ox + (2 * pad)]);
                         }
-
-                        float weight = Math.Clamp(reach - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
-                        best = MathF.Max(best, _sheetAlpha[(py * _sheetWidth) + px] * weight);
                     }
                 }
 
@@ -193,12 +206,6 @@ internal sealed unsafe class LoadedFont : IDisposable
             }
         }
     }
-
-    public int BaseSize => Font.BaseSize;
-
-    /// <summary>Advance of one codepoint at <paramref name="size"/> pixels, as Raylib places glyphs.</summary>
-    public float Advance(int codepoint, float size) =>
-        (_advances.TryGetValue(codepoint, out float a) ? a : _fallbackAdvance) * size / Font.BaseSize;
 
     public void Dispose()
     {

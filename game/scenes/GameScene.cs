@@ -156,7 +156,7 @@ public static class GameScene
         elevator.levelText.Wrap = true;
         elevator.levelUp = LevelUpMarks(levelButton.Transform);
 
-        GameObject slot = Picture("ElevatorManagerSlot", lobby.Transform, "icon_manager", BottomLeft, new Vector2(72f, 72f), new Vector2(190f, 60f), raycast: true).GameObject;
+        GameObject slot = Picture("ElevatorManagerSlot", lobby.Transform, "icon_manager", BottomLeft, new Vector2(72f, 72f), new Vector2(172f, 304f), raycast: true).GameObject;
         Button(slot, elevator.ShowManagerProfile);
         elevator.managerController = ManagerSlots.Attach(slot, elevator.boostController, elevator.ShowManagerProfile);
 

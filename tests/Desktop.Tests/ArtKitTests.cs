@@ -9,7 +9,7 @@ public sealed class ArtKitTests
         "star", "star_empty", "skill_UpgradeCost", "skill_WalkingSpeed", "skill_CookingSpeed", "skill_LoadingSpeed",
         "skill_MovementSpeed", "skill_LoadExpansion", "kitchen_bg_0", "kitchen_bg_1", "kitchen_bg_2", "kitchen_bg_3",
         "kitchen_bg_4", "elevator_shaft", "elevator_cabin", "dining_room", "table", "icon_settings", "icon_shop", "icon_close",
-        "bar_bg", "bar_fill", "shadow", "circle", "white");
+        "bar_bg", "bar_fill", "shadow", "circle", "white", "manager_junior", "manager_senior", "manager_expert", "manager_master");
 
     [Theory]
     [MemberData(nameof(SharedNames))]

@@ -38,6 +38,7 @@ public sealed partial class WindowTests : IDisposable
         AssertColour(image, 690, 600, (0xAE, 0x41, 0x3C), "dining-room wallpaper");
         AssertColour(image, 380, 1050, (0xD3, 0xF1, 0xE4), "mint kitchen wall");
         AssertColour(image, 360, 1250, (0xFF, 0xF6, 0xE2), "cream top bar");
+        AssertColour(image, FirstSkillIcon.X, FirstSkillIcon.Y, Purple, "first skill of the list");
         Assert.True(File.Exists(Path.Combine(_dataDir, "Dumbwaiter.log")));
     }
 
@@ -47,6 +48,7 @@ public sealed partial class WindowTests : IDisposable
         string display = VirtualDisplay.Shared.Require();
         using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
         (float cx, float cy) = Numbers(desktop.WaitForLine("Gallery: ready;"), ButtonAt());
+        desktop.WaitForLine("Window: first frame shown");
         (float scale, float ox, float oy) = Window(desktop);
 
         long window = X11.FindWindow(display);
@@ -69,11 +71,12 @@ public sealed partial class WindowTests : IDisposable
     [InlineData("close")]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]
+    [InlineData("SIGTERM while minimised")]
     public void EveryWayOfQuittingWritesTheStore(string how)
     {
         string display = VirtualDisplay.Shared.Require();
         using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
-        desktop.WaitForLine("Gallery: ready;");
+        desktop.WaitForLine("Window: first frame shown");
         string store = Path.Combine(_dataDir, "playerprefs.json");
         Assert.DoesNotContain("\"Gallery.quits\"", File.Exists(store) ? File.ReadAllText(store) : string.Empty);
 
@@ -85,15 +88,89 @@ public sealed partial class WindowTests : IDisposable
             case "SIGTERM":
                 desktop.Signal(15);
                 break;
+            case "SIGTERM while minimised":
+                X11.SetMinimized(display, X11.FindWindow(display), true);
+                desktop.WaitForLine("Gallery: paused at frame");
+                desktop.Signal(15);
+                break;
             default:
                 desktop.Signal(2);
                 break;
         }
 
         Assert.Equal(0, desktop.WaitForExit());
-        desktop.WaitForLine(how == "close" ? "Quitting (window closed)" : "Quitting (" + how + ")");
+        desktop.WaitForLine(how == "close" ? "Quitting (window closed)" : "Quitting (" + how.Split(' ')[0] + ")");
         Assert.Contains("\"Gallery.quits\"", File.ReadAllText(store));
     }
+
+    [WindowTheory]
+    [InlineData("wheel")]
+    [InlineData("drag")]
+    public void TheListScrollsUnderTheWheelAndADrag(string how)
+    {
+        string display = VirtualDisplay.Shared.Require();
+        string shot = Path.Combine(_dataDir, "scrolled.png");
+        using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery", "--screenshot", shot);
+        desktop.WaitForLine("Window: first frame shown");
+        (float scale, float ox, float oy) = Window(desktop);
+        long window = X11.FindWindow(display);
+        int x = (int)(ox + (200 * scale)), y = (int)(oy + ((1280 - 110) * scale));
+
+        if (how == "wheel")
+        {
+            X11.Wheel(display, window, x, y, -4);
+        }
+        else
+        {
+            X11.Drag(display, window, x, y + (int)(50 * scale), x, y - (int)(200 * scale));
+        }
+
+        Thread.Sleep(500);
+        desktop.Signal(15);
+        Assert.Equal(0, desktop.WaitForExit());
+        (byte r, byte g, byte b) = ScreenshotImage.Load(shot).AtCanvas(FirstSkillIcon.X, FirstSkillIcon.Y);
+        int distance = Math.Abs(r - Purple.R) + Math.Abs(g - Purple.G) + Math.Abs(b - Purple.B);
+        Assert.True(distance > 90, $"the first skill is still in place after the {how} (#{r:X2}{g:X2}{b:X2})");
+    }
+
+    [WindowFact]
+    public void EscapeReachesTheGameAsBack()
+    {
+        string display = VirtualDisplay.Shared.Require();
+        using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
+        desktop.WaitForLine("Window: first frame shown");
+
+        X11.Key(display, X11.FindWindow(display), "Escape");
+
+        desktop.WaitForLine("Gallery: back pressed");
+        desktop.Signal(15);
+        Assert.Equal(0, desktop.WaitForExit());
+    }
+
+    [WindowFact]
+    public void MinimisingPausesTheGameUntilRestored()
+    {
+        string display = VirtualDisplay.Shared.Require();
+        using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
+        desktop.WaitForLine("Window: first frame shown");
+        long window = X11.FindWindow(display);
+
+        X11.SetMinimized(display, window, true);
+        int pausedAt = FrameOf(desktop.WaitForLine("Gallery: paused at frame"));
+        Thread.Sleep(1000);
+        X11.SetMinimized(display, window, false);
+        int resumedAt = FrameOf(desktop.WaitForLine("Gallery: resumed at frame"));
+
+        Assert.Equal(pausedAt, resumedAt);
+        desktop.Signal(15);
+        Assert.Equal(0, desktop.WaitForExit());
+    }
+
+    private static readonly (float X, float Y) FirstSkillIcon = (75, 157);
+
+    private static readonly (int R, int G, int B) Purple = (0xD6, 0xA8, 0xF1);
+
+    private static int FrameOf(string line) => int.Parse(line[(line.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
 
     private static void AssertColour(ScreenshotImage image, float x, float y, (int R, int G, int B) expected, string what)
     {

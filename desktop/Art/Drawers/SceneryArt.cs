@@ -39,6 +39,22 @@ internal static class SceneryArt
         c.Fill(Shape.RoundedRect(0, 0, w, 22, 0), Brush.Vertical(0, 22, trim.Lighten(0.15f), trim));
         c.Fill(Shape.RoundedRect(0, 22, w, 4, 0), trim.Darken(0.35f).WithAlpha(0.5f));
 
+        // Each variant gets its own wall piece, so stacked floors never look copied.
+        switch (variant % KitchenVariants)
+        {
+            case 1:
+            case 3:
+                KitchenWindow(c, 40, 40, trim);
+                break;
+            case 0:
+            case 2:
+                WallClock(c, 70, 70, trim);
+                break;
+            default:
+                Menu(c, 36, 40, accent);
+                break;
+        }
+
         // Shelf with jars and pans, placed by variant so floors don't repeat.
         float shelfX = 150 + ((variant * 37) % 90);
         c.Shadow(Shape.RoundedRect(shelfX, 86, 170, 10, 3), 4, 0, 4, Palette.Black.WithAlpha(0.25f));
@@ -53,7 +69,7 @@ internal static class SceneryArt
         }
 
         // Hanging pans.
-        float pansX = shelfX + 230;
+        float pansX = MathF.Min(shelfX + 230, w - 360);
         for (int i = 0; i < 3; i++)
         {
             float px = pansX + (i * 46);
@@ -87,15 +103,76 @@ internal static class SceneryArt
             c.Fill(Shape.Ellipse(stoveX + 54 + (i * 14), counterTop - 52 - (i % 2 * 8), 7, 10), Palette.White.WithAlpha(0.45f));
         }
 
-        // Floor boards and skirting.
+        // Floor: boards, or checked tiles on alternate floors.
         c.Fill(Shape.RoundedRect(0, floorTop, w, h - floorTop, 0), Brush.Vertical(floorTop, h, floor.Lighten(0.2f), floor.Darken(0.2f)));
-        for (float x = 0; x < w; x += 90)
+        if (variant % 2 == 1)
         {
-            c.Fill(Shape.RoundedRect(x, floorTop, 2, h - floorTop, 0), floor.Darken(0.4f).WithAlpha(0.5f));
+            float tile = (h - floorTop) / 2f;
+            for (int row = 0; row < 2; row++)
+            {
+                for (int col = 0; col * tile < w; col++)
+                {
+                    if ((row + col) % 2 == 0)
+                    {
+                        c.Fill(Shape.RoundedRect(col * tile, floorTop + (row * tile), tile, tile, 0), Palette.White.WithAlpha(0.22f));
+                    }
+                }
+            }
+        }
+        else
+        {
+            for (float x = 0; x < w; x += 90)
+            {
+                c.Fill(Shape.RoundedRect(x, floorTop, 2, h - floorTop, 0), floor.Darken(0.4f).WithAlpha(0.5f));
+            }
         }
 
         c.Fill(Shape.RoundedRect(0, floorTop - 6, w, 8, 0), trim.Darken(0.2f));
         c.Fill(Shape.RoundedRect(0, h - 8, w, 8, 0), Palette.Hex(0x3B2417, 0.5f));
+    }
+
+    private static void KitchenWindow(ArtCanvas c, float x, float y, Vector4 trim)
+    {
+        Shape frame = Shape.RoundedRect(x, y, 96, 84, 10);
+        c.Shadow(frame, 5, 0, 4, Palette.Black.WithAlpha(0.25f));
+        c.Fill(frame, trim.Darken(0.1f));
+        Shape glass = Shape.RoundedRect(x + 7, y + 7, 82, 70, 6);
+        c.Fill(glass, Brush.Vertical(y + 7, y + 77, Palette.Hex(0x7EC8F2), Palette.Hex(0xD8F1FF)));
+        c.FillClipped(Shape.Circle(x + 30, y + 36, 10).Union(Shape.Circle(x + 44, y + 32, 13)).Union(Shape.Circle(x + 58, y + 38, 9)), glass, Palette.White.WithAlpha(0.9f));
+        c.FillClipped(Shape.Ellipse(x + 60, y + 84, 60, 16), glass, Palette.Hex(0x8FD16A));
+        c.Fill(Shape.RoundedRect(x + 46, y + 7, 4, 70, 0).Union(Shape.RoundedRect(x + 7, y + 40, 82, 4, 0)), trim.Darken(0.1f));
+        c.Fill(Shape.RoundedRect(x - 6, y + 80, 108, 9, 4), Palette.Hex(0xF4F6F8));
+        c.Fill(Shape.RoundedRect(x + 12, y + 66, 16, 16, 4), Palette.Hex(0xC2572E));
+        c.Fill(Shape.Circle(x + 16, y + 60, 7).Union(Shape.Circle(x + 24, y + 58, 8)), Palette.Green);
+    }
+
+    private static void WallClock(ArtCanvas c, float cx, float cy, Vector4 trim)
+    {
+        c.Shadow(Shape.Circle(cx, cy, 26), 4, 0, 3, Palette.Black.WithAlpha(0.3f));
+        c.Fill(Shape.Circle(cx, cy, 26), trim.Darken(0.25f));
+        c.Fill(Shape.Circle(cx, cy, 21), Palette.Hex(0xFFFBF0));
+        for (int i = 0; i < 12; i++)
+        {
+            c.Fill(Shape.Circle(cx, cy - 17, 1.6f).Rotate(i * 30f, new Vector2(cx, cy)), Palette.Ink.WithAlpha(0.7f));
+        }
+
+        c.Fill(Shape.Capsule(new Vector2(cx, cy), new Vector2(cx, cy - 13), 2f).Union(Shape.Capsule(new Vector2(cx, cy), new Vector2(cx + 9, cy + 4), 2f)), Palette.Ink);
+        c.Fill(Shape.Circle(cx, cy, 3), Palette.Red);
+    }
+
+    private static void Menu(ArtCanvas c, float x, float y, Vector4 accent)
+    {
+        Shape board = Shape.RoundedRect(x, y, 84, 96, 8);
+        c.Shadow(board, 5, 0, 4, Palette.Black.WithAlpha(0.3f));
+        c.Fill(board, Palette.WoodDark);
+        c.Fill(Shape.RoundedRect(x + 6, y + 6, 72, 84, 5), Palette.Hex(0x2F3A33));
+        c.Fill(Shape.Capsule(new Vector2(x + 20, y + 22), new Vector2(x + 64, y + 22), 3f), accent.Lighten(0.4f));
+        for (int i = 0; i < 4; i++)
+        {
+            float ly = y + 40 + (i * 12);
+            c.Fill(Shape.Capsule(new Vector2(x + 16, ly), new Vector2(x + 50, ly), 2f), Palette.White.WithAlpha(0.75f));
+            c.Fill(Shape.Circle(x + 64, ly, 2.5f), Palette.GoldLight);
+        }
     }
 
     public static void ElevatorShaft(ArtCanvas c)

@@ -55,7 +55,12 @@ public static class ManagerSlots
         slot.activeButton = skill;
         slot.skillSprite = skill.GetComponent<Image>()!;
 
-        slot.timeText = Label("TimeText", manager.Transform, new Vector2(1f, 0f), new Vector2(84f, 36f), new Vector2(4f, 14f), 26f);
+        Image pill = Sliced(Picture("TimeBadge", manager.Transform, "bar_bg", new Vector2(1f, 0f), new Vector2(90f, 34f), new Vector2(6f, 15f)));
+        pill.Enabled = false;
+        slot.timeText = Label("TimeText", manager.Transform, new Vector2(1f, 0f), new Vector2(84f, 36f), new Vector2(4f, 14f), 24f);
+        CountdownBadge badge = manager.AddComponent<CountdownBadge>();
+        badge.countdown = slot.timeText;
+        badge.badge = pill;
         manager.SetActive(false);
         return slot;
     }

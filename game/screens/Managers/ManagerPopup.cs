@@ -184,10 +184,8 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         item.Transform.SetAsFirstSibling();
         item.Initialize(profile);
         area.GameObject.GetComponent<LayoutGroup>()?.LayoutNow();
-        if (area == unassignContent)
-        {
-            unassignScroll?.ResetPosition();
-        }
+        unassignContent.GameObject.GetComponent<LayoutGroup>()?.LayoutNow();
+        unassignScroll?.ResetPosition();
     }
 
     /// <summary>Keeps the hire button's price and picture with the cash.</summary>

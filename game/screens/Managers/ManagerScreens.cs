@@ -71,7 +71,7 @@ public static class ManagerScreens
         screen.assignContent = assigned.Transform;
 
         Caption(card.Transform, "Available", 290f);
-        GameObject view = Rect("Pool", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 470f), new Vector2(0f, -330f));
+        GameObject view = Rect("Pool", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 440f), new Vector2(0f, -330f));
         view.AddComponent<Image>().Color = Color.FromHex("#00000014");
         view.AddComponent<RectMask>();
         Slot(view.Transform, "Hire managers to fill your pool");
@@ -112,7 +112,7 @@ public static class ManagerScreens
         Label("FreeLabel", special.Transform, BottomCenter, new Vector2(120f, 58f), new Vector2(36f, 12f), 38f, "Free");
         screen.hireSpecialButton = special;
 
-        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 106f), "Hire your first manager!");
+        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 80f), "Hire your first manager!");
         root.SetActive(false);
         return screen;
     }

@@ -16,17 +16,17 @@ public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
     public Text nextLoading = null!;
     public ElevatorController elevatorController = null!;
 
-    protected override Location location => Location.Elevator;
+    protected override Location ScreenLocation => Location.Elevator;
 
-    protected override string titlePrefix => "Elevator Lv.";
+    protected override string TitlePrefix => "Elevator Lv.";
 
-    protected override int level
+    protected override int Level
     {
         get => elevatorController.elevatorData.level;
         set => elevatorController.elevatorData.level = value;
     }
 
-    protected override int reduce => elevatorController.boostController.upgradeCostReduced;
+    protected override int Reduce => elevatorController.boostController.upgradeCostReduced;
 
     /// <summary>Opens the screen, or refreshes it when it is open already.</summary>
     public void Show() => Fill();

@@ -19,21 +19,21 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
 
     public KitchenController? kitchenController;
 
-    protected override Location location => Location.Kitchen;
+    protected override Location ScreenLocation => Location.Kitchen;
 
-    protected override string titlePrefix => "Kitchen Lv.";
+    protected override string TitlePrefix => "Kitchen Lv.";
 
     protected override bool HasTarget => kitchenController is not null;
 
-    protected override int level
+    protected override int Level
     {
         get => kitchenController!.kitchenData.level;
         set => kitchenController!.kitchenData.level = value;
     }
 
-    protected override int floor => kitchenController!.kitchenData.floor;
+    protected override int Floor => kitchenController!.kitchenData.floor;
 
-    protected override int reduce => kitchenController!.boostController.upgradeCostReduced;
+    protected override int Reduce => kitchenController!.boostController.upgradeCostReduced;
 
     /// <summary>Opens the screen for <paramref name="kitchen"/>, or refreshes it when it is open already.</summary>
     public void Show(KitchenController kitchen)

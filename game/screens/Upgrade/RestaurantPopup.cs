@@ -18,17 +18,17 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
     public Text nextLoading = null!;
     public RestaurantController restaurantController = null!;
 
-    protected override Location location => Location.Restaurant;
+    protected override Location ScreenLocation => Location.Restaurant;
 
-    protected override string titlePrefix => "Restaurant Lv.";
+    protected override string TitlePrefix => "Restaurant Lv.";
 
-    protected override int level
+    protected override int Level
     {
         get => restaurantController.restaurantData.level;
         set => restaurantController.restaurantData.level = value;
     }
 
-    protected override int reduce => restaurantController.boostController.upgradeCostReduced;
+    protected override int Reduce => restaurantController.boostController.upgradeCostReduced;
 
     /// <summary>Opens the screen, or refreshes it when it is open already.</summary>
     public void Show() => Fill();

@@ -39,21 +39,21 @@ public abstract class UpgradePopup<T> : Singleton<T>
     public int upgradeStep = 1;
 
     /// <summary>The location this screen upgrades.</summary>
-    protected abstract Location location { get; }
+    protected abstract Location ScreenLocation { get; }
 
-    protected abstract string titlePrefix { get; }
+    protected abstract string TitlePrefix { get; }
 
     /// <summary>False while the screen has nothing to show (a kitchen screen without its floor).</summary>
     protected virtual bool HasTarget => true;
 
     /// <summary>The location's saved level.</summary>
-    protected abstract int level { get; set; }
+    protected abstract int Level { get; set; }
 
     /// <summary>The kitchen's floor; 0 for the other locations.</summary>
-    protected virtual int floor => 0;
+    protected virtual int Floor => 0;
 
     /// <summary>Percent off the location's upgrades while its manager's skill runs.</summary>
-    protected abstract int reduce { get; }
+    protected abstract int Reduce { get; }
 
     /// <summary>Writes the current text of every figure.</summary>
     protected abstract void ShowCurrent();
@@ -67,7 +67,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
     /// <summary>The controller recomputes its figures for its new level.</summary>
     protected abstract void UpgradeLocation();
 
-    public bool IsMaxLevel() => HasTarget && level == GameProcess.Instance.GetMaxLevel(location);
+    public bool IsMaxLevel() => HasTarget && Level == GameProcess.Instance.GetMaxLevel(ScreenLocation);
 
     /// <summary>Bound to the step buttons: 1, 10, 50, or 0 for the maximum.</summary>
     public void SelectUpgradeStep(int value)
@@ -101,16 +101,16 @@ public abstract class UpgradePopup<T> : Singleton<T>
 
         GameManager game = GameManager.Instance;
         GameProcess process = GameProcess.Instance;
-        int from = level;
+        int from = Level;
         int n = LevelsToBuy(game.database.cash);
-        double price = process.GetUpgradePrice(from, n, reduce, location, floor);
+        double price = process.GetUpgradePrice(from, n, Reduce, ScreenLocation, Floor);
         if (!CanBuy(game.database.cash, price, from, n))
         {
             return;
         }
 
-        game.SetDiamond(process.GetDiamondBonus(from + n, from, location));
-        level = from + n;
+        game.SetDiamond(process.GetDiamondBonus(from + n, from, ScreenLocation));
+        Level = from + n;
         UpgradeLocation();
         game.SetCash(-price);
         game.IdleCashCompute();
@@ -118,7 +118,11 @@ public abstract class UpgradePopup<T> : Singleton<T>
         Fill();
     }
 
-    public virtual void Close() => popup.SetActive(false);
+    public virtual void Close()
+    {
+        GameManager.Instance.PoUpOpen = false;
+        popup.SetActive(false);
+    }
 
     /// <summary>Follows the cash while the screen is open: price, button and, in the Max step, the number of levels.</summary>
     public void OnCashChange(double cash)
@@ -141,11 +145,11 @@ public abstract class UpgradePopup<T> : Singleton<T>
 
         GameManager game = GameManager.Instance;
         GameProcess process = GameProcess.Instance;
-        int now = level;
-        UpgradeText.Number(title, titlePrefix, now);
+        int now = Level;
+        UpgradeText.Number(title, TitlePrefix, now);
 
-        int last = process.GetLastBonusAtLevel(now, location);
-        int next = process.GetNextBonusAtLevel(now, location);
+        int last = process.GetLastBonusAtLevel(now, ScreenLocation);
+        int next = process.GetNextBonusAtLevel(now, ScreenLocation);
         bool noFurtherBonus = next == int.MaxValue;
         UpgradeText.Number(currentLevel, "Level ", now);
         if (noFurtherBonus)
@@ -172,7 +176,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
             double cash = game.database.cash;
             int n = LevelsToBuy(cash);
             ShowGain(now + n);
-            double price = process.GetUpgradePrice(now, n, reduce, location, floor);
+            double price = process.GetUpgradePrice(now, n, Reduce, ScreenLocation, Floor);
             UpgradeText.Number(levelNumber, "Level Up x", n);
             UpgradeText.Cash(upgradePrice, null, price, null);
             upgradeButton.Sprite = CanBuy(cash, price, now, n) ? enableSprite : disableSprite;
@@ -180,7 +184,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
             // Past 1 when the purchase passes the next bonus level; the bar shows it full.
             nextLevelFill.FillAmount = noFurtherBonus ? 1f : (float)(now - last + n) / (next - last);
 
-            int diamonds = process.GetDiamondBonus(now + n, now, location);
+            int diamonds = process.GetDiamondBonus(now + n, now, ScreenLocation);
             UpgradeText.Number(bonusDiamond, "+", diamonds);
             GameObject bonus = bonusDiamond.GameObject;
             if (bonus.ActiveSelf != diamonds > 0)
@@ -191,6 +195,8 @@ public abstract class UpgradePopup<T> : Singleton<T>
 
         if (!popup.ActiveSelf)
         {
+            // Interstitials hold back while a game screen is open.
+            game.PoUpOpen = true;
             SoundManager.Instance.Play(SoundManager.Popup);
             popup.SetActive(true);
         }
@@ -203,12 +209,12 @@ public abstract class UpgradePopup<T> : Singleton<T>
         int n = upgradeStep;
         if (n == 0)
         {
-            n = process.GetMaxUpgradeLevel(cash, reduce, level, location, floor);
+            n = process.GetMaxUpgradeLevel(cash, Reduce, Level, ScreenLocation, Floor);
         }
 
-        return n < 1 ? 1 : Math.Min(n, process.GetMaxLevel(location) - 1);
+        return n < 1 ? 1 : Math.Min(n, process.GetMaxLevel(ScreenLocation) - 1);
     }
 
     private bool CanBuy(double cash, double price, int from, int n) =>
-        cash >= price && (long)from + n <= GameProcess.Instance.GetMaxLevel(location);
+        cash >= price && (long)from + n <= GameProcess.Instance.GetMaxLevel(ScreenLocation);
 }

@@ -30,6 +30,64 @@ public static class X11
         Run(display, "xdotool", "mouseup", "1");
     }
 
+    /// <summary>Turns the mouse wheel over a window pixel: positive notches scroll up, negative down.</summary>
+    public static void Wheel(string display, long window, int x, int y, int notches)
+    {
+        Run(display, "xdotool", "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            Run(display, "xdotool", "click", notches > 0 ? "4" : "5");
+            Thread.Sleep(60);
+        }
+    }
+
+    /// <summary>Presses the left button at one window pixel, moves to another in steps and lets go.</summary>
+    public static void Drag(string display, long window, int x, int y, int toX, int toY)
+    {
+        string id = window.ToString(CultureInfo.InvariantCulture);
+        Run(display, "xdotool", "mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Run(display, "xdotool", "mousedown", "1");
+        for (int step = 1; step <= 10; step++)
+        {
+            Thread.Sleep(40);
+            int px = x + ((toX - x) * step / 10), py = y + ((toY - y) * step / 10);
+            Run(display, "xdotool", "mousemove", "--window", id, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+        }
+
+        Thread.Sleep(80);
+        Run(display, "xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Presses a key with the pointer over the window (which then has the keyboard).</summary>
+    public static void Key(string display, long window, string key)
+    {
+        Run(display, "xdotool", "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), "360", "640");
+        Run(display, "xdotool", "keydown", key);
+        Thread.Sleep(120);
+        Run(display, "xdotool", "keyup", key);
+    }
+
+    /// <summary>
+    /// Sets the window's WM_STATE as a window manager does when it minimises (iconic) or
+    /// restores (normal) a window; the test display runs no window manager.
+    /// </summary>
+    public static void SetMinimized(string display, long window, bool minimized)
+    {
+        IntPtr dpy = XOpenDisplay(display);
+        Assert.NotEqual(IntPtr.Zero, dpy);
+        try
+        {
+            IntPtr state = XInternAtom(dpy, "WM_STATE", false);
+            long[] data = [minimized ? 3 : 1, 0];
+            _ = XChangeProperty(dpy, new IntPtr(window), state, state, 32, 0, data, 2);
+            _ = XFlush(dpy);
+        }
+        finally
+        {
+            _ = XCloseDisplay(dpy);
+        }
+    }
+
     /// <summary>Sends WM_DELETE_WINDOW, what a window manager sends when the close button is pressed.</summary>
     public static void Close(string display, long window)
     {
@@ -85,6 +143,9 @@ public static class X11
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, long[] data, int elements);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);

@@ -49,6 +49,29 @@ public sealed class ManagerScreenTests
         Assert.Equal("225", screen.managerPriceText.Content);
     }
 
+    [Theory]
+    [InlineData("ManagerSlot", Location.Kitchen, "100")]
+    [InlineData("ElevatorManagerSlot", Location.Elevator, "300")]
+    [InlineData("RestaurantManagerSlot", Location.Restaurant, "250")]
+    public void EveryLocationsManagerButtonOpensTheScreenForItsKind(string button, Location location, string price)
+    {
+        using var game = new GameHost();
+        game.AddFloors(1);
+        game.Restaurant.profile.AddRange([Pooled(1), new ManagerProfile { location = Location.Elevator }, new ManagerProfile { location = Location.Restaurant }]);
+        game.Game.SetCash(1000);
+        Assert.True(UiInput.TapButton(button));
+        ManagerPopup screen = ManagerPopup.Instance;
+        Assert.Equal(location, screen.ShownLocation);
+        Assert.Equal(price, screen.managerPriceText.Content);
+        Assert.Equal(location, Assert.Single(Entries(screen.unassignContent)).profile.location);
+
+        Assert.True(UiInput.TapButton("HireManagerButton"));
+        ManagerProfile hired = game.Restaurant.profile[^1];
+        Assert.Equal((location, true), (hired.location, hired.assign));
+        Assert.True(GameProcess.Suits(hired.skill, location));
+        Assert.Same(hired, ManagerPopup.SlotOf(hired)!.managerProfile);
+    }
+
     [Fact]
     public void HiringWithTooLittleCashDoesNothing()
     {
@@ -224,6 +247,43 @@ public sealed class ManagerScreenTests
         TapManagerButton(game.Floors[0]);
         Assert.Equal(3, screen.profileItem.Count);
         Assert.Equal(3, Entries(screen.unassignContent).Count);
+    }
+
+    [Fact]
+    public void HiresAndSkillsSurviveARestartAndTheSkillRanOnWhileTheGameWasClosed()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-managers-" + Guid.NewGuid().ToString("N"));
+        var start = new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+        try
+        {
+            using (var game = new GameHost(dataPath: folder, startUtc: start))
+            {
+                game.AddFloors(1);
+                game.Game.SetCash(1000);
+                TapManagerButton(game.Floors[0]);
+                UiInput.TapButton("HireManagerButton");
+                UiInput.TapButton("HireManagerButton");
+                TapIn(Entries(ManagerPopup.Instance.assignContent)[0], "SkillButton");
+                game.Host.SendToBackground();
+            }
+
+            using var again = new GameHost(dataPath: folder, startUtc: start.AddSeconds(20));
+            Assert.Equal((2, 2), (again.Restaurant.profile.Count, again.Restaurant.kitchenRecruitment));
+            ManagerController slot = Slot(again.Floors[0]);
+            ManagerProfile placed = slot.managerProfile!;
+            Assert.Same(again.Restaurant.profile[0], placed);
+            Assert.Equal(ManagerState.Boosting, placed.state);
+            int run = GameProcess.Instance.GetManagerSkillDuration(placed.experience, placed.skill);
+            Assert.InRange(placed.remainingTime, run - 21, run - 19);
+            Assert.False(again.Floors[0].transporterController[0].isIdle);
+
+            TapManagerButton(again.Floors[0]);
+            Assert.Equal("225", ManagerPopup.Instance.managerPriceText.Content);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static ManagerProfile Pooled(double price) =>

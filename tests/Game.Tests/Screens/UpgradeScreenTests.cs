@@ -23,6 +23,7 @@ public sealed class UpgradeScreenTests
 
         KitchenPopup screen = KitchenPopup.Instance;
         Assert.True(screen.popup.ActiveInHierarchy);
+        Assert.True(game.Game.PoUpOpen);
         Assert.Equal(1, AudioLog.Count(SoundManager.Popup));
         Assert.Equal(
             ("Kitchen Lv.1", "Level 1", "Next boost at level 10", 0.1f, 0.2f),
@@ -41,6 +42,7 @@ public sealed class UpgradeScreenTests
         Assert.False(screen.bonusDiamond.GameObject.ActiveSelf);
         Assert.True(UiInput.TapButton("KitchenCloseButton"));
         Assert.False(screen.popup.ActiveInHierarchy);
+        Assert.False(game.Game.PoUpOpen);
         Assert.Null(screen.kitchenController);
     }
 

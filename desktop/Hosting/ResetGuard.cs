@@ -1,0 +1,25 @@
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Desktop.Hosting;
+
+/// <summary>
+/// --reset empties the data folder, and the folder can come from the command line: only a
+/// folder that is empty or already holds the game's store may be emptied, never any folder.
+/// </summary>
+internal static class ResetGuard
+{
+    /// <summary>Null when <paramref name="folder"/> may be reset, else why not.</summary>
+    public static string? Refusal(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        bool empty = !Directory.EnumerateFileSystemEntries(folder).Any();
+        bool ours = File.Exists(Path.Combine(folder, PlayerPrefs.FileName));
+        return empty || ours
+            ? null
+            : "Refusing to reset " + folder + ": it is not a Dumbwaiter data folder (no " + PlayerPrefs.FileName + " in it)";
+    }
+}
