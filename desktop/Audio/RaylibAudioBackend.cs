@@ -7,8 +7,8 @@ namespace Dumbwaiter.Desktop.Audio;
 
 /// <summary>
 /// Sound through Raylib's audio device: the synthesised effects (a few voices each, so quick
-/// repeats overlap) and the music loop, streamed. Sources playing a clip that is not an effect
-/// play the music. Owns every Raylib sound it makes.
+/// repeats overlap) and the music loop, streamed. "Music", or any other clip on a looping source,
+/// plays the music. Owns every Raylib sound it makes.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -77,10 +77,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
-        // Anything else on a looping source is background music.
-        if (!source.Loop && _warned.Add(clip))
+        // The music, or anything else on a looping source, is the background loop.
+        if (!source.Loop && clip != SoundSynth.MusicName)
         {
-            Debug.LogWarning("Audio: no sound named " + clip + "; playing the music instead");
+            if (_warned.Add(clip))
+            {
+                Debug.LogWarning("Audio: no sound named " + clip);
+            }
+
+            return;
         }
 
         _musicSource = source;

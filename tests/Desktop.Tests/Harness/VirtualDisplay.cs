@@ -44,6 +44,9 @@ public sealed class VirtualDisplay : IDisposable
                 {
                     _server = server;
                     Name = ":" + n;
+
+                    // The shared server lives as long as the test run; it must not outlive it.
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
                 }
                 else
                 {
