@@ -22,6 +22,8 @@ public static class ChainScene
     public const int EffectsOrder = 20;
     public const int MessageOrder = 30;
 
+    public const string EffectsCanvasName = "EffectsCanvas";
+
     /// <summary>Where the waiters pick up (beside the elevator's store) and serve, in the dining room's space.</summary>
     public static readonly Vector2 PickupPoint = new(175f, 18f);
 
@@ -30,12 +32,15 @@ public static class ChainScene
     private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.6f);
     private static readonly Color s_gold = Color.FromHex("#FFE14DFF");
 
+    /// <summary>The flying coin every payout uses; one name, so the pool hands out any of them.</summary>
+    public static Prefab CoinPrefab => new("Coin", BuildCoin);
+
     public static void Build(Transform canvas, GameManager game, Configuration configuration)
     {
         SupportSettings support = Resources.Load<SupportSettings>(SupportSettings.ResourceName) ?? new SupportSettings();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
 
-        Transform effects = Layer("EffectsCanvas", EffectsOrder);
+        Transform effects = Layer(EffectsCanvasName, EffectsOrder);
         Transform hud = Layer("HudCanvas", HudOrder);
         Transform popups = Layer("PopupCanvas", PopupOrder);
         Transform messages = Layer("MessageCanvas", MessageOrder);
@@ -111,7 +116,7 @@ public static class ChainScene
         coins.randomRadius = 50f;
         coins.spawnDeltaTime = 0.07f;
         coins.coinParent = effects;
-        coins.coinPrefab = new Prefab("Coin", BuildCoin);
+        coins.coinPrefab = CoinPrefab;
         restaurant.saleCoins = coins;
         restaurant.saleCoinsTarget = coinIcon;
 

@@ -58,6 +58,7 @@ public static class GameScene
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
         ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
         AdTimerScene.Build(canvas, game);
+        OfflineScreens.Build(configuration, canvas.Find("TopBar/CoinIcon")!, GameObject.Find(ChainScene.EffectsCanvasName)!.Transform);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)
