@@ -122,7 +122,8 @@ public static class ChainScene
         restaurant.saleCoins = coins;
         restaurant.saleCoinsTarget = coinIcon;
 
-        GameObject levelButton = Sliced(Picture("RestaurantLevelButton", dining, "button_green", new Vector2(1f, 0f), new Vector2(124f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
+        // Bottom left, clear of the waiters, who rest at the serving point on the right.
+        GameObject levelButton = Sliced(Picture("RestaurantLevelButton", dining, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(12f, 14f), raycast: true)).GameObject;
         Button(levelButton, restaurant.ShowRestaurantProperties);
         restaurant.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
         restaurant.levelText.Wrap = true;
@@ -374,14 +375,14 @@ public static class ChainScene
         ratingObject.RectTransform!.Stretch();
         Rating rating = ratingObject.AddComponent<Rating>();
         rating.marketURL = support.marketURL;
-        (GameObject screen, GameObject panel) = Popup("RatingPopup", ratingObject.Transform, "Rate Dumbwaiter", new Vector2(560f, 520f), rating.Close, "RateLaterClose");
+        (GameObject screen, GameObject panel) = Popup("RatingPopup", ratingObject.Transform, "Rate Dumbwaiter", new Vector2(560f, 640f), rating.Close, "RateLaterClose");
         rating.popup = screen;
         for (int i = 0; i < 5; i++)
         {
-            Picture("Star" + i, panel.Transform, "star", new Vector2(0.5f, 1f), new Vector2(70f, 70f), new Vector2((i - 2) * 80f, -140f));
+            Picture("Star" + i, panel.Transform, "star", new Vector2(0.5f, 1f), new Vector2(70f, 70f), new Vector2((i - 2) * 80f, -190f));
         }
 
-        Text ask = Label("RatingText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -200f), 28f, "Enjoying your restaurant? Tell other players on the store!");
+        Text ask = Label("RatingText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -260f), 28f, "Enjoying your restaurant? Tell other players on the store!");
         ask.Wrap = true;
         ask.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         GameObject rate = Sliced(Picture("RateNowButton", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(-118f, 36f), raycast: true)).GameObject;
