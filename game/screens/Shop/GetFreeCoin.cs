@@ -46,6 +46,9 @@ public sealed class GetFreeCoin : Component
     private RewardedAdCallback? _videoResult;
     private string _shownRemaining = string.Empty;
 
+    /// <summary>A time request is on its way.</summary>
+    public bool Checking => _timeCheck is { IsRunning: true };
+
     /// <summary>The address asked for the time, or null when the base address is not a usable http(s) one.</summary>
     public static string? TimeAddress(string baseAddress)
     {
@@ -124,7 +127,6 @@ public sealed class GetFreeCoin : Component
     {
         waitForSeconds = new WaitForSeconds(1f);
         freeCoinData = DataManager.Instance.database.freeCashData;
-        Validate();
         TimeCheck();
     }
 
@@ -147,9 +149,13 @@ public sealed class GetFreeCoin : Component
 
     private void TimeCheck()
     {
+        // Until the service answers, the buttons follow the saved state.
+        Validate();
+
         // A check still waiting from before the background is replaced by a fresh one.
-        StopCoroutine(_timeCheck);
         _request?.Abort();
+        _request = null;
+        StopCoroutine(_timeCheck);
         _timeCheck = StartCoroutine(CheckTime());
     }
 
@@ -177,7 +183,6 @@ public sealed class GetFreeCoin : Component
             }
         }
 
-        _timeCheck = null;
         Validate();
     }
 
