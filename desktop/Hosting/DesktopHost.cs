@@ -101,6 +101,11 @@ internal sealed class DesktopHost
                 float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxDelta);
                 long t0 = Stopwatch.GetTimestamp();
                 input.Feed(window);
+                if (Input.GetKeyDown(ScreenReport.Key))
+                {
+                    ScreenReport.Log(window.Letterbox.CanvasWidth, window.Letterbox.CanvasHeight);
+                }
+
                 engine.Step(delta);
                 (audio as RaylibAudioBackend)?.Update();
                 long t1 = Stopwatch.GetTimestamp();

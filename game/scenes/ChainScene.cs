@@ -22,6 +22,8 @@ public static class ChainScene
     public const int EffectsOrder = 20;
     public const int MessageOrder = 30;
 
+    public const string EffectsCanvasName = "EffectsCanvas";
+
     /// <summary>Where the waiters pick up (beside the elevator's store) and serve, in the dining room's space.</summary>
     public static readonly Vector2 PickupPoint = new(175f, 18f);
 
@@ -30,12 +32,15 @@ public static class ChainScene
     private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.6f);
     private static readonly Color s_gold = Color.FromHex("#FFE14DFF");
 
+    /// <summary>The flying coin every payout uses; one name, so the pool hands out any of them.</summary>
+    public static Prefab CoinPrefab => new("Coin", BuildCoin);
+
     public static void Build(Transform canvas, GameManager game, Configuration configuration)
     {
         SupportSettings support = Resources.Load<SupportSettings>(SupportSettings.ResourceName) ?? new SupportSettings();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
 
-        Transform effects = Layer("EffectsCanvas", EffectsOrder);
+        Transform effects = Layer(EffectsCanvasName, EffectsOrder);
         Transform hud = Layer("HudCanvas", HudOrder);
         Transform popups = Layer("PopupCanvas", PopupOrder);
         Transform messages = Layer("MessageCanvas", MessageOrder);
@@ -112,11 +117,12 @@ public static class ChainScene
         coins.randomRadius = 50f;
         coins.spawnDeltaTime = 0.07f;
         coins.coinParent = effects;
-        coins.coinPrefab = new Prefab("Coin", BuildCoin);
+        coins.coinPrefab = CoinPrefab;
         restaurant.saleCoins = coins;
         restaurant.saleCoinsTarget = coinIcon;
 
-        GameObject levelButton = Sliced(Picture("RestaurantLevelButton", dining, "button_green", new Vector2(1f, 0f), new Vector2(124f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
+        // Bottom left, clear of the waiters, who rest at the serving point on the right.
+        GameObject levelButton = Sliced(Picture("RestaurantLevelButton", dining, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(12f, 14f), raycast: true)).GameObject;
         Button(levelButton, restaurant.ShowRestaurantProperties);
         restaurant.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
         restaurant.levelText.Wrap = true;
@@ -368,14 +374,14 @@ public static class ChainScene
         ratingObject.RectTransform!.Stretch();
         Rating rating = ratingObject.AddComponent<Rating>();
         rating.marketURL = support.marketURL;
-        (GameObject screen, GameObject panel) = Popup("RatingPopup", ratingObject.Transform, "Rate Dumbwaiter", new Vector2(560f, 520f), rating.Close, "RateLaterClose");
+        (GameObject screen, GameObject panel) = Popup("RatingPopup", ratingObject.Transform, "Rate Dumbwaiter", new Vector2(560f, 640f), rating.Close, "RateLaterClose");
         rating.popup = screen;
         for (int i = 0; i < 5; i++)
         {
-            Picture("Star" + i, panel.Transform, "star", new Vector2(0.5f, 1f), new Vector2(70f, 70f), new Vector2((i - 2) * 80f, -140f));
+            Picture("Star" + i, panel.Transform, "star", new Vector2(0.5f, 1f), new Vector2(70f, 70f), new Vector2((i - 2) * 80f, -190f));
         }
 
-        Text ask = Label("RatingText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -200f), 28f, "Enjoying your restaurant? Tell other players on the store!");
+        Text ask = Label("RatingText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -260f), 28f, "Enjoying your restaurant? Tell other players on the store!");
         ask.Wrap = true;
         ask.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         GameObject rate = Sliced(Picture("RateNowButton", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(-118f, 36f), raycast: true)).GameObject;

@@ -58,6 +58,7 @@ public static class GameScene
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
         ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
         AdTimerScene.Build(canvas, game);
+        OfflineScreens.Build(configuration, canvas.Find("TopBar/CoinIcon")!, GameObject.Find(ChainScene.EffectsCanvasName)!.Transform);
     }
 
     private static void BuildTopBar(Transform canvas, GameManager game)
@@ -241,7 +242,9 @@ public static class GameScene
         kitchen.managerScreen = ManagerScreens.ShowKitchen;
 
         kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");
-        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 200f, -60f), "Hire a manager!");
+
+        // The slot sits at the top of the floor, so its hint points up at it from below.
+        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f - 110f, -10f - 64f - 2f), "Hire a manager!", pointUp: true);
     }
 
     private static void BuildCook(GameObject root)

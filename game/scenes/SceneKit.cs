@@ -93,15 +93,30 @@ internal static class SceneKit
         return marks;
     }
 
-    /// <summary>A pointing hand with a short line of advice, hidden until the tutorial shows it.</summary>
-    public static GameObject Hint(string name, Transform parent, Vector2 anchor, Vector2 position, string advice)
+    /// <summary>
+    /// A pointing hand with a short line of advice, hidden until the tutorial shows it. The arrow
+    /// points down from under the ribbon, or with <paramref name="pointUp"/> up from over it, for
+    /// targets with no room above them.
+    /// </summary>
+    public static GameObject Hint(string name, Transform parent, Vector2 anchor, Vector2 position, string advice, bool pointUp = false)
     {
         GameObject hint = Rect(name, parent, anchor, new Vector2(220f, 110f), position);
-        // An arrow pointing down at the thing to tap, under a ribbon with the advice.
-        GameObject arrow = Picture("Pointer", hint.Transform, "arrow_up", BottomCenter, new Vector2(56f, 56f), new Vector2(0f, 56f)).GameObject;
-        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
-        GameObject ribbon = Picture("Ribbon", hint.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(300f, 48f), Vector2.Zero).GameObject;
-        ribbon.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+        GameObject ribbon;
+        if (pointUp)
+        {
+            // The arrow's tip is the hint's top edge; the ribbon hangs under it.
+            Picture("Pointer", hint.Transform, "arrow_up", new Vector2(0.5f, 1f), new Vector2(56f, 56f), Vector2.Zero);
+            ribbon = Picture("Ribbon", hint.Transform, "ribbon", BottomCenter, new Vector2(300f, 48f), Vector2.Zero).GameObject;
+        }
+        else
+        {
+            // An arrow pointing down at the thing to tap, under a ribbon with the advice.
+            GameObject arrow = Picture("Pointer", hint.Transform, "arrow_up", BottomCenter, new Vector2(56f, 56f), new Vector2(0f, 56f)).GameObject;
+            arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+            ribbon = Picture("Ribbon", hint.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(300f, 48f), Vector2.Zero).GameObject;
+            ribbon.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+        }
+
         Text text = Label("Advice", ribbon.Transform, Center, new Vector2(280f, 40f), new Vector2(0f, 3f), 22f, advice);
         text.Color = Color.FromHex("#FFF3B0FF");
         hint.SetActive(false);

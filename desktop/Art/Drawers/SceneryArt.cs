@@ -44,40 +44,45 @@ internal static class SceneryArt
         {
             case 1:
             case 3:
-                KitchenWindow(c, 40, 40, trim);
+                KitchenWindow(c, 170, 40, trim);
                 break;
             case 0:
             case 2:
-                WallClock(c, 70, 70, trim);
+                WallClock(c, 214, 72, trim);
                 break;
             default:
-                Menu(c, 36, 40, accent);
+                Menu(c, 176, 40, accent);
                 break;
         }
 
-        // Shelf with jars and pans, placed by variant so floors don't repeat.
-        float shelfX = 150 + ((variant * 37) % 90);
-        c.Shadow(Shape.RoundedRect(shelfX, 86, 170, 10, 3), 4, 0, 4, Palette.Black.WithAlpha(0.25f));
-        c.Fill(Shape.RoundedRect(shelfX, 86, 170, 10, 3), Brush.Vertical(86, 96, Palette.WoodLight, Palette.Wood));
-        for (int i = 0; i < 4; i++)
+        // Left of the stove: a shelf of jars on even floors, a rail of pans on odd ones. The
+        // first 150 pixels stay plain; the elevator shaft stands in front of them.
+        float shelfX = 300 + ((variant * 13) % 30);
+        if (variant % 2 == 0)
         {
-            float jx = shelfX + 18 + (i * 40);
-            Vector4 jar = i % 2 == 0 ? accent.Lighten(0.3f) : Palette.Hex(0xF6E7C8);
-            c.Fill(Shape.RoundedRect(jx, 54, 26, 32, 7), Brush.Vertical(54, 86, jar.Lighten(0.3f), jar));
-            c.Fill(Shape.RoundedRect(jx - 2, 50, 30, 8, 3), Palette.WoodDark);
-            c.Fill(Shape.RoundedRect(jx + 4, 60, 5, 18, 2), Palette.White.WithAlpha(0.5f));
+            c.Shadow(Shape.RoundedRect(shelfX, 86, 170, 10, 3), 4, 0, 4, Palette.Black.WithAlpha(0.25f));
+            c.Fill(Shape.RoundedRect(shelfX, 86, 170, 10, 3), Brush.Vertical(86, 96, Palette.WoodLight, Palette.Wood));
+            for (int i = 0; i < 4; i++)
+            {
+                float jx = shelfX + 18 + (i * 40);
+                Vector4 jar = i % 2 == 0 ? accent.Lighten(0.3f) : Palette.Hex(0xF6E7C8);
+                c.Fill(Shape.RoundedRect(jx, 54, 26, 32, 7), Brush.Vertical(54, 86, jar.Lighten(0.3f), jar));
+                c.Fill(Shape.RoundedRect(jx - 2, 50, 30, 8, 3), Palette.WoodDark);
+                c.Fill(Shape.RoundedRect(jx + 4, 60, 5, 18, 2), Palette.White.WithAlpha(0.5f));
+            }
         }
-
-        // Hanging pans.
-        float pansX = MathF.Min(shelfX + 230, w - 360);
-        for (int i = 0; i < 3; i++)
+        else
         {
-            float px = pansX + (i * 46);
-            float r = 15 + (i * 3);
-            c.Fill(Shape.Capsule(new Vector2(px, 30), new Vector2(px, 60 - r), 2.5f), Palette.GreyDark);
-            c.Shadow(Shape.Circle(px, 62 + (i * 2), r), 3, 2, 4, Palette.Black.WithAlpha(0.25f));
-            c.Fill(Shape.Circle(px, 62 + (i * 2), r), Brush.Vertical(40, 90, Palette.Hex(0xE5E9EE), Palette.Hex(0x8C96A0)));
-            c.Fill(Shape.Circle(px, 62 + (i * 2), r - 5), Palette.Hex(0x5E6670));
+            c.Fill(Shape.Capsule(new Vector2(shelfX, 32), new Vector2(shelfX + 170, 32), 3f), Palette.GreyDark);
+            for (int i = 0; i < 4; i++)
+            {
+                float px = shelfX + 22 + (i * 42);
+                float r = 13 + ((i % 3) * 3);
+                c.Fill(Shape.Capsule(new Vector2(px, 32), new Vector2(px, 60 - r), 2.5f), Palette.GreyDark);
+                c.Shadow(Shape.Circle(px, 62 + (i % 2 * 3), r), 3, 2, 4, Palette.Black.WithAlpha(0.25f));
+                c.Fill(Shape.Circle(px, 62 + (i % 2 * 3), r), Brush.Vertical(40, 90, Palette.Hex(0xE5E9EE), Palette.Hex(0x8C96A0)));
+                c.Fill(Shape.Circle(px, 62 + (i % 2 * 3), r - 5), Palette.Hex(0x5E6670));
+            }
         }
 
         // Stove with hood at the far end of the floor.

@@ -1,0 +1,157 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Morla.Ads;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// Welcomes the player back with what the restaurant earned while the game was closed, paid out
+/// as flying coins: the plain amount, or twice as much for a rewarded video.
+/// </summary>
+/// <remarks>
+/// Runs once, when the game scene starts, after the game manager has caught the boosts up: only
+/// boosts that outlasted the absence multiply it. A payout still on the screen when the app goes
+/// away is held in the cash while the save is written, so a closed app never loses it.
+/// </remarks>
+public sealed class OfflinePopup : Component
+{
+    public const string DoubleRewardLog = "------------------------------------------------------------videoreward x2 offline";
+    public const string NoVideoWarning = "No available video at the moment.";
+
+    // Set in the scene.
+    public Text offlineCash = null!;
+    public Text rewardedCash = null!;
+    public Text? awayTime;
+    public GameObject popup = null!;
+    public Configuration config = null!;
+    public CoinItemPool coinItemPool = null!;
+    public Transform targetCoinLabel = null!;
+
+    public double offlineCashGain;
+
+    private RewardedAdCallback? _doubleResult;
+
+    // The plain amount credited while the app is away; taken back when it returns to the screen.
+    private double _held;
+
+    /// <summary>The seconds of absence the open payout counts (capped); 0 when none is open.</summary>
+    public int PaidSeconds { get; private set; }
+
+    /// <summary>Works out the payout and opens the screen when there is one.</summary>
+    public void Show()
+    {
+        Database database = DataManager.Instance.database;
+        Restaurant restaurant = database.restaurant[database.targetRestaurant];
+
+        // A clock set back gives a negative absence, which earns nothing.
+        int a = Math.Max(0, GameUtilities.DateTime.Offline(restaurant.dateTime));
+        GeneralConfiguration general = config.general;
+        if (a == 0 || restaurant.idleCash == 0 || a < general.minOfflineTime)
+        {
+            return;
+        }
+
+        int t = Math.Min(a, general.maxOfflineTime);
+        int s = 0;
+        foreach (Boost boost in restaurant.boost.boosts)
+        {
+            s += boost.effective;
+        }
+
+        if (s == 0)
+        {
+            s = 1;
+        }
+
+        int b = restaurant.boost.boostRemaining != 0 ? config.boost.boostIncomeEffective : 1;
+        offlineCashGain = restaurant.idleCash * t * s * b;
+        PaidSeconds = t;
+        GameUtilities.Currencies.ToText(offlineCash, offlineCashGain);
+        GameUtilities.Currencies.ToText(rewardedCash, offlineCashGain * 2);
+        if (awayTime is not null)
+        {
+            GameUtilities.String.ToText(awayTime, GameUtilities.DateTime.Convert(t));
+        }
+
+        GameManager.Instance.PoUpOpen = true;
+        popup.SetActive(true);
+    }
+
+    /// <summary>Bound to the video button: twice the amount for a rewarded video.</summary>
+    public void DoubleReward()
+    {
+        Debug.Log(DoubleRewardLog);
+        if (AdvertisementManager.IsRewardedVideoReady())
+        {
+            AdvertisementManager.ShowRewardedVideo(_doubleResult ??= DoubleRewardresult);
+        }
+        else
+        {
+            Notification.instance?.Warning(NoVideoWarning);
+            SoundManager.Instance.Play(SoundManager.Notification);
+        }
+    }
+
+    /// <summary>The video's answer: only a reward pays double; anything else leaves the plain amount on offer.</summary>
+    public void DoubleRewardresult(AdResult result, string type, double amount)
+    {
+        if (result == AdResult.Rewarded)
+        {
+            Close(2);
+        }
+    }
+
+    /// <summary>Pays <paramref name="factor"/> × the amount as flying coins and closes. The plain button passes 1.</summary>
+    public void Close(int factor)
+    {
+        // Paid once: a late second reward, or a reward after the plain collect, finds nothing open.
+        if (!popup.ActiveSelf)
+        {
+            return;
+        }
+
+        TakeBack();
+        GameManager.Instance.PoUpOpen = false;
+        popup.SetActive(false);
+        coinItemPool.Pool(targetCoinLabel, factor * offlineCashGain);
+        offlineCashGain = 0;
+        PaidSeconds = 0;
+    }
+
+    protected override void Start() => Show();
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
+        {
+            Hold();
+        }
+        else
+        {
+            TakeBack();
+        }
+    }
+
+    protected override void OnApplicationQuit() => Hold();
+
+    // Runs before the save is written: this screen's object comes first in the scene.
+    private void Hold()
+    {
+        if (popup.ActiveSelf && _held == 0 && offlineCashGain > 0)
+        {
+            _held = offlineCashGain;
+            GameManager.Instance.SetCash(_held);
+        }
+    }
+
+    private void TakeBack()
+    {
+        if (_held != 0)
+        {
+            double held = _held;
+            _held = 0;
+            GameManager.Instance.SetCash(-held);
+        }
+    }
+}

@@ -1,0 +1,358 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Desktop.Tests.Harness;
+using Framework.Tests.Support;
+using Morla;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game in the real window, played with real X clicks. Where to click comes from the
+/// window's F3 screen report (buttons with their canvas centres, texts on screen); what a click
+/// did is read from that report, the log, the save and the files in the data folder.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class GameWindowTests : IDisposable
+{
+    private const string ReportEnd = "UI: end of report";
+
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dumbwaiter-game-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir))
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void ANewGameShowsTheFloorShopAndAClickBuysFloorZero()
+    {
+        using GameWindow game = GameWindow.Start(_dataDir, "--reset");
+        Report start = game.WaitForReport(r => r.HasButton("BuyFloorPanel/UnlockKitchenCoin"), "the buy-floor panel of a new game");
+        Assert.False(start.HasButton("Kitchen(Clone)/RoomBG"), "a new game has no floor yet");
+        double cash = Number(start.Text("TopBar/CashText"));
+        double price = Number(start.Text("UnlockKitchenCoin/PriceText"));
+        Assert.True(price > 0 && price <= cash, $"floor 0 costs {price}, the start cash is {cash}");
+
+        game.ClickUntil("BuyFloorPanel/UnlockKitchenCoin", r => r.HasButton("Kitchen(Clone)/RoomBG"), "floor 0 bought");
+        Report bought = game.WaitForReport(r => r.Text("TopBar/CashText") == Format(cash - price), "the top bar showing the cash left");
+        Assert.True(bought.HasButton("BuyFloorPanel/UnlockKitchenCoin"), "the panel moves on to the next floor");
+
+        JsonElement save = game.QuitAndReadSave();
+        JsonElement kitchens = save.GetProperty("restaurant")[0].GetProperty("kitchen");
+        Assert.Equal(1, kitchens.GetArrayLength());
+        Assert.Equal(0, kitchens[0].GetProperty("floor").GetInt32());
+        Assert.Equal(cash - price, save.GetProperty("cash").GetDouble());
+    }
+
+    [WindowFact]
+    public void ClicksOnTheFloorTheCabinAndTheDiningRoomTurnDishesIntoCash()
+    {
+        using GameWindow game = GameWindow.Start(_dataDir, "--reset");
+        game.WaitForReport(r => r.HasButton("BuyFloorPanel/UnlockKitchenCoin"), "the buy-floor panel");
+        game.ClickUntil("BuyFloorPanel/UnlockKitchenCoin", r => r.HasButton("Kitchen(Clone)/RoomBG"), "floor 0 bought");
+        double before = Number(game.WaitForReport(r => r.Text("CashLabel/CashText") == "0", "an empty new floor").Text("TopBar/CashText"));
+
+        game.ClickUntil("Kitchen(Clone)/RoomBG", r => Number(r.Text("CashLabel/CashText")) > 0, "the cook's dishes on the floor", seconds: 40);
+        double dishes = Number(game.Report().Text("CashLabel/CashText"));
+        game.ClickUntil("Elevator/Cabin", r => Number(r.Text("ElevatorStore/StoreCashText")) > 0, "the dishes in the elevator's store", seconds: 40);
+        Report stored = game.Report();
+        Assert.Equal("0", stored.Text("CashLabel/CashText"));
+        Assert.Equal(dishes, Number(stored.Text("ElevatorStore/StoreCashText")));
+        Report paid = game.ClickUntil("Elevator/DiningRoom", r => Number(r.Text("TopBar/CashText")) > before, "cash for the dishes", seconds: 40);
+        double cash = Number(paid.Text("TopBar/CashText"));
+
+        JsonElement save = game.QuitAndReadSave();
+        Assert.True(save.GetProperty("cash").GetDouble() >= cash, $"saved cash {save.GetProperty("cash")} is below the {cash} shown");
+        Assert.Equal(before + dishes, save.GetProperty("cash").GetDouble());
+    }
+
+    [WindowFact]
+    public void TheBoostVideoShowsTheHouseAdWhichPaysAfterItsCountdownAndNotWhenClosedEarly()
+    {
+        int boostSeconds = ConfigurationNumber("boost", "boostIncomeDuration");
+        using GameWindow game = GameWindow.Start(_dataDir, "--reset");
+        game.Process.WaitForLine("Rewarded ad loaded");
+        game.WaitForReport(r => r.HasButton("HudCanvas/BoostButton"), "the boost button");
+        game.ClickUntil("HudCanvas/BoostButton", r => r.HasButton("BoostPopupPanel/WatchAdBoost"), "the boost screen");
+
+        // A first full-screen ad asks for consent first; answering it grants the reward by itself.
+        Report shown = game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("ConsentPanel/ConsentAgreeButton") || r.HasButton("AdRewardedPanel/AdCloseButton"), "the consent notice or the ad");
+        int rewards = 0;
+        if (shown.HasButton("ConsentPanel/ConsentAgreeButton"))
+        {
+            game.ClickUntil("ConsentPanel/ConsentAgreeButton", r => !r.HasButton("ConsentPanel/ConsentAgreeButton"), "the notice answered");
+            game.Process.WaitForLine("MORLA: Consent popup closed, CALLBACK.");
+            rewards++;
+            shown = game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("AdRewardedPanel/AdCloseButton"), "the rewarded ad");
+        }
+
+        // Watched to the end: the countdown runs out, then the close button pays.
+        Assert.StartsWith("Reward in ", shown.Text("AdCountdownText"));
+        game.WaitForReport(r => r.Text("AdCountdownText") == "Reward earned!", "the countdown's end", seconds: 60);
+        int loads = game.Process.Lines.Count(l => l.Contains("Rewarded ad loaded", StringComparison.Ordinal));
+        game.ClickUntil("AdRewardedPanel/AdCloseButton", r => !r.HasButton("AdRewardedPanel/AdCloseButton"), "the ad closed");
+        rewards++;
+        Assert.Single(game.Process.Lines, l => l.Contains("[AnalyticsManager.TrackRewardedVideo]", StringComparison.Ordinal));
+
+        // Closed at once: no reward.
+        game.WaitForLineCount("Rewarded ad loaded", loads + 1);
+        game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("AdRewardedPanel/AdCloseButton"), "the second ad");
+        game.ClickUntil("AdRewardedPanel/AdCloseButton", r => !r.HasButton("AdRewardedPanel/AdCloseButton"), "the second ad closed early");
+        game.WaitForLineCount("[AdvertisementManager.UnpauseMusic]", 2);
+        Report after = game.Report();
+        Assert.True(after.HasButton("BoostPopupPanel/WatchAdBoost"), "back on the boost screen");
+
+        JsonElement save = game.QuitAndReadSave();
+        int remaining = save.GetProperty("restaurant")[0].GetProperty("boost").GetProperty("boostRemaining").GetInt32();
+        Assert.InRange(remaining, (rewards * boostSeconds) - 120, rewards * boostSeconds);
+        Assert.Single(game.Process.Lines, l => l.Contains("[AnalyticsManager.TrackRewardedVideo]", StringComparison.Ordinal));
+
+        string[] revenue = File.ReadAllLines(Path.Combine(_dataDir, "attribution-events.jsonl"))
+            .Where(l => l.Contains("\"event\":\"ad_revenue\"", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, revenue.Length);
+        foreach (string line in revenue)
+        {
+            JsonElement attributes = JsonDocument.Parse(line).RootElement.GetProperty("attributes");
+            Assert.Equal("REWARDED", attributes.GetProperty("adType").GetString());
+            Assert.True(attributes.GetProperty("amount").GetDouble() > 0, line);
+        }
+    }
+
+    [WindowFact]
+    public void TwoLaunchesCountTwoInTheEncipheredPrefsFile()
+    {
+        string display = VirtualDisplay.Shared.Require();
+        foreach (string[] args in new[] { new[] { "--reset", "--frames", "120" }, new[] { "--frames", "120" } })
+        {
+            using var desktop = DesktopProcess.Start(display, _dataDir, args);
+            Assert.Equal(0, desktop.WaitForExit(120));
+        }
+
+        string stamp = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "playerprefs.json"))).RootElement.GetProperty("stamp").GetProperty("v").GetString()!;
+        string keyPart = typeof(MorlaManager).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "MorlaPrefsKeyPart").Value!;
+        byte[] key = Encoding.ASCII.GetBytes(keyPart + stamp[..4]);
+        string plain = Encoding.UTF8.GetString(FipsDes.DecryptCbc(Convert.FromBase64String(File.ReadAllText(Path.Combine(_dataDir, "AdvancedQASettings.ini"))), key, key));
+
+        Assert.Contains("MORLA_numAppLaunch : 2 : System.Int32", plain.Split(" ; "));
+        Assert.False(File.Exists(Path.Combine(_dataDir, "QASettings.ini")), "only the enciphered file is kept");
+    }
+
+    private static double Number(string? text)
+    {
+        Assert.NotNull(text);
+        return double.Parse(text, NumberStyles.Float, CultureInfo.CurrentCulture);
+    }
+
+    private static string Format(double value) => value.ToString(CultureInfo.CurrentCulture);
+
+    private static int ConfigurationNumber(string section, string field)
+    {
+        string path = Path.Combine(Path.GetDirectoryName(DesktopProcess.ExecutablePath)!, "assets", "Resources", "Configuration.json");
+        using JsonDocument config = JsonDocument.Parse(File.ReadAllText(path));
+        return config.RootElement.GetProperty(section).GetProperty(field).GetInt32();
+    }
+
+    /// <summary>One F3 report: the buttons a tap would reach (canvas centres) and the texts on screen.</summary>
+    private sealed partial class Report
+    {
+        private readonly Dictionary<string, (float X, float Y)> _buttons = new();
+        private readonly Dictionary<string, string> _texts = new();
+
+        public Report(IEnumerable<string> lines)
+        {
+            foreach (string line in lines)
+            {
+                if (ButtonLine().Match(line) is { Success: true } b)
+                {
+                    _buttons.TryAdd(b.Groups[1].Value, (Parse(b.Groups[2].Value), Parse(b.Groups[3].Value)));
+                }
+                else if (TextLine().Match(line) is { Success: true } t)
+                {
+                    _texts.TryAdd(t.Groups[1].Value, t.Groups[2].Value);
+                }
+            }
+        }
+
+        public bool HasButton(string name) => _buttons.ContainsKey(name);
+
+        public (float X, float Y) Button(string name) =>
+            _buttons.TryGetValue(name, out (float, float) at) ? at : throw new Xunit.Sdk.XunitException($"No button {name} on screen; buttons: {string.Join(", ", _buttons.Keys)}");
+
+        /// <summary>The text of the object named "Parent/Name", or of any object whose name ends so.</summary>
+        public string? Text(string name)
+        {
+            if (_texts.TryGetValue(name, out string? text))
+            {
+                return text;
+            }
+
+            foreach ((string key, string value) in _texts)
+            {
+                if (key.EndsWith("/" + name, StringComparison.Ordinal))
+                {
+                    return value;
+                }
+            }
+
+            return null;
+        }
+
+        public override string ToString() =>
+            "buttons: " + string.Join(", ", _buttons.Keys) + "; texts: " + string.Join(", ", _texts.Select(t => t.Key + "=" + t.Value));
+
+        private static float Parse(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+        [GeneratedRegex(@"UI: button (\S+) at ([\d.]+),([\d.]+)")]
+        private static partial Regex ButtonLine();
+
+        [GeneratedRegex("UI: text (\\S+) \"(.*)\"$")]
+        private static partial Regex TextLine();
+    }
+
+    /// <summary>The game running in the window, with reports on demand and clicks aimed by them.</summary>
+    private sealed partial class GameWindow : IDisposable
+    {
+        private readonly string _display;
+        private readonly string _dataDir;
+        private readonly long _window;
+
+        private GameWindow(string display, string dataDir, DesktopProcess process)
+        {
+            _display = display;
+            _dataDir = dataDir;
+            Process = process;
+            process.WaitForLine("Scene loaded: Game");
+            _window = X11.FindWindow(display);
+        }
+
+        public DesktopProcess Process { get; }
+
+        public static GameWindow Start(string dataDir, params string[] args)
+        {
+            string display = VirtualDisplay.Shared.Require();
+            return new GameWindow(display, dataDir, DesktopProcess.Start(display, dataDir, args));
+        }
+
+        /// <summary>Presses F3 over the window and reads the report it writes.</summary>
+        public Report Report()
+        {
+            for (int attempt = 0; attempt < 5; attempt++)
+            {
+                int seen = Process.Lines.Count;
+                X11.Run(_display, "xdotool", "mousemove", "--window", Id, "4", "4");
+                X11.Run(_display, "xdotool", "keydown", "F3");
+                Thread.Sleep(120);
+                X11.Run(_display, "xdotool", "keyup", "F3");
+                var deadline = DateTime.UtcNow.AddSeconds(5);
+                while (DateTime.UtcNow < deadline)
+                {
+                    IReadOnlyList<string> lines = Process.Lines;
+                    for (int i = seen; i < lines.Count; i++)
+                    {
+                        if (lines[i].Contains(ReportEnd, StringComparison.Ordinal))
+                        {
+                            return new Report(lines.Skip(seen).Take(i - seen));
+                        }
+                    }
+
+                    Thread.Sleep(100);
+                }
+            }
+
+            throw new Xunit.Sdk.XunitException("The window wrote no screen report. Output:\n" + Process.Output);
+        }
+
+        public Report WaitForReport(Func<Report, bool> condition, string what, int seconds = 30)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
+            Report report = Report();
+            while (!condition(report))
+            {
+                if (DateTime.UtcNow > deadline)
+                {
+                    throw new Xunit.Sdk.XunitException($"Waited {seconds}s for {what}. Screen: {report}");
+                }
+
+                Thread.Sleep(300);
+                report = Report();
+            }
+
+            return report;
+        }
+
+        /// <summary>Clicks the button, again if a click was lost, until <paramref name="condition"/> holds.</summary>
+        public Report ClickUntil(string button, Func<Report, bool> condition, string what, int seconds = 10)
+        {
+            Report report = Report();
+            for (int attempt = 0; attempt < 3 && report.HasButton(button); attempt++)
+            {
+                Click(report.Button(button));
+                var deadline = DateTime.UtcNow.AddSeconds(seconds);
+                do
+                {
+                    Thread.Sleep(250);
+                    report = Report();
+                    if (condition(report))
+                    {
+                        return report;
+                    }
+                }
+                while (DateTime.UtcNow < deadline);
+            }
+
+            throw new Xunit.Sdk.XunitException($"Clicks on {button} did not lead to {what}. Screen: {report}");
+        }
+
+        public void WaitForLineCount(string text, int count, int seconds = 60)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(seconds);
+            while (Process.Lines.Count(l => l.Contains(text, StringComparison.Ordinal)) < count)
+            {
+                Assert.True(DateTime.UtcNow < deadline, $"Fewer than {count} lines with \"{text}\" within {seconds}s. Output:\n{Process.Output}");
+                Thread.Sleep(200);
+            }
+        }
+
+        /// <summary>Quits as a player's SIGTERM would and returns the saved game record.</summary>
+        public JsonElement QuitAndReadSave()
+        {
+            Process.Signal(15);
+            Assert.Equal(0, Process.WaitForExit());
+            Assert.DoesNotContain(Process.Lines, l => l.Contains("[error]", StringComparison.Ordinal));
+            using JsonDocument store = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "playerprefs.json")));
+            string text = store.RootElement.GetProperty(ConfigurationText("general", "dataName")).GetProperty("v").GetString()!;
+            return JsonDocument.Parse(text).RootElement.Clone();
+        }
+
+        public void Dispose() => Process.Dispose();
+
+        private string Id => _window.ToString(CultureInfo.InvariantCulture);
+
+        private static string ConfigurationText(string section, string field)
+        {
+            string path = Path.Combine(Path.GetDirectoryName(DesktopProcess.ExecutablePath)!, "assets", "Resources", "Configuration.json");
+            using JsonDocument config = JsonDocument.Parse(File.ReadAllText(path));
+            return config.RootElement.GetProperty(section).GetProperty(field).GetString()!;
+        }
+
+        private void Click((float X, float Y) canvas)
+        {
+            string line = Process.Lines.Last(l => l.Contains("Window: canvas scale", StringComparison.Ordinal));
+            Match m = WindowLine().Match(line);
+            Assert.True(m.Success, line);
+            float scale = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            float ox = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            float oy = float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            X11.Click(_display, _window, (int)(ox + (canvas.X * scale)), (int)(oy + ((1280 - canvas.Y) * scale)));
+        }
+
+        [GeneratedRegex(@"canvas scale ([\d.]+) at (\d+),(\d+) px")]
+        private static partial Regex WindowLine();
+    }
+}
