@@ -24,6 +24,8 @@ public static class ChainScene
 
     public const string EffectsCanvasName = "EffectsCanvas";
 
+    public const string HudCanvasName = "HudCanvas";
+
     /// <summary>Where the waiters pick up (beside the elevator's store) and serve, in the dining room's space.</summary>
     public static readonly Vector2 PickupPoint = new(175f, 18f);
 
@@ -41,7 +43,7 @@ public static class ChainScene
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
 
         Transform effects = Layer(EffectsCanvasName, EffectsOrder);
-        Transform hud = Layer("HudCanvas", HudOrder);
+        Transform hud = Layer(HudCanvasName, HudOrder);
         Transform popups = Layer("PopupCanvas", PopupOrder);
         Transform messages = Layer("MessageCanvas", MessageOrder);
 

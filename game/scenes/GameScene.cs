@@ -57,6 +57,7 @@ public static class GameScene
         ChainScene.Build(canvas, game, configuration);
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
         ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
+        OverviewScreens.Build(GameObject.Find(ChainScene.HudCanvasName)!.Transform, game.elevator, game.restaurant as RestaurantController);
         AdTimerScene.Build(canvas, game);
         OfflineScreens.Build(configuration, canvas.Find("TopBar/CoinIcon")!, GameObject.Find(ChainScene.EffectsCanvasName)!.Transform);
     }
