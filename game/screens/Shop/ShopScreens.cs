@@ -43,7 +43,7 @@ public static class ShopScreens
         free.timeServiceTimeout = settings.timeServiceTimeout;
         BuildFreeRow(shop.targetPopup.Transform.Find("Card")!, free);
 
-        GameObject button = Picture("ShopButton", hud, "icon_shop", TopLeft, new Vector2(96f, 96f), new Vector2(14f, -154f), raycast: true).GameObject;
+        GameObject button = Picture("ShopButton", hud, "icon_shop", TopLeft, new Vector2(96f, 96f), new Vector2(112f, -154f), raycast: true).GameObject;
         Button(button, () => shop.ShowPopup(true));
         Label("ShopLabel", button.Transform, BottomCenter, new Vector2(110f, 34f), new Vector2(0f, -14f), 24f, "Shop");
         free.notification = [Badge(button.Transform, new Vector2(-4f, -2f)), Badge(free.freeCashButton.Transform, new Vector2(14f, 14f))];

@@ -33,6 +33,24 @@ public sealed class ShopTests
         Assert.False(game.Game.PoUpOpen);
     }
 
+    [Fact]
+    public void TheShopButtonSitsClearOfTheOtherButtonsOverTheBuilding()
+    {
+        using var game = new GameHost(beforeStart: NoTimeService);
+        Rect shop = UiInput.FindButton("ShopButton")!.RectTransform!.WorldRect;
+        Button[] others = GameObject.Find("HudCanvas")!.GetComponentsInChildren<Button>()
+            .Where(b => b.Name != "ShopButton" && b.RectTransform is not null)
+            .ToArray();
+
+        Assert.NotEmpty(others);
+        Assert.All(others, b =>
+        {
+            Rect r = b.RectTransform!.WorldRect;
+            Assert.False(r.X < shop.XMax && shop.X < r.XMax && r.Y < shop.YMax && shop.Y < r.YMax, b.Name + " overlaps the shop button");
+        });
+        Assert.True(UiInput.TapButton("ShopButton"));
+    }
+
     [Theory]
     [InlineData(0, 10, "5K")]
     [InlineData(2.4, 10, "1.4K")]
