@@ -133,6 +133,12 @@ public sealed class OverviewScreenTests
         Assert.Equal("Elevator Lv. 3", OverviewPopup.Instance.overviewItem[0].title.Content);
         game.Host.Step();
         Assert.Equal(6, GameObject.FindObjectsOfType<OverviewItem>().Length);
+
+        // Shown again while open: the list starts over.
+        OverviewPopup.Instance.Show();
+        game.Host.Step();
+        Assert.Equal(6, OverviewPopup.Instance.overviewItem.Count);
+        Assert.Equal(6, GameObject.FindObjectsOfType<OverviewItem>().Length);
     }
 
     private static string Convert(double value) => GameUtilities.Currencies.Convert(value);
