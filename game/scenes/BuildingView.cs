@@ -6,8 +6,8 @@ namespace Dumbwaiter.Game.Scenes;
 /// <summary>
 /// Keeps the building filling the screen: the roof takes up what the floors and the lobby leave,
 /// so a young restaurant stands on the ground instead of hanging from the top bar. When the
-/// building grows while the player looks at the roof, the view follows the roof, so the floor
-/// shop stays under the player's finger after each purchase.
+/// building grows while the player looks at the roof, the view shows the whole roof again, so
+/// the floor shop stays in reach after each purchase.
 /// </summary>
 public sealed class BuildingView : Component
 {
@@ -40,10 +40,11 @@ public sealed class BuildingView : Component
 
         layout.LayoutNow();
 
+        // Up to the whole roof, so the shop sits clear of the buttons over the building's top.
         float grown = building.SizeDelta.Y - _lastHeight;
         if (_lastHeight > 0f && grown > 0f && roofInView)
         {
-            scroll.ScrollBy(new System.Numerics.Vector2(0f, -grown));
+            scroll.VerticalNormalizedPosition = 1f;
         }
 
         _lastHeight = building.SizeDelta.Y;

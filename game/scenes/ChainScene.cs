@@ -53,6 +53,7 @@ public static class ChainScene
 
         BoostManager boost = BuildBoosts(popups, hud, configuration);
         game.boostManager = boost;
+        ShopScreens.Build(popups, hud, effects, game, boost, configuration);
 
         Transform coinIcon = Required(canvas, "TopBar/CoinIcon");
         RestaurantController restaurant = BuildDiningRoom(Required(canvas, "BuildingView/Building/Elevator/DiningRoom"), game, boost, effects, coinIcon);

@@ -35,12 +35,19 @@ public sealed class OfflinePopup : Component
     // The plain amount credited while the app is away; taken back when it returns to the screen.
     private double _held;
 
-    /// <summary>The seconds of absence the open payout counts (capped); 0 when none is open.</summary>
-    public int PaidSeconds { get; private set; }
+    // The absence is measured from the last save, which is only rewritten when the app goes away:
+    // a second reckoning in the same run would pay the same hours again.
+    private bool _reckoned;
 
     /// <summary>Works out the payout and opens the screen when there is one.</summary>
     public void Show()
     {
+        if (_reckoned)
+        {
+            return;
+        }
+
+        _reckoned = true;
         Database database = DataManager.Instance.database;
         Restaurant restaurant = database.restaurant[database.targetRestaurant];
 
@@ -66,7 +73,6 @@ public sealed class OfflinePopup : Component
 
         int b = restaurant.boost.boostRemaining != 0 ? config.boost.boostIncomeEffective : 1;
         offlineCashGain = restaurant.idleCash * t * s * b;
-        PaidSeconds = t;
         GameUtilities.Currencies.ToText(offlineCash, offlineCashGain);
         GameUtilities.Currencies.ToText(rewardedCash, offlineCashGain * 2);
         if (awayTime is not null)
@@ -116,7 +122,6 @@ public sealed class OfflinePopup : Component
         popup.SetActive(false);
         coinItemPool.Pool(targetCoinLabel, factor * offlineCashGain);
         offlineCashGain = 0;
-        PaidSeconds = 0;
     }
 
     protected override void Start() => Show();

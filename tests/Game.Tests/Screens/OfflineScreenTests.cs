@@ -124,7 +124,7 @@ public sealed class OfflineScreenTests
     }
 
     [Fact]
-    public void ALateRewardAfterCollectingPaysNothingMore()
+    public void ALateRewardOrASecondShowingAfterCollectingPaysNothingMore()
     {
         using var game = Away(600, 10.0, "", 0);
         OfflinePopup screen = Screen();
@@ -133,7 +133,10 @@ public sealed class OfflineScreenTests
         AudioLog.Clear();
 
         screen.DoubleRewardresult(AdResult.Rewarded, "virtual_currency", 1);
+        screen.Show();
         game.Host.RunFor(3);
+
+        Assert.False(screen.popup.ActiveSelf);
 
         Assert.Equal(40.0 + 6000, game.Database.cash);
         Assert.Equal(0, AudioLog.Count(SoundManager.Collect));

@@ -1,0 +1,295 @@
+using System.Collections;
+using System.Globalization;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Morla.Ads;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// Free diamonds: a gift once per calendar day, the day judged by a time service so that moving
+/// the device clock does not bring it back, and diamonds for rewarded videos, a limited number
+/// before a cooldown.
+/// </summary>
+public sealed class GetFreeCoin : Component
+{
+    public const string TimePath = "/Brontavel/Time.php";
+    public const string WatchAdsLog = "------------------------------------------------------------WatchAdsFreeDiamonds";
+    public const string VideoNotReady = "Video not ready";
+
+    // Set in the scene.
+    public Configuration config = null!;
+    public Text watchAdsRemaining = null!;
+    public GameObject watchAdsLabel = null!;
+    public GameObject freeCashButton = null!;
+    public GameObject watchAdsButton = null!;
+    public GameObject[] notification = [];
+
+    /// <summary>Base address of the time service; see <see cref="ShopSettings.timeServiceUrl"/>.</summary>
+    public string timeServiceUrl = string.Empty;
+
+    public int timeServiceTimeout = 10;
+
+    public bool cooldown;
+    public Coroutine? cooldowing;
+
+    /// <summary>Local time the time service last reported; null until it has answered.</summary>
+    public DateTime? currentTime;
+
+    public FreeCoinData freeCoinData = null!;
+    public WaitForSeconds waitForSeconds = null!;
+
+    private Coroutine? _timeCheck;
+    private WebRequest? _request;
+    private double _answeredAt;
+    private RewardedAdCallback? _videoResult;
+    private string _shownRemaining = string.Empty;
+
+    /// <summary>A time request is on its way.</summary>
+    public bool Checking => _timeCheck is { IsRunning: true };
+
+    /// <summary>The address asked for the time, or null when the base address is not a usable http(s) one.</summary>
+    public static string? TimeAddress(string baseAddress)
+    {
+        if (!Uri.TryCreate(baseAddress.Trim().TrimEnd('/') + TimePath, UriKind.Absolute, out Uri? uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            return null;
+        }
+
+        return uri.AbsoluteUri;
+    }
+
+    /// <summary>Reads the service's answer, seconds since 1970-01-01 UTC, as a UTC time; false for anything else.</summary>
+    public static bool TryReadTime(string body, out DateTime utc)
+    {
+        utc = default;
+        if (!double.TryParse(body.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+            || !double.IsFinite(seconds)
+            || seconds < 0
+            || seconds >= (DateTime.MaxValue - DateTime.UnixEpoch).TotalSeconds)
+        {
+            return false;
+        }
+
+        utc = DateTime.UnixEpoch.AddSeconds(Math.Floor(seconds));
+        return true;
+    }
+
+    /// <summary>Bound to the gift button.</summary>
+    public void GetFreeCash()
+    {
+        if (!freeCoinData.free)
+        {
+            return;
+        }
+
+        freeCoinData.free = false;
+        freeCoinData.lastTimeGetFree = GameUtilities.DateTime.ToText(GiftClock());
+        Reward();
+    }
+
+    /// <summary>Bound to the video button.</summary>
+    public void WatchAdsFreeDiamonds()
+    {
+        Debug.Log(WatchAdsLog);
+        if (LimitReached())
+        {
+            return;
+        }
+
+        if (AdvertisementManager.IsRewardedVideoReady())
+        {
+            AdvertisementManager.ShowRewardedVideo(_videoResult ??= WatchAdsFreeDiamondsresult);
+        }
+        else
+        {
+            Notification.instance?.Warning(VideoNotReady);
+            SoundManager.Instance.Play(SoundManager.Notification);
+        }
+    }
+
+    /// <summary>A full view pays the diamonds and counts towards the video limit.</summary>
+    public void WatchAdsFreeDiamondsresult(AdResult result, string type, double amount)
+    {
+        if (result != AdResult.Rewarded)
+        {
+            return;
+        }
+
+        freeCoinData.watchAds++;
+        freeCoinData.lastTimeWatchAd = GameUtilities.DateTime.Stamp();
+        Reward();
+    }
+
+    protected override void Start()
+    {
+        waitForSeconds = new WaitForSeconds(1f);
+        freeCoinData = DataManager.Instance.database.freeCashData;
+        TimeCheck();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (freeCoinData is null)
+        {
+            return;
+        }
+
+        if (pauseStatus)
+        {
+            StopCooldown();
+        }
+        else
+        {
+            TimeCheck();
+        }
+    }
+
+    private void TimeCheck()
+    {
+        // Until the service answers, the buttons follow the saved state.
+        Validate();
+
+        // A check still waiting from before the background is replaced by a fresh one.
+        _request?.Abort();
+        _request = null;
+        StopCoroutine(_timeCheck);
+        _timeCheck = StartCoroutine(CheckTime());
+    }
+
+    private IEnumerator CheckTime()
+    {
+        string? address = TimeAddress(timeServiceUrl);
+        if (address is not null)
+        {
+            using WebRequest request = WebRequest.Get(address);
+            request.TimeoutSeconds = timeServiceTimeout;
+            _request = request;
+            yield return request.SendWebRequest();
+            _request = null;
+            if (request.Result != WebRequestResult.Success)
+            {
+                Debug.LogWarning("GetFreeCoin >> time service: " + request.Error);
+            }
+            else if (!TryReadTime(request.Text, out DateTime utc))
+            {
+                Debug.LogWarning("GetFreeCoin >> time service answered no time: " + request.Text);
+            }
+            else
+            {
+                Apply(TimeZoneInfo.ConvertTimeFromUtc(utc, Clock.LocalZone));
+            }
+        }
+
+        Validate();
+    }
+
+    /// <summary>The day change and the end of the video cooldown, by the service's time.</summary>
+    private void Apply(DateTime now)
+    {
+        currentTime = now;
+        _answeredAt = Time.RealtimeSinceStartup;
+
+        // The whole date counts: the same day of a later year is a new day too. A stamp that cannot
+        // be read must not keep the gift away for good.
+        if (!freeCoinData.free
+            && (!GameUtilities.DateTime.TryParse(freeCoinData.lastTimeGetFree, out DateTime last) || last.Date != now.Date))
+        {
+            freeCoinData.free = true;
+        }
+
+        if (LimitReached()
+            && GameUtilities.DateTime.TryParse(freeCoinData.lastTimeWatchAd, out DateTime watched)
+            && (int)(now - watched).TotalSeconds >= config.freeCash.cooldownPerAds)
+        {
+            freeCoinData.watchAds = 0;
+        }
+    }
+
+    private void Validate()
+    {
+        bool free = freeCoinData.free;
+        SetActive(freeCashButton, free);
+        SetActive(watchAdsButton, !free);
+        foreach (GameObject badge in notification)
+        {
+            SetActive(badge, free);
+        }
+
+        bool limited = LimitReached();
+        SetActive(watchAdsLabel, !limited);
+        SetActive(watchAdsRemaining.GameObject, limited);
+        if (watchAdsButton.GetComponent<Button>() is { } video)
+        {
+            video.Interactable = !limited;
+        }
+
+        if (limited && !cooldown)
+        {
+            cooldowing = StartCoroutine(Cooldown());
+        }
+        else if (!limited && cooldown)
+        {
+            StopCooldown();
+        }
+    }
+
+    private IEnumerator Cooldown()
+    {
+        cooldown = true;
+        int limit = config.freeCash.cooldownPerAds;
+        int left = Math.Clamp(limit - GameUtilities.DateTime.Offline(freeCoinData.lastTimeWatchAd), 0, limit);
+        while (left >= 1)
+        {
+            ShowRemaining(GameUtilities.DateTime.Convert(left));
+            yield return waitForSeconds;
+            left--;
+        }
+
+        cooldown = false;
+        cooldowing = null;
+        freeCoinData.watchAds = 0;
+        Validate();
+    }
+
+    private void StopCooldown()
+    {
+        StopCoroutine(cooldowing);
+        cooldowing = null;
+        cooldown = false;
+    }
+
+    private bool LimitReached() => freeCoinData.watchAds >= config.freeCash.watchAdLimited;
+
+    /// <summary>Now by the service's clock when it has answered (moved on by the time since), else by the device's.</summary>
+    private DateTime GiftClock() =>
+        currentTime is { } reported ? reported.AddSeconds(Time.RealtimeSinceStartup - _answeredAt) : Clock.Now;
+
+    private void Reward()
+    {
+        int bonus = config.freeCash.diamondBonus;
+        GameManager.Instance.SetDiamond(bonus);
+        Notification.instance?.Warning("Received <color=#00FFDFFF>" + bonus.ToString(CultureInfo.InvariantCulture) + "</color> diamond");
+        SoundManager.Instance.Play(SoundManager.Rewarded);
+        Validate();
+    }
+
+    private void ShowRemaining(string text)
+    {
+        if (text != _shownRemaining)
+        {
+            _shownRemaining = text;
+            watchAdsRemaining.Content = text;
+        }
+    }
+
+    private static void SetActive(GameObject target, bool value)
+    {
+        if (target.ActiveSelf != value)
+        {
+            target.SetActive(value);
+        }
+    }
+}

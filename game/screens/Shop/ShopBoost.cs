@@ -1,0 +1,9 @@
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>An authored boost item: ×<see cref="value"/> income for <see cref="time"/> seconds, for <see cref="price"/> diamonds.</summary>
+public sealed class ShopBoost
+{
+    public int time;
+    public int value;
+    public int price;
+}

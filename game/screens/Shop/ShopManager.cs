@@ -1,0 +1,152 @@
+using System.Globalization;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// The shop screen: cash packs that pay a multiple of the instant cash as flying coins, and boost
+/// items that go into the inventory, both paid in diamonds after a confirmation.
+/// </summary>
+public sealed class ShopManager : Component
+{
+    public const string NotEnoughDiamond = "Not Enough Diamond";
+
+    // Set in the scene.
+    public CoinProduct[] coinProduct = [];
+    public BoostProduct[] boostProduct = [];
+    public GameObject targetPopup = null!;
+    public GameManager? gameManager;
+    public CoinItemPool coinItemPool = null!;
+    public Transform coinTargetLabel = null!;
+
+    private GameManager Game => gameManager ??= GameManager.Instance;
+
+    /// <summary>The instant cash of the selected restaurant, at its current idle income.</summary>
+    public double GetInstantCash()
+    {
+        Database database = DataManager.Instance.database;
+        return GameProcess.Instance.GetInstantCash(database.restaurant[database.targetRestaurant].idleCash);
+    }
+
+    public void ShowPopup(bool value)
+    {
+        Game.PoUpOpen = value;
+        if (value)
+        {
+            SoundManager.Instance.Play(SoundManager.Popup);
+
+            // The packs follow the idle income, which changes while the shop is closed.
+            ShowCoinLabels();
+        }
+
+        targetPopup.SetActive(value);
+    }
+
+    /// <summary>Bound to a cash pack's button.</summary>
+    public void BuyCoin(int index)
+    {
+        if (index < 0 || index >= coinProduct.Length)
+        {
+            return;
+        }
+
+        CoinProduct product = coinProduct[index];
+        if (!Affordable(product.price))
+        {
+            return;
+        }
+
+        Notification.instance?.Confirm(
+            () =>
+            {
+                if (!Affordable(product.price))
+                {
+                    return;
+                }
+
+                Game.SetDiamond(-product.price);
+                coinItemPool.Pool(coinTargetLabel, GetInstantCash() * product.value);
+                SoundManager.Instance.Play(SoundManager.Purchased);
+            },
+            "Do you want to buy this item or <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");
+    }
+
+    /// <summary>Bound to a boost item's button.</summary>
+    public void BuyBoost(int index)
+    {
+        if (index < 0 || index >= boostProduct.Length)
+        {
+            return;
+        }
+
+        BoostProduct product = boostProduct[index];
+        if (!Affordable(product.price))
+        {
+            return;
+        }
+
+        Notification.instance?.Confirm(
+            () =>
+            {
+                if (!Affordable(product.price))
+                {
+                    return;
+                }
+
+                Game.SetDiamond(-product.price);
+                Inventory.Instance.Add(new Item { duration = product.time, effective = product.value, itemCount = 1 });
+                SoundManager.Instance.Play(SoundManager.Purchased);
+            },
+            "Do you want to buy this item for <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");
+    }
+
+    protected override void Start()
+    {
+        foreach (BoostProduct product in boostProduct)
+        {
+            Set(product.valueLabel, "+" + GameUtilities.DateTime.Convert(product.time));
+            Set(product.priceLabel, Number(product.price));
+        }
+
+        ShowCoinLabels();
+    }
+
+    private void ShowCoinLabels()
+    {
+        double instant = GetInstantCash();
+        foreach (CoinProduct product in coinProduct)
+        {
+            if (product.valueLabel is not null)
+            {
+                GameUtilities.Currencies.ToText(product.valueLabel, instant * product.value);
+            }
+
+            Set(product.priceLabel, Number(product.price));
+        }
+    }
+
+    /// <summary>True when the diamonds cover <paramref name="price"/>; otherwise says so.</summary>
+    private bool Affordable(int price)
+    {
+        if (DataManager.Instance.database.diamond >= price)
+        {
+            return true;
+        }
+
+        Notification.instance?.Warning(NotEnoughDiamond);
+        SoundManager.Instance.Play(SoundManager.Notification);
+        return false;
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void Set(Text? text, string content)
+    {
+        if (text is not null)
+        {
+            text.Content = content;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>An authored cash pack: <see cref="value"/> times the instant cash for <see cref="price"/> diamonds.</summary>
+public sealed class ShopPack
+{
+    public int value;
+    public int price;
+}

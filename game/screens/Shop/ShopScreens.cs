@@ -1,0 +1,366 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+using static Dumbwaiter.Game.Scenes.SceneKit;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// Lays out the shop (free diamonds, cash packs, boost items), the inventory with its slot
+/// template, and the buttons that open them: one over the building, one on the boost screen.
+/// </summary>
+/// <remarks>
+/// Names to find them by: "ShopButton", "ShopCloseButton", "FreeCashButton", "WatchAdsButton",
+/// "BuyCoin0".., "BuyBoost0".., "ShopInventoryButton", "BoostInventoryButton",
+/// "InventoryCloseButton", "InventoryShopButton"; in a slot "UseButton".
+/// </remarks>
+public static class ShopScreens
+{
+    public const float SlotHeight = 136f;
+
+    private const float Width = 660f;
+    private const float CardWidth = 192f;
+
+    private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.62f);
+    private static readonly Color s_brown = Color.FromHex("#8A5A35FF");
+    private static readonly Color s_gold = Color.FromHex("#FFE14DFF");
+    private static readonly Color s_cream = Color.FromHex("#F3DDBBFF");
+
+    /// <summary>Icon size per multiplier: the stronger the boost, the bigger its bolt.</summary>
+    private static readonly (int Effective, float Size)[] s_icons = [(2, 62f), (3, 72f), (5, 82f)];
+
+    public static ShopManager Build(Transform popups, Transform hud, Transform effects, GameManager game, BoostManager boost, Configuration configuration)
+    {
+        ShopSettings settings = Resources.Load<ShopSettings>(ShopSettings.ResourceName) ?? new ShopSettings();
+
+        Inventory inventory = BuildInventory(popups, boost);
+        ShopManager shop = BuildShop(popups, effects, game, settings);
+        GetFreeCoin free = shop.GameObject.AddComponent<GetFreeCoin>();
+        free.config = configuration;
+        free.timeServiceUrl = settings.timeServiceUrl;
+        free.timeServiceTimeout = settings.timeServiceTimeout;
+        BuildFreeRow(shop.targetPopup.Transform.Find("Card")!, free);
+
+        GameObject button = Picture("ShopButton", hud, "icon_shop", TopLeft, new Vector2(96f, 96f), new Vector2(112f, -154f), raycast: true).GameObject;
+        Button(button, () => shop.ShowPopup(true));
+        Label("ShopLabel", button.Transform, BottomCenter, new Vector2(110f, 34f), new Vector2(0f, -14f), 24f, "Shop");
+        free.notification = [Badge(button.Transform, new Vector2(-4f, -2f)), Badge(free.freeCashButton.Transform, new Vector2(14f, 14f))];
+
+        Hook(shop, inventory, boost, popups);
+        return shop;
+    }
+
+    private static ShopManager BuildShop(Transform popups, Transform effects, GameManager game, ShopSettings settings)
+    {
+        var holder = new GameObject("ShopManager", popups, rect: true);
+        holder.RectTransform!.Stretch();
+        ShopManager shop = holder.AddComponent<ShopManager>();
+        shop.gameManager = game;
+
+        GameObject root = Stretch("ShopPopup", holder.Transform);
+        root.AddComponent<Image>().Color = s_dim;
+        shop.targetPopup = root;
+
+        GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1100f), new Vector2(0f, -44f));
+        Sliced(Image(card, "panel", raycast: true));
+        card.AddComponent<PopupAppearance>();
+        Header(card.Transform, "Shop", "ShopCloseButton", () => shop.ShowPopup(false));
+
+        // What the player has to spend, and where bought cash lands.
+        GameObject cash = Sliced(Picture("ShopCash", card.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(280f, 60f), new Vector2(-150f, -74f))).GameObject;
+        Image coin = Picture("CoinIcon", cash.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(-10f, 0f));
+        game.shopScreenCash = Label("ShopCashText", cash.Transform, Center, new Vector2(200f, 50f), new Vector2(18f, 0f), 34f, "0");
+        shop.coinTargetLabel = coin.Transform;
+        GameObject diamonds = Sliced(Picture("ShopDiamond", card.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(240f, 60f), new Vector2(160f, -74f))).GameObject;
+        Picture("DiamondIcon", diamonds.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(58f, 58f), new Vector2(-10f, 0f));
+        game.shopScreenDiamond = Label("ShopDiamondText", diamonds.Transform, Center, new Vector2(160f, 50f), new Vector2(18f, 0f), 34f, "0");
+
+        Caption(card.Transform, "Cash Packs", 314f);
+        shop.coinProduct = new CoinProduct[settings.cashPacks.Length];
+        for (int i = 0; i < shop.coinProduct.Length; i++)
+        {
+            ShopPack pack = settings.cashPacks[i];
+            int index = i;
+            (Text value, Text price, GameObject body) = ProductCard(card.Transform, "CoinProduct" + i, "BuyCoin" + i, i, shop.coinProduct.Length, 354f, () => shop.BuyCoin(index));
+            PackIcon(body.Transform, i);
+            shop.coinProduct[i] = new CoinProduct { value = pack.value, price = pack.price, valueLabel = value, priceLabel = price };
+        }
+
+        Caption(card.Transform, "Boosts", 632f);
+        shop.boostProduct = new BoostProduct[settings.boostItems.Length];
+        for (int i = 0; i < shop.boostProduct.Length; i++)
+        {
+            ShopBoost item = settings.boostItems[i];
+            int index = i;
+            (Text value, Text price, GameObject body) = ProductCard(card.Transform, "BoostProduct" + i, "BuyBoost" + i, i, shop.boostProduct.Length, 672f, () => shop.BuyBoost(index));
+            BoostIcon(body.Transform, item.value, 76f);
+            shop.boostProduct[i] = new BoostProduct { time = item.time, value = item.value, price = item.price, valueLabel = value, priceLabel = price };
+        }
+
+        // Coins leave from the packs; the pool sits outside the screen so closing it never stops a payout.
+        CoinItemPool coins = Rect("ShopCoins", holder.Transform, Center, Vector2.Zero, new Vector2(0f, 90f)).AddComponent<CoinItemPool>();
+        coins.itemCount = 10;
+        coins.randomRadius = 120f;
+        coins.spawnDeltaTime = 0.05f;
+        coins.coinParent = effects;
+        coins.coinPrefab = new Prefab("ShopCoin", BuildCoin);
+        shop.coinItemPool = coins;
+
+        root.SetActive(false);
+        return shop;
+    }
+
+    private static void BuildFreeRow(Transform card, GetFreeCoin free)
+    {
+        GameObject row = Sliced(Picture("FreeDiamonds", card, "neutral", new Vector2(0.5f, 1f), new Vector2(Width - 60f, 150f), new Vector2(0f, -150f))).GameObject;
+        GameObject back = Picture("GiftBack", row.Transform, "circle", new Vector2(0f, 0.5f), new Vector2(112f, 112f), new Vector2(16f, 0f)).GameObject;
+        back.GetComponent<Image>()!.Color = s_cream;
+        Picture("GiftIcon", back.Transform, "gift", Center, new Vector2(90f, 90f), Vector2.Zero);
+        Brown(Label("FreeTitle", row.Transform, TopLeft, new Vector2(240f, 44f), new Vector2(146f, -26f), 32f, "Free Diamonds", TextAnchor.MiddleLeft));
+        Text hint = Brown(Label("FreeHint", row.Transform, TopLeft, new Vector2(230f, 60f), new Vector2(146f, -72f), 20f, "A gift every day,\nmore for videos", TextAnchor.MiddleLeft));
+        hint.Wrap = true;
+        hint.Bold = false;
+
+        int bonus = free.config.freeCash.diamondBonus;
+        GameObject gift = Sliced(Picture("FreeCashButton", row.Transform, "button_green", new Vector2(1f, 0.5f), new Vector2(200f, 104f), new Vector2(-16f, 0f), raycast: true)).GameObject;
+        Button(gift, free.GetFreeCash);
+        Label("ClaimLabel", gift.Transform, new Vector2(0.5f, 1f), new Vector2(180f, 40f), new Vector2(0f, -8f), 28f, "Claim");
+        Reward(gift.Transform, bonus);
+        free.freeCashButton = gift;
+
+        GameObject video = Sliced(Picture("WatchAdsButton", row.Transform, "button_purple", new Vector2(1f, 0.5f), new Vector2(200f, 104f), new Vector2(-16f, 0f), raycast: true)).GameObject;
+        Button(video, free.WatchAdsFreeDiamonds);
+        free.watchAdsButton = video;
+        GameObject offer = Stretch("WatchAdsLabel", video.Transform);
+        Picture("VideoIcon", offer.Transform, "video", new Vector2(0.5f, 1f), new Vector2(50f, 40f), new Vector2(0f, -8f));
+        Reward(offer.Transform, bonus);
+        free.watchAdsLabel = offer;
+        GameObject wait = Stretch("WatchAdsWait", video.Transform);
+        Picture("TimerIcon", wait.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(46f, 46f), new Vector2(14f, 2f));
+        free.watchAdsRemaining = Label("WatchAdsRemaining", wait.Transform, new Vector2(1f, 0.5f), new Vector2(126f, 50f), new Vector2(-10f, 2f), 30f, "0s");
+        wait.SetActive(false);
+        video.SetActive(false);
+    }
+
+    private static Inventory BuildInventory(Transform popups, BoostManager boost)
+    {
+        var holder = new GameObject("Inventory", popups, rect: true);
+        holder.RectTransform!.Stretch();
+        Inventory inventory = holder.AddComponent<Inventory>();
+        inventory.itemSlot = new Prefab("InventoryItem", BuildSlot);
+        var sprites = new ItemSprite[s_icons.Length];
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            sprites[i] = new ItemSprite { effective = s_icons[i].Effective, sprite = new Sprite("boost", s_icons[i].Size, s_icons[i].Size) };
+        }
+
+        inventory.itemSprite = sprites;
+
+        GameObject root = Stretch("InventoryPopup", holder.Transform);
+        root.AddComponent<Image>().Color = s_dim;
+        inventory.popup = root;
+
+        GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 980f), new Vector2(0f, -40f));
+        Sliced(Image(card, "panel", raycast: true));
+        card.AddComponent<PopupAppearance>();
+        Header(card.Transform, "My Boosts", "InventoryCloseButton", () => inventory.Show(false));
+
+        // The boosts running now, as the boost manager keeps them.
+        GameObject status = Sliced(Picture("BoostStatus", card.Transform, "neutral", new Vector2(0.5f, 1f), new Vector2(Width - 60f, 120f), new Vector2(0f, -86f))).GameObject;
+        GameObject back = Picture("BoostBack", status.Transform, "circle", new Vector2(0f, 0.5f), new Vector2(92f, 92f), new Vector2(16f, 0f)).GameObject;
+        back.GetComponent<Image>()!.Color = Color.FromHex("#FFB347FF");
+        Picture("BoostIcon", back.Transform, "boost", Center, new Vector2(66f, 66f), Vector2.Zero);
+        GameObject running = Stretch("Running", status.Transform);
+        Brown(Label("IncomeCaption", running.Transform, TopLeft, new Vector2(200f, 36f), new Vector2(126f, -16f), 24f, "Income now", TextAnchor.MiddleLeft));
+        Text effective = Label("InventoryEffective", running.Transform, new Vector2(0f, 0f), new Vector2(160f, 60f), new Vector2(126f, 10f), 46f, "x1", TextAnchor.MiddleLeft);
+        effective.Color = s_gold;
+        boost.inventoryEffective = effective;
+        GameObject time = Sliced(Picture("TimeLeft", running.Transform, "bar_bg", new Vector2(1f, 0.5f), new Vector2(210f, 64f), new Vector2(-20f, 0f))).GameObject;
+        Picture("TimerIcon", time.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(-6f, 2f));
+        boost.inventoryRemaining = Label("InventoryRemaining", time.Transform, Center, new Vector2(150f, 50f), new Vector2(18f, 0f), 32f, BoostManager.NoBoostText);
+        running.SetActive(false);
+        inventory.runningPanel = running;
+        GameObject idle = Stretch("Idle", status.Transform);
+        Text idleText = Brown(Label("IdleText", idle.Transform, new Vector2(0f, 0.5f), new Vector2(440f, 80f), new Vector2(126f, 0f), 26f, "No boost running.\nUse one to multiply your income!", TextAnchor.MiddleLeft));
+        idleText.Wrap = true;
+        inventory.idlePanel = idle;
+
+        GameObject view = Rect("Items", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 600f), new Vector2(0f, -226f));
+        view.AddComponent<Image>().Color = Color.FromHex("#00000014");
+        view.AddComponent<RectMask>();
+        GameObject empty = Stretch("Empty", view.Transform);
+        Picture("EmptyIcon", empty.Transform, "boost_disabled", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Vector2(0f, 70f));
+        Text emptyText = Label("EmptyText", empty.Transform, Center, new Vector2(500f, 90f), new Vector2(0f, -50f), 28f, "No boosts yet.\nBuy some in the shop!");
+        emptyText.Color = Color.FromHex("#B08A6AFF");
+        emptyText.OutlineColor = null;
+        emptyText.Wrap = true;
+        inventory.emptyHint = empty;
+
+        ScrollRect scroll = view.AddComponent<ScrollRect>();
+        var content = new GameObject("ItemContent", view.Transform, rect: true);
+        RectTransform contentRect = content.RectTransform!;
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = new Vector2(1f, 1f);
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = Vector2.Zero;
+        VerticalLayoutGroup layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 10f;
+        layout.PaddingTop = 10f;
+        layout.PaddingLeft = 10f;
+        layout.PaddingRight = 10f;
+        layout.FitContent = true;
+        scroll.Content = contentRect;
+        inventory.itemContent = content.Transform;
+
+        GameObject shop = Sliced(Picture("InventoryShopButton", card.Transform, "button_blue", BottomCenter, new Vector2(360f, 100f), new Vector2(0f, 36f), raycast: true)).GameObject;
+        Picture("ShopIcon", shop.Transform, "icon_shop", new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(30f, 4f));
+        Label("ShopLabel", shop.Transform, Center, new Vector2(240f, 60f), new Vector2(36f, 3f), 32f, "Get more");
+        inventory.shopButton = shop;
+
+        root.SetActive(false);
+        return inventory;
+    }
+
+    private static void BuildSlot(GameObject root)
+    {
+        root.RectTransform!.SizeDelta = new Vector2(Width - 80f, SlotHeight);
+        InventoryItem slot = root.AddComponent<InventoryItem>();
+        Sliced(Image(root, "neutral", raycast: true));
+
+        GameObject back = Picture("IconBack", root.Transform, "circle", new Vector2(0f, 0.5f), new Vector2(108f, 108f), new Vector2(16f, 0f)).GameObject;
+        back.GetComponent<Image>()!.Color = Color.FromHex("#FFB347FF");
+        slot.itemIcon = Picture("ItemIcon", back.Transform, "boost", Center, new Vector2(70f, 70f), Vector2.Zero);
+        GameObject badge = Picture("EffectiveBadge", back.Transform, "badge", new Vector2(1f, 0f), new Vector2(54f, 54f), new Vector2(12f, -8f)).GameObject;
+        slot.itemEffective = Label("ItemEffective", badge.Transform, Center, new Vector2(54f, 40f), Vector2.Zero, 24f, "x2");
+
+        Brown(Label("ItemTitle", root.Transform, TopLeft, new Vector2(230f, 40f), new Vector2(146f, -16f), 30f, "Income Boost", TextAnchor.MiddleLeft));
+        Picture("TimerIcon", root.Transform, "timer", new Vector2(0f, 0f), new Vector2(36f, 36f), new Vector2(146f, 24f));
+        slot.itemValue = Brown(Label("ItemValue", root.Transform, new Vector2(0f, 0f), new Vector2(120f, 40f), new Vector2(188f, 22f), 28f, "0s", TextAnchor.MiddleLeft));
+        slot.itemCount = Brown(Label("ItemCount", root.Transform, new Vector2(0f, 0f), new Vector2(130f, 40f), new Vector2(300f, 22f), 24f, "Left: 0", TextAnchor.MiddleLeft));
+
+        GameObject use = Sliced(Picture("UseButton", root.Transform, "button_green", new Vector2(1f, 0.5f), new Vector2(140f, 84f), new Vector2(-16f, 0f), raycast: true)).GameObject;
+        Button(use, slot.Use);
+        Label("UseLabel", use.Transform, Center, new Vector2(130f, 56f), new Vector2(0f, 3f), 34f, "Use");
+    }
+
+    /// <summary>The ways between the screens: the shop's inventory button and the boost screen's.</summary>
+    private static void Hook(ShopManager shop, Inventory inventory, BoostManager boost, Transform popups)
+    {
+        Transform card = shop.targetPopup.Transform.Find("Card")!;
+        GameObject bag = Sliced(Picture("ShopInventoryButton", card, "button_orange", BottomCenter, new Vector2(420f, 100f), new Vector2(0f, 36f), raycast: true)).GameObject;
+        Button(bag, () =>
+        {
+            shop.ShowPopup(false);
+            inventory.Show(true);
+        });
+        Picture("BoostIcon", bag.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(30f, 4f));
+        Label("InventoryLabel", bag.Transform, Center, new Vector2(300f, 60f), new Vector2(30f, 3f), 34f, "My Boosts");
+
+        Button(inventory.shopButton!, () =>
+        {
+            inventory.Show(false);
+            shop.ShowPopup(true);
+        });
+
+        // The boost screen leads to the items that boost without a video.
+        if (popups.Find("BoostPopup/BoostPopupPanel") is { } boostPanel)
+        {
+            GameObject open = Sliced(Picture("BoostInventoryButton", boostPanel, "button_orange", BottomCenter, new Vector2(360f, 96f), new Vector2(0f, -124f), raycast: true)).GameObject;
+            Button(open, () =>
+            {
+                boost.ShowPopup(false);
+                inventory.Show(true);
+            });
+            Picture("BoostIcon", open.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(26f, 4f));
+            Label("InventoryLabel", open.Transform, Center, new Vector2(250f, 56f), new Vector2(30f, 3f), 32f, "My Boosts");
+        }
+    }
+
+    /// <summary>A card of the shop grid: its picture area, the value and the price button.</summary>
+    private static (Text Value, Text Price, GameObject Body) ProductCard(Transform card, string name, string buttonName, int index, int count, float top, Action buy)
+    {
+        const float Gap = 14f;
+        float x = (index - ((count - 1) / 2f)) * (CardWidth + Gap);
+        GameObject body = Sliced(Picture(name, card, "neutral", new Vector2(0.5f, 1f), new Vector2(CardWidth, 260f), new Vector2(x, -top))).GameObject;
+        Text value = Label("ValueLabel", body.Transform, new Vector2(0.5f, 1f), new Vector2(CardWidth - 12f, 44f), new Vector2(0f, -124f), 38f, "0");
+        value.Color = s_gold;
+        value.BestFit = true;
+
+        GameObject button = Sliced(Picture(buttonName, body.Transform, "button_blue", BottomCenter, new Vector2(CardWidth - 24f, 74f), new Vector2(0f, 12f), raycast: true)).GameObject;
+        Button(button, buy);
+        Picture("DiamondIcon", button.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(16f, 3f));
+        Text price = Label("PriceLabel", button.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 50f), new Vector2(62f, 3f), 34f, "0", TextAnchor.MiddleCenter);
+        return (value, price, body);
+    }
+
+    /// <summary>Bigger packs show bigger piles of notes.</summary>
+    private static void PackIcon(Transform body, int tier)
+    {
+        int notes = Math.Min(tier + 1, 3);
+        for (int i = 0; i < notes; i++)
+        {
+            float offset = (i - ((notes - 1) / 2f)) * 16f;
+            Picture("Cash" + i, body, "cash", new Vector2(0.5f, 1f), new Vector2(104f, 72f), new Vector2(offset, -18f - (i * 10f)));
+        }
+
+        if (tier >= 2)
+        {
+            Picture("Coin", body, "coin", new Vector2(0.5f, 1f), new Vector2(50f, 50f), new Vector2(54f, -64f));
+        }
+    }
+
+    private static void BoostIcon(Transform body, int effective, float size)
+    {
+        GameObject back = Picture("IconBack", body, "circle", new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -14f)).GameObject;
+        back.GetComponent<Image>()!.Color = Color.FromHex("#FFB347FF");
+        Picture("BoostIcon", back.Transform, "boost", Center, new Vector2(size, size), Vector2.Zero);
+        GameObject badge = Picture("EffectiveBadge", back.Transform, "badge", new Vector2(1f, 0f), new Vector2(58f, 58f), new Vector2(18f, -6f)).GameObject;
+        Label("Effective", badge.Transform, Center, new Vector2(58f, 40f), Vector2.Zero, 26f, "x" + effective);
+    }
+
+    private static void Reward(Transform button, int bonus)
+    {
+        Picture("DiamondIcon", button, "diamond", new Vector2(0.5f, 0f), new Vector2(40f, 40f), new Vector2(-34f, 14f));
+        Label("RewardLabel", button, new Vector2(0.5f, 0f), new Vector2(90f, 44f), new Vector2(26f, 12f), 32f, "+" + bonus);
+    }
+
+    /// <summary>A red dot that says a gift is waiting.</summary>
+    private static GameObject Badge(Transform parent, Vector2 position)
+    {
+        GameObject badge = Picture("GiftBadge", parent, "circle", TopRight, new Vector2(38f, 38f), position).GameObject;
+        badge.GetComponent<Image>()!.Color = Color.FromHex("#E8483BFF");
+        Label("Mark", badge.Transform, Center, new Vector2(38f, 34f), new Vector2(0f, 1f), 26f, "!");
+        badge.SetActive(false);
+        return badge;
+    }
+
+    private static void BuildCoin(GameObject root)
+    {
+        root.RectTransform!.SizeDelta = new Vector2(48f, 48f);
+        Image(root, "coin");
+        root.AddComponent<CoinItem>();
+    }
+
+    private static void Header(Transform card, string title, string closeName, Action close)
+    {
+        GameObject ribbon = Picture("Ribbon", card, "ribbon", new Vector2(0.5f, 1f), new Vector2(520f, 112f), new Vector2(0f, 50f)).GameObject;
+        Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, title);
+        GameObject button = Picture(closeName, card, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;
+        Button(button, close);
+    }
+
+    private static void Caption(Transform card, string text, float top)
+    {
+        Text caption = Brown(Label(text.Replace(" ", string.Empty, StringComparison.Ordinal) + "Caption", card, new Vector2(0.5f, 1f), new Vector2(Width - 80f, 36f), new Vector2(0f, -top), 28f, text));
+        caption.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    private static Text Brown(Text text)
+    {
+        text.Color = s_brown;
+        text.OutlineColor = null;
+        return text;
+    }
+}

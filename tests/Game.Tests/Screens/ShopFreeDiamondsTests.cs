@@ -1,0 +1,371 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Screens;
+using Game.Tests.Production;
+using Morla.Ads;
+
+namespace Game.Tests.Screens;
+
+public sealed class ShopFreeDiamondsTests : IDisposable
+{
+    private const string Received = "Received <color=#00FFDFFF>5</color> diamond";
+
+    // Local time is five hours ahead of UTC, so the service's day and the UTC day differ at night.
+    private static readonly TimeZoneInfo s_zone = TimeZoneInfo.CreateCustomTimeZone("Plus5", TimeSpan.FromHours(5), "Plus5", "Plus5");
+
+    private readonly TimeServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    [Fact]
+    public void ANewPlayerFindsTheGiftWaitingAndTakesIt()
+    {
+        using var game = new GameHost(beforeStart: () => ShopTests.FreeCoin().timeServiceUrl = _server.Url);
+        GetFreeCoin free = Wait(game);
+        Assert.Equal("/Brontavel/Time.php", _server.LastPath);
+        Assert.Equal((true, false), (free.freeCashButton.ActiveSelf, free.watchAdsButton.ActiveSelf));
+        Assert.All(free.notification, b => Assert.True(b.ActiveSelf));
+        Assert.True(UiInput.TapButton("ShopButton"));
+        AudioLog.Clear();
+
+        Assert.True(UiInput.TapButton("FreeCashButton"));
+
+        Assert.Equal((12, "12"), (game.Database.diamond, game.Game.shopScreenDiamond!.Content));
+        Assert.Equal(Received, Notification.instance!.warning.Content);
+        Assert.Equal(1, AudioLog.Count(SoundManager.Rewarded));
+        Assert.False(game.Database.freeCashData.free);
+        Assert.Equal((false, true), (free.freeCashButton.ActiveSelf, free.watchAdsButton.ActiveSelf));
+        Assert.All(free.notification, b => Assert.False(b.ActiveSelf));
+        Assert.False(UiInput.TapButton("FreeCashButton"));
+        free.GetFreeCash();
+        Assert.Equal(12, game.Database.diamond);
+    }
+
+    [Fact]
+    public void TheGiftComesBackOnTheNextCalendarDayOfTheServiceNotTheDevice()
+    {
+        // 22:00 local on the 15th, by the service.
+        _server.Time = new DateTime(2026, 1, 15, 17, 0, 0, DateTimeKind.Utc);
+        using var game = new GameHost(beforeStart: () =>
+        {
+            Clock.LocalZone = s_zone;
+            ShopTests.FreeCoin().timeServiceUrl = _server.Url;
+        });
+        GetFreeCoin free = Wait(game);
+        Assert.Equal(new DateTime(2026, 1, 15, 22, 0, 0), free.currentTime);
+        free.GetFreeCash();
+        Assert.Equal("01/15/2026 22:00:00", game.Database.freeCashData.lastTimeGetFree);
+
+        // The device clock says three days later, the service an hour later: still the same day.
+        game.Host.SendToBackground();
+        _server.Time = _server.Time.AddHours(1);
+        game.Host.ReturnFromBackground(TimeSpan.FromDays(3));
+        Wait(game);
+        Assert.False(game.Database.freeCashData.free);
+        Assert.False(free.freeCashButton.ActiveSelf);
+
+        // Ten past midnight by the service: a new day, two hours after the gift was taken.
+        game.Host.SendToBackground();
+        _server.Time = _server.Time.AddMinutes(70);
+        game.Host.ReturnFromBackground(TimeSpan.FromMinutes(1));
+        Wait(game);
+        Assert.True(game.Database.freeCashData.free);
+        Assert.True(free.freeCashButton.ActiveSelf);
+        Assert.All(free.notification, b => Assert.True(b.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheSameDateOfALaterYearIsANewDayToo()
+    {
+        _server.Time = new DateTime(2027, 1, 15, 9, 0, 0, DateTimeKind.Utc);
+        using var game = new GameHost(beforeStart: () =>
+        {
+            FreeCoinData data = DataManager.Instance.database.freeCashData;
+            data.free = false;
+            data.lastTimeGetFree = "01/15/2026 08:00:00";
+            ShopTests.FreeCoin().timeServiceUrl = _server.Url;
+        });
+
+        Wait(game);
+
+        Assert.True(game.Database.freeCashData.free);
+    }
+
+    [Theory]
+    [InlineData(200, "not a time")]
+    [InlineData(200, "")]
+    [InlineData(200, "-60")]
+    [InlineData(500, "1768500000")]
+    [InlineData(404, "")]
+    [InlineData(0, "")]
+    public void WithoutAnAnswerNoDayChangeAndNoVideoResetIsApplied(int status, string body)
+    {
+        _server.Status = status;
+        _server.Body = body;
+        using var game = new GameHost(beforeStart: () =>
+        {
+            FreeCoinData data = DataManager.Instance.database.freeCashData;
+            data.free = false;
+            data.watchAds = 3;
+            data.lastTimeGetFree = "01/10/2026 08:00:00";
+            data.lastTimeWatchAd = "01/15/2026 11:59:00";
+            ShopTests.FreeCoin().timeServiceUrl = status == 0 ? _server.ClosedUrl : _server.Url;
+        });
+
+        // The saved cooldown runs by the device clock while the service is asked.
+        GetFreeCoin free = ShopTests.FreeCoin();
+        Assert.Equal("4m", free.watchAdsRemaining.Content);
+        Assert.True(free.watchAdsRemaining.GameObject.ActiveSelf);
+        Wait(game);
+        game.Host.Step();
+
+        Assert.Null(free.currentTime);
+        Assert.Equal((false, 3), (game.Database.freeCashData.free, game.Database.freeCashData.watchAds));
+        Assert.Equal((false, true), (free.freeCashButton.ActiveSelf, free.watchAdsButton.ActiveSelf));
+        Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith("GetFreeCoin >> time service", StringComparison.Ordinal));
+        Assert.True(free.cooldown);
+    }
+
+    [Fact]
+    public void AVideoPaysTheDiamondsAndTheLimitStartsACooldownThatEndsWithTheCounter()
+    {
+        using var game = new GameHost(beforeStart: () =>
+        {
+            ChainAds.Start();
+            DataManager.Instance.database.freeCashData.free = false;
+            ShopTests.FreeCoin().timeServiceUrl = _server.Url;
+        });
+        GetFreeCoin free = Wait(game);
+        Assert.True(UiInput.TapButton("ShopButton"));
+        for (int i = 1; i <= 3; i++)
+        {
+            Assert.True(ChainAds.WaitForVideo(game.Host));
+            AudioLog.Clear();
+            Assert.True(UiInput.TapButton("WatchAdsButton"));
+            Assert.True(Debug.Contains(GetFreeCoin.WatchAdsLog));
+            ChainAds.WatchToTheEnd(game.Host);
+            Assert.Equal((7 + (5 * i), i), (game.Database.diamond, game.Database.freeCashData.watchAds));
+            Assert.Equal(Received, Notification.instance!.warning.Content);
+            Assert.Equal(1, AudioLog.Count(SoundManager.Rewarded));
+        }
+
+        // The limit of three is reached: the button waits out the five minutes.
+        Assert.Equal((false, true), (free.watchAdsLabel.ActiveSelf, free.watchAdsRemaining.GameObject.ActiveSelf));
+        Assert.True(free.cooldown);
+        Assert.Equal("5m", free.watchAdsRemaining.Content);
+        Assert.True(ChainAds.WaitForVideo(game.Host));
+        Assert.False(UiInput.TapButton("WatchAdsButton"));
+        free.WatchAdsFreeDiamonds();
+        game.Host.Step(3);
+        Assert.Equal(22, game.Database.diamond);
+
+        game.Host.RunFor(150.5);
+        Assert.Equal("2m30s", free.watchAdsRemaining.Content);
+        game.Host.RunFor(150);
+        Assert.Equal((0, false), (game.Database.freeCashData.watchAds, free.cooldown));
+        Assert.Equal((true, false), (free.watchAdsLabel.ActiveSelf, free.watchAdsRemaining.GameObject.ActiveSelf));
+        Assert.True(UiInput.TapButton("WatchAdsButton"));
+    }
+
+    [Theory]
+    [InlineData(AdResult.Closed)]
+    [InlineData(AdResult.Skipped)]
+    [InlineData(AdResult.Failed)]
+    [InlineData(AdResult.NotReady)]
+    public void AVideoNotWatchedToItsRewardPaysNothing(AdResult result)
+    {
+        using var game = new GameHost(beforeStart: ShopTests.NoTimeService);
+
+        ShopTests.FreeCoin().WatchAdsFreeDiamondsresult(result, "virtual_currency", 1);
+
+        Assert.Equal((7, 0), (game.Database.diamond, game.Database.freeCashData.watchAds));
+    }
+
+    [Fact]
+    public void WithoutAVideoTheButtonWarns()
+    {
+        using var game = new GameHost(beforeStart: () =>
+        {
+            ShopTests.NoTimeService();
+            DataManager.Instance.database.freeCashData.free = false;
+        });
+        Assert.True(UiInput.TapButton("ShopButton"));
+        AudioLog.Clear();
+
+        Assert.True(UiInput.TapButton("WatchAdsButton"));
+
+        Assert.True(Debug.Contains(GetFreeCoin.WatchAdsLog));
+        Assert.Equal(GetFreeCoin.VideoNotReady, Notification.instance!.warning.Content);
+        Assert.Equal(1, AudioLog.Count(SoundManager.Notification));
+        Assert.Equal(7, game.Database.diamond);
+    }
+
+    [Fact]
+    public void TheCooldownStopsInTheBackgroundAndResumesFromTheLastVideoOnReturn()
+    {
+        _server.Status = 503;
+        using var game = new GameHost(beforeStart: () =>
+        {
+            FreeCoinData data = DataManager.Instance.database.freeCashData;
+            data.watchAds = 3;
+            data.lastTimeWatchAd = "01/15/2026 11:59:50";
+            ShopTests.FreeCoin().timeServiceUrl = _server.Url;
+        });
+        GetFreeCoin free = ShopTests.FreeCoin();
+        Assert.Equal("4m50s", free.watchAdsRemaining.Content);
+        game.Host.RunFor(10.5);
+        Assert.Equal("4m40s", free.watchAdsRemaining.Content);
+
+        game.Host.SendToBackground();
+        Assert.False(free.cooldown);
+        game.Host.ReturnFromBackground(TimeSpan.FromSeconds(99.5));
+        Assert.True(free.cooldown);
+        Assert.Equal("3m", free.watchAdsRemaining.Content);
+        Wait(game);
+        Assert.True(free.cooldown);
+
+        game.Host.SendToBackground();
+        game.Host.ReturnFromBackground(TimeSpan.FromMinutes(10));
+        Wait(game);
+        game.Host.Step();
+        Assert.Equal((0, false), (game.Database.freeCashData.watchAds, free.cooldown));
+        Assert.True(free.watchAdsLabel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheServiceEndsTheVideoCooldownByItsOwnClock()
+    {
+        _server.Time = new DateTime(2026, 1, 15, 12, 10, 0, DateTimeKind.Utc);
+        using var game = new GameHost(beforeStart: () =>
+        {
+            // By the device clock the last video was a minute ago; by the service it was eleven.
+            FreeCoinData data = DataManager.Instance.database.freeCashData;
+            data.watchAds = 3;
+            data.lastTimeWatchAd = "01/15/2026 11:59:00";
+            ShopTests.FreeCoin().timeServiceUrl = _server.Url;
+        });
+        GetFreeCoin free = Wait(game);
+
+        Assert.Equal((0, false), (game.Database.freeCashData.watchAds, free.cooldown));
+        Assert.True(free.watchAdsLabel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("1768478400", "2026-01-15T12:00:00")]
+    [InlineData(" 1768478400\r\n", "2026-01-15T12:00:00")]
+    [InlineData("1768478400.75", "2026-01-15T12:00:00")]
+    [InlineData("0", "1970-01-01T00:00:00")]
+    [InlineData("", null)]
+    [InlineData("soon", null)]
+    [InlineData("-1", null)]
+    [InlineData("NaN", null)]
+    [InlineData("1e300", null)]
+    [InlineData("1768478400,5", null)]
+    public void TheAnswerIsReadAsSecondsSince1970(string body, string? utc)
+    {
+        bool read = GetFreeCoin.TryReadTime(body, out DateTime time);
+
+        Assert.Equal(utc is not null, read);
+        if (utc is not null)
+        {
+            Assert.Equal((DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc), (time, time.Kind));
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/Brontavel/Time.php")]
+    [InlineData("https://time.example.com/", "https://time.example.com/Brontavel/Time.php")]
+    [InlineData(" https://time.example.com/api ", "https://time.example.com/api/Brontavel/Time.php")]
+    [InlineData("", null)]
+    [InlineData("time.example.com", null)]
+    [InlineData("file:///etc", null)]
+    [InlineData("ftp://time.example.com", null)]
+    public void OnlyAnHttpBaseAddressIsAsked(string baseAddress, string? address)
+    {
+        Assert.Equal(address, GetFreeCoin.TimeAddress(baseAddress));
+    }
+
+    /// <summary>Steps until the time check has its answer.</summary>
+    private static GetFreeCoin Wait(GameHost game)
+    {
+        GetFreeCoin free = ShopTests.FreeCoin();
+        game.Host.Step();
+
+        // The answer comes over a real socket: frames are stepped slowly enough for it to arrive.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (free.Checking && patience.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            Thread.Sleep(2);
+            game.Host.Step();
+        }
+
+        Assert.False(free.Checking);
+        return free;
+    }
+
+    /// <summary>A time service on the loopback interface that answers as the test says.</summary>
+    private sealed class TimeServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        private readonly Thread _thread;
+
+        public TimeServer()
+        {
+            Url = "http://127.0.0.1:" + FreePort() + "/";
+            ClosedUrl = "http://127.0.0.1:" + FreePort();
+            _listener.Prefixes.Add(Url);
+            _listener.Start();
+            _thread = new Thread(Loop) { IsBackground = true };
+            _thread.Start();
+        }
+
+        public string Url { get; }
+
+        /// <summary>An address where nobody listens.</summary>
+        public string ClosedUrl { get; }
+
+        public DateTime Time { get; set; } = new(2026, 1, 15, 12, 0, 0, DateTimeKind.Utc);
+
+        public int Status { get; set; } = 200;
+
+        /// <summary>The answer's body; null answers <see cref="Time"/>.</summary>
+        public string? Body { get; set; }
+
+        public string? LastPath { get; private set; }
+
+        public void Dispose() => _listener.Close();
+
+        private void Loop()
+        {
+            while (_listener.IsListening)
+            {
+                try
+                {
+                    HttpListenerContext context = _listener.GetContext();
+                    LastPath = context.Request.Url!.AbsolutePath;
+                    context.Response.StatusCode = Status;
+                    string body = Body ?? ((long)(Time - DateTime.UnixEpoch).TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    byte[] bytes = Encoding.UTF8.GetBytes(body);
+                    context.Response.OutputStream.Write(bytes);
+                    context.Response.Close();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    return;
+                }
+            }
+        }
+
+        private static int FreePort()
+        {
+            using var socket = new TcpListener(IPAddress.Loopback, 0);
+            socket.Start();
+            return ((IPEndPoint)socket.LocalEndpoint).Port;
+        }
+    }
+}
