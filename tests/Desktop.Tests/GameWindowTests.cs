@@ -75,7 +75,7 @@ public sealed partial class GameWindowTests : IDisposable
     [WindowFact]
     public void TheBoostVideoShowsTheHouseAdWhichPaysAfterItsCountdownAndNotWhenClosedEarly()
     {
-        int boostSeconds = ConfigurationNumber("boost", "boostIncomeDuration");
+        int boostSeconds = Configuration("boost", "boostIncomeDuration").GetInt32();
         using GameWindow game = GameWindow.Start(_dataDir, "--reset");
         (Report shown, int rewards) = OpenTheBoostVideo(game);
 
@@ -173,11 +173,12 @@ public sealed partial class GameWindowTests : IDisposable
 
     private static string Format(double value) => value.ToString(CultureInfo.CurrentCulture);
 
-    private static int ConfigurationNumber(string section, string field)
+    /// <summary>A value of the game's tuning file, as shipped next to the executable.</summary>
+    private static JsonElement Configuration(string section, string field)
     {
         string path = Path.Combine(Path.GetDirectoryName(DesktopProcess.ExecutablePath)!, "assets", "Resources", "Configuration.json");
         using JsonDocument config = JsonDocument.Parse(File.ReadAllText(path));
-        return config.RootElement.GetProperty(section).GetProperty(field).GetInt32();
+        return config.RootElement.GetProperty(section).GetProperty(field).Clone();
     }
 
     /// <summary>One F3 report: the buttons a tap would reach (canvas centres) and the texts on screen.</summary>
@@ -348,20 +349,13 @@ public sealed partial class GameWindowTests : IDisposable
             Assert.Equal(0, Process.WaitForExit());
             Assert.DoesNotContain(Process.Lines, l => l.Contains("[error]", StringComparison.Ordinal));
             using JsonDocument store = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "playerprefs.json")));
-            string text = store.RootElement.GetProperty(ConfigurationText("general", "dataName")).GetProperty("v").GetString()!;
+            string text = store.RootElement.GetProperty(Configuration("general", "dataName").GetString()!).GetProperty("v").GetString()!;
             return JsonDocument.Parse(text).RootElement.Clone();
         }
 
         public void Dispose() => Process.Dispose();
 
         private string Id => _window.ToString(CultureInfo.InvariantCulture);
-
-        private static string ConfigurationText(string section, string field)
-        {
-            string path = Path.Combine(Path.GetDirectoryName(DesktopProcess.ExecutablePath)!, "assets", "Resources", "Configuration.json");
-            using JsonDocument config = JsonDocument.Parse(File.ReadAllText(path));
-            return config.RootElement.GetProperty(section).GetProperty(field).GetString()!;
-        }
 
         private void Click((float X, float Y) canvas)
         {
