@@ -155,7 +155,7 @@ public sealed class ShopFreeDiamondsTests : IDisposable
         }
 
         // The limit of three is reached: the button waits out the five minutes.
-        Assert.Equal((false, true), (free.watchAdsLabel.ActiveSelf, free.watchAdsRemaining.GameObject.ActiveSelf));
+        Assert.Equal((false, true), (free.watchAdsLabel.ActiveInHierarchy, free.watchAdsRemaining.GameObject.ActiveInHierarchy));
         Assert.True(free.cooldown);
         Assert.Equal("5m", free.watchAdsRemaining.Content);
         Assert.True(ChainAds.WaitForVideo(game.Host));
@@ -168,7 +168,7 @@ public sealed class ShopFreeDiamondsTests : IDisposable
         Assert.Equal("2m30s", free.watchAdsRemaining.Content);
         game.Host.RunFor(150);
         Assert.Equal((0, false), (game.Database.freeCashData.watchAds, free.cooldown));
-        Assert.Equal((true, false), (free.watchAdsLabel.ActiveSelf, free.watchAdsRemaining.GameObject.ActiveSelf));
+        Assert.Equal((true, false), (free.watchAdsLabel.ActiveInHierarchy, free.watchAdsRemaining.GameObject.ActiveInHierarchy));
         Assert.True(UiInput.TapButton("WatchAdsButton"));
     }
 
