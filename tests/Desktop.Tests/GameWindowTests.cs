@@ -77,20 +77,7 @@ public sealed partial class GameWindowTests : IDisposable
     {
         int boostSeconds = ConfigurationNumber("boost", "boostIncomeDuration");
         using GameWindow game = GameWindow.Start(_dataDir, "--reset");
-        game.Process.WaitForLine("Rewarded ad loaded");
-        game.WaitForReport(r => r.HasButton("HudCanvas/BoostButton"), "the boost button");
-        game.ClickUntil("HudCanvas/BoostButton", r => r.HasButton("BoostPopupPanel/WatchAdBoost"), "the boost screen");
-
-        // A first full-screen ad asks for consent first; answering it grants the reward by itself.
-        Report shown = game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("ConsentPanel/ConsentAgreeButton") || r.HasButton("AdRewardedPanel/AdCloseButton"), "the consent notice or the ad");
-        int rewards = 0;
-        if (shown.HasButton("ConsentPanel/ConsentAgreeButton"))
-        {
-            game.ClickUntil("ConsentPanel/ConsentAgreeButton", r => !r.HasButton("ConsentPanel/ConsentAgreeButton"), "the notice answered");
-            game.Process.WaitForLine("MORLA: Consent popup closed, CALLBACK.");
-            rewards++;
-            shown = game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("AdRewardedPanel/AdCloseButton"), "the rewarded ad");
-        }
+        (Report shown, int rewards) = OpenTheBoostVideo(game);
 
         // Watched to the end: the countdown runs out, then the close button pays.
         Assert.StartsWith("Reward in ", shown.Text("AdCountdownText"));
@@ -125,6 +112,24 @@ public sealed partial class GameWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheHouseAdCoversTheWholeWindow()
+    {
+        string shot = Path.Combine(_dataDir, "ad.png");
+        using GameWindow game = GameWindow.Start(_dataDir, "--reset", "--screenshot", shot);
+        OpenTheBoostVideo(game);
+        game.Process.Signal(15);
+        Assert.Equal(0, game.Process.WaitForExit());
+
+        ScreenshotImage image = ScreenshotImage.Load(shot);
+        foreach ((float x, float y) in new[] { (2f, 2f), (717f, 1277f), (2f, 640f), (717f, 640f), (360f, 2f), (360f, 1277f) })
+        {
+            (byte r, byte g, byte b) = image.AtCanvas(x, y);
+            int distance = Math.Abs(r - 0x0E) + Math.Abs(g - 0x11) + Math.Abs(b - 0x16);
+            Assert.True(distance < 12, $"the ad's backdrop at {x},{y} is #{r:X2}{g:X2}{b:X2}: the game shows through");
+        }
+    }
+
+    [WindowFact]
     public void TwoLaunchesCountTwoInTheEncipheredPrefsFile()
     {
         string display = VirtualDisplay.Shared.Require();
@@ -141,6 +146,23 @@ public sealed partial class GameWindowTests : IDisposable
 
         Assert.Contains("MORLA_numAppLaunch : 2 : System.Int32", plain.Split(" ; "));
         Assert.False(File.Exists(Path.Combine(_dataDir, "QASettings.ini")), "only the enciphered file is kept");
+    }
+
+    /// <summary>Opens the boost screen's video; a first full-screen ad asks for consent first, and answering it rewards by itself.</summary>
+    private static (Report Shown, int Rewards) OpenTheBoostVideo(GameWindow game)
+    {
+        game.Process.WaitForLine("Rewarded ad loaded");
+        game.WaitForReport(r => r.HasButton("HudCanvas/BoostButton"), "the boost button");
+        game.ClickUntil("HudCanvas/BoostButton", r => r.HasButton("BoostPopupPanel/WatchAdBoost"), "the boost screen");
+        Report shown = game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("ConsentPanel/ConsentAgreeButton") || r.HasButton("AdRewardedPanel/AdCloseButton"), "the consent notice or the ad");
+        if (!shown.HasButton("ConsentPanel/ConsentAgreeButton"))
+        {
+            return (shown, 0);
+        }
+
+        game.ClickUntil("ConsentPanel/ConsentAgreeButton", r => !r.HasButton("ConsentPanel/ConsentAgreeButton"), "the notice answered");
+        game.Process.WaitForLine("MORLA: Consent popup closed, CALLBACK.");
+        return (game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("AdRewardedPanel/AdCloseButton"), "the rewarded ad"), 1);
     }
 
     private static double Number(string? text)
