@@ -27,7 +27,12 @@ public sealed class ReroridavSupportButton : Component
     {
         try
         {
-            return CultureInfo.GetCultureInfo(Application.SystemLanguage).EnglishName;
+            // A machine without a language (the C locale gives the invariant "iv") or with one .NET
+            // does not know has no name to tell.
+            CultureInfo culture = CultureInfo.GetCultureInfo(Application.SystemLanguage);
+            return culture.TwoLetterISOLanguageName == "iv" || culture.EnglishName == culture.Name
+                ? "Unknown"
+                : culture.EnglishName;
         }
         catch (CultureNotFoundException)
         {

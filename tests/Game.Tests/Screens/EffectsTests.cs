@@ -210,6 +210,19 @@ public sealed class EffectsTests : IDisposable
             Application.OpenedUrls[^1]);
     }
 
+    [Theory]
+    [InlineData("iv")]
+    [InlineData("")]
+    [InlineData("qqq")]
+    public void ASupportMailFromAMachineWithoutALanguageSaysUnknown(string language)
+    {
+        using var game = new GameHost();
+        Application.SystemLanguage = language;
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Assert.True(UiInput.TapButton("SupportButton"));
+        Assert.Contains("%20-%20Unknown)%20Support%20Mail", Application.OpenedUrls[^1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void RatingOpensTheStorePage()
     {
