@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Desktop.Tests.Harness;
 using Framework.Tests.Support;
@@ -70,6 +71,44 @@ public sealed partial class GameWindowTests : IDisposable
         JsonElement save = game.QuitAndReadSave();
         Assert.True(save.GetProperty("cash").GetDouble() >= cash, $"saved cash {save.GetProperty("cash")} is below the {cash} shown");
         Assert.Equal(before + dishes, save.GetProperty("cash").GetDouble());
+    }
+
+    [WindowFact]
+    public void TheBarrierStandsOnceTheFloorsBeforeItAreBought()
+    {
+        int step = Configuration("kitchen", "barrierStep").GetInt32();
+        string display = VirtualDisplay.Shared.Require();
+        using (var first = DesktopProcess.Start(display, _dataDir, "--reset", "--frames", "30"))
+        {
+            Assert.Equal(0, first.WaitForExit(120));
+        }
+
+        // A restaurant one floor short of the barrier, rich enough for that floor.
+        string store = Path.Combine(_dataDir, "playerprefs.json");
+        string key = Configuration("general", "dataName").GetString()!;
+        JsonNode prefs = JsonNode.Parse(File.ReadAllText(store))!;
+        JsonNode save = JsonNode.Parse(prefs[key]!["v"]!.GetValue<string>())!;
+        save["cash"] = 1e9;
+        var kitchens = new JsonArray();
+        for (int floor = 0; floor < step - 1; floor++)
+        {
+            kitchens.Add(new JsonObject { ["level"] = 1, ["floor"] = floor, ["cash"] = 0.0 });
+        }
+
+        save["restaurant"]![0]!["kitchen"] = kitchens;
+        prefs[key]!["v"] = save.ToJsonString();
+        File.WriteAllText(store, prefs.ToJsonString());
+
+        using GameWindow game = GameWindow.Start(_dataDir);
+        Report roof = game.ScrollUpUntil(r => r.HasButton("BuyFloorPanel/UnlockKitchenCoin"), "the floor shop on the roof");
+        Assert.False(roof.HasButton("LockedContent/StartBarrier"));
+        Report barrier = game.ClickUntil("BuyFloorPanel/UnlockKitchenCoin", r => r.HasButton("LockedContent/StartBarrier"), "the barrier");
+        Assert.Equal("Barrier", barrier.Text("BarrierTitle"));
+        Assert.False(barrier.HasButton("BuyFloorPanel/UnlockKitchenCoin"), "no floor is for sale before the barrier");
+
+        JsonElement saved = game.QuitAndReadSave();
+        Assert.Equal(step, saved.GetProperty("restaurant")[0].GetProperty("kitchen").GetArrayLength());
+        Assert.True(saved.GetProperty("cash").GetDouble() < 1e9, "the floor was paid for");
     }
 
     [WindowFact]
@@ -289,6 +328,26 @@ public sealed partial class GameWindowTests : IDisposable
             }
 
             throw new Xunit.Sdk.XunitException("The window wrote no screen report. Output:\n" + Process.Output);
+        }
+
+        /// <summary>Turns the mouse wheel up over the building a few notches at a time until <paramref name="condition"/> holds.</summary>
+        public Report ScrollUpUntil(Func<Report, bool> condition, string what)
+        {
+            Report report = Report();
+            for (int turn = 0; turn < 20 && !condition(report); turn++)
+            {
+                X11.Run(_display, "xdotool", "mousemove", "--window", Id, "200", "400");
+                for (int notch = 0; notch < 3; notch++)
+                {
+                    X11.Run(_display, "xdotool", "click", "4");
+                    Thread.Sleep(60);
+                }
+
+                Thread.Sleep(200);
+                report = Report();
+            }
+
+            return condition(report) ? report : throw new Xunit.Sdk.XunitException($"Scrolled up without finding {what}. Screen: {report}");
         }
 
         public Report WaitForReport(Func<Report, bool> condition, string what, int seconds = 30)
