@@ -83,6 +83,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        if (image.Sprite.Name == "white" && image.Type == ImageType.Simple && state.RotationZ == 0f)
+        {
+            // A flat fill: stretching all of the few texels would fade its edges into the
+            // transparent atlas padding around them, by half a texel (tens of pixels full screen).
+            _painter.FillRect(_sprites.Get("white"), dst, tint);
+            return;
+        }
+
         SpriteTexture sprite = _sprites.Get(image.Sprite.Name);
         switch (image.Type)
         {

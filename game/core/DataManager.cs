@@ -41,8 +41,12 @@ public sealed class DataManager : Singleton<DataManager>
         database = new Database(configuration);
     }
 
+    /// <summary>Raised just before the record is written, so payouts still under way can settle into it.</summary>
+    public event Action? Saving;
+
     public void SaveDatabase()
     {
+        Saving?.Invoke();
         database.restaurant[database.targetRestaurant].dateTime = GameUtilities.DateTime.Stamp();
         PlayerPrefs.SetString(configuration.general.dataName, Json.ToJson(database));
         PlayerPrefs.Save();

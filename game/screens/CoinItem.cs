@@ -50,6 +50,19 @@ public sealed class CoinItem : Component
         ObjectPool.Despawn(GameObject);
     }
 
+    /// <summary>Lands at once: the app is leaving and the save must hold this coin's share.</summary>
+    public void Settle()
+    {
+        if (!movement)
+        {
+            return;
+        }
+
+        movement = false;
+        GameManager.Instance.SetCash(cash);
+        ObjectPool.Despawn(GameObject);
+    }
+
     protected override void OnDisable()
     {
         cash = 0;

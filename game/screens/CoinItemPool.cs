@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -17,16 +18,54 @@ public sealed class CoinItemPool : Component
     public Transform coinParent = null!;
     public Prefab coinPrefab = null!;
 
-    protected override void Awake() => waitForSeconds = new WaitForSeconds(spawnDeltaTime);
+    // Shares of coins not launched yet; credited at once if the app leaves mid-payout.
+    private double _unlaunched;
+    private DataManager? _data;
+
+    protected override void Awake()
+    {
+        waitForSeconds = new WaitForSeconds(spawnDeltaTime);
+        _data = DataManager.Current;
+        if (_data is not null)
+        {
+            _data.Saving += Settle;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_data is not null)
+        {
+            _data.Saving -= Settle;
+        }
+    }
 
     public void Pool(Transform target, double cash) => StartCoroutine(Fly(target, cash));
+
+    /// <summary>Credits every share still in the air or waiting to launch, before the save is written.</summary>
+    public void Settle()
+    {
+        StopAllCoroutines();
+        if (_unlaunched != 0)
+        {
+            GameManager.Instance.SetCash(_unlaunched);
+            _unlaunched = 0;
+        }
+
+        for (int i = coinParent.ChildCount - 1; i >= 0; i--)
+        {
+            coinParent.GetChild(i).GameObject.GetComponent<CoinItem>()?.Settle();
+        }
+    }
 
     private IEnumerator Fly(Transform target, double cash)
     {
         SoundManager.Instance.Play(SoundManager.Collect);
         double share = Math.Round(cash / itemCount, MidpointRounding.ToEven);
+        _unlaunched += share * itemCount;
         for (int i = 0; i < itemCount; i++)
         {
+            _unlaunched -= share;
             Vector3 origin = Transform.Position;
             var start = new Vector3(
                 Rng.Range(origin.X - randomRadius, origin.X + randomRadius),

@@ -75,22 +75,9 @@ public sealed partial class GameWindowTests : IDisposable
     [WindowFact]
     public void TheBoostVideoShowsTheHouseAdWhichPaysAfterItsCountdownAndNotWhenClosedEarly()
     {
-        int boostSeconds = ConfigurationNumber("boost", "boostIncomeDuration");
+        int boostSeconds = Configuration("boost", "boostIncomeDuration").GetInt32();
         using GameWindow game = GameWindow.Start(_dataDir, "--reset");
-        game.Process.WaitForLine("Rewarded ad loaded");
-        game.WaitForReport(r => r.HasButton("HudCanvas/BoostButton"), "the boost button");
-        game.ClickUntil("HudCanvas/BoostButton", r => r.HasButton("BoostPopupPanel/WatchAdBoost"), "the boost screen");
-
-        // A first full-screen ad asks for consent first; answering it grants the reward by itself.
-        Report shown = game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("ConsentPanel/ConsentAgreeButton") || r.HasButton("AdRewardedPanel/AdCloseButton"), "the consent notice or the ad");
-        int rewards = 0;
-        if (shown.HasButton("ConsentPanel/ConsentAgreeButton"))
-        {
-            game.ClickUntil("ConsentPanel/ConsentAgreeButton", r => !r.HasButton("ConsentPanel/ConsentAgreeButton"), "the notice answered");
-            game.Process.WaitForLine("MORLA: Consent popup closed, CALLBACK.");
-            rewards++;
-            shown = game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("AdRewardedPanel/AdCloseButton"), "the rewarded ad");
-        }
+        (Report shown, int rewards) = OpenTheBoostVideo(game);
 
         // Watched to the end: the countdown runs out, then the close button pays.
         Assert.StartsWith("Reward in ", shown.Text("AdCountdownText"));
@@ -125,6 +112,24 @@ public sealed partial class GameWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheHouseAdCoversTheWholeWindow()
+    {
+        string shot = Path.Combine(_dataDir, "ad.png");
+        using GameWindow game = GameWindow.Start(_dataDir, "--reset", "--screenshot", shot);
+        OpenTheBoostVideo(game);
+        game.Process.Signal(15);
+        Assert.Equal(0, game.Process.WaitForExit());
+
+        ScreenshotImage image = ScreenshotImage.Load(shot);
+        foreach ((float x, float y) in new[] { (2f, 2f), (717f, 1277f), (2f, 640f), (717f, 640f), (360f, 2f), (360f, 1277f) })
+        {
+            (byte r, byte g, byte b) = image.AtCanvas(x, y);
+            int distance = Math.Abs(r - 0x0E) + Math.Abs(g - 0x11) + Math.Abs(b - 0x16);
+            Assert.True(distance < 12, $"the ad's backdrop at {x},{y} is #{r:X2}{g:X2}{b:X2}: the game shows through");
+        }
+    }
+
+    [WindowFact]
     public void TwoLaunchesCountTwoInTheEncipheredPrefsFile()
     {
         string display = VirtualDisplay.Shared.Require();
@@ -143,6 +148,23 @@ public sealed partial class GameWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dataDir, "QASettings.ini")), "only the enciphered file is kept");
     }
 
+    /// <summary>Opens the boost screen's video; a first full-screen ad asks for consent first, and answering it rewards by itself.</summary>
+    private static (Report Shown, int Rewards) OpenTheBoostVideo(GameWindow game)
+    {
+        game.Process.WaitForLine("Rewarded ad loaded");
+        game.WaitForReport(r => r.HasButton("HudCanvas/BoostButton"), "the boost button");
+        game.ClickUntil("HudCanvas/BoostButton", r => r.HasButton("BoostPopupPanel/WatchAdBoost"), "the boost screen");
+        Report shown = game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("ConsentPanel/ConsentAgreeButton") || r.HasButton("AdRewardedPanel/AdCloseButton"), "the consent notice or the ad");
+        if (!shown.HasButton("ConsentPanel/ConsentAgreeButton"))
+        {
+            return (shown, 0);
+        }
+
+        game.ClickUntil("ConsentPanel/ConsentAgreeButton", r => !r.HasButton("ConsentPanel/ConsentAgreeButton"), "the notice answered");
+        game.Process.WaitForLine("MORLA: Consent popup closed, CALLBACK.");
+        return (game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("AdRewardedPanel/AdCloseButton"), "the rewarded ad"), 1);
+    }
+
     private static double Number(string? text)
     {
         Assert.NotNull(text);
@@ -151,11 +173,12 @@ public sealed partial class GameWindowTests : IDisposable
 
     private static string Format(double value) => value.ToString(CultureInfo.CurrentCulture);
 
-    private static int ConfigurationNumber(string section, string field)
+    /// <summary>A value of the game's tuning file, as shipped next to the executable.</summary>
+    private static JsonElement Configuration(string section, string field)
     {
         string path = Path.Combine(Path.GetDirectoryName(DesktopProcess.ExecutablePath)!, "assets", "Resources", "Configuration.json");
         using JsonDocument config = JsonDocument.Parse(File.ReadAllText(path));
-        return config.RootElement.GetProperty(section).GetProperty(field).GetInt32();
+        return config.RootElement.GetProperty(section).GetProperty(field).Clone();
     }
 
     /// <summary>One F3 report: the buttons a tap would reach (canvas centres) and the texts on screen.</summary>
@@ -326,20 +349,13 @@ public sealed partial class GameWindowTests : IDisposable
             Assert.Equal(0, Process.WaitForExit());
             Assert.DoesNotContain(Process.Lines, l => l.Contains("[error]", StringComparison.Ordinal));
             using JsonDocument store = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "playerprefs.json")));
-            string text = store.RootElement.GetProperty(ConfigurationText("general", "dataName")).GetProperty("v").GetString()!;
+            string text = store.RootElement.GetProperty(Configuration("general", "dataName").GetString()!).GetProperty("v").GetString()!;
             return JsonDocument.Parse(text).RootElement.Clone();
         }
 
         public void Dispose() => Process.Dispose();
 
         private string Id => _window.ToString(CultureInfo.InvariantCulture);
-
-        private static string ConfigurationText(string section, string field)
-        {
-            string path = Path.Combine(Path.GetDirectoryName(DesktopProcess.ExecutablePath)!, "assets", "Resources", "Configuration.json");
-            using JsonDocument config = JsonDocument.Parse(File.ReadAllText(path));
-            return config.RootElement.GetProperty(section).GetProperty(field).GetString()!;
-        }
 
         private void Click((float X, float Y) canvas)
         {

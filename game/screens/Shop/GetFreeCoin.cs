@@ -239,7 +239,7 @@ public sealed class GetFreeCoin : Component
     private IEnumerator Cooldown()
     {
         cooldown = true;
-        int limit = config.freeCash.cooldownPerAds;
+        int limit = Math.Max(config.freeCash.cooldownPerAds, 0);
         int left = Math.Clamp(limit - GameUtilities.DateTime.Offline(freeCoinData.lastTimeWatchAd), 0, limit);
         while (left >= 1)
         {
@@ -261,7 +261,8 @@ public sealed class GetFreeCoin : Component
         cooldown = false;
     }
 
-    private bool LimitReached() => freeCoinData.watchAds >= config.freeCash.watchAdLimited;
+    /// <summary>A limit of 0 or less sets no limit.</summary>
+    private bool LimitReached() => config.freeCash.watchAdLimited > 0 && freeCoinData.watchAds >= config.freeCash.watchAdLimited;
 
     /// <summary>Now by the service's clock when it has answered (moved on by the time since), else by the device's.</summary>
     private DateTime GiftClock() =>

@@ -137,10 +137,10 @@ public static class ShopScreens
         Picture("VideoIcon", offer.Transform, "video", new Vector2(0.5f, 1f), new Vector2(50f, 40f), new Vector2(0f, -8f));
         Reward(offer.Transform, bonus);
         free.watchAdsLabel = offer;
-        GameObject wait = Stretch("WatchAdsWait", video.Transform);
-        Picture("TimerIcon", wait.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(46f, 46f), new Vector2(14f, 2f));
-        free.watchAdsRemaining = Label("WatchAdsRemaining", wait.Transform, new Vector2(1f, 0.5f), new Vector2(126f, 50f), new Vector2(-10f, 2f), 30f, "0s");
-        wait.SetActive(false);
+        Text wait = Label("WatchAdsRemaining", video.Transform, new Vector2(1f, 0.5f), new Vector2(126f, 50f), new Vector2(-10f, 2f), 30f, "0s");
+        Picture("TimerIcon", wait.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(46f, 46f), new Vector2(-50f, 0f));
+        free.watchAdsRemaining = wait;
+        wait.GameObject.SetActive(false);
         video.SetActive(false);
     }
 

@@ -50,6 +50,41 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(made, GameObject.FindObjectsOfType<CoinItem>(includeInactive: true).Length);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APayoutStillFlyingWhenTheAppLeavesIsInTheSave(bool quit)
+    {
+        using var game = new GameHost();
+        CoinItemPool pool = Restaurant(game).saleCoins!;
+        pool.itemCount = 8;
+        double before = game.Database.cash;
+
+        pool.Pool(Restaurant(game).saleCoinsTarget!, 800);
+        game.Host.Step(4);
+        Assert.Contains(GameObject.FindObjectsOfType<CoinItem>(), c => c.movement);
+        if (quit)
+        {
+            game.Host.Quit();
+        }
+        else
+        {
+            game.Host.SendToBackground();
+        }
+
+        Assert.Contains("\"cash\":" + (before + 800), game.SavedText);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<CoinItem>(), c => c.movement);
+
+        // Nothing is paid twice once the game goes on.
+        if (!quit)
+        {
+            game.Host.ReturnFromBackground(TimeSpan.FromSeconds(1));
+        }
+
+        game.Host.RunFor(3);
+        Assert.Equal(before + 800, game.Database.cash);
+    }
+
     [Fact]
     public void PrespawnedCopiesAreTheOnesSpawned()
     {

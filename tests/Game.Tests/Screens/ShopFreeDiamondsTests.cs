@@ -155,7 +155,7 @@ public sealed class ShopFreeDiamondsTests : IDisposable
         }
 
         // The limit of three is reached: the button waits out the five minutes.
-        Assert.Equal((false, true), (free.watchAdsLabel.ActiveSelf, free.watchAdsRemaining.GameObject.ActiveSelf));
+        Assert.Equal((false, true), (free.watchAdsLabel.ActiveInHierarchy, free.watchAdsRemaining.GameObject.ActiveInHierarchy));
         Assert.True(free.cooldown);
         Assert.Equal("5m", free.watchAdsRemaining.Content);
         Assert.True(ChainAds.WaitForVideo(game.Host));
@@ -168,8 +168,43 @@ public sealed class ShopFreeDiamondsTests : IDisposable
         Assert.Equal("2m30s", free.watchAdsRemaining.Content);
         game.Host.RunFor(150);
         Assert.Equal((0, false), (game.Database.freeCashData.watchAds, free.cooldown));
-        Assert.Equal((true, false), (free.watchAdsLabel.ActiveSelf, free.watchAdsRemaining.GameObject.ActiveSelf));
+        Assert.Equal((true, false), (free.watchAdsLabel.ActiveInHierarchy, free.watchAdsRemaining.GameObject.ActiveInHierarchy));
         Assert.True(UiInput.TapButton("WatchAdsButton"));
+    }
+
+    [Theory]
+    [InlineData(0, 300, 4, true)]
+    [InlineData(-1, 300, 4, true)]
+    [InlineData(3, 0, 1, true)]
+    [InlineData(3, -10, 1, true)]
+    [InlineData(3, 300, 3, false)]
+    public void WithoutALimitOrACooldownTheVideosGoOn(int limit, int cooldown, int counted, bool offered)
+    {
+        Configuration configuration = TestConfiguration.Create();
+        configuration.freeCash.watchAdLimited = limit;
+        configuration.freeCash.cooldownPerAds = cooldown;
+        using var game = new GameHost(configuration, beforeStart: () =>
+        {
+            ShopTests.NoTimeService();
+            DataManager.Instance.database.freeCashData.free = false;
+        });
+        GetFreeCoin free = ShopTests.FreeCoin();
+        Button video = free.watchAdsButton.GetComponent<Button>()!;
+
+        // Four videos watched to the end whenever the button offers one.
+        for (int i = 0; i < 4; i++)
+        {
+            if (video.Interactable)
+            {
+                free.WatchAdsFreeDiamondsresult(AdResult.Rewarded, "virtual_currency", 1);
+            }
+
+            game.Host.Step();
+        }
+
+        Assert.Equal((counted, offered), (game.Database.freeCashData.watchAds, free.watchAdsLabel.ActiveSelf));
+        Assert.Equal(offered, video.Interactable);
+        Assert.Equal(7 + (5 * (offered ? 4 : 3)), game.Database.diamond);
     }
 
     [Theory]
