@@ -16,6 +16,7 @@ public static class MorlaTemplates
     {
         Register(new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false));
         Register(AdvertisementManager.Template);
+        Register(Analytics.AnalyticsManager.Template);
     }
 
     public static void Register(Prefab prefab) => s_templates[prefab.Name] = prefab;

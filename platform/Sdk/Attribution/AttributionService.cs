@@ -6,8 +6,11 @@ using Dumbwaiter.Engine;
 namespace Dumbwaiter.Platform.Attribution;
 
 /// <summary>
-/// Our stand-in for the attribution SDK: every event it receives becomes one JSON line appended
-/// to a file in the data folder, and stays in memory for tests to read.
+/// Our stand-in for the attribution SDK: every event it receives, and every call that sets it up
+/// (start, consent and data-sharing flags, custom user id), becomes one JSON line appended to a
+/// file in the data folder, and stays in memory for tests to read. Named events are taken only
+/// once the service is started and while tracking is not stopped; ad revenue is always taken.
+/// The API key and secret are checked for their form and never written or logged.
 /// </summary>
 public static class AttributionService
 {
@@ -16,18 +19,44 @@ public static class AttributionService
     /// <summary>The event name ad revenue is recorded under.</summary>
     public const string AdRevenueEventName = "ad_revenue";
 
+    /// <summary>Names of the set-up calls as they are recorded.</summary>
+    public const string InitializeCall = "initialize";
+    public const string LimitDataSharingCall = "limit_data_sharing";
+    public const string TrackingOptInCall = "tracking_opt_in";
+    public const string CustomUserIdCall = "custom_user_id";
+    public const string StopAllTrackingCall = "stop_all_tracking";
+    public const string ResumeAllTrackingCall = "resume_all_tracking";
+
+    private const int ApiKeyLength = 18;
+    private const int ApiSecretLength = 32;
+
+    private static readonly object s_lock = new();
     private static readonly List<AttributionEvent> s_events = new();
+    private static readonly List<AttributionSdkCall> s_calls = new();
+    private static readonly IReadOnlyDictionary<string, object?> s_noAttributes = new Dictionary<string, object?>();
 
     // No byte-order mark: each line must parse as JSON on its own.
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private static bool s_initialized;
+    private static bool s_trackingStopped;
+    private static bool s_dataSharingLimited;
+    private static bool s_trackingOptedIn;
+    private static string? s_customUserId;
 
     static AttributionService()
     {
         EngineStatics.OnReset(() =>
         {
-            lock (s_events)
+            lock (s_lock)
             {
                 s_events.Clear();
+                s_calls.Clear();
+                s_initialized = false;
+                s_trackingStopped = false;
+                s_dataSharingLimited = false;
+                s_trackingOptedIn = false;
+                s_customUserId = null;
             }
         });
     }
@@ -39,11 +68,105 @@ public static class AttributionService
     {
         get
         {
-            lock (s_events)
+            lock (s_lock)
             {
                 return s_events.ToArray();
             }
         }
+    }
+
+    /// <summary>The set-up calls received in this run, oldest first.</summary>
+    public static IReadOnlyList<AttributionSdkCall> Calls
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return s_calls.ToArray();
+            }
+        }
+    }
+
+    public static bool IsInitialized => s_initialized;
+
+    /// <summary>All tracking is stopped: named events are dropped until it is resumed.</summary>
+    public static bool IsTrackingStopped => s_trackingStopped;
+
+    public static bool IsDataSharingLimited => s_dataSharingLimited;
+
+    public static bool IsTrackingOptedIn => s_trackingOptedIn;
+
+    public static string? CustomUserId => s_customUserId;
+
+    /// <summary>
+    /// Starts the service. A key or secret not of the service's form (an 18-character key, a
+    /// 32-digit hexadecimal secret) is refused with a warning that names neither value.
+    /// </summary>
+    public static bool Initialize(string? apiKey, string? apiSecret)
+    {
+        if (s_initialized)
+        {
+            return true;
+        }
+
+        if (!IsApiKey(apiKey) || !IsApiSecret(apiSecret))
+        {
+            Debug.LogWarning("AttributionService: not started, the API key or secret is missing or malformed.");
+            return false;
+        }
+
+        s_initialized = true;
+        RecordCall(InitializeCall, new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["customUserId"] = s_customUserId,
+            ["limitDataSharing"] = s_dataSharingLimited,
+            ["trackingOptIn"] = s_trackingOptedIn,
+            ["trackingStopped"] = s_trackingStopped,
+        });
+        return true;
+    }
+
+    public static void LimitDataSharing(bool limit)
+    {
+        s_dataSharingLimited = limit;
+        RecordCall(LimitDataSharingCall, new Dictionary<string, object?>(StringComparer.Ordinal) { ["limit"] = limit });
+    }
+
+    public static void TrackingOptIn()
+    {
+        s_trackingOptedIn = true;
+        RecordCall(TrackingOptInCall, s_noAttributes);
+    }
+
+    public static void SetCustomUserId(string? customUserId)
+    {
+        s_customUserId = customUserId;
+        RecordCall(CustomUserIdCall, new Dictionary<string, object?>(StringComparer.Ordinal) { ["customUserId"] = customUserId });
+    }
+
+    public static void StopAllTracking()
+    {
+        s_trackingStopped = true;
+        RecordCall(StopAllTrackingCall, s_noAttributes);
+    }
+
+    public static void ResumeAllTracking()
+    {
+        s_trackingStopped = false;
+        RecordCall(ResumeAllTrackingCall, s_noAttributes);
+    }
+
+    /// <summary>A named event with its attributes (none when null); dropped before the start, while tracking is stopped, and without a name.</summary>
+    public static bool Event(string? name, IReadOnlyDictionary<string, object?>? attributes)
+    {
+        if (!s_initialized || s_trackingStopped || string.IsNullOrEmpty(name))
+        {
+            return false;
+        }
+
+        // A copy: the caller may go on changing its map.
+        Record(name, attributes is null ? s_noAttributes : new Dictionary<string, object?>(attributes, StringComparer.Ordinal));
+        return true;
     }
 
     public static void AdRevenue(AttributionAdRevenue revenue)
@@ -68,30 +191,81 @@ public static class AttributionService
     public static void Record(string name, IReadOnlyDictionary<string, object?> attributes)
     {
         var entry = new AttributionEvent(Clock.UtcNow, name, attributes);
-        lock (s_events)
+        lock (s_lock)
         {
             s_events.Add(entry);
-            try
-            {
-                File.AppendAllText(FilePath, ToJsonLine(entry) + "\n", s_utf8);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning("AttributionService: could not write " + FilePath + ": " + e.Message);
-            }
+            Append(ToJsonLine("event", entry.Utc, name, attributes));
         }
     }
 
-    private static string ToJsonLine(AttributionEvent entry)
+    private static void RecordCall(string name, IReadOnlyDictionary<string, object?> arguments)
+    {
+        var entry = new AttributionSdkCall(Clock.UtcNow, name, arguments);
+        lock (s_lock)
+        {
+            s_calls.Add(entry);
+            Append(ToJsonLine("sdk", entry.Utc, name, arguments));
+        }
+    }
+
+    private static bool IsApiKey(string? key)
+    {
+        if (key is null || key.Length != ApiKeyLength)
+        {
+            return false;
+        }
+
+        foreach (char c in key)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsApiSecret(string? secret)
+    {
+        if (secret is null || secret.Length != ApiSecretLength)
+        {
+            return false;
+        }
+
+        foreach (char c in secret)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void Append(string line)
+    {
+        try
+        {
+            File.AppendAllText(FilePath, line + "\n", s_utf8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("AttributionService: could not write " + FilePath + ": " + e.Message);
+        }
+    }
+
+    private static string ToJsonLine(string kind, DateTime utc, string name, IReadOnlyDictionary<string, object?> attributes)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
-            writer.WriteString("time", entry.Utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-            writer.WriteString("event", entry.Name);
+            writer.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            writer.WriteString(kind, name);
             writer.WriteStartObject("attributes");
-            foreach ((string key, object? value) in entry.Attributes)
+            foreach ((string key, object? value) in attributes)
             {
                 writer.WritePropertyName(key);
                 JsonSerializer.Serialize(writer, value, value?.GetType() ?? typeof(object), Json.Options);
