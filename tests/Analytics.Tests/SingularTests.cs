@@ -164,23 +164,59 @@ public sealed class SingularTests : IDisposable
         Assert.Single(AttributionService.Calls, c => c.Name == AttributionService.InitializeCall);
     }
 
+    /// <summary>The module starts before the consent platform answers, or after it (when the ready event has passed).</summary>
     [Theory]
-    [InlineData(true, false, "Show {screenName=Main}")]
-    [InlineData(false, true, "")]
-    public void A_decision_stored_in_an_earlier_run_holds_from_the_start(bool granted, bool stopped, string expected)
+    [InlineData(true, false, false, "Show {screenName=Main}")]
+    [InlineData(false, false, true, "")]
+    [InlineData(true, true, false, "Show {screenName=Main}")]
+    [InlineData(false, true, true, "")]
+    public void A_decision_stored_in_an_earlier_run_holds_from_the_start(bool granted, bool analyticsAfterConsent, bool stopped, string expected)
     {
         _world = AnalyticsWorld.Start(
             analytics: a => a.homeScreen = true,
+            configure: s =>
+            {
+                if (analyticsAfterConsent)
+                {
+                    s.prefabs = new List<string> { "CMPManager" };
+                }
+            },
             platform: p => p.consentRequired = true,
             beforeStart: () => StoreChoices(granted));
         _world.WaitForConsentPlatform();
-        _world.Host.Step();
+        if (analyticsAfterConsent)
+        {
+            GameObject.Instantiate(AnalyticsManager.Template, GameObject.FindObjectOfType<MorlaManager>()!.Transform);
+        }
+
+        _world.Host.Step(2);
+        Assert.True(AttributionService.IsInitialized);
 
         AnalyticsManager.TrackScreen("Main");
 
         Assert.Equal(stopped, AttributionService.IsTrackingStopped);
         Assert.Equal(stopped, AttributionService.IsDataSharingLimited);
         Assert.Equal(expected.Length == 0 ? Array.Empty<string>() : new[] { expected }, AnalyticsWorld.SentEvents());
+    }
+
+    [Fact]
+    public void Nothing_is_sent_before_the_consent_platform_has_answered()
+    {
+        _world = AnalyticsWorld.Start(
+            analytics: a => a.homeScreen = true,
+            platform: p =>
+            {
+                p.consentRequired = false;
+                p.initDelaySeconds = 1f;
+            });
+        Assert.True(AttributionService.IsInitialized);
+        Assert.False(CMPManager.Instance!.IsCMPReady());
+
+        AnalyticsManager.TrackScreen("Early");
+        _world.WaitForConsentPlatform();
+        AnalyticsManager.TrackScreen("Answered");
+
+        Assert.Equal(new[] { "Show {screenName=Answered}" }, AnalyticsWorld.SentEvents());
     }
 
     [Fact]
