@@ -126,6 +126,38 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
+    public void BackKeyPressesTheTopDialogsCloseButtonUnlessSomethingCoversIt()
+    {
+        var closed = new List<string>();
+        Button first = MakeButton("SettingsClose", new Vector2(80, 80));
+        first.OnClick.AddListener(() => closed.Add("settings"));
+        var top = new GameObject("Top", rect: true);
+        top.AddComponent<Canvas>().SortingOrder = 5;
+        var dialog = new GameObject("ShopCloseButton", top.Transform);
+        dialog.RectTransform!.SizeDelta = new Vector2(80, 80);
+        dialog.RectTransform.AnchoredPosition = new Vector2(200, 0);
+        dialog.AddComponent<Image>();
+        dialog.AddComponent<Button>().OnClick.AddListener(() => closed.Add("shop"));
+
+        Input.PressKey(KeyCode.Escape);
+        _host.Step();
+        Assert.Equal(new[] { "shop" }, closed);
+
+        // With the top dialog gone the next one down goes back.
+        top.SetActive(false);
+        Input.PressKey(KeyCode.Escape);
+        _host.Step();
+        Assert.Equal(new[] { "shop", "settings" }, closed);
+
+        // A confirmation without a close button on top: back does nothing.
+        var confirm = new GameObject("Confirm", rect: true);
+        confirm.AddComponent<Canvas>().SortingOrder = 9;
+        new GameObject("Blocker", confirm.Transform).AddComponent<Image>().RectTransform!.Stretch();
+        Assert.False(UiInput.Back());
+        Assert.Equal(2, closed.Count);
+    }
+
+    [Fact]
     public void HigherSortingCanvasWinsAndMaskedChildrenOutsideTheMaskAreNotHit()
     {
         Button low = MakeButton("Low", new Vector2(720, 1280));

@@ -84,6 +84,11 @@ public sealed class EngineLoop : IDisposable
         try
         {
             MainThread.Pump();
+            if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                UiInput.Back();
+            }
+
             World.RunFrame();
             MainThread.Pump();
         }

@@ -70,7 +70,13 @@ public static class UiInput
     public static bool TapButton(string name)
     {
         Button? button = FindButton(name);
-        if (button?.RectTransform is null || !button.IsInteractable)
+        return button is not null && TapExactly(button);
+    }
+
+    // Taps the button's centre only if the tap would reach this very button.
+    private static bool TapExactly(Button button)
+    {
+        if (button.RectTransform is null || !button.IsInteractable)
         {
             return false;
         }
@@ -102,6 +108,54 @@ public static class UiInput
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The back key: presses the close button of the topmost dialog, a button named "…Close" or
+    /// "…CloseButton". Nothing happens when the topmost such button is covered (the dialog on
+    /// top, e.g. a confirmation, does not allow going back) or when no dialog is open.
+    /// </summary>
+    public static bool Back()
+    {
+        IReadOnlyList<Canvas> canvases = Canvas.Sorted;
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            Canvas canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot)
+            {
+                continue;
+            }
+
+            Button? close = LastCloseButton(canvas.Transform);
+            if (close is not null)
+            {
+                return TapExactly(close);
+            }
+        }
+
+        return false;
+    }
+
+    private static Button? LastCloseButton(Transform node)
+    {
+        GameObject go = node.GameObject;
+        if (!go.ActiveSelf || !go.IsAlive)
+        {
+            return null;
+        }
+
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+        {
+            Button? found = LastCloseButton(node.GetChild(i));
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        Button? button = go.GetComponent<Button>();
+        bool named = go.Name.EndsWith("Close", StringComparison.Ordinal) || go.Name.EndsWith("CloseButton", StringComparison.Ordinal);
+        return named && button is not null && button.IsInteractable ? button : null;
     }
 
     /// <summary>Drags from <paramref name="point"/> by <paramref name="delta"/>: the first drag handler above the hit follows.</summary>
