@@ -9,6 +9,15 @@ internal static class SceneKit
 {
     public static readonly Color Outline = Color.FromHex("#3A2414FF");
 
+    /// <summary>The dimmed backdrop behind a game screen's card.</summary>
+    public static readonly Color Backdrop = new(0.05f, 0.03f, 0.02f, 0.62f);
+
+    /// <summary>Plain text on a cream card.</summary>
+    public static readonly Color CardText = Color.FromHex("#8A5A35FF");
+
+    /// <summary>Amounts and highlights.</summary>
+    public static readonly Color Gold = Color.FromHex("#FFE14DFF");
+
     public static Vector2 BottomLeft => Vector2.Zero;
 
     public static Vector2 BottomCenter => new(0.5f, 0f);
@@ -121,5 +130,13 @@ internal static class SceneKit
         text.Color = Color.FromHex("#FFF3B0FF");
         hint.SetActive(false);
         return hint;
+    }
+
+    /// <summary>Card text: brown, without the outline labels get by default.</summary>
+    public static Text Brown(Text text)
+    {
+        text.Color = CardText;
+        text.OutlineColor = null;
+        return text;
     }
 }

@@ -23,9 +23,6 @@ public static class ManagerScreens
 
     private const float Width = 660f;
 
-    private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.62f);
-    private static readonly Color s_brown = Color.FromHex("#8A5A35FF");
-
     public static ManagerPopup Build(ElevatorController elevator, RestaurantController? restaurant)
     {
         var canvasObject = new GameObject(CanvasName, null, rect: true);
@@ -54,7 +51,7 @@ public static class ManagerScreens
         screen.managerItem = new Prefab("ManagerItem", BuildEntry);
 
         GameObject root = Stretch("Popup", holder.Transform);
-        root.AddComponent<Image>().Color = s_dim;
+        root.AddComponent<Image>().Color = Backdrop;
         screen.targetPopup = root;
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1060f), new Vector2(0f, -30f));
@@ -124,7 +121,7 @@ public static class ManagerScreens
         SellManagerPopup dialog = holder.AddComponent<SellManagerPopup>();
 
         GameObject root = Stretch("Popup", holder.Transform);
-        root.AddComponent<Image>().Color = s_dim;
+        root.AddComponent<Image>().Color = Backdrop;
         dialog.popup = root;
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(580f, 700f), new Vector2(0f, -20f));
@@ -214,12 +211,5 @@ public static class ManagerScreens
         Text hint = Label("Empty", area, new Vector2(0.5f, 1f), new Vector2(560f, EntryHeight), Vector2.Zero, 26f, text);
         hint.Color = Color.FromHex("#B08A6AFF");
         hint.OutlineColor = null;
-    }
-
-    private static Text Brown(Text text)
-    {
-        text.Color = s_brown;
-        text.OutlineColor = null;
-        return text;
     }
 }

@@ -17,8 +17,6 @@ public static class OfflineScreens
     public const string CanvasName = "OfflineCanvas";
 
     private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.7f);
-    private static readonly Color s_brown = Color.FromHex("#8A5A35FF");
-    private static readonly Color s_gold = Color.FromHex("#FFE14DFF");
 
     /// <param name="coinTarget">The cash counter the coins fly to.</param>
     /// <param name="coinParent">Where flying coins are drawn, over every screen.</param>
@@ -60,7 +58,7 @@ public static class OfflineScreens
         GameObject earned = Sliced(Picture("Earned", card.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(420f, 96f), new Vector2(0f, -416f))).GameObject;
         Picture("Coin", earned.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(66f, 66f), new Vector2(24f, 0f));
         Text plain = Label("OfflineCash", earned.Transform, new Vector2(0f, 0.5f), new Vector2(300f, 80f), new Vector2(100f, 2f), 58f, "0", TextAnchor.MiddleLeft);
-        plain.Color = s_gold;
+        plain.Color = Gold;
         screen.offlineCash = plain;
 
         GameObject twice = Sliced(Picture("OfflineDoubleButton", card.Transform, "button_purple", BottomCenter, new Vector2(460f, 136f), new Vector2(0f, 160f), raycast: true)).GameObject;
@@ -94,12 +92,5 @@ public static class OfflineScreens
         GameObject badge = Picture("BestBadge", button, "badge", TopRight, new Vector2(92f, 92f), new Vector2(30f, 36f)).GameObject;
         badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, -12f);
         Label("BestText", badge.Transform, Center, new Vector2(90f, 40f), Vector2.Zero, 26f, "BEST");
-    }
-
-    private static Text Brown(Text text)
-    {
-        text.Color = s_brown;
-        text.OutlineColor = null;
-        return text;
     }
 }

@@ -22,10 +22,6 @@ public static class OverviewScreens
 
     private const float Width = 660f;
 
-    private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.62f);
-    private static readonly Color s_brown = Color.FromHex("#8A5A35FF");
-    private static readonly Color s_gold = Color.FromHex("#FFE14DFF");
-
     /// <param name="hud">Where the main screen's buttons are.</param>
     public static OverviewPopup Build(Transform hud, ElevatorController elevator, RestaurantController? restaurant)
     {
@@ -45,7 +41,7 @@ public static class OverviewScreens
         Button(open, screen.Show);
 
         GameObject root = Stretch("Popup", holder.Transform);
-        root.AddComponent<Image>().Color = s_dim;
+        root.AddComponent<Image>().Color = Backdrop;
         screen.overviewPopup = root;
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1080f), new Vector2(0f, -30f));
@@ -60,7 +56,7 @@ public static class OverviewScreens
         Picture("Cash", total.Transform, "cash", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(18f, 0f));
         Label("TotalCaption", total.Transform, new Vector2(0f, 0.5f), new Vector2(280f, 50f), new Vector2(90f, 2f), 28f, "Total Extraction", TextAnchor.MiddleLeft);
         Text figure = Label("TotalExtractionText", total.Transform, new Vector2(1f, 0.5f), new Vector2(220f, 60f), new Vector2(-22f, 2f), 40f, "0/s", TextAnchor.MiddleRight);
-        figure.Color = s_gold;
+        figure.Color = Gold;
         screen.totalExtractionText = figure;
 
         GameObject view = Rect("List", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 720f), new Vector2(0f, -184f));
@@ -123,12 +119,5 @@ public static class OverviewScreens
         none.Color = Color.FromHex("#B08A6AFF");
         none.OutlineColor = null;
         item.unassignLayout = empty;
-    }
-
-    private static Text Brown(Text text)
-    {
-        text.Color = s_brown;
-        text.OutlineColor = null;
-        return text;
     }
 }

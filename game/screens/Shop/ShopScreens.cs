@@ -23,9 +23,6 @@ public static class ShopScreens
     private const float Width = 660f;
     private const float CardWidth = 192f;
 
-    private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.62f);
-    private static readonly Color s_brown = Color.FromHex("#8A5A35FF");
-    private static readonly Color s_gold = Color.FromHex("#FFE14DFF");
     private static readonly Color s_cream = Color.FromHex("#F3DDBBFF");
 
     /// <summary>Icon size per multiplier: the stronger the boost, the bigger its bolt.</summary>
@@ -60,7 +57,7 @@ public static class ShopScreens
         shop.gameManager = game;
 
         GameObject root = Stretch("ShopPopup", holder.Transform);
-        root.AddComponent<Image>().Color = s_dim;
+        root.AddComponent<Image>().Color = Backdrop;
         shop.targetPopup = root;
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1100f), new Vector2(0f, -44f));
@@ -159,7 +156,7 @@ public static class ShopScreens
         inventory.itemSprite = sprites;
 
         GameObject root = Stretch("InventoryPopup", holder.Transform);
-        root.AddComponent<Image>().Color = s_dim;
+        root.AddComponent<Image>().Color = Backdrop;
         inventory.popup = root;
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 980f), new Vector2(0f, -40f));
@@ -175,7 +172,7 @@ public static class ShopScreens
         GameObject running = Stretch("Running", status.Transform);
         Brown(Label("IncomeCaption", running.Transform, TopLeft, new Vector2(200f, 36f), new Vector2(126f, -16f), 24f, "Income now", TextAnchor.MiddleLeft));
         Text effective = Label("InventoryEffective", running.Transform, new Vector2(0f, 0f), new Vector2(160f, 60f), new Vector2(126f, 10f), 46f, "x1", TextAnchor.MiddleLeft);
-        effective.Color = s_gold;
+        effective.Color = Gold;
         boost.inventoryEffective = effective;
         GameObject time = Sliced(Picture("TimeLeft", running.Transform, "bar_bg", new Vector2(1f, 0.5f), new Vector2(210f, 64f), new Vector2(-20f, 0f))).GameObject;
         Picture("TimerIcon", time.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(-6f, 2f));
@@ -285,7 +282,7 @@ public static class ShopScreens
         float x = (index - ((count - 1) / 2f)) * (CardWidth + Gap);
         GameObject body = Sliced(Picture(name, card, "neutral", new Vector2(0.5f, 1f), new Vector2(CardWidth, 260f), new Vector2(x, -top))).GameObject;
         Text value = Label("ValueLabel", body.Transform, new Vector2(0.5f, 1f), new Vector2(CardWidth - 12f, 44f), new Vector2(0f, -124f), 38f, "0");
-        value.Color = s_gold;
+        value.Color = Gold;
         value.BestFit = true;
 
         GameObject button = Sliced(Picture(buttonName, body.Transform, "button_blue", BottomCenter, new Vector2(CardWidth - 24f, 74f), new Vector2(0f, 12f), raycast: true)).GameObject;
@@ -355,12 +352,5 @@ public static class ShopScreens
     {
         Text caption = Brown(Label(text.Replace(" ", string.Empty, StringComparison.Ordinal) + "Caption", card, new Vector2(0.5f, 1f), new Vector2(Width - 80f, 36f), new Vector2(0f, -top), 28f, text));
         caption.Alignment = TextAnchor.MiddleCenter;
-    }
-
-    private static Text Brown(Text text)
-    {
-        text.Color = s_brown;
-        text.OutlineColor = null;
-        return text;
     }
 }

@@ -29,7 +29,6 @@ public static class UpgradeScreens
     private const float RowsTop = 226f;
 
     private static readonly int[] s_steps = [1, 10, 50, 0];
-    private static readonly Color s_labelColor = Color.FromHex("#8A5A35FF");
     private static readonly Color s_gainColor = Color.FromHex("#A6FF5CFF");
     private static readonly Color s_gainOutline = Color.FromHex("#23560FFF");
 
@@ -175,7 +174,7 @@ public static class UpgradeScreens
         Picture("Icon", badge.Transform, row.Icon, Center, new Vector2(60f, 60f), Vector2.Zero);
 
         Text caption = Label("Caption", line.Transform, TopLeft, new Vector2(300f, 34f), new Vector2(96f, -6f), 22f, row.Caption, TextAnchor.MiddleLeft);
-        caption.Color = s_labelColor;
+        caption.Color = CardText;
         caption.OutlineColor = null;
         Text current = Label("Current" + row.Name, line.Transform, new Vector2(0f, 0f), new Vector2(280f, 48f), new Vector2(96f, 6f), 32f, "0", TextAnchor.MiddleLeft);
         Text next = Label("Next" + row.Name, line.Transform, new Vector2(1f, 0.5f), new Vector2(230f, 56f), new Vector2(-18f, 0f), 34f, "+0", TextAnchor.MiddleRight);
