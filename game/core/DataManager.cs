@@ -31,6 +31,8 @@ public sealed class DataManager : Singleton<DataManager>
         string text = PlayerPrefs.GetString(key);
         if (TryRead(text, out Database? loaded))
         {
+            // Saves from before the statistics were kept start counting now.
+            loaded.statistics ??= new Statistics();
             database = loaded;
             return;
         }
