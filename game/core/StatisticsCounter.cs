@@ -24,6 +24,11 @@ public sealed class StatisticsCounter : Component
     private double _windowSum;
     private double _played;
 
+    // Play time not yet in the record: it goes in when the record is saved or shown, so a frame
+    // alone does not make the live record differ from the stored one.
+    private double _unsaved;
+    private DataManager? _data;
+
     static StatisticsCounter() => EngineStatics.OnReset(() => s_current = null);
 
     /// <summary>The live counter, or null in a scene without one.</summary>
@@ -63,8 +68,33 @@ public sealed class StatisticsCounter : Component
         MessageManager.main.AddObserver(RewardedVideoMessage, _videoObserver);
     }
 
+    protected override void Start()
+    {
+        _data = GameObject.FindObjectOfType<DataManager>();
+        if (_data is not null)
+        {
+            _data.Saving += Flush;
+        }
+    }
+
+    /// <summary>Writes the play time counted so far into the record.</summary>
+    public void Flush()
+    {
+        if (_unsaved > 0 && Record is { } record)
+        {
+            record.timePlayed += _unsaved;
+        }
+
+        _unsaved = 0;
+    }
+
     protected override void OnDestroy()
     {
+        if (_data is not null)
+        {
+            _data.Saving -= Flush;
+        }
+
         if (_videoObserver is not null)
         {
             MessageManager.main.RemoveObserver(RewardedVideoMessage, _videoObserver);
@@ -84,7 +114,7 @@ public sealed class StatisticsCounter : Component
         }
 
         float delta = Time.UnscaledDeltaTime;
-        record.timePlayed += delta;
+        _unsaved += delta;
         _played += delta;
         long second = (long)_played;
         while (_second < second)

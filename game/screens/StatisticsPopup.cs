@@ -50,6 +50,7 @@ public sealed class StatisticsPopup : Component
     private void Fill()
     {
         _shownAt = Time.UnscaledTime;
+        StatisticsCounter.Current?.Flush();
         Statistics s = GameManager.Instance.database.statistics;
         Set(0, GameUtilities.Currencies.Convert(s.cashEarned));
         Set(1, GameUtilities.Currencies.Convert(s.cashSpentOnUpgrades));

@@ -56,6 +56,7 @@ public sealed class StatisticsScreenTests : IDisposable
             double upgrade = cash - game.Database.cash;
             Assert.True(UiInput.TapButton("KitchenCloseButton"));
             game.Host.RunFor(120);
+            game.Host.Quit();
 
             Statistics s = game.Database.statistics;
             Assert.Equal((1, 3, 1, 1, 0), (s.floorsBought, s.managersHired, s.skillsUsed, s.videosWatched, s.barriersCleared));
@@ -65,7 +66,6 @@ public sealed class StatisticsScreenTests : IDisposable
             Assert.True(s.bestIncomePerSecond >= game.Restaurant.idleCash && s.bestIncomePerSecond > 0);
             Assert.InRange(s.timePlayed, 120, 140);
             before = Json.FromJson<Statistics>(Json.ToJson(s));
-            game.Host.Quit();
         }
 
         using var again = new GameHost(dataPath: _folder);
