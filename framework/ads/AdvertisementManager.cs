@@ -459,7 +459,7 @@ public sealed class AdvertisementManager : Component
         }
     }
 
-    private bool OfferConsent(Action afterNoticeClosed, string shownLog)
+    private static bool OfferConsent(Action afterNoticeClosed, string shownLog)
     {
         if (CMPManager.Instance is not { } cmp)
         {

@@ -37,7 +37,7 @@ public sealed class FutureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Misuses))]
-    public void Misuse_raises_its_error_and_keeps_the_state(string what, Action<Future<int>> misuse, FutureState expected, string message)
+    public void MisuseRaisesItsErrorAndKeepsTheState(string what, Action<Future<int>> misuse, FutureState expected, string message)
     {
         _ = what;
         var future = new Future<int>();
@@ -49,7 +49,7 @@ public sealed class FutureTests : IDisposable
     }
 
     [Fact]
-    public void Callbacks_registered_before_completion_run_once_each_on_the_main_thread()
+    public void CallbacksRegisteredBeforeCompletionRunOnceEachOnTheMainThread()
     {
         var future = new Future<string>();
         var calls = new List<string>();
@@ -64,7 +64,7 @@ public sealed class FutureTests : IDisposable
     }
 
     [Fact]
-    public void Callbacks_registered_after_completion_follow_the_final_state()
+    public void CallbacksRegisteredAfterCompletionFollowTheFinalState()
     {
         var failed = new Future<int>();
         var error = new TimeoutException("late");
@@ -82,7 +82,7 @@ public sealed class FutureTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Process_runs_on_the_thread_pool_and_reports_on_the_main_thread(bool throws)
+    public void ProcessRunsOnTheThreadPoolAndReportsOnTheMainThread(bool throws)
     {
         int mainThread = Environment.CurrentManagedThreadId;
         bool? onPool = null;
@@ -112,7 +112,7 @@ public sealed class FutureTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_asked_for_off_the_main_thread_after_completion_runs_next_frame()
+    public void ACallbackAskedForOffTheMainThreadAfterCompletionRunsNextFrame()
     {
         var future = new Future<int>();
         future.Assign(5);
