@@ -22,7 +22,7 @@ public sealed class AdTestScreenTests : IDisposable
     [InlineData("TestLoadBanner", "AdTest TestLoadBanner")]
     [InlineData("ResetAdvertisementManager", "AdTest Reset Advertisement Manager")]
     [InlineData("TestAutoInterstitial", "AdTest AutoInterstitialCoroutine")]
-    public void Each_button_logs_its_line_with_the_time_on_screen_and_in_the_app_log(string button, string line)
+    public void EachButtonLogsItsLineWithTheTimeOnScreenAndInTheAppLog(string button, string line)
     {
         AdvertisementTesting screen = Open();
         _world!.Host.Clock.Advance(TimeSpan.FromSeconds(75));
@@ -35,7 +35,7 @@ public sealed class AdTestScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_ad_buttons_reach_the_ad_manager_and_log_its_answers()
+    public void TheAdButtonsReachTheAdManagerAndLogItsAnswers()
     {
         AdvertisementTesting screen = Open(s => s.bannerPosition = BannerPosition.top);
         _world!.WaitForAds();
@@ -66,7 +66,7 @@ public sealed class AdTestScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_automatic_interstitial_asks_again_every_60_to_90_seconds_until_stopped()
+    public void TheAutomaticInterstitialAsksAgainEvery60To90SecondsUntilStopped()
     {
         AdvertisementTesting screen = Open();
         _world!.WaitForAds();
@@ -86,7 +86,7 @@ public sealed class AdTestScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_reset_rebuilds_the_ad_manager_under_the_managers_object_a_second_later()
+    public void TheResetRebuildsTheAdManagerUnderTheManagersObjectASecondLater()
     {
         AdvertisementTesting screen = Open();
         AdvertisementManager old = _world!.Manager;
@@ -109,7 +109,7 @@ public sealed class AdTestScreenTests : IDisposable
     }
 
     [Fact]
-    public void Outside_development_builds_the_keys_open_nothing()
+    public void OutsideDevelopmentBuildsTheKeysOpenNothing()
     {
         _world = AdsWorld.Start([AdvertisementProviders.AppLovin]);
         new GameObject("DevelopmentKeys").AddComponent<DevelopmentKeys>();
@@ -128,7 +128,7 @@ public sealed class AdTestScreenTests : IDisposable
     [InlineData(720, 1280, false, "Phone", "Dummy Top Banner Phone|Dummy Bottom Banner Phone")]
     [InlineData(1536, 2048, true, "Tablet", "Dummy Bottom Banner Tablet")]
     [InlineData(1125, 2436, true, "Phone", "Dummy Bottom Banner Phone|NOTCH")]
-    public void The_banner_overlay_draws_the_boxes_for_the_window_and_the_banner_position(int width, int height, bool adManager, string device, string boxes)
+    public void TheBannerOverlayDrawsTheBoxesForTheWindowAndTheBannerPosition(int width, int height, bool adManager, string device, string boxes)
     {
         var host = new HeadlessHost(new HostOptions { Development = true, ScreenWidth = width, ScreenHeight = height, LogToConsole = false });
         try

@@ -23,7 +23,7 @@ public sealed class BackEndManagerTests : IDisposable
     [InlineData("AddPlayer", "/game/add_player", "gameID=dw-test|playerID=" + StoredId)]
     [InlineData("AddScore", "/game/add_score", "level=7|score=1200|stars=3|gameID=dw-test|playerID=")]
     [InlineData("DeletePlayer", "/game/delete_player", "gameID=dw-test|playerID=" + StoredId)]
-    public void Every_operation_posts_its_form_and_development_builds_mark_it_as_a_test(string operation, string path, string fields)
+    public void EveryOperationPostsItsFormAndDevelopmentBuildsMarkItAsATest(string operation, string path, string fields)
     {
         foreach (bool development in new[] { false, true })
         {
@@ -43,7 +43,7 @@ public sealed class BackEndManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_sends_a_fresh_identifier_and_keeps_the_one_the_service_answers()
+    public void ANewPlayerSendsAFreshIdentifierAndKeepsTheOneTheServiceAnswers()
     {
         BackEndManager client = Start(development: false);
         _server.Silent = true;
@@ -82,7 +82,7 @@ public sealed class BackEndManagerTests : IDisposable
     [InlineData(200, "\"\"", "BackEndManager: the player registration answered no player identifier: \"\"")]
     [InlineData(500, "\"p-99\"", "WWW Error: HTTP/1.1 500 Internal Server Error")]
     [InlineData(404, "\"p-99\"", "WWW Error: HTTP/1.1 404 Not Found")]
-    public void An_answer_that_is_no_identifier_is_logged_and_dropped(int status, string body, string log)
+    public void AnAnswerThatIsNoIdentifierIsLoggedAndDropped(int status, string body, string log)
     {
         BackEndManager client = Start(development: false);
         PlayerPrefs.SetString(BackEndManager.playerIDPref, StoredId);
@@ -102,7 +102,7 @@ public sealed class BackEndManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_connection_and_a_silent_service_are_logged_and_dropped()
+    public void ARefusedConnectionAndASilentServiceAreLoggedAndDropped()
     {
         BackEndManager client = Start(development: false);
         client.serverURL = "http://127.0.0.1:" + FormServer.FreePort();
@@ -121,7 +121,7 @@ public sealed class BackEndManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_observers_follow_the_social_login_and_send_scores_only_for_a_logged_in_player()
+    public void TheObserversFollowTheSocialLoginAndSendScoresOnlyForALoggedInPlayer()
     {
         BackEndManager client = Start(development: false);
         PlayerPrefs.SetString(BackEndManager.playerIDPref, StoredId);
@@ -146,7 +146,7 @@ public sealed class BackEndManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_social_login_is_a_stub_that_never_logs_in()
+    public void TheSocialLoginIsAStubThatNeverLogsIn()
     {
         _host = TestHost.Start();
         FacebookManager first = new GameObject("Facebook").AddComponent<FacebookManager>();
@@ -163,7 +163,7 @@ public sealed class BackEndManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_settings_name_the_service_and_nothing_starts_the_client()
+    public void TheShippedSettingsNameTheServiceAndNothingStartsTheClient()
     {
         _host = TestHost.Start();
         BackEndManager client = new GameObject("BackEnd").AddComponent<BackEndManager>();

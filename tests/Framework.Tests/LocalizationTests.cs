@@ -38,7 +38,7 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("German", "Play", "Shop")] // a language nothing translates takes every base text
     [InlineData("spanish", "Play", "Shop")] // language names are compared exactly
     [InlineData("French", "Play", "Boutique")]
-    public void A_language_takes_its_first_translation_or_the_base_text(string language, string play, string shop)
+    public void ALanguageTakesItsFirstTranslationOrTheBaseText(string language, string play, string shop)
     {
         LocalizationManager manager = Load(Sample, language);
 
@@ -56,7 +56,7 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("""{ "items": [ { "key": "a", "base_value": "A" }, { "key": "a", "base_value": "B" } ] }""", "Localization file Texts.json: the key a occurs twice")]
     [InlineData("""{ "items": [ { "key": "a", "base_value": "A" }, { "base_value": "B" } ] }""", "Localization file Texts.json: item 1 has no key")]
     [InlineData("[1, 2]", "Cannot read localization file Texts.json:")]
-    public void A_broken_file_leaves_the_manager_not_ready_with_one_error(string? content, string error)
+    public void ABrokenFileLeavesTheManagerNotReadyWithOneError(string? content, string error)
     {
         LocalizationManager manager = Load(content, "Spanish");
 
@@ -78,7 +78,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_reload_empties_the_table_until_the_new_file_is_in()
+    public void AReloadEmptiesTheTableUntilTheNewFileIsIn()
     {
         LocalizationManager manager = Load(Sample, "Spanish");
         File.WriteAllText(Path.Combine(_folder, "Texts.json"), "{ broken");
@@ -90,7 +90,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Labels_take_their_text_and_the_languages_font_when_they_start()
+    public void LabelsTakeTheirTextAndTheLanguagesFontWhenTheyStart()
     {
         var settings = new MorlaSettings
         {
@@ -120,7 +120,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_label_that_starts_before_the_answer_keeps_its_base_text()
+    public void ALabelThatStartsBeforeTheAnswerKeepsItsBaseText()
     {
         using var server = new SlowServer(Sample);
         Application.StreamingAssetsPath = server.Address;
@@ -143,7 +143,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_package_address_that_does_not_answer_leaves_it_not_ready()
+    public void APackageAddressThatDoesNotAnswerLeavesItNotReady()
     {
         int port = FreePort();
         Application.StreamingAssetsPath = "http://127.0.0.1:" + port;
@@ -157,7 +157,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_second_manager_removes_its_own_object()
+    public void ASecondManagerRemovesItsOwnObject()
     {
         LocalizationManager first = NewManager(new MorlaSettings());
         var second = new GameObject("Second").AddComponent<LocalizationManager>();
@@ -168,7 +168,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_file_loads_for_every_language_with_the_same_keys()
+    public void TheShippedFileLoadsForEveryLanguageWithTheSameKeys()
     {
         Application.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
         MorlaSettings shipped = Managers.ShippedSettings();
@@ -211,7 +211,7 @@ public sealed class LocalizationTests : IDisposable
         return manager;
     }
 
-    private LocalizationManager NewManager(MorlaSettings settings)
+    private static LocalizationManager NewManager(MorlaSettings settings)
     {
         var manager = new GameObject("Localization").AddComponent<LocalizationManager>();
         manager.settings = settings;
