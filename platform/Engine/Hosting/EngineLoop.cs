@@ -154,6 +154,7 @@ public sealed class EngineLoop : IDisposable
         }
 
         _disposed = true;
+        PlayerPrefs.WaitForWrites();
         Debug.SetLogFile(null);
         ResetStatics();
         if (s_current == this)
