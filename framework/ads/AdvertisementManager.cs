@@ -86,10 +86,10 @@ public sealed class AdvertisementManager : Component
 
     public static AdvertisementManager? Instance => s_instance is { IsAlive: true } live ? live : null;
 
-    /// <summary>Set by the rate prompt while its dialog is open; interstitials hold back meanwhile.</summary>
+    /// <summary>Whether the rate prompt's dialog is open (the prompt itself when not set); interstitials hold back meanwhile.</summary>
     public static Func<bool>? IsRatePopupOpen { get; set; }
 
-    /// <summary>Set by the rate-with-bonus prompt while its dialog is open.</summary>
+    /// <summary>Whether the rate-with-bonus prompt's dialog is open (the prompt itself when not set).</summary>
     public static Func<bool>? IsBonusRatePopupOpen { get; set; }
 
     /// <summary>The providers in mediation order.</summary>
@@ -211,13 +211,13 @@ public sealed class AdvertisementManager : Component
             return false;
         }
 
-        if (s.LoadRateManager && IsRatePopupOpen?.Invoke() == true)
+        if (s.LoadRateManager && (IsRatePopupOpen?.Invoke() ?? Engagement.RateManager.IsDialogOpen))
         {
             Debug.Log("MORLA: Rate popup opened, skipping.");
             return false;
         }
 
-        if (s.LoadBonusRateManager && IsBonusRatePopupOpen?.Invoke() == true)
+        if (s.LoadBonusRateManager && (IsBonusRatePopupOpen?.Invoke() ?? Engagement.BonusRateManager.IsDialogOpen))
         {
             Debug.Log("MORLA: BonusRate popup opened, skipping.");
             return false;
