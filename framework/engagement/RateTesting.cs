@@ -56,7 +56,12 @@ public sealed class RateTesting : DebugOnlyObject
         }
     }
 
-    public void ToggleButtons() => buttonGroup?.SetActive(!buttonGroup.ActiveSelf);
+    public void ToggleButtons()
+    {
+        bool show = buttonGroup is not null && !buttonGroup.ActiveSelf;
+        buttonGroup?.SetActive(show);
+        logGroup?.SetActive(show);
+    }
 
     public void ToggleLog() => logGroup?.SetActive(!logGroup.ActiveSelf);
 
@@ -78,6 +83,24 @@ public sealed class RateTesting : DebugOnlyObject
         root.RectTransform!.Stretch();
         root.AddComponent<Canvas>().SortingOrder = CanvasLayers.FrameworkDialogs - 10;
         RateTesting testing = root.AddComponent<RateTesting>();
+
+        // Folded away behind one small button, so the game stays playable in development builds.
+        var toggle = new GameObject("RateTestingToggle", root.Transform, rect: true);
+        toggle.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(70f, 50f), new Vector2(4f, -250f));
+        Image toggleImage = toggle.AddComponent<Image>();
+        toggleImage.Sprite = new Sprite("button_purple", 100f, 100f) { Border = new Vector4(24f, 24f, 24f, 24f) };
+        toggleImage.Type = ImageType.Sliced;
+        toggleImage.Color = new Color(1f, 1f, 1f, 0.7f);
+        Button toggleButton = toggle.AddComponent<Button>();
+        toggleButton.TargetGraphic = toggleImage;
+        toggleButton.OnClick.AddListener(testing.ToggleButtons);
+        var toggleLabel = new GameObject("RateTestingToggleLabel", toggle.Transform, rect: true);
+        toggleLabel.RectTransform!.Stretch();
+        Text toggleText = toggleLabel.AddComponent<Text>();
+        toggleText.Content = "RT";
+        toggleText.FontSize = 22f;
+        toggleText.Bold = true;
+        toggleText.Color = Color.White;
 
         var buttons = new GameObject("RateTestingButtons", root.Transform, rect: true);
         buttons.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(230f, 430f), new Vector2(10f, 0f));
@@ -124,6 +147,8 @@ public sealed class RateTesting : DebugOnlyObject
         logText.Color = Color.White;
         logText.Alignment = TextAnchor.UpperLeft;
         testing.logText = logText;
+        buttons.SetActive(false);
+        log.SetActive(false);
     }
 
     private void OnBonusSuccess(Message message)
