@@ -117,7 +117,8 @@ public static class GameUtilities
         }
 
         /// <summary>Now, as the save writes date-times: local time, general pattern, whole seconds.</summary>
-        public static string Stamp() => ToText(Clock.Now);
+        /// <remarks>Read from the trusted clock, so a clock set back never stamps a time before one already saved.</remarks>
+        public static string Stamp() => ToText(TrustedClock.Now);
 
         public static string ToText(System.DateTime localTime) => localTime.ToString("G", SaveCulture);
 
@@ -135,7 +136,7 @@ public static class GameUtilities
                 return 0;
             }
 
-            double seconds = (Clock.Now - then).TotalSeconds;
+            double seconds = (TrustedClock.Now - then).TotalSeconds;
             return (int)Math.Round(seconds, MidpointRounding.ToEven);
         }
 
