@@ -99,8 +99,11 @@ public sealed class RateManager : Component
 
     public static bool isOldRated() => Instance is not null && RateFlow.IsOldRated();
 
+    // Read through the instance, as callers hold the manager.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Instance read of the manager's counters.")]
     public int GetShownTimes() => RateStore.Counter(ShowTimesKey);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Instance read of the manager's counters.")]
     public int GetCloseTimes() => RateStore.Counter(CloseTimesKey);
 
     public MorlaSettings ResolveSettings() => settings ??= MorlaManager.settings;

@@ -16,12 +16,12 @@ public sealed class BonusRatePromptTests
         using var rate = new RateHarness();
         Assert.True(BonusRateManager.TryToShowRate(0, null));
         rate.Host.Step();
-        Assert.True(rate.Bonus.bonusRatePopup!.isStarsScreenOpened());
-        Assert.Equal([1, 2, 3, 4, 5], rate.Bonus._rateStars.Select(s => s.numStar));
+        Assert.True(RateHarness.Bonus.bonusRatePopup!.isStarsScreenOpened());
+        Assert.Equal([1, 2, 3, 4, 5], RateHarness.Bonus._rateStars.Select(s => s.numStar));
 
         Assert.True(UiInput.TapButton("BonusStar" + star));
         rate.Host.Step();
-        Assert.Equal(Enumerable.Range(1, 5).Select(n => n <= star), rate.Bonus._rateStars.Select(s => s.FullStar!.ActiveSelf));
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => n <= star), RateHarness.Bonus._rateStars.Select(s => s.FullStar!.ActiveSelf));
         Assert.Empty(rate.Events);
 
         rate.Host.RunFor(0.2);
@@ -30,7 +30,7 @@ public sealed class BonusRatePromptTests
         rate.Host.RunFor(0.2);
 
         Assert.Equal(["bonus_success", eventName], rate.Events);
-        Assert.Same(GameObject.Find(screen), rate.Bonus.bonusRatePopup._currentScreen);
+        Assert.Same(GameObject.Find(screen), RateHarness.Bonus.bonusRatePopup._currentScreen);
         Assert.Equal(star, PrefsFile.GetInt(BonusRateManager.RatedStarsKey));
         Assert.True(PrefsFile.GetBool(BonusRateManager.GiftReceivedKey));
     }
@@ -60,7 +60,7 @@ public sealed class BonusRatePromptTests
         rate.Host.RunFor(0.5);
         Assert.True(rate.Tap("DISLIKERATE"));
         rate.Host.RunFor(0.5);
-        Assert.Equal(1, rate.Bonus.GetDismissTimes());
+        Assert.Equal(1, RateHarness.Bonus.GetDismissTimes());
 
         MorlaManager.gameTime += 60f;
         Assert.True(BonusRateManager.TryToShowRate(0, null));
@@ -81,14 +81,14 @@ public sealed class BonusRatePromptTests
         rate.Host.Step();
         if (!onStars)
         {
-            rate.Bonus.bonusRatePopup!.showOkKoRateScreen();
+            RateHarness.Bonus.bonusRatePopup!.showOkKoRateScreen();
         }
 
         Assert.True(rate.Tap("CLOSERATE"));
         rate.Host.RunFor(0.5);
 
         Assert.Equal(reported, rate.Events.Count(e => e == "Bonus_Rate_Closed_From_StarsPage"));
-        Assert.Equal(1, rate.Bonus.GetCloseTimes());
+        Assert.Equal(1, RateHarness.Bonus.GetCloseTimes());
         Assert.False(BonusRateManager.IsDialogOpen);
     }
 

@@ -162,7 +162,7 @@ public sealed class RatePromptTests
         Assert.True(RateManager.TryToShowRate(0, null));
         Assert.False(RateManager.TryToShowRate(0, second));
 
-        Assert.Same(second, rate.Rate.rateCallback);
+        Assert.Same(second, RateHarness.Rate.rateCallback);
         Assert.Single(GameObject.FindObjectsOfType<RatePopup>());
         Assert.True(Popup.AnyOpen);
         Assert.True(RateManager.IsDialogOpen);
@@ -177,7 +177,7 @@ public sealed class RatePromptTests
         PrefsFile.SetFloat(RateManager.ShowPlayedTimeKey, -50f);
         PrefsFile.SetString(MorlaManager.PlayerPrefInstallDate, "yesterday-ish");
 
-        Assert.Equal(0, rate.Rate.GetShownTimes());
+        Assert.Equal(0, RateHarness.Rate.GetShownTimes());
         Assert.False(RateManager.TryToShowRate(0, null));
         Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message.Contains("MORLA_InstallDate is not a date", StringComparison.Ordinal));
 
@@ -190,7 +190,7 @@ public sealed class RatePromptTests
         Assert.Null(GameObject.Find("Untagged(Clone)"));
 
         rate.Settings.rateSettings = null;
-        Assert.NotNull(rate.Rate.RateSettings);
+        Assert.NotNull(RateHarness.Rate.RateSettings);
         Assert.Contains("RateManager >> the settings have no rate section; using the defaults", Debug.Lines);
     }
 

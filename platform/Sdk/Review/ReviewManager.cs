@@ -9,10 +9,17 @@ namespace Dumbwaiter.Platform.Review;
 /// </summary>
 public sealed class ReviewManager
 {
+    /// <summary>Flows this client asked for.</summary>
+    public int Requested { get; private set; }
+
+    /// <summary>Flows this client launched.</summary>
+    public int Launched { get; private set; }
+
     /// <summary>Asks for a review flow; its result is the ticket to launch it.</summary>
     public ReviewOperation<ReviewInfo> RequestReviewFlow()
     {
         ReviewService.RequestCount++;
+        Requested++;
         int answerFrame = Time.FrameCount + 1;
         ReviewErrorCode error = ReviewService.TakeRequestError();
         var operation = new ReviewOperation<ReviewInfo>(() => Time.FrameCount >= answerFrame) { Error = error };
@@ -28,6 +35,7 @@ public sealed class ReviewManager
     public ReviewOperation<object> LaunchReviewFlow(ReviewInfo? info)
     {
         ReviewService.LaunchCount++;
+        Launched++;
         ReviewErrorCode error = ReviewService.TakeLaunchError();
         if (error == ReviewErrorCode.NoError && (info is null || info.Used))
         {

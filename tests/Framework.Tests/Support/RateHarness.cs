@@ -41,9 +41,9 @@ internal sealed class RateHarness : IDisposable
 
     public List<string> Events { get; } = new();
 
-    public RateManager Rate => RateManager.Instance!;
+    public static RateManager Rate => RateManager.Instance!;
 
-    public BonusRateManager Bonus => BonusRateManager.Instance!;
+    public static BonusRateManager Bonus => BonusRateManager.Instance!;
 
     /// <summary>Taps the active button with <paramref name="tag"/> in the open dialog.</summary>
     public bool Tap(string tag)
