@@ -19,6 +19,7 @@ public static class MorlaTemplates
         Register(new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false));
         Register(AdvertisementManager.Template);
         Register(Analytics.AnalyticsManager.Template);
+        Register(LocalizationManager.Template);
         Register(UIBlock.Template);
         Register(UIBlock.BlockerTemplate);
         Register(MorlaToast.Template);
