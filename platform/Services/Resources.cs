@@ -30,6 +30,10 @@ public static class Resources
         return value;
     }
 
+    /// <summary>The record already loaded or served for <paramref name="name"/>, without reading any file.</summary>
+    public static T? Cached<T>(string name)
+        where T : class => s_cache.TryGetValue((name, typeof(T)), out object? cached) ? (T)cached : null;
+
     /// <summary>Serves <paramref name="value"/> for <paramref name="name"/> instead of the file (tests, tools).</summary>
     public static void Override<T>(string name, T value)
         where T : class => s_cache[(name, typeof(T))] = value;
