@@ -82,10 +82,21 @@ internal static partial class StartChecks
             return "Cannot start: " + option + " " + path + " is a folder, not a file";
         }
 
+        // A folder still to be made is made when the file is written; its nearest existing parent must take it.
         string? folder = Path.GetDirectoryName(path);
-        if (folder is null || !Directory.Exists(folder))
+        while (folder is not null && !Directory.Exists(folder))
         {
-            return "Cannot start: " + option + " " + path + " cannot be written (no folder " + folder + ")";
+            if (File.Exists(folder))
+            {
+                return "Cannot start: " + option + " " + path + " cannot be written (" + folder + " is a file)";
+            }
+
+            folder = Path.GetDirectoryName(folder);
+        }
+
+        if (folder is null)
+        {
+            return "Cannot start: " + option + " " + path + " cannot be written (no folder to put it in)";
         }
 
         string? why = CanCreateIn(folder);

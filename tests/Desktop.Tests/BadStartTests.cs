@@ -23,8 +23,8 @@ public sealed class BadStartTests : IDisposable
     [InlineData("data folder cannot be created", "the data folder {data} cannot be created")]
     [InlineData("read-only data folder", "the data folder {data} is not writable")]
     [InlineData("read-only data folder with a save", "the data folder {data} is not writable")]
-    [InlineData("screenshot into a missing folder", "--screenshot {root}/missing/shot.png cannot be written")]
-    [InlineData("screenshot into a read-only folder", "--screenshot {root}/shots/shot.png cannot be written")]
+    [InlineData("screenshot under a file", "--screenshot {root}/file/shots/shot.png cannot be written ({root}/file is a file)")]
+    [InlineData("screenshot into a read-only folder", "--screenshot {root}/shots/new/shot.png cannot be written")]
     [InlineData("art sheet into a read-only folder", "--art-sheet {root}/shots/sheet.png cannot be written")]
     [InlineData("art sheet onto a folder", "--art-sheet {root}/shots is a folder")]
     [InlineData("settings without general", "Configuration.json: general is missing")]
@@ -66,11 +66,12 @@ public sealed class BadStartTests : IDisposable
                 File.WriteAllText(Path.Combine(data, "Dumbwaiter.log"), "an old line\n");
                 readOnly = data;
                 break;
-            case "screenshot into a missing folder":
-                args.AddRange(["--screenshot", Path.Combine(_root, "missing", "shot.png")]);
+            case "screenshot under a file":
+                File.WriteAllText(Path.Combine(_root, "file"), "x");
+                args.AddRange(["--screenshot", Path.Combine(_root, "file", "shots", "shot.png")]);
                 break;
             case "screenshot into a read-only folder":
-                args.AddRange(["--screenshot", Path.Combine(shots, "shot.png")]);
+                args.AddRange(["--screenshot", Path.Combine(shots, "new", "shot.png")]);
                 readOnly = shots;
                 break;
             case "art sheet into a read-only folder":

@@ -1,11 +1,13 @@
 using System.Buffers.Binary;
 using System.Text;
+using Desktop.Tests.Harness;
 using Dumbwaiter.Desktop.Typesetting;
 using Dumbwaiter.Engine;
 
 namespace Desktop.Tests;
 
 /// <summary>Font files are checked before the native rasteriser sees them; a bad one is skipped for the next.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class FontFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-fonts-" + Guid.NewGuid().ToString("N"));

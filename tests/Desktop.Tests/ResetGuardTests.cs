@@ -1,8 +1,10 @@
+using Desktop.Tests.Harness;
 using Dumbwaiter.Desktop.Hosting;
 using Dumbwaiter.Engine;
 
 namespace Desktop.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class ResetGuardTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-reset-" + Guid.NewGuid().ToString("N"));
