@@ -127,6 +127,8 @@ public sealed class GameManager : Singleton<GameManager>
         floor.Initialize();
         Selected.kitchen.Add(data);
         kitchenController.Add(floor);
+        elevator.FloorAdded();
+        IdleCashCompute();
         barrier?.Refresh();
         if (kitchenController.Count == 1 && elevator.HasManager)
         {

@@ -78,7 +78,10 @@ public static class GameScene
         Picture("DiamondIcon", bar.Transform, "diamond", left, new Vector2(54f, 54f), new Vector2(330f, 0f));
         game.mainScreenDiamond = Label("DiamondText", bar.Transform, left, new Vector2(110f, 64f), new Vector2(392f, 0f), 40f, "0", TextAnchor.MiddleLeft);
         Picture("IdleIcon", bar.Transform, "timer", left, new Vector2(48f, 48f), new Vector2(508f, 0f));
-        game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, 0f), 30f, "0/s", TextAnchor.MiddleLeft);
+        game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, -10f), 30f, "0/s", TextAnchor.MiddleLeft);
+
+        // What the managed chain earns while the game is closed, not what the kitchens cook now.
+        Label("IdleCaption", bar.Transform, left, new Vector2(160f, 30f), new Vector2(562f, 26f), 20f, "Idle income", TextAnchor.MiddleLeft);
     }
 
     private static void BuildBuilding(Transform canvas, GameManager game)

@@ -16,10 +16,11 @@ public sealed class ElevatorTests
         Assert.Equal(Capacity, game.Elevator.elevatorProperties.load);
         Assert.Equal(18, game.Elevator.elevatorProperties.loadingSpeed);
         Assert.Equal(1.12f, game.Elevator.elevatorProperties.movementSpeed);
-        game.AddFloors(3);
         Assert.Equal(new GameProcess(game.Configuration).GetElevatorProperties(2f, 1).transportation, game.Elevator.elevatorProperties.transportation);
 
-        // The trip length is taken again at the next upgrade.
+        // A floor makes the trip longer at once, so the figures never lag behind the building.
+        game.AddFloors(3);
+        Assert.Equal(new GameProcess(game.Configuration).GetElevatorProperties(6f, 1).transportation, game.Elevator.elevatorProperties.transportation);
         game.Elevator.elevatorData.level = 2;
         game.Elevator.Upgrade();
         Assert.Equal(new GameProcess(game.Configuration).GetElevatorProperties(6f, 2).transportation, game.Elevator.elevatorProperties.transportation);
