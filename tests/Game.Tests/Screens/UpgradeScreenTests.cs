@@ -312,6 +312,9 @@ public sealed class UpgradeScreenTests
         game.AddFloors(5);
         game.Game.SetCash(1e9);
 
+        // Down to the lobby, where the elevator's level button is.
+        GameObject.Find("BuildingView")!.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0f;
+        game.Host.Step();
         Assert.True(UiInput.Tap(game.Elevator.levelText.RectTransform!.WorldRect.Center));
         ElevatorPopup screen = ElevatorPopup.Instance;
         (double before, double gain) = (Rate(screen.currentTotal.Content), Rate(screen.nextTotal.Content));
