@@ -17,6 +17,7 @@ public static class MorlaTemplates
         Register(new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false));
         Register(AdvertisementManager.Template);
         Register(Analytics.AnalyticsManager.Template);
+        Register(LocalizationManager.Template);
     }
 
     public static void Register(Prefab prefab) => s_templates[prefab.Name] = prefab;

@@ -235,6 +235,22 @@ public sealed class CMPManagerTests : IDisposable
         Assert.Equal(enabled.Order(), ConsentPlatform.Instance.GetUserStatus().EnabledVendors.Order());
     }
 
+    [Theory]
+    [InlineData("{\"enabled\":null,\"disabled\":null}")]
+    [InlineData("{\"enabled\":[\"a\"],\"disabled\":null}")]
+    [InlineData("{\"enabled\":[null],\"disabled\":[]}")]
+    [InlineData("{\"enabled\":[\"a\"],")]
+    public void Unreadable_stored_choices_count_as_none_and_the_platform_still_gets_ready(string stored)
+    {
+        File.WriteAllText(Path.Combine(_host.DataPath, "consent-choices.json"), stored);
+        Managers.StartReady(Host);
+
+        Assert.True(Managers.Cmp.IsCMPReady());
+        Assert.True(CMPManager.ShouldConsentBeCollected());
+        Assert.Empty(ConsentPlatform.Instance.GetUserStatus().EnabledVendors);
+        Assert.Single(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith("ConsentPlatform: stored choices unreadable", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheVendorPageRaisesThePlatformsEventsInOrder()
     {
