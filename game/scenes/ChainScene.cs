@@ -340,7 +340,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, "Settings", new Vector2(560f, 880f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, "Settings", new Vector2(560f, 900f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -373,6 +373,13 @@ public static class ChainScene
         GameObject open = Sliced(Picture("StatisticsButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -670f), raycast: true)).GameObject;
         Button(open, () => statistics.Show(true));
         Label("StatisticsLabel", open.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Statistics");
+
+        GameObject export = Sliced(Picture("ExportSaveButton", panel, "button_orange", new Vector2(0.5f, 1f), new Vector2(196f, 86f), new Vector2(-102f, -770f), raycast: true)).GameObject;
+        Button(export, SaveTransferButtons.Export);
+        Label("ExportSaveLabel", export.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, "Export save");
+        GameObject import = Sliced(Picture("ImportSaveButton", panel, "button_orange", new Vector2(0.5f, 1f), new Vector2(196f, 86f), new Vector2(102f, -770f), raycast: true)).GameObject;
+        Button(import, SaveTransferButtons.Import);
+        Label("ImportSaveLabel", import.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, "Import save");
     }
 
     private static StatisticsPopup BuildStatistics(Transform popups)
