@@ -37,6 +37,7 @@ public static class GameScene
 
     public static void Build(Configuration configuration)
     {
+        GameLanguage.Apply();
         var data = new GameObject("DataManager");
         data.AddComponent<DataManager>().configuration = configuration;
         new GameObject("GameProcess").AddComponent<GameProcess>().configuration = configuration;

@@ -1,6 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Morla;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -22,6 +23,12 @@ public sealed class SettingPopup : Component
     public Sprite buttonDisableSprite = null!;
     public Color enableOutlineColor = Color.FromHex("#1E6B12FF");
     public Color disableOutlinecolor = Color.FromHex("#4A4A4AFF");
+    public Text? languageLabel;
+
+    // Set while the scene is rebuilt in a new language, so the player lands back here.
+    private static bool s_reopen;
+
+    static SettingPopup() => EngineStatics.OnReset(() => s_reopen = false);
 
     public void Show(bool value)
     {
@@ -32,6 +39,30 @@ public sealed class SettingPopup : Component
 
         GameManager.Instance.PoUpOpen = value;
         popup.SetActive(value);
+    }
+
+    /// <summary>Switches to the next language at once: the game is saved and its scene rebuilt with the new texts.</summary>
+    public void ChangeLanguage()
+    {
+        GameLanguage.Choose(GameLanguage.Next(GameLanguage.Current));
+        Show(false);
+        DataManager.Instance.SaveDatabase();
+        s_reopen = true;
+        SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+    }
+
+    protected override void Start()
+    {
+        if (languageLabel is not null)
+        {
+            languageLabel.Content = Localized.Format("settings.language", "Language: {0}", GameLanguage.NameOf(GameLanguage.Current));
+        }
+
+        if (s_reopen)
+        {
+            s_reopen = false;
+            Show(true);
+        }
     }
 
     public void MusicChange(bool muted)
