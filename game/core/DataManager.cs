@@ -47,6 +47,14 @@ public sealed class DataManager : Singleton<DataManager>
         {
             NotBefore(loaded);
             SaveRepair.Repair(loaded, configuration);
+
+            // Saves from before the statistics were kept start counting now.
+            loaded.statistics ??= new Statistics();
+            if (!Enum.IsDefined(loaded.soundSetting.notation))
+            {
+                loaded.soundSetting.notation = NumberNotation.Letters;
+            }
+
             database = loaded;
             return;
         }

@@ -151,6 +151,7 @@ public sealed class ManagerController : Component, IManagerSlot
         profile.lastActive = GameUtilities.DateTime.Stamp();
         profile.remainingTime = GameProcess.Instance.GetManagerSkillDuration(profile.experience, profile.skill);
         ActiveSkill();
+        GameManager.Instance.database.statistics.skillsUsed++;
         SoundManager.Instance.Play(SoundManager.Boost);
         StopCountdowns();
         boosting = StartCoroutine(Boosting());
