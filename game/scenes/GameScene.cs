@@ -156,7 +156,7 @@ public static class GameScene
 
         GameObject levelButton = Sliced(Picture("ElevatorLevelButton", lobby.Transform, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(13f, 20f), raycast: true)).GameObject;
         Button(levelButton, elevator.ShowElevatorProperties);
-        elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
+        elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         elevator.levelText.Wrap = true;
         elevator.levelUp = LevelUpMarks(levelButton.Transform);
 
@@ -166,8 +166,8 @@ public static class GameScene
 
         BuildCabin(lobby.Transform, elevator);
 
-        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(160f, -120f), "Tap the elevator!");
-        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, Center, new Vector2(0f, 40f), "Tap the dining room to serve!");
+        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(160f, -120f), Localized.Text("tutorial.tap_elevator", "Tap the elevator!"));
+        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, Center, new Vector2(0f, 40f), Localized.Text("tutorial.tap_dining_room", "Tap the dining room to serve!"));
         return lobby;
     }
 
@@ -235,7 +235,7 @@ public static class GameScene
         GameObject levelButton = Sliced(Picture("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
         Button(levelButton, kitchen.ShowKitchenProperties);
         kitchen.kitchenScreen = UpgradeScreens.ShowKitchen;
-        kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, "Level \n1");
+        kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         kitchen.levelText.Wrap = true;
         kitchen.levelUp = LevelUpMarks(levelButton.Transform);
 
@@ -244,10 +244,10 @@ public static class GameScene
         kitchen.managerController = ManagerSlots.Attach(slot, kitchen.boostController, kitchen.ShowManagerProfile);
         kitchen.managerScreen = ManagerScreens.ShowKitchen;
 
-        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");
+        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), Localized.Text("tutorial.tap_kitchen", "Tap the kitchen to cook!"));
 
         // The slot sits at the top of the floor, so its hint points up at it from below.
-        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f - 110f, -10f - 64f - 2f), "Hire a manager!", pointUp: true);
+        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f - 110f, -10f - 64f - 2f), Localized.Text("tutorial.hire_manager", "Hire a manager!"), pointUp: true);
     }
 
     private static void BuildCook(GameObject root)

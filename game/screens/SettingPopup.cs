@@ -71,22 +71,22 @@ public sealed class SettingPopup : Component
         musicIconImage.Sprite = muted ? musicDisableSprite : musicEnableSprite;
         musicButtonImage.Sprite = muted ? buttonDisableSprite : buttonEnableSprite;
         musicStatusLabel.OutlineColor = muted ? disableOutlinecolor : enableOutlineColor;
-        musicStatusLabel.Content = muted ? "Music: Off" : "Music: On";
+        musicStatusLabel.Content = muted ? Localized.Text("settings.music_off", "Music: Off") : Localized.Text("settings.music_on", "Music: On");
     }
 
     public void NotationChange(NumberNotation notation)
     {
         if (notationStatusLabel is not null)
         {
-            notationStatusLabel.Content = "Numbers: " + NotationName(notation);
+            notationStatusLabel.Content = Localized.Format("settings.notation", "Numbers: {0}", NotationName(notation));
         }
     }
 
     public static string NotationName(NumberNotation notation) => notation switch
     {
-        NumberNotation.Scientific => "Scientific",
-        NumberNotation.Engineering => "Engineering",
-        _ => "Letters",
+        NumberNotation.Scientific => Localized.Text("settings.notation_scientific", "Scientific"),
+        NumberNotation.Engineering => Localized.Text("settings.notation_engineering", "Engineering"),
+        _ => Localized.Text("settings.notation_letters_name", "Letters"),
     };
 
     public void SoundChange(bool muted)
@@ -94,6 +94,6 @@ public sealed class SettingPopup : Component
         soundIconImage.Sprite = muted ? soundDisableSprite : soundEnableSprite;
         soundButtonImage.Sprite = muted ? buttonDisableSprite : buttonEnableSprite;
         soundStatusLabel.OutlineColor = muted ? disableOutlinecolor : enableOutlineColor;
-        soundStatusLabel.Content = muted ? "Sound: Off" : "Sound: On";
+        soundStatusLabel.Content = muted ? Localized.Text("settings.sound_off", "Sound: Off") : Localized.Text("settings.sound_on", "Sound: On");
     }
 }
