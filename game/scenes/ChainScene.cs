@@ -339,7 +339,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup(Localized.Text("settings.title", "Settings"), settingObject.Transform, "Settings", new Vector2(560f, 980f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 980f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -384,7 +384,7 @@ public static class ChainScene
         var statisticsObject = new GameObject("StatisticsPopup", popups);
         statisticsObject.RectTransform!.Stretch();
         StatisticsPopup statistics = statisticsObject.AddComponent<StatisticsPopup>();
-        (GameObject screen, GameObject panel) = Popup(Localized.Text("statistics.title", "Statistics"), statisticsObject.Transform, "Statistics", new Vector2(640f, 820f), () => statistics.Show(false), "StatisticsClose");
+        (GameObject screen, GameObject panel) = Popup("Statistics", statisticsObject.Transform, Localized.Text("statistics.title", "Statistics"), new Vector2(640f, 820f), () => statistics.Show(false), "StatisticsClose");
         statistics.popup = screen;
         var values = new Text[StatisticsPopup.Labels.Length];
         for (int i = 0; i < values.Length; i++)

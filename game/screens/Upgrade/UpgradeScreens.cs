@@ -62,7 +62,7 @@ public static class UpgradeScreens
             canvas,
             "Elevator",
             [
-                new Row(Localized.Text("upgrade.load", "Load"), "Load", "skill_LoadExpansion"),
+                new Row("Load", Localized.Text("upgrade.load", "Load"), "skill_LoadExpansion"),
                 new Row("Speed", Localized.Text("upgrade.movement_speed", "Movement Speed"), "skill_MovementSpeed"),
                 new Row("Loading", Localized.Text("upgrade.loading_speed", "Loading Speed"), "skill_LoadingSpeed"),
                 new Row("Total", Localized.Text("upgrade.total_transportation", "Total Transportation"), "cash"),
