@@ -38,8 +38,7 @@ public sealed class SettingPopup : Component
             SoundManager.Instance.Play(SoundManager.Popup);
         }
 
-        GameManager.Instance.PoUpOpen = value;
-        popup.SetActive(value);
+        ScreenPopup.Toggle(popup, value);
     }
 
     /// <summary>Switches to the next language at once: the game is saved and its scene rebuilt with the new texts.</summary>

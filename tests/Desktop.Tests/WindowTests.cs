@@ -36,7 +36,8 @@ public sealed partial class WindowTests : IDisposable
         AssertColour(image, 440, 215, (0xFF, 0x9C, 0x30), "orange Shop button");
         AssertColour(image, 600, 215, (0xBB, 0xB4, 0xA7), "dimmed Locked button");
         AssertColour(image, 690, 600, (0xAE, 0x41, 0x3C), "dining-room wallpaper");
-        AssertColour(image, 380, 1050, (0xD3, 0xF1, 0xE4), "mint kitchen wall");
+        // Above the heads of the cooks who walk the floor below it.
+        AssertColour(image, 490, 1130, (0xD3, 0xF1, 0xE4), "mint kitchen wall");
         AssertColour(image, 360, 1250, (0xFF, 0xF6, 0xE2), "cream top bar");
         AssertColour(image, FirstSkillIcon.X, FirstSkillIcon.Y, Purple, "first skill of the list");
         Assert.True(File.Exists(Path.Combine(_dataDir, "Dumbwaiter.log")));
@@ -65,6 +66,29 @@ public sealed partial class WindowTests : IDisposable
         desktop.Signal(15);
         Assert.Equal(0, desktop.WaitForExit());
         Assert.Contains("\"Gallery.taps\"", File.ReadAllText(Path.Combine(_dataDir, "playerprefs.json")));
+    }
+
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void EveryQuickClickTapsOnceEvenWhenSeveralComeWithinOneFrame(int clicks)
+    {
+        string display = VirtualDisplay.Shared.Require();
+        using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
+        (float cx, float cy) = Numbers(desktop.WaitForLine("Gallery: ready;"), ButtonAt());
+        desktop.WaitForLine("Window: first frame shown");
+        (float scale, float ox, float oy) = Window(desktop);
+        long window = X11.FindWindow(display);
+        Thread.Sleep(500);
+
+        // Each press and release comes a millisecond apart: all of them inside one frame.
+        X11.Click(display, window, (int)(ox + (cx * scale)), (int)(oy + ((1280 - cy) * scale)), clicks);
+
+        desktop.WaitForLine("Gallery: tapped GalleryButton " + clicks, 5);
+        Thread.Sleep(300);
+        desktop.Signal(15);
+        Assert.Equal(0, desktop.WaitForExit());
+        Assert.Equal(clicks, desktop.Lines.Count(l => l.Contains("Gallery: tapped GalleryButton", StringComparison.Ordinal)));
     }
 
     [WindowTheory]

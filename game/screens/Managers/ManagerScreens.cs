@@ -56,7 +56,7 @@ public static class ManagerScreens
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1060f), new Vector2(0f, -30f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, "Managers");
         Header(card.Transform, Localized.Text("managers.title", "Managers"), "ManagerCloseButton", screen.Close);
 
         Caption(card.Transform, "managers.assigned", "Assigned", 84f);
@@ -109,7 +109,7 @@ public static class ManagerScreens
         Label("FreeLabel", special.Transform, BottomCenter, new Vector2(120f, 58f), new Vector2(36f, 12f), 38f, Localized.Text("managers.free", "Free"));
         screen.hireSpecialButton = special;
 
-        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 80f), Localized.Text("tutorial.first_manager", "Hire your first manager!"));
+        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 2f), Localized.Text("tutorial.first_manager", "Hire your first manager!"), ribbonWidth: 340f);
         root.SetActive(false);
         return screen;
     }
@@ -126,7 +126,7 @@ public static class ManagerScreens
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(580f, 700f), new Vector2(0f, -20f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, "SellManager");
         Header(card.Transform, Localized.Text("managers.sell_title", "Sell Manager"), "SellCloseButton", dialog.Cancel);
 
         GameObject face = Picture("AvatarBack", card.Transform, "circle", new Vector2(0.5f, 1f), new Vector2(170f, 170f), new Vector2(-120f, -86f)).GameObject;
