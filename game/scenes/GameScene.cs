@@ -87,7 +87,7 @@ public static class GameScene
         game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, -10f), 30f, "0/s", TextAnchor.MiddleLeft);
 
         // What the managed chain earns while the game is closed, not what the kitchens cook now.
-        Label("IdleCaption", bar.Transform, left, new Vector2(160f, 30f), new Vector2(562f, 26f), 20f, "Idle income", TextAnchor.MiddleLeft);
+        Label("IdleCaption", bar.Transform, left, new Vector2(160f, 30f), new Vector2(562f, 26f), 20f, Localized.Text("hud.idle_income", "Idle income"), TextAnchor.MiddleLeft);
     }
 
     /// <summary>
