@@ -14,6 +14,8 @@ public sealed class Notification : Component
     public GameObject confirmPopup = null!;
     public Action? done;
 
+    private float? _lifetime;
+
     static Notification() => EngineStatics.OnReset(() => instance = null);
 
     protected override void Awake()
@@ -28,8 +30,17 @@ public sealed class Notification : Component
     }
 
     /// <summary>Shows <paramref name="text"/>; hiding first makes a second warning appear afresh.</summary>
-    public void Warning(string text)
+    public void Warning(string text) => Warning(text, 0f);
+
+    /// <summary>A warning that stays <paramref name="seconds"/> (0: as long as every warning), for text to copy down.</summary>
+    public void Warning(string text, float seconds)
     {
+        if (warningPopup.GetComponent<PopupAppearance>() is { } appearance)
+        {
+            _lifetime ??= appearance.lifetime;
+            appearance.lifetime = seconds > 0f ? seconds : _lifetime.Value;
+        }
+
         warningPopup.SetActive(false);
         warning.Content = text;
         warningPopup.SetActive(true);

@@ -113,6 +113,7 @@ public sealed class GetFreeCoin : Component
     /// <summary>A full view pays the diamonds and counts towards the video limit.</summary>
     public void WatchAdsFreeDiamondsresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result != AdResult.Rewarded)
         {
             return;
