@@ -33,9 +33,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        Configuration configuration = Resources.Load<Configuration>(Configuration.ResourceName)
-            ?? throw new InvalidOperationException("The settings record \"" + Configuration.ResourceName + "\" is missing.");
-        Build(configuration);
+        Build(ConfigurationFile.Load());
     }
 
     public static void Build(Configuration configuration)

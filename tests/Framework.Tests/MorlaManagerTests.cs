@@ -60,8 +60,9 @@ public sealed class MorlaManagerTests : IDisposable
                 Managers.Start(second.Host);
                 Assert.Equal(2, MorlaManager.numAppLaunch);
 
-                // The known build writes nothing at start.
-                Assert.Equal(afterFirst, File.ReadAllText(Path.Combine(folder, "AdvancedQASettings.ini")));
+                // The launch is on disk at once, before any play-time save: a crash cannot drop it.
+                Assert.NotEqual(afterFirst, File.ReadAllText(Path.Combine(folder, "AdvancedQASettings.ini")));
+                Assert.Equal(("2", "System.Int32"), Managers.Entries(Managers.ReadEnciphered(folder))["MORLA_numAppLaunch"]);
                 second.Host.Quit();
             }
 
