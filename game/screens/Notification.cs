@@ -1,5 +1,6 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Morla.UI;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -14,7 +15,9 @@ public sealed class Notification : Component
     public GameObject confirmPopup = null!;
     public Action? done;
 
-    private float? _lifetime;
+    /// <summary>Seconds a warning stays before it fades, and the fade's length.</summary>
+    public float warningSeconds = 1.8f;
+    public float warningFade = 0.35f;
 
     static Notification() => EngineStatics.OnReset(() => instance = null);
 
@@ -35,15 +38,26 @@ public sealed class Notification : Component
     /// <summary>A warning that stays <paramref name="seconds"/> (0: as long as every warning), for text to copy down.</summary>
     public void Warning(string text, float seconds)
     {
-        if (warningPopup.GetComponent<PopupAppearance>() is { } appearance)
-        {
-            _lifetime ??= appearance.lifetime;
-            appearance.lifetime = seconds > 0f ? seconds : _lifetime.Value;
-        }
-
         warningPopup.SetActive(false);
         warning.Content = text;
+        UIAnimation.DestroyAllAnimations(warningPopup);
         warningPopup.SetActive(true);
+
+        // It pops in, stays, fades out and hides itself.
+        RectTransform rect = warningPopup.RectTransform!;
+        foreach (UIAnimation pop in new[] { UIAnimation.ScaleX(rect, 0f, 1f, ScreenPopup.AnimSeconds), UIAnimation.ScaleY(rect, 0f, 1f, ScreenPopup.AnimSeconds) })
+        {
+            pop.style = UIAnimation.Style.Custom;
+            pop.animationCurve = ScreenPopup.PopCurve();
+            pop.startOnFirstFrame = true;
+            pop.Play();
+        }
+
+        UIAnimation fade = UIAnimation.Alpha(warningPopup, 1f, 0f, warningFade);
+        fade.startDelay = seconds > 0f ? seconds : warningSeconds;
+        fade.startOnFirstFrame = true;
+        fade.OnAnimationFinished = go => go.SetActive(false);
+        fade.Play();
     }
 
     /// <summary>Asks a yes/no question (rich text allowed); <paramref name="done"/> runs on yes.</summary>
@@ -52,7 +66,7 @@ public sealed class Notification : Component
         this.done = done;
         confirm.Content = text;
         SoundManager.Instance.Play(SoundManager.Popup);
-        confirmPopup.SetActive(true);
+        ScreenPopup.Open(confirmPopup);
     }
 
     public void Apply()
@@ -64,6 +78,6 @@ public sealed class Notification : Component
     public void Cancel()
     {
         done = null;
-        confirmPopup.SetActive(false);
+        ScreenPopup.Close(confirmPopup);
     }
 }
