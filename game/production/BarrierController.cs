@@ -263,6 +263,26 @@ public sealed class BarrierController : Component, IBarrier
         }
     }
 
+    void IBarrier.CatchUp()
+    {
+        if (barrierData is null)
+        {
+            return;
+        }
+
+        CatchUp();
+        if (barrierData.state == BarrierState.Process && barrierData.unlockRemaining == 0)
+        {
+            // Cleared while away: at once, as a start shows it, not at the running timer's next tick.
+            StopTimer();
+            ProcessDone();
+        }
+        else
+        {
+            Refresh();
+        }
+    }
+
     private void OnCashChange(double cash)
     {
         if (BuyPanelShown)

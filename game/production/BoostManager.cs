@@ -195,6 +195,16 @@ public sealed class BoostManager : Component, IBoostManager
         }
     }
 
+    void IBoostManager.CatchUp()
+    {
+        if (boostData is not null)
+        {
+            CatchUp();
+            TotalEffectiveCompute();
+            RefreshPopup();
+        }
+    }
+
     /// <summary>Takes the time since the last save off every boost; boosts that ran out are dropped.</summary>
     private void CatchUp()
     {

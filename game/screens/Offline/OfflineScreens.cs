@@ -32,6 +32,7 @@ public static class OfflineScreens
         var holder = new GameObject("OfflinePopup", canvasObject.Transform, rect: true);
         holder.RectTransform!.Stretch();
         OfflinePopup screen = holder.AddComponent<OfflinePopup>();
+        holder.AddComponent<SleepWatch>().offline = screen;
         screen.config = configuration;
         screen.targetCoinLabel = coinTarget;
 
