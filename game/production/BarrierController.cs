@@ -156,7 +156,7 @@ public sealed class BarrierController : Component, IBarrier
         int price = GameProcess.Instance.GetFloorPrice(Floors, game.Selected.idleCash);
         if (game.database.diamond < price)
         {
-            Warn(NotEnoughDiamond);
+            Warn(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
             return;
         }
 
@@ -167,7 +167,7 @@ public sealed class BarrierController : Component, IBarrier
                 game.SetDiamond(-price);
                 Celebrate();
             },
-            "Do you want to unlock kitchen for <color=#00B5FFFF>" + price.ToString(CultureInfo.InvariantCulture) + "</color> diamond?");
+            Localized.Format("confirm.unlock_kitchen", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Pays the barrier's price and starts its timer.</summary>
@@ -196,7 +196,7 @@ public sealed class BarrierController : Component, IBarrier
         }
         else
         {
-            Warn(NoVideoWarning);
+            Warn(Localized.Text("warning.no_video", NoVideoWarning));
         }
     }
 
@@ -208,7 +208,7 @@ public sealed class BarrierController : Component, IBarrier
         int price = (int)MathF.Ceiling((float)barrierData.unlockRemaining / entry.unlockDuration * entry.diamondToUnlock);
         if (game.database.diamond < price)
         {
-            Warn(NotEnoughDiamond);
+            Warn(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
             return;
         }
 
@@ -225,7 +225,7 @@ public sealed class BarrierController : Component, IBarrier
                 StopTimer();
                 ProcessDone();
             },
-            "Do you want to remove barrier for <color=#00B5FFFF>" + price.ToString(CultureInfo.InvariantCulture) + "</color> diamond?");
+            Localized.Format("confirm.remove_barrier", "Do you want to remove barrier for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Dismisses the cleared barrier; floors can be bought again.</summary>

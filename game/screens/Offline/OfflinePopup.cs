@@ -111,7 +111,7 @@ public sealed class OfflinePopup : Component
         }
         else
         {
-            Notification.instance?.Warning(NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
