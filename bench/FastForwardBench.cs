@@ -8,13 +8,18 @@ namespace Dumbwaiter.Bench;
 /// running, as fast as the machine allows. Real-time factor = 60 s / the time of one run.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [InProcess]
 public class FastForwardBench
 {
     private HeadlessHost _host = null!;
 
+    /// <summary>The framework's managers beside the game, as the window runs them; without, the game alone.</summary>
+    [Params(true, false)]
+    public bool Framework { get; set; }
+
     [GlobalSetup]
-    public void Setup() => _host = LateGame.Start("dumbwaiter-bench-fastforward", withFramework: true);
+    public void Setup() => _host = LateGame.Start("dumbwaiter-bench-fastforward", Framework);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
