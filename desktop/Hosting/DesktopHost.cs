@@ -63,6 +63,13 @@ internal sealed class DesktopHost
             Morla.MorlaBootstrap.CreateManagers();
         }
 
+        if (_options.Development)
+        {
+            var tools = new GameObject("DevelopmentKeys");
+            tools.AddComponent<Morla.Ads.DevelopmentKeys>();
+            GameObject.DontDestroyOnLoad(tools);
+        }
+
         var input = new DesktopInput();
         bool wasFocused = true;
         int frames = 0;

@@ -1,6 +1,8 @@
 using Dumbwaiter.Engine;
 using Morla.Ads;
 using Morla.Consent;
+using Morla.Engagement;
+using Morla.UI;
 
 namespace Morla;
 
@@ -17,6 +19,15 @@ public static class MorlaTemplates
         Register(new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false));
         Register(AdvertisementManager.Template);
         Register(Analytics.AnalyticsManager.Template);
+        Register(LocalizationManager.Template);
+        Register(UIBlock.Template);
+        Register(UIBlock.BlockerTemplate);
+        Register(MorlaToast.Template);
+        Register(RateManager.Template);
+        Register(BonusRateManager.Template);
+        Register(RateDialogs.RateDialog);
+        Register(RateDialogs.BonusRateDialog);
+        Register(RateTesting.Template);
     }
 
     public static void Register(Prefab prefab) => s_templates[prefab.Name] = prefab;

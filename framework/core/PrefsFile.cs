@@ -393,7 +393,10 @@ public static class PrefsFile
 
     private static DES CreateCipher()
     {
+        // The preference file is DES-CBC enciphered; stored files and their readers depend on it.
+#pragma warning disable CA5351
         var des = DES.Create();
+#pragma warning restore CA5351
         des.Key = s_bytes;
         return des;
     }
@@ -406,6 +409,10 @@ public static class PrefsFile
         }
 
         s_loaded = true;
+
+        // A write killed half-way leaves its temporary file; the file it would have replaced is whole.
+        AtomicFile.TryDelete(PlainFilePath + AtomicFile.TemporarySuffix);
+        AtomicFile.TryDelete(EncryptedFilePath + AtomicFile.TemporarySuffix);
         string stamp = PlayerPrefs.GetString(StampKey);
         if (string.IsNullOrEmpty(stamp))
         {

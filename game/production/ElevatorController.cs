@@ -124,6 +124,9 @@ public sealed class ElevatorController : Component
         ShowLevel();
     }
 
+    /// <summary>A new floor makes the trip longer: the figures (and what the screens compare with) follow it.</summary>
+    public void FloorAdded() => elevatorProperties = GameProcess.Instance.GetElevatorProperties(TripDistance(), elevatorData.level);
+
     public void ShowManagerProfile() => managerScreen?.Invoke(this);
 
     public void ShowElevatorProperties() => elevatorPopup?.Invoke(this);
@@ -248,7 +251,7 @@ public sealed class ElevatorController : Component
         if (_shownLevel != elevatorData.level)
         {
             _shownLevel = elevatorData.level;
-            GameUtilities.String.ToText(levelText, "Level \n" + elevatorData.level.ToString(CultureInfo.InvariantCulture));
+            GameUtilities.String.ToText(levelText, Localized.Format("location.level_button", "Level \n{0}", elevatorData.level.ToString(CultureInfo.InvariantCulture)));
         }
     }
 }

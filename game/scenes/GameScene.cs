@@ -19,6 +19,9 @@ public static class GameScene
     public const string Name = "Game";
 
     public const float TopBarHeight = 140f;
+
+    /// <summary>The row of buttons under the top bar (overview, shop, boost, settings); the building starts below it.</summary>
+    public const float HudRowHeight = 124f;
     public const float FloorHeight = 200f;
     public const float LobbyHeight = 440f;
     public const float ShaftWidth = 150f;
@@ -30,21 +33,22 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        Configuration configuration = Resources.Load<Configuration>(Configuration.ResourceName)
-            ?? throw new InvalidOperationException("The settings record \"" + Configuration.ResourceName + "\" is missing.");
-        Build(configuration);
+        Build(ConfigurationFile.Load());
     }
 
     public static void Build(Configuration configuration)
     {
+        GameLanguage.Apply();
         var data = new GameObject("DataManager");
         data.AddComponent<DataManager>().configuration = configuration;
         new GameObject("GameProcess").AddComponent<GameProcess>().configuration = configuration;
         GameManager game = new GameObject("GameManager").AddComponent<GameManager>();
         game.configuration = configuration;
+        game.GameObject.AddComponent<StatisticsCounter>();
 
         var canvasObject = new GameObject("GameCanvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();
+        Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
         Gradient sky = Stretch("Sky", canvas).AddComponent<Gradient>();
@@ -53,12 +57,14 @@ public static class GameScene
         sky.RaycastTarget = false;
 
         BuildBuilding(canvas, game);
+        BuildHudBand(canvas);
         BuildTopBar(canvas, game);
         ChainScene.Build(canvas, game, configuration);
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
         ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
         OverviewScreens.Build(GameObject.Find(ChainScene.HudCanvasName)!.Transform, game.elevator, game.restaurant as RestaurantController);
-        AdTimerScene.Build(canvas, game);
+        AdTimerScene.Build();
+        new GameObject("BonusRateGift").AddComponent<BonusRateGift>().diamonds = configuration.general.rateGiftDiamonds;
         OfflineScreens.Build(configuration, canvas.Find("TopBar/CoinIcon")!, GameObject.Find(ChainScene.EffectsCanvasName)!.Transform);
     }
 
@@ -78,12 +84,41 @@ public static class GameScene
         Picture("DiamondIcon", bar.Transform, "diamond", left, new Vector2(54f, 54f), new Vector2(330f, 0f));
         game.mainScreenDiamond = Label("DiamondText", bar.Transform, left, new Vector2(110f, 64f), new Vector2(392f, 0f), 40f, "0", TextAnchor.MiddleLeft);
         Picture("IdleIcon", bar.Transform, "timer", left, new Vector2(48f, 48f), new Vector2(508f, 0f));
-        game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, 0f), 30f, "0/s", TextAnchor.MiddleLeft);
+        game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, -10f), 30f, "0/s", TextAnchor.MiddleLeft);
+
+        // What the managed chain earns while the game is closed, not what the kitchens cook now.
+        Label("IdleCaption", bar.Transform, left, new Vector2(160f, 30f), new Vector2(562f, 26f), 20f, Localized.Text("hud.idle_income", "Idle income"), TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>
+    /// A solid awning behind the HUD row: nothing of the building shows or takes a tap between
+    /// the HUD's buttons, even while the building is scrolled past it.
+    /// </summary>
+    private static void BuildHudBand(Transform canvas)
+    {
+        var band = new GameObject("HudBand", canvas, rect: true);
+        RectTransform rect = band.RectTransform!;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, TopBarHeight + HudRowHeight);
+        Gradient awning = band.AddComponent<Gradient>();
+        awning.Top = Color.FromHex("#8C5A3CFF");
+        awning.Bottom = Color.FromHex("#6B3F27FF");
+        awning.RaycastTarget = true;
+
+        // The band's lower edge, a thin lighter trim.
+        Image trim = Rect("HudBandTrim", band.Transform, BottomCenter, new Vector2(720f, 8f), Vector2.Zero).AddComponent<Image>();
+        trim.Color = Color.FromHex("#C98B5AFF");
+        trim.RaycastTarget = false;
     }
 
     private static void BuildBuilding(Transform canvas, GameManager game)
     {
-        GameObject view = Stretch("BuildingView", canvas, top: TopBarHeight);
+        GameObject view = Stretch("BuildingView", canvas, top: TopBarHeight + HudRowHeight);
+
+        // Whatever scrolls past the view's edges is neither drawn nor tapped.
+        view.AddComponent<RectMask>();
         Image viewport = view.AddComponent<Image>();
         viewport.Color = Color.Clear;
         ScrollRect scroll = view.AddComponent<ScrollRect>();
@@ -154,7 +189,7 @@ public static class GameScene
 
         GameObject levelButton = Sliced(Picture("ElevatorLevelButton", lobby.Transform, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(13f, 20f), raycast: true)).GameObject;
         Button(levelButton, elevator.ShowElevatorProperties);
-        elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
+        elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         elevator.levelText.Wrap = true;
         elevator.levelUp = LevelUpMarks(levelButton.Transform);
 
@@ -164,8 +199,12 @@ public static class GameScene
 
         BuildCabin(lobby.Transform, elevator);
 
-        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(160f, -120f), "Tap the elevator!");
-        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, Center, new Vector2(0f, 40f), "Tap the dining room to serve!");
+        // The cabin waits at the top of the lobby with its manager's slot just below its right
+        // side, so the arrow comes from the right above that slot, the ribbon over the lamps.
+        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(ShaftWidth - 12f, -30f), Localized.Text("tutorial.tap_elevator", "Tap the elevator!"), HintFrom.Right, ribbonWidth: 250f);
+
+        // Between the two managers' slots, over the room's free middle.
+        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, BottomLeft, new Vector2(230f, 230f), Localized.Text("tutorial.tap_dining_room", "Tap the dining room to serve!"), ribbonShift: 55f, ribbonWidth: 370f);
         return lobby;
     }
 
@@ -233,7 +272,7 @@ public static class GameScene
         GameObject levelButton = Sliced(Picture("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
         Button(levelButton, kitchen.ShowKitchenProperties);
         kitchen.kitchenScreen = UpgradeScreens.ShowKitchen;
-        kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, "Level \n1");
+        kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         kitchen.levelText.Wrap = true;
         kitchen.levelUp = LevelUpMarks(levelButton.Transform);
 
@@ -242,10 +281,12 @@ public static class GameScene
         kitchen.managerController = ManagerSlots.Attach(slot, kitchen.boostController, kitchen.ShowManagerProfile);
         kitchen.managerScreen = ManagerScreens.ShowKitchen;
 
-        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");
+        // Under the manager's slot and left of the level button's arrows, pointing at the counter.
+        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, BottomLeft, new Vector2(470f, 20f), Localized.Text("tutorial.tap_kitchen", "Tap the kitchen to cook!"), ribbonShift: -25f);
 
-        // The slot sits at the top of the floor, so its hint points up at it from below.
-        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f - 110f, -10f - 64f - 2f), "Hire a manager!", pointUp: true);
+        // The slot sits at the top of the floor, so its hint points up at it from below, the ribbon
+        // clear of the dishes waiting at the collection point.
+        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f, -10f - 64f - 2f), Localized.Text("tutorial.hire_manager", "Hire a manager!"), HintFrom.Below, ribbonShift: 30f);
     }
 
     private static void BuildCook(GameObject root)

@@ -12,6 +12,9 @@ public sealed class HostOptions
 
     public TimeZoneInfo? LocalZone { get; init; }
 
+    /// <summary>The player's two-letter language; null keeps the machine's.</summary>
+    public string? SystemLanguage { get; init; }
+
     /// <summary>Seed of the engine's random source; null seeds from the system.</summary>
     public int? Seed { get; init; }
 
@@ -34,7 +37,7 @@ public sealed class HostOptions
 
     public bool LogToFile { get; init; }
 
-    public int ScreenWidth { get; init; } = 720;
+    public int ScreenWidth { get; init; } = UI.Canvas.ReferenceWidth;
 
-    public int ScreenHeight { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = UI.Canvas.ReferenceHeight;
 }

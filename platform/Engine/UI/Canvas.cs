@@ -8,7 +8,12 @@ namespace Dumbwaiter.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public static readonly Vector2 DefaultReferenceResolution = new(720f, 1280f);
+    /// <summary>The canvas every screen is laid out on, in canvas units.</summary>
+    public const int ReferenceWidth = 720;
+
+    public const int ReferenceHeight = 1280;
+
+    public static readonly Vector2 DefaultReferenceResolution = new(ReferenceWidth, ReferenceHeight);
 
     private static readonly List<Canvas> s_all = new();
     private static readonly List<Canvas> s_sorted = new();
@@ -50,7 +55,8 @@ public sealed class Canvas : Component
     {
         if (RectTransform is { } rect)
         {
-            if (Transform.Parent is null)
+            // Any canvas with no canvas above it is a screen root, also under a plain holder object.
+            if (Transform.Parent is null || GameObject.GetComponentInParentExcludingSelf() is null)
             {
                 rect.FixedSize = ReferenceResolution;
                 rect.Pivot = new Vector2(0.5f, 0.5f);

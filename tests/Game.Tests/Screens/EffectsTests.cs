@@ -152,13 +152,15 @@ public sealed class EffectsTests : IDisposable
         Notification notification = Notification.instance!;
         notification.Warning("First");
         game.Host.RunFor(1);
-        PopupAppearance appearance = notification.warningPopup.GetComponent<PopupAppearance>()!;
-        Assert.True(appearance.Elapsed > 0.9f);
+        Assert.Equal(1f, notification.warningPopup.Transform.LocalScale.X, 3);
 
         notification.Warning("Second");
+        game.Host.Step();
         Assert.Equal("Second", notification.warning.Content);
         Assert.True(notification.warningPopup.ActiveSelf);
-        Assert.Equal(0f, appearance.Elapsed);
+        Assert.InRange(notification.warningPopup.Transform.LocalScale.X, 0.8f, 0.95f);
+        game.Host.RunFor(1.7);
+        Assert.True(notification.warningPopup.ActiveSelf);
 
         // A warning goes away by itself.
         game.Host.RunFor(3);
@@ -176,6 +178,7 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal("Sell it for 5 diamond?", notification.confirm.Plain);
         Assert.Contains(SoundManager.Popup, AudioLog.Played);
         Assert.True(UiInput.TapButton("ConfirmNo"));
+        game.Host.RunFor(0.3);
         Assert.False(notification.confirmPopup.ActiveSelf);
         Assert.Equal(0, yes);
 
@@ -183,6 +186,7 @@ public sealed class EffectsTests : IDisposable
         Assert.True(UiInput.TapButton("ConfirmYes"));
         Assert.Equal(1, yes);
         Assert.Null(notification.done);
+        game.Host.RunFor(0.3);
         Assert.False(notification.confirmPopup.ActiveSelf);
     }
 
@@ -231,6 +235,7 @@ public sealed class EffectsTests : IDisposable
         Assert.True(UiInput.TapButton("RateButton"));
         Assert.True(UiInput.TapButton("RateNowButton"));
         Assert.Equal("https://store.example.com/apps/dumbwaiter", Application.OpenedUrls[^1]);
+        game.Host.RunFor(0.3);
         Assert.False(GameObject.FindObjectOfType<Rating>()!.popup.ActiveSelf);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
     }
@@ -238,24 +243,23 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void TheChefNeverRepeatsAnAnimation()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(seed: 7);
         Figure chef = GameObject.Find("RoofChef")!.GetComponent<Figure>()!;
-        var seen = new List<string>();
-        for (int i = 0; i < 60 * 60; i++)
+
+        // The chef changes every four seconds; one look in the middle of each period sees
+        // every pick, so a pick of the same clip again shows as two equal looks in a row.
+        var looks = new List<string>();
+        game.Host.RunFor(2f);
+        for (int period = 0; period < 40; period++)
         {
-            game.Host.Step();
-            if (seen.Count == 0 || seen[^1] != chef.CurrentClip)
-            {
-                seen.Add(chef.CurrentClip!);
-            }
+            looks.Add(chef.CurrentClip!);
+            game.Host.RunFor(4f);
         }
 
-        // One change every four seconds, each to another of the four.
-        Assert.InRange(seen.Count, 14, 16);
-        Assert.Equal(4, seen.Distinct().Count());
-        for (int i = 1; i < seen.Count; i++)
+        Assert.Equal(4, looks.Distinct().Count());
+        for (int i = 1; i < looks.Count; i++)
         {
-            Assert.NotEqual(seen[i - 1], seen[i]);
+            Assert.NotEqual(looks[i - 1], looks[i]);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
@@ -62,6 +63,7 @@ public sealed class OfflineScreenTests
 
         Assert.True(UiInput.TapButton("OfflineCollectButton"));
 
+        game.Host.RunFor(0.3);
         Assert.False(Screen().popup.ActiveSelf);
         Assert.False(game.Game.PoUpOpen);
         Assert.Equal(0.0, Screen().offlineCashGain);
@@ -83,6 +85,7 @@ public sealed class OfflineScreenTests
         Assert.True(Debug.Contains(DoubleLog));
         ChainAds.WatchToTheEnd(game.Host);
 
+        game.Host.RunFor(0.3);
         Assert.False(Screen().popup.ActiveSelf);
         Assert.False(game.Game.PoUpOpen);
         Assert.True(game.Host.RunUntil(() => game.Database.cash == 40 + 12000, 5));
@@ -251,8 +254,8 @@ public sealed class OfflineScreenTests
             foreach (string entry in boosts.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
                 string[] parts = entry.Split('@');
-                int remaining = parts.Length > 1 ? int.Parse(parts[1]) : 100000;
-                restaurant.boost.boosts.Add(new Boost { effective = int.Parse(parts[0]), duration = remaining, remaining = remaining });
+                int remaining = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 100000;
+                restaurant.boost.boosts.Add(new Boost { effective = int.Parse(parts[0], CultureInfo.InvariantCulture), duration = remaining, remaining = remaining });
             }
 
             AudioLog.Clear();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
@@ -24,11 +25,12 @@ public sealed class ShopTests
         Assert.Equal(1, AudioLog.Count(SoundManager.Popup));
         Assert.Equal(("40", "7"), (game.Game.shopScreenCash!.Content, game.Game.shopScreenDiamond!.Content));
         Assert.All(shop.coinProduct, p => Assert.Equal(GameUtilities.Currencies.Convert(BaseInstant * p.value), p.valueLabel!.Content));
-        Assert.All(shop.coinProduct, p => Assert.Equal(p.price.ToString(), p.priceLabel!.Content));
+        Assert.All(shop.coinProduct, p => Assert.Equal(p.price.ToString(CultureInfo.CurrentCulture), p.priceLabel!.Content));
         Assert.All(shop.boostProduct, p => Assert.Equal("+" + GameUtilities.DateTime.Convert(p.time), p.valueLabel!.Content));
-        Assert.All(shop.boostProduct, p => Assert.Equal(p.price.ToString(), p.priceLabel!.Content));
+        Assert.All(shop.boostProduct, p => Assert.Equal(p.price.ToString(CultureInfo.CurrentCulture), p.priceLabel!.Content));
 
         Assert.True(UiInput.TapButton("ShopCloseButton"));
+        game.Host.RunFor(0.3);
         Assert.False(shop.targetPopup.ActiveInHierarchy);
         Assert.False(game.Game.PoUpOpen);
     }
@@ -89,11 +91,11 @@ public sealed class ShopTests
         Assert.True(UiInput.TapButton("BuyCoin0"));
         Notification notification = Notification.instance!;
         Assert.True(notification.confirmPopup.ActiveSelf);
-        Assert.Equal("Do you want to buy this item or <color=#00B5FFFF>5</color> diamond ?", notification.confirm.Content);
+        Assert.Equal("Do you want to buy this item for <color=#00B5FFFF>5</color> diamond ?", notification.confirm.Content);
         Assert.Equal(7, game.Database.diamond);
 
         Assert.True(UiInput.TapButton("ConfirmYes"));
-        Assert.Equal(("2", "2"), (game.Database.diamond.ToString(), game.Game.shopScreenDiamond!.Content));
+        Assert.Equal(("2", "2"), (game.Database.diamond.ToString(CultureInfo.CurrentCulture), game.Game.shopScreenDiamond!.Content));
         Assert.Equal(1, AudioLog.Count(SoundManager.Purchased));
         Assert.Equal(40, game.Database.cash);
 
@@ -206,16 +208,20 @@ public sealed class ShopTests
 
         Assert.True(UiInput.TapButton("ShopButton"));
         Assert.True(UiInput.TapButton("ShopInventoryButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, true, true), (shop.targetPopup.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
 
         Assert.True(UiInput.TapButton("InventoryShopButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((true, false, true), (shop.targetPopup.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
         Assert.True(UiInput.TapButton("ShopCloseButton"));
 
         Assert.True(UiInput.TapButton("BoostButton"));
         Assert.True(UiInput.TapButton("BoostInventoryButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, true, true), (Dumbwaiter.Game.Production.BoostManager.instance!.targetPopup!.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
         Assert.True(UiInput.TapButton("InventoryCloseButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, false), (inventory.popup.ActiveSelf, game.Game.PoUpOpen));
     }
 
