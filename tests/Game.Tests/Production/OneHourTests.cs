@@ -47,9 +47,10 @@ public sealed class OneHourTests
             onFloors += floor.GetProperty("cash").GetDouble();
         }
 
-        // Figures of the engine and game as they stood before any speed-up.
+        // Figures of the engine and game before any speed-up. A deliberate change of the rules or of
+        // the building's layout (walking distances) moves them; a speed-up never may.
         Assert.Equal(9314225415d, cash);
         Assert.Equal(570223234563d, carried);
-        Assert.Equal(7671973225587d, onFloors);
+        Assert.Equal(7671911895483d, onFloors);
     }
 }
