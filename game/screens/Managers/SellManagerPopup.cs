@@ -54,13 +54,14 @@ public sealed class SellManagerPopup : Component
         }
         else
         {
-            Notification.instance?.Warning(ManagerPopup.NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", ManagerPopup.NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
 
     public void Sellresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result != AdResult.Rewarded)
         {
             return;
