@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
@@ -145,7 +146,7 @@ public sealed class BarrierController : Component, IBarrier
             tutorial_1?.SetActive(false);
         }
 
-        SoundManager.Instance.Play(SoundManager.OpenFloor);
+        Celebrate();
     }
 
     /// <summary>Buys the next floor for diamonds, after a confirmation.</summary>
@@ -155,18 +156,18 @@ public sealed class BarrierController : Component, IBarrier
         int price = GameProcess.Instance.GetFloorPrice(Floors, game.Selected.idleCash);
         if (game.database.diamond < price)
         {
-            Warn(NotEnoughDiamond);
+            Warn(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
             return;
         }
 
         Notification.instance?.Confirm(
             () =>
             {
-                SoundManager.Instance.Play(SoundManager.OpenFloor);
                 game.UnlockKitchen();
                 game.SetDiamond(-price);
+                Celebrate();
             },
-            "Do you want to unlock kitchen for <color=#00B5FFFF>" + price.ToString(CultureInfo.InvariantCulture) + "</color> diamond?");
+            Localized.Format("confirm.unlock_kitchen", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Pays the barrier's price and starts its timer.</summary>
@@ -195,7 +196,7 @@ public sealed class BarrierController : Component, IBarrier
         }
         else
         {
-            Warn(NoVideoWarning);
+            Warn(Localized.Text("warning.no_video", NoVideoWarning));
         }
     }
 
@@ -207,7 +208,7 @@ public sealed class BarrierController : Component, IBarrier
         int price = (int)MathF.Ceiling((float)barrierData.unlockRemaining / entry.unlockDuration * entry.diamondToUnlock);
         if (game.database.diamond < price)
         {
-            Warn(NotEnoughDiamond);
+            Warn(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
             return;
         }
 
@@ -224,7 +225,7 @@ public sealed class BarrierController : Component, IBarrier
                 StopTimer();
                 ProcessDone();
             },
-            "Do you want to remove barrier for <color=#00B5FFFF>" + price.ToString(CultureInfo.InvariantCulture) + "</color> diamond?");
+            Localized.Format("confirm.remove_barrier", "Do you want to remove barrier for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Dismisses the cleared barrier; floors can be bought again.</summary>
@@ -238,6 +239,7 @@ public sealed class BarrierController : Component, IBarrier
     /// <summary>Hears the video's end; only a full view counts.</summary>
     public void ReduceProcessrresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         // Only a running timer can be shortened; a late reward must not clear the barrier twice.
         if (result != AdResult.Rewarded || barrierData.state != BarrierState.Process)
         {
@@ -258,6 +260,26 @@ public sealed class BarrierController : Component, IBarrier
         if (!pauseStatus && barrierData is not null)
         {
             CatchUp();
+        }
+    }
+
+    void IBarrier.CatchUp()
+    {
+        if (barrierData is null)
+        {
+            return;
+        }
+
+        CatchUp();
+        if (barrierData.state == BarrierState.Process && barrierData.unlockRemaining == 0)
+        {
+            // Cleared while away: at once, as a start shows it, not at the running timer's next tick.
+            StopTimer();
+            ProcessDone();
+        }
+        else
+        {
+            Refresh();
         }
     }
 
@@ -336,6 +358,21 @@ public sealed class BarrierController : Component, IBarrier
         GameManager.Instance.database.statistics.barriersCleared++;
         processRunning = false;
         Refresh();
+        Celebrate();
+    }
+
+    /// <summary>A new floor or a cleared barrier: a burst over the roof's panel and the floor-opening sound.</summary>
+    private void Celebrate()
+    {
+        if (Celebration.Current is { } celebration)
+        {
+            Vector3 at = RectTransform is { } rect ? new Vector3(rect.WorldRect.Center, 0f) : Transform.Position;
+            celebration.Burst(at);
+        }
+        else
+        {
+            SoundManager.Instance.Play(SoundManager.OpenFloor);
+        }
     }
 
     private void ShowCashPrice(double price)

@@ -152,7 +152,7 @@ public sealed class BoostManager : Component, IBoostManager
         }
         else
         {
-            Notification.instance?.Warning(NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
@@ -160,6 +160,7 @@ public sealed class BoostManager : Component, IBoostManager
     /// <summary>A full view adds the video's seconds, up to the cap.</summary>
     public void WatchAdBoostresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result != AdResult.Rewarded)
         {
             return;
@@ -174,13 +175,15 @@ public sealed class BoostManager : Component, IBoostManager
 
     public void ShowPopup(bool value)
     {
-        GameManager.Instance.PoUpOpen = value;
         if (value)
         {
             SoundManager.Instance.Play(SoundManager.Popup);
         }
 
-        SetActive(targetPopup, value);
+        if (targetPopup is not null)
+        {
+            ScreenPopup.Toggle(targetPopup, value);
+        }
     }
 
     protected override void OnApplicationPause(bool pauseStatus)
@@ -189,6 +192,16 @@ public sealed class BoostManager : Component, IBoostManager
         {
             CatchUp();
             TotalEffectiveCompute();
+        }
+    }
+
+    void IBoostManager.CatchUp()
+    {
+        if (boostData is not null)
+        {
+            CatchUp();
+            TotalEffectiveCompute();
+            RefreshPopup();
         }
     }
 
@@ -243,8 +256,7 @@ public sealed class BoostManager : Component, IBoostManager
         if (boostDescription is not null && add != _shownAdd)
         {
             _shownAdd = add;
-            boostDescription.Content = "<color=#009FD6FF>x" + boost.boostIncomeEffective.ToString(CultureInfo.InvariantCulture)
-                + " income</color> for additional " + GameUtilities.DateTime.Convert(add);
+            boostDescription.Content = Localized.Format("boost.description", "<color=#009FD6FF>x{0} income</color> for additional {1}", boost.boostIncomeEffective.ToString(CultureInfo.InvariantCulture), GameUtilities.DateTime.Convert(add));
         }
 
         if (nextBoostFill is not null)
@@ -323,7 +335,7 @@ public sealed class BoostManager : Component, IBoostManager
         if (_shownRemaining != NoBoostShown)
         {
             _shownRemaining = NoBoostShown;
-            ShowRemainingText(NoBoostText);
+            ShowRemainingText(Localized.Text("boost.button", NoBoostText));
         }
     }
 

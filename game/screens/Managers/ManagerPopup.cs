@@ -80,12 +80,11 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
 
     public void Close()
     {
-        GameManager.Instance.PoUpOpen = false;
         kitchen = null;
         elevator = null;
         restaurant = null;
         HideEntries();
-        targetPopup.SetActive(false);
+        ScreenPopup.Close(targetPopup);
     }
 
     /// <summary>Bound to the hire buttons: false hires for cash, true for a rewarded video (never a junior).</summary>
@@ -110,13 +109,14 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         }
         else
         {
-            Notification.instance?.Warning(NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
 
     public void HireManagerresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result == AdResult.Rewarded)
         {
             HireManagerApply(true);
@@ -211,7 +211,6 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
     private void Open(KitchenController? kitchen, ElevatorController? elevator, RestaurantController? restaurant)
     {
         GameManager game = GameManager.Instance;
-        game.PoUpOpen = true;
         HideEntries();
         this.kitchen = kitchen;
         this.elevator = elevator;
@@ -234,7 +233,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
 
         OnCashChange(game.database.cash);
         SoundManager.Instance.Play(SoundManager.Popup);
-        targetPopup.SetActive(true);
+        ScreenPopup.Open(targetPopup);
     }
 
     /// <summary>Hires a newly rolled manager for the location shown; false when the cash does not cover it.</summary>
@@ -308,7 +307,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         GameManager.Instance.SetCash(refund);
         profile.Remove(sold);
         entry.SetActive(false);
-        Notification.instance?.Warning("Manager sold for <color=#FBFF00FF>" + GameUtilities.Currencies.Convert(refund) + "</color> coin");
+        Notification.instance?.Warning(Localized.Format("warning.manager_sold", "Manager sold for <color=#FBFF00FF>{0}</color> coin", GameUtilities.Currencies.Convert(refund)));
     }
 
     private double HirePrice()

@@ -34,7 +34,7 @@ public sealed class SellManagerPopup : Component
         duration.Content = ManagerItem.DurationText(profile);
         effective.Content = ManagerItem.EffectText(profile, sellDialog: true);
         SoundManager.Instance.Play(SoundManager.Popup);
-        popup.SetActive(true);
+        ScreenPopup.Open(popup);
     }
 
     /// <summary>Bound to the two sell buttons: false sells for half at once, true for the full price after a video.</summary>
@@ -54,13 +54,14 @@ public sealed class SellManagerPopup : Component
         }
         else
         {
-            Notification.instance?.Warning(ManagerPopup.NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", ManagerPopup.NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
 
     public void Sellresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result != AdResult.Rewarded)
         {
             return;
@@ -74,6 +75,6 @@ public sealed class SellManagerPopup : Component
     {
         onSellHalf = null;
         onSellFull = null;
-        popup.SetActive(false);
+        ScreenPopup.Close(popup);
     }
 }

@@ -75,17 +75,30 @@ public sealed class OfflinePopup : Component
         }
 
         int b = restaurant.boost.boostRemaining != 0 ? config.boost.boostIncomeEffective : 1;
-        offlineCashGain = restaurant.idleCash * t * s * b;
-        offlineSeconds = t;
+        double gain = restaurant.idleCash * t * s * b;
+
+        // A second absence while the first is still on offer adds to it.
+        bool open = popup.ActiveSelf;
+        offlineCashGain = open ? offlineCashGain + gain : gain;
+        offlineSeconds = open ? offlineSeconds + t : t;
         GameUtilities.Currencies.ToText(offlineCash, offlineCashGain);
         GameUtilities.Currencies.ToText(rewardedCash, offlineCashGain * 2);
         if (awayTime is not null)
         {
-            GameUtilities.String.ToText(awayTime, GameUtilities.DateTime.Convert(t));
+            GameUtilities.String.ToText(awayTime, GameUtilities.DateTime.Convert(offlineSeconds));
         }
 
-        GameManager.Instance.PoUpOpen = true;
-        popup.SetActive(true);
+        ScreenPopup.Open(popup);
+    }
+
+    /// <summary>
+    /// Reckons once more in this run, for a gap the machine slept through with the game open; the
+    /// caller has moved the save's time to the gap's start, so the same hours are not paid twice.
+    /// </summary>
+    public void ShowAgain()
+    {
+        _reckoned = false;
+        Show();
     }
 
     /// <summary>Bound to the video button: twice the amount for a rewarded video.</summary>
@@ -98,7 +111,7 @@ public sealed class OfflinePopup : Component
         }
         else
         {
-            Notification.instance?.Warning(NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
@@ -106,6 +119,7 @@ public sealed class OfflinePopup : Component
     /// <summary>The video's answer: only a reward pays double; anything else leaves the plain amount on offer.</summary>
     public void DoubleRewardresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result == AdResult.Rewarded)
         {
             Close(2);
@@ -116,14 +130,13 @@ public sealed class OfflinePopup : Component
     public void Close(int factor)
     {
         // Paid once: a late second reward, or a reward after the plain collect, finds nothing open.
-        if (!popup.ActiveSelf)
+        if (!ScreenPopup.IsOpen(popup))
         {
             return;
         }
 
         TakeBack();
-        GameManager.Instance.PoUpOpen = false;
-        popup.SetActive(false);
+        ScreenPopup.Close(popup);
         coinItemPool.Pool(targetCoinLabel, factor * offlineCashGain);
         Statistics statistics = GameManager.Instance.database.statistics;
         statistics.cashEarned += factor * offlineCashGain;
@@ -151,7 +164,7 @@ public sealed class OfflinePopup : Component
     // Runs before the save is written: this screen's object comes first in the scene.
     private void Hold()
     {
-        if (popup.ActiveSelf && _held == 0 && offlineCashGain > 0)
+        if (ScreenPopup.IsOpen(popup) && _held == 0 && offlineCashGain > 0)
         {
             _held = offlineCashGain;
             GameManager.Instance.SetCash(_held);

@@ -32,7 +32,6 @@ public sealed class ShopManager : Component
 
     public void ShowPopup(bool value)
     {
-        Game.PoUpOpen = value;
         if (value)
         {
             SoundManager.Instance.Play(SoundManager.Popup);
@@ -41,7 +40,7 @@ public sealed class ShopManager : Component
             ShowCoinLabels();
         }
 
-        targetPopup.SetActive(value);
+        ScreenPopup.Toggle(targetPopup, value);
     }
 
     /// <summary>Bound to a cash pack's button.</summary>
@@ -72,7 +71,7 @@ public sealed class ShopManager : Component
                 Game.database.statistics.cashEarned += cash;
                 SoundManager.Instance.Play(SoundManager.Purchased);
             },
-            "Do you want to buy this item for <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");
+            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)));
     }
 
     /// <summary>Bound to a boost item's button.</summary>
@@ -101,7 +100,7 @@ public sealed class ShopManager : Component
                 Inventory.Instance.Add(new Item { duration = product.time, effective = product.value, itemCount = 1 });
                 SoundManager.Instance.Play(SoundManager.Purchased);
             },
-            "Do you want to buy this item for <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");
+            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)));
     }
 
     protected override void Start()
@@ -137,7 +136,7 @@ public sealed class ShopManager : Component
             return true;
         }
 
-        Notification.instance?.Warning(NotEnoughDiamond);
+        Notification.instance?.Warning(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
         SoundManager.Instance.Play(SoundManager.Notification);
         return false;
     }

@@ -121,14 +121,13 @@ public abstract class UpgradePopup<T> : Singleton<T>
 
     public virtual void Close()
     {
-        GameManager.Instance.PoUpOpen = false;
-        popup.SetActive(false);
+        ScreenPopup.Close(popup);
     }
 
     /// <summary>Follows the cash while the screen is open: price, button and, in the Max step, the number of levels.</summary>
     public void OnCashChange(double cash)
     {
-        if (popup.ActiveInHierarchy && HasTarget && !IsMaxLevel())
+        if (ScreenPopup.IsOpen(popup) && HasTarget && !IsMaxLevel())
         {
             Fill();
         }
@@ -152,14 +151,14 @@ public abstract class UpgradePopup<T> : Singleton<T>
         int last = process.GetLastBonusAtLevel(now, ScreenLocation);
         int next = process.GetNextBonusAtLevel(now, ScreenLocation);
         bool noFurtherBonus = next == int.MaxValue;
-        UpgradeText.Number(currentLevel, "Level ", now);
+        UpgradeText.Number(currentLevel, Localized.Text("upgrade.level", "Level "), now);
         if (noFurtherBonus)
         {
-            UpgradeText.Set(nextLevel, "Boost maximum.");
+            UpgradeText.Set(nextLevel, Localized.Text("upgrade.boost_maximum", "Boost maximum."));
         }
         else
         {
-            UpgradeText.Number(nextLevel, "Next boost at level ", next);
+            UpgradeText.Number(nextLevel, Localized.Text("upgrade.next_boost", "Next boost at level "), next);
         }
 
         currentLevelFill.FillAmount = noFurtherBonus ? 1f : (float)(now - last) / (next - last);
@@ -168,7 +167,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
         if (IsMaxLevel())
         {
             ShowGainMax();
-            UpgradeText.Set(levelNumber, MaxText);
+            UpgradeText.Set(levelNumber, Localized.Text("upgrade.max", MaxText));
             UpgradeText.Set(upgradePrice, "0");
             upgradeButton.Sprite = disableSprite;
         }
@@ -178,7 +177,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
             int n = LevelsToBuy(cash);
             ShowGain(now + n);
             double price = process.GetUpgradePrice(now, n, Reduce, ScreenLocation, Floor);
-            UpgradeText.Number(levelNumber, "Level Up x", n);
+            UpgradeText.Number(levelNumber, Localized.Text("upgrade.level_up", "Level Up x"), n);
             UpgradeText.Cash(upgradePrice, null, price, null);
             upgradeButton.Sprite = CanBuy(cash, price, now, n) ? enableSprite : disableSprite;
 
@@ -194,12 +193,10 @@ public abstract class UpgradePopup<T> : Singleton<T>
             }
         }
 
-        if (!popup.ActiveSelf)
+        if (!ScreenPopup.IsOpen(popup))
         {
-            // Interstitials hold back while a game screen is open.
-            game.PoUpOpen = true;
             SoundManager.Instance.Play(SoundManager.Popup);
-            popup.SetActive(true);
+            ScreenPopup.Open(popup);
         }
     }
 

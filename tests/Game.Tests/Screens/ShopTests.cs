@@ -30,6 +30,7 @@ public sealed class ShopTests
         Assert.All(shop.boostProduct, p => Assert.Equal(p.price.ToString(CultureInfo.CurrentCulture), p.priceLabel!.Content));
 
         Assert.True(UiInput.TapButton("ShopCloseButton"));
+        game.Host.RunFor(0.3);
         Assert.False(shop.targetPopup.ActiveInHierarchy);
         Assert.False(game.Game.PoUpOpen);
     }
@@ -207,26 +208,31 @@ public sealed class ShopTests
 
         Assert.True(UiInput.TapButton("ShopButton"));
         Assert.True(UiInput.TapButton("ShopInventoryButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, true, true), (shop.targetPopup.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
 
         Assert.True(UiInput.TapButton("InventoryShopButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((true, false, true), (shop.targetPopup.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
         Assert.True(UiInput.TapButton("ShopCloseButton"));
 
         Assert.True(UiInput.TapButton("BoostButton"));
         Assert.True(UiInput.TapButton("BoostInventoryButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, true, true), (Dumbwaiter.Game.Production.BoostManager.instance!.targetPopup!.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
         Assert.True(UiInput.TapButton("InventoryCloseButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, false), (inventory.popup.ActiveSelf, game.Game.PoUpOpen));
     }
 
     [Fact]
-    public void TheShippedShopSettingsOfferPacksAndItemsWithAUsableTimeServiceAddress()
+    public void TheShippedShopSettingsOfferPacksAndItemsAndATimeServiceThatNeedsNoServer()
     {
         using var host = new HeadlessHost(new HostOptions { RethrowExceptions = true });
         ShopSettings settings = Resources.Load<ShopSettings>(ShopSettings.ResourceName)!;
 
-        Assert.NotNull(GetFreeCoin.TimeAddress(settings.timeServiceUrl));
+        // No address: the device answers from its trusted clock (a made-up address would never answer).
+        Assert.Equal(string.Empty, settings.timeServiceUrl);
         Assert.InRange(settings.timeServiceTimeout, 1, 30);
         Assert.Equal(3, settings.cashPacks.Length);
         Assert.Equal(3, settings.boostItems.Length);
