@@ -101,6 +101,24 @@ public sealed class DataManager : Singleton<DataManager>
         }
 
         NotBefore(loaded);
+        Settle(loaded, configuration);
+        database = loaded;
+    }
+
+    /// <summary>Reads a record text with the checks and repairs of a load (a save brought in from elsewhere).</summary>
+    public static bool TryReadRecord(string text, Configuration configuration, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Database? database)
+    {
+        if (!TryRead(text, out database))
+        {
+            return false;
+        }
+
+        Settle(database, configuration);
+        return true;
+    }
+
+    private static void Settle(Database loaded, Configuration configuration)
+    {
         SaveRepair.Repair(loaded, configuration);
 
         // Saves from before the statistics were kept start counting now.
@@ -109,8 +127,6 @@ public sealed class DataManager : Singleton<DataManager>
         {
             loaded.soundSetting.notation = NumberNotation.Letters;
         }
-
-        database = loaded;
     }
 
     private Database? FromBackup(string key)
