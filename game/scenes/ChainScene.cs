@@ -6,6 +6,7 @@ using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Morla.Consent;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
 namespace Dumbwaiter.Game.Scenes;
@@ -339,7 +340,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, "Settings", new Vector2(560f, 640f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, "Settings", new Vector2(560f, 740f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -355,6 +356,12 @@ public static class ChainScene
         GameObject rateButton = Sliced(Picture("RateButton", panel.Transform, "button_orange", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -470f), raycast: true)).GameObject;
         Button(rateButton, () => rating.Show(true));
         Label("RateLabel", rateButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Rate us");
+
+        // Reopens the consent notice; shows once the consent platform is ready and asks this player.
+        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_purple", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -570f), raycast: true)).GameObject;
+        ConsentBannerButton privacy = privacyButton.AddComponent<ConsentBannerButton>();
+        Button(privacyButton, privacy.ShowConsentBanner);
+        Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Privacy");
 
         screen.SetActive(false);
         return setting;
