@@ -18,7 +18,9 @@ internal static class StartupTree
     /// </summary>
     public static GameObject CreateManagers(MorlaSettings? settings = null)
     {
+        // The root reads its own record; a test's settings stand in for the built-in one there too.
         settings ??= MorlaManager._settings;
+        MorlaManager._settings = settings;
         LogoSceneManager startup = LogoSceneManager.Instance
             ?? LogoSceneManager.CreateStartupObject(manager => manager.settings_Tamsel = settings);
         return startup.CreateManagers();

@@ -21,7 +21,11 @@ public sealed class LocalNotifications
 
     static LocalNotifications()
     {
-        EngineStatics.OnReset(() => s_instance = null);
+        EngineStatics.OnReset(() =>
+        {
+            s_instance = null;
+            Presenter = null;
+        });
     }
 
     private LocalNotifications()
