@@ -59,6 +59,13 @@ internal sealed class DesktopHost
         BenchRecorder? bench = _options.Bench ? new BenchRecorder() : null;
         SceneManager.LoadScene(DesktopScenes.RegisterAll(_options));
 
+        if (_options.Development)
+        {
+            var tools = new GameObject("DevelopmentKeys");
+            tools.AddComponent<Morla.Ads.DevelopmentKeys>();
+            GameObject.DontDestroyOnLoad(tools);
+        }
+
         var input = new DesktopInput();
         bool wasFocused = true;
         int frames = 0;

@@ -26,6 +26,8 @@ internal sealed class DesktopInput
         (KeyboardKey.F3, KeyCode.F3),
         (KeyboardKey.F4, KeyCode.F4),
         (KeyboardKey.F5, KeyCode.F5),
+        (KeyboardKey.F8, KeyCode.F8),
+        (KeyboardKey.F9, KeyCode.F9),
         (KeyboardKey.F12, KeyCode.F12),
         (KeyboardKey.M, KeyCode.M),
         (KeyboardKey.S, KeyCode.S),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dumbwaiter.Engine.UI;
 
 namespace Dumbwaiter.Desktop.Hosting;
 
@@ -8,7 +9,7 @@ namespace Dumbwaiter.Desktop.Hosting;
 /// </summary>
 internal readonly record struct Letterbox(float Scale, int OffsetX, int OffsetY, int Width, int Height, float CanvasWidth, float CanvasHeight)
 {
-    public static Letterbox Fit(int windowWidth, int windowHeight, float canvasWidth = 720f, float canvasHeight = 1280f)
+    public static Letterbox Fit(int windowWidth, int windowHeight, float canvasWidth = Canvas.ReferenceWidth, float canvasHeight = Canvas.ReferenceHeight)
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);

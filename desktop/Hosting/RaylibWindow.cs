@@ -36,7 +36,7 @@ internal sealed class RaylibWindow : IDisposable
         // Raylib's own warnings (glyph sizes, audio probing) are noise for a player; ours say what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(720, 1280, Title);
+        Raylib.InitWindow(Dumbwaiter.Engine.UI.Canvas.ReferenceWidth, Dumbwaiter.Engine.UI.Canvas.ReferenceHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no display?)");
@@ -136,10 +136,11 @@ internal sealed class RaylibWindow : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         int monitorHeight = Raylib.GetMonitorHeight(monitor);
         int monitorWidth = Raylib.GetMonitorWidth(monitor);
-        int height = monitorHeight > 0 ? Math.Min(1280, (int)(monitorHeight * 0.9f)) : 1280;
-        if (monitorHeight >= 1280 + 40)
+        const int canvasHeight = Dumbwaiter.Engine.UI.Canvas.ReferenceHeight;
+        int height = monitorHeight > 0 ? Math.Min(canvasHeight, (int)(monitorHeight * 0.9f)) : canvasHeight;
+        if (monitorHeight >= canvasHeight + 40)
         {
-            height = 1280;
+            height = canvasHeight;
         }
 
         int width = height * 9 / 16;

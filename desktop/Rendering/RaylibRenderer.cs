@@ -30,7 +30,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Func<int, float> _advance;
     private LoadedFont? _measureFont;
     private float _measureSize;
-    private float _canvasHeight = 1280f;
+    private float _canvasHeight = Canvas.ReferenceHeight;
 
     public RaylibRenderer(FontLibrary fonts)
     {

@@ -206,103 +206,76 @@ public sealed class AdvertisementManager : Component
     public bool WillShowInterstitial(int currentLevel)
     {
         MorlaSettings s = Settings;
-        if (!s.enableInterstitial)
-        {
-            return false;
-        }
-
-        if (s.LoadRateManager && IsRatePopupOpen?.Invoke() == true)
-        {
-            Debug.Log("MORLA: Rate popup opened, skipping.");
-            return false;
-        }
-
-        if (s.LoadBonusRateManager && IsBonusRatePopupOpen?.Invoke() == true)
-        {
-            Debug.Log("MORLA: BonusRate popup opened, skipping.");
-            return false;
-        }
-
         (float played, double minutes, double days, int launches) = PlayCounters();
-        Debug.Log("MORLA: LIMITADOR PUBLI INTERSTITIAL >> " + "PlayedTime : " + played + " / " + s.playedTimeBeforeFirstInterstitial
-            + " | Minutes : " + minutes + " / " + s.minutesBeforeFirstInterstitial
-            + " | Days : " + days + " / " + s.daysBeforeFirstInterstitial
-            + " | AppLaunches : " + launches + " / " + s.numLaunchesBeforeFirstInterstitial);
-
-        if (played <= s.playedTimeBeforeFirstInterstitial)
+        var context = new InterstitialContext(
+            IsRatePopupOpen?.Invoke() == true,
+            IsBonusRatePopupOpen?.Invoke() == true,
+            played,
+            minutes,
+            days,
+            launches,
+            (Clock.UtcNow - TimeLastShowAd).TotalSeconds,
+            LastAdType,
+            currentLevel,
+            PrefsFile.GetInt(LevelsKey, 0) + 1,
+            usePrimesSelector);
+        InterstitialBlock block = InterstitialLimiter.Decide(s, context, out bool countsLevel);
+        LogInterstitialRules(s, context, block);
+        if (countsLevel)
         {
-            Debug.Log("MORLA: Not enough time played (seconds) before first interstitial.: " + played + " / " + s.playedTimeBeforeFirstInterstitial);
-            return false;
+            PrefsFile.SetInt(LevelsKey, context.LevelsCounted);
         }
 
-        if (minutes < s.minutesBeforeFirstInterstitial)
+        return block == InterstitialBlock.None;
+    }
+
+    private static void LogInterstitialRules(MorlaSettings s, in InterstitialContext c, InterstitialBlock block)
+    {
+        switch (block)
         {
-            Debug.Log("MORLA: Not enough minutes before first interstitial : " + minutes + " / " + s.minutesBeforeFirstInterstitial);
-            return false;
+            case InterstitialBlock.Disabled:
+                return;
+            case InterstitialBlock.RatePopupOpen:
+                Debug.Log("MORLA: Rate popup opened, skipping.");
+                return;
+            case InterstitialBlock.BonusRatePopupOpen:
+                Debug.Log("MORLA: BonusRate popup opened, skipping.");
+                return;
         }
 
-        if (days < s.daysBeforeFirstInterstitial)
+        Debug.Log("MORLA: LIMITADOR PUBLI INTERSTITIAL >> " + "PlayedTime : " + c.PlayedSeconds + " / " + s.playedTimeBeforeFirstInterstitial
+            + " | Minutes : " + c.MinutesSinceInstall + " / " + s.minutesBeforeFirstInterstitial
+            + " | Days : " + c.DaysSinceInstall + " / " + s.daysBeforeFirstInterstitial
+            + " | AppLaunches : " + c.Launches + " / " + s.numLaunchesBeforeFirstInterstitial);
+        switch (block)
         {
-            Debug.Log("MORLA: Not enough days before first interstitial : " + days + " / " + s.daysBeforeFirstInterstitial);
-            return false;
-        }
-
-        if (launches < s.numLaunchesBeforeFirstInterstitial)
-        {
-            Debug.Log("MORLA: Not enough appLaunches before first interstitial : " + launches + " / " + s.numLaunchesBeforeFirstInterstitial);
-            return false;
+            case InterstitialBlock.PlayedTime:
+                Debug.Log("MORLA: Not enough time played (seconds) before first interstitial.: " + c.PlayedSeconds + " / " + s.playedTimeBeforeFirstInterstitial);
+                return;
+            case InterstitialBlock.MinutesSinceInstall:
+                Debug.Log("MORLA: Not enough minutes before first interstitial : " + c.MinutesSinceInstall + " / " + s.minutesBeforeFirstInterstitial);
+                return;
+            case InterstitialBlock.DaysSinceInstall:
+                Debug.Log("MORLA: Not enough days before first interstitial : " + c.DaysSinceInstall + " / " + s.daysBeforeFirstInterstitial);
+                return;
+            case InterstitialBlock.AppLaunches:
+                Debug.Log("MORLA: Not enough appLaunches before first interstitial : " + c.Launches + " / " + s.numLaunchesBeforeFirstInterstitial);
+                return;
         }
 
         if (s.useTimeBetweenInterstitials)
         {
-            double sinceLastAd = (Clock.UtcNow - TimeLastShowAd).TotalSeconds;
-            Debug.Log("timeFromLastAd >> " + sinceLastAd);
-            int limit = LastAdType == AdType.Rewarded ? s.timePreventInterstitialFromReward : s.timePreventInterstitualFromInterstitial;
-            if (sinceLastAd <= limit)
-            {
-                Debug.Log("MORLA: Not enough time to Show InterstitialAd");
-                return false;
-            }
+            Debug.Log("timeFromLastAd >> " + c.SecondsSinceLastAd);
         }
 
-        if (currentLevel <= 0)
+        if (block == InterstitialBlock.TimeSinceLastAd)
         {
-            int levels = PrefsFile.GetInt(LevelsKey, 0) + 1;
-            PrefsFile.SetInt(LevelsKey, levels);
-            return levels >= s.fromLevel;
+            Debug.Log("MORLA: Not enough time to Show InterstitialAd");
         }
-
-        if (usePrimesSelector)
+        else if (block == InterstitialBlock.Level)
         {
-            return !IsPrimeLevel(currentLevel);
+            Debug.Log("MORLA: Not enough levels completed " + c.CurrentLevel + " / " + s.fromLevel);
         }
-
-        if (currentLevel < s.fromLevel)
-        {
-            Debug.Log("MORLA: Not enough levels completed " + currentLevel + " / " + s.fromLevel);
-        }
-
-        return currentLevel >= s.fromLevel;
-    }
-
-    /// <summary>Every level up to 3 counts as prime; above, trial division up to the rounded-up square root.</summary>
-    internal static bool IsPrimeLevel(int level)
-    {
-        if (level <= 3)
-        {
-            return true;
-        }
-
-        int limit = (int)Math.Ceiling(Math.Sqrt(level));
-        for (int divisor = 2; divisor <= limit; divisor++)
-        {
-            if (level % divisor == 0)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     protected override void Awake()
@@ -486,7 +459,7 @@ public sealed class AdvertisementManager : Component
         }
     }
 
-    private bool OfferConsent(Action afterNoticeClosed, string shownLog)
+    private static bool OfferConsent(Action afterNoticeClosed, string shownLog)
     {
         if (CMPManager.Instance is not { } cmp)
         {

@@ -129,160 +129,42 @@ public sealed class AnalyticsManager : Component
         }
     }
 
-    public static void TrackBase(string? eventName, Dictionary<string, object?>? data)
-    {
-        if (Live is not { } manager)
-        {
-            return;
-        }
+    public static void TrackBase(string? eventName, Dictionary<string, object?>? data) =>
+        FanOut(static (_, _) => true, (eventName, data), static (c, e) => c.TrackEvent(e.eventName, e.data));
 
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackEvent(eventName, data);
-        }
-    }
+    public static void TrackScreen(string? screenName) =>
+        FanOut(static (a, _) => a.homeScreen, screenName, static (c, name) => c.TrackScreen(name));
 
-    public static void TrackScreen(string? screenName)
-    {
-        if (Live is not { } manager || !manager.Analytics.homeScreen)
-        {
-            return;
-        }
+    public static void TrackLogin(string? socialNetwork) =>
+        FanOut(static (a, _) => a.login, socialNetwork, static (c, network) => c.TrackLogin(network));
 
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackScreen(screenName);
-        }
-    }
+    public static void TrackInvite(int amount, string? socialNetwork) =>
+        FanOut(static (a, _) => a.invite, (amount, socialNetwork), static (c, e) => c.TrackInvite(e.amount, e.socialNetwork));
 
-    public static void TrackLogin(string? socialNetwork)
-    {
-        if (Live is not { } manager || !manager.Analytics.login)
-        {
-            return;
-        }
-
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackLogin(socialNetwork);
-        }
-    }
-
-    public static void TrackInvite(int amount, string? socialNetwork)
-    {
-        if (Live is not { } manager || !manager.Analytics.invite)
-        {
-            return;
-        }
-
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackInvite(amount, socialNetwork);
-        }
-    }
-
-    public static void TrackShare(string? socialNetwork)
-    {
-        if (Live is not { } manager || !manager.Analytics.share)
-        {
-            return;
-        }
-
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackShare(socialNetwork);
-        }
-    }
+    public static void TrackShare(string? socialNetwork) =>
+        FanOut(static (a, _) => a.share, socialNetwork, static (c, network) => c.TrackShare(network));
 
     /// <summary>Only the listed levels are reported, each once even when listed twice.</summary>
-    public static void TrackLevelProgression(int currentLevel)
-    {
-        if (Live is not { } manager || manager.Analytics.levelsToTrack is not { Count: > 0 } levels || !levels.Contains(currentLevel))
-        {
-            return;
-        }
+    public static void TrackLevelProgression(int currentLevel) =>
+        FanOut(
+            static (a, level) => a.levelsToTrack is { Count: > 0 } levels && levels.Contains(level),
+            currentLevel,
+            static (c, level) => c.TrackLevelProgression(level));
 
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackLevelProgression(currentLevel);
-        }
-    }
+    public static void TrackMovesAdded() =>
+        FanOut(static (a, _) => a.movesAdded, 0, static (c, _) => c.TrackMovesAdded());
 
-    public static void TrackMovesAdded()
-    {
-        if (Live is not { } manager || !manager.Analytics.movesAdded)
-        {
-            return;
-        }
+    public static void TrackObtainedCoins(string? origin, int coins) =>
+        FanOut(static (a, _) => a.coinsAdded, (origin, coins), static (c, e) => c.TrackObtainedCoins(e.origin, e.coins));
 
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackMovesAdded();
-        }
-    }
+    public static void TrackRate(string? origin) =>
+        FanOut(static (a, _) => a.rate, origin, static (c, o) => c.TrackRate(o));
 
-    public static void TrackObtainedCoins(string? origin, int coins)
-    {
-        if (Live is not { } manager || !manager.Analytics.coinsAdded)
-        {
-            return;
-        }
+    public static void TrackCustomRateEvent(string? eventName, Dictionary<string, object?>? data) =>
+        FanOut(static (a, _) => a.rate, (eventName, data), static (c, e) => c.TrackCustomRateEvent(e.eventName, e.data));
 
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackObtainedCoins(origin, coins);
-        }
-    }
-
-    public static void TrackRate(string? origin)
-    {
-        if (Live is not { } manager || !manager.Analytics.rate)
-        {
-            return;
-        }
-
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackRate(origin);
-        }
-    }
-
-    public static void TrackCustomRateEvent(string? eventName, Dictionary<string, object?>? data)
-    {
-        if (Live is not { } manager || !manager.Analytics.rate)
-        {
-            return;
-        }
-
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackCustomRateEvent(eventName, data);
-        }
-    }
-
-    public static void TrackShowRatePopup(string? origin)
-    {
-        if (Live is not { } manager || !manager.Analytics.rate)
-        {
-            return;
-        }
-
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackShowRatePopup(origin);
-        }
-    }
+    public static void TrackShowRatePopup(string? origin) =>
+        FanOut(static (a, _) => a.rate, origin, static (c, o) => c.TrackShowRatePopup(o));
 
     /// <summary>Counted on the next frame; several completions within one frame count once.</summary>
     public static void TrackInterstitial()
@@ -304,22 +186,20 @@ public sealed class AnalyticsManager : Component
 
     public static void TrackAdView4LTV(string? networkName, string? adType, string? placement, string? size)
     {
-        if (Live is not { } manager || !manager.Analytics.trackAdView4LTV)
+        if (Live is { } manager && manager.Analytics.trackAdView4LTV)
         {
-            return;
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[Morla] Calling {0} controllers for analytics.", manager._analyticsControllers.Count));
         }
 
-        List<IAnalyticsController> controllers = manager._analyticsControllers;
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[Morla] Calling {0} controllers for analytics.", controllers.Count));
-        for (int i = 0; i < controllers.Count; i++)
-        {
-            controllers[i].TrackAdView4LTV(networkName, adType, placement, size);
-        }
+        FanOut(
+            static (a, _) => a.trackAdView4LTV,
+            (networkName, adType, placement, size),
+            static (c, e) => c.TrackAdView4LTV(e.networkName, e.adType, e.placement, e.size));
     }
 
     public static void TrackCrossPromo(CrossPromoEvent promoEvent, string? bundle)
     {
-        if (Live is not { } manager)
+        if (Live is null)
         {
             return;
         }
@@ -330,11 +210,24 @@ public sealed class AnalyticsManager : Component
             data[BundleKey] = bundle;
         }
 
-        string eventName = "CrossPromo_" + promoEvent.ToString();
+        TrackBase("CrossPromo_" + promoEvent.ToString(), data);
+    }
+
+    /// <summary>
+    /// Hands one event to every registered controller when the manager runs and the event's
+    /// switch is on. The state travels by value so a call allocates nothing.
+    /// </summary>
+    private static void FanOut<TState>(Func<AnalyticsSettings, TState, bool> switchedOn, TState state, Action<IAnalyticsController, TState> call)
+    {
+        if (Live is not { } manager || !switchedOn(manager.Analytics, state))
+        {
+            return;
+        }
+
         List<IAnalyticsController> controllers = manager._analyticsControllers;
         for (int i = 0; i < controllers.Count; i++)
         {
-            controllers[i].TrackEvent(eventName, data);
+            call(controllers[i], state);
         }
     }
 

@@ -44,13 +44,13 @@ public sealed class GDPRManager : Component
         }
     }
 
-    public bool IsGDPRApplicable() => Package.IsGDPRApplicable();
+    public static bool IsGDPRApplicable() => Package.IsGDPRApplicable();
 
-    public bool IsTermsOfServiceAccepted() => Package.GetTermsOfServiceState() == ConsentState.Yes;
+    public static bool IsTermsOfServiceAccepted() => Package.GetTermsOfServiceState() == ConsentState.Yes;
 
-    public bool IsAdsConsent() => Package.GetConsentState(ADS_CONSENT) == ConsentState.Yes;
+    public static bool IsAdsConsent() => Package.GetConsentState(ADS_CONSENT) == ConsentState.Yes;
 
-    public bool IsAnalyticsConsent() => Package.GetConsentState(ANALYTICS_CONSENT) == ConsentState.Yes;
+    public static bool IsAnalyticsConsent() => Package.GetConsentState(ANALYTICS_CONSENT) == ConsentState.Yes;
 
     /// <summary>Shows the terms dialog unless the GDPR does not apply or both consents are already decided.</summary>
     public void TryShowGDPRConsent(GDPRDialogClosedDelegate? resultCallback)

@@ -24,6 +24,7 @@ public static class MorlaTemplates
         Register(new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false));
         Register(AdvertisementManager.Template);
         Register(Analytics.AnalyticsManager.Template);
+        Register(LocalizationManager.Template);
         Register(Engagement.UpdateMananger.Template);
         Register(Engagement.NotificationsManager.Template);
         Register(Engagement.UpdateDialog.Template);

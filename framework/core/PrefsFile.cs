@@ -317,7 +317,10 @@ public static class PrefsFile
 
     private static DES CreateCipher()
     {
+        // The preference file is DES-CBC enciphered; stored files and their readers depend on it.
+#pragma warning disable CA5351
         var des = DES.Create();
+#pragma warning restore CA5351
         des.Key = s_bytes;
         return des;
     }

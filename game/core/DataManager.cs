@@ -12,6 +12,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Suffix of the second store key that keeps an unreadable save when no file can be written.</summary>
     public const string UnreadableKeySuffix = ".unreadable";
 
+    /// <summary>Suffix of the store key beside the record that keeps the latest time the game has seen (UTC).</summary>
+    public const string TrustedTimeKeySuffix = ".trustedTime";
+
     public Configuration configuration = null!;
     public Database database = null!;
 
@@ -23,14 +26,35 @@ public sealed class DataManager : Singleton<DataManager>
     public void LoadDatabase()
     {
         string key = configuration.general.dataName;
-        if (!PlayerPrefs.HasKey(key))
+        RestoreTrustedTime(key);
+        string text;
+        if (PlayerPrefs.UnreadableEntries.TryGetValue(key, out string? entry))
         {
-            PlayerPrefs.SetString(key, Json.ToJson(new Database(configuration)));
+            // The store could not read the entry itself: its raw text is what was saved.
+            text = entry;
+        }
+        else
+        {
+            if (!PlayerPrefs.HasKey(key))
+            {
+                PlayerPrefs.SetString(key, Json.ToJson(new Database(configuration)));
+            }
+
+            text = PlayerPrefs.GetString(key);
         }
 
-        string text = PlayerPrefs.GetString(key);
         if (TryRead(text, out Database? loaded))
         {
+            NotBefore(loaded);
+            SaveRepair.Repair(loaded, configuration);
+
+            // Saves from before the statistics were kept start counting now.
+            loaded.statistics ??= new Statistics();
+            if (!Enum.IsDefined(loaded.soundSetting.notation))
+            {
+                loaded.soundSetting.notation = NumberNotation.Letters;
+            }
+
             database = loaded;
             return;
         }
@@ -41,14 +65,46 @@ public sealed class DataManager : Singleton<DataManager>
         database = new Database(configuration);
     }
 
+    /// <summary>The clock never reads earlier than the latest time the last save recorded.</summary>
+    private static void RestoreTrustedTime(string key)
+    {
+        if (PlayerPrefs.TryGetString(key + TrustedTimeKeySuffix, out string text)
+            && DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out DateTime utc)
+            && utc.Kind == DateTimeKind.Utc)
+        {
+            TrustedClock.NotBefore(utc);
+        }
+    }
+
+    /// <summary>A save from before the trusted time was kept: its own save time is the latest seen.</summary>
+    private static void NotBefore(Database d)
+    {
+        foreach (Restaurant? r in d.restaurant)
+        {
+            if (r?.dateTime is { Length: > 0 } text && GameUtilities.DateTime.TryParse(text, out DateTime local))
+            {
+                try
+                {
+                    TrustedClock.NotBefore(TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), Clock.LocalZone));
+                }
+                catch (ArgumentException)
+                {
+                    // A local time the zone skips (a daylight-saving gap) proves nothing.
+                }
+            }
+        }
+    }
+
     /// <summary>Raised just before the record is written, so payouts still under way can settle into it.</summary>
     public event Action? Saving;
 
     public void SaveDatabase()
     {
         Saving?.Invoke();
+        string key = configuration.general.dataName;
         database.restaurant[database.targetRestaurant].dateTime = GameUtilities.DateTime.Stamp();
-        PlayerPrefs.SetString(configuration.general.dataName, Json.ToJson(database));
+        PlayerPrefs.SetString(key, Json.ToJson(database));
+        PlayerPrefs.SetString(key + TrustedTimeKeySuffix, TrustedClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         PlayerPrefs.Save();
     }
 

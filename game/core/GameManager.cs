@@ -53,6 +53,9 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void Start()
     {
         database = DataManager.Instance.database;
+
+        // Before the first amount is written.
+        GameUtilities.Currencies.notation = database.soundSetting.notation;
         Restaurant selected = Selected;
         ShowDiamond();
         ShowCash();
@@ -127,6 +130,7 @@ public sealed class GameManager : Singleton<GameManager>
         floor.Initialize();
         Selected.kitchen.Add(data);
         kitchenController.Add(floor);
+        database.statistics.floorsBought++;
         barrier?.Refresh();
         if (kitchenController.Count == 1 && elevator.HasManager)
         {

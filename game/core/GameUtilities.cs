@@ -16,6 +16,11 @@ public static class GameUtilities
         /// <summary>Longest text <see cref="Format"/> can write.</summary>
         public const int MaxLength = 32;
 
+        /// <summary>The player's choice, kept with the sound switches; letters until the save says otherwise.</summary>
+        public static NumberNotation notation;
+
+        static Currencies() => EngineStatics.OnReset(() => notation = NumberNotation.Letters);
+
         /// <summary>12345 becomes "12.3K"; amounts below 1000 are whole numbers.</summary>
         public static string Convert(double input)
         {
@@ -36,11 +41,18 @@ public static class GameUtilities
         }
 
         /// <summary>Writes the text of <see cref="Convert"/> into <paramref name="destination"/> without allocating.</summary>
-        public static int Format(double input, Span<char> destination)
+        public static int Format(double input, Span<char> destination) => Format(input, notation, destination);
+
+        public static int Format(double input, NumberNotation notation, Span<char> destination)
         {
             if (input < 1000)
             {
                 return WriteNumber(Math.Round(input, MidpointRounding.ToEven), destination);
+            }
+
+            if (notation != NumberNotation.Letters && double.IsFinite(input))
+            {
+                return WritePowerOfTen(input, notation == NumberNotation.Engineering ? 3 : 1, destination);
             }
 
             for (int i = 1; i <= format.Length; i++)
@@ -57,6 +69,37 @@ public static class GameUtilities
             }
 
             return WriteNumber(input / Math.Pow(1000, format.Length), destination);
+        }
+
+        /// <summary>Three significant digits, then "e" and a power of ten that is a multiple of <paramref name="step"/>.</summary>
+        private static int WritePowerOfTen(double input, int step, Span<char> destination)
+        {
+            int exponent = (int)Math.Floor(Math.Log10(input));
+
+            // Log10 can land a hair under a whole power (1e303 gives 302.99…); the mantissa settles it.
+            if (input / Math.Pow(10, exponent) >= 10)
+            {
+                exponent++;
+            }
+            else if (input / Math.Pow(10, exponent) < 1)
+            {
+                exponent--;
+            }
+
+            int power = exponent - (((exponent % step) + step) % step);
+            double mantissa = input / Math.Pow(10, power);
+            int digits = exponent - power;
+            double rounded = Math.Round(mantissa, 2 - digits, MidpointRounding.ToEven);
+            if (rounded >= Math.Pow(10, step))
+            {
+                power += step;
+                rounded = Math.Round(rounded / Math.Pow(10, step), 2, MidpointRounding.ToEven);
+            }
+
+            int written = WriteNumber(rounded, destination);
+            destination[written++] = 'e';
+            power.TryFormat(destination[written..], out int exponentLength, default, CultureInfo.InvariantCulture);
+            return written + exponentLength;
         }
 
         private static int WriteNumber(double value, Span<char> destination)
@@ -117,7 +160,8 @@ public static class GameUtilities
         }
 
         /// <summary>Now, as the save writes date-times: local time, general pattern, whole seconds.</summary>
-        public static string Stamp() => ToText(Clock.Now);
+        /// <remarks>Read from the trusted clock, so a clock set back never stamps a time before one already saved.</remarks>
+        public static string Stamp() => ToText(TrustedClock.Now);
 
         public static string ToText(System.DateTime localTime) => localTime.ToString("G", SaveCulture);
 
@@ -135,7 +179,7 @@ public static class GameUtilities
                 return 0;
             }
 
-            double seconds = (Clock.Now - then).TotalSeconds;
+            double seconds = (TrustedClock.Now - then).TotalSeconds;
             return (int)Math.Round(seconds, MidpointRounding.ToEven);
         }
 

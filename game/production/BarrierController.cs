@@ -333,6 +333,7 @@ public sealed class BarrierController : Component, IBarrier
     {
         barrierData.state = BarrierState.Unlocked;
         barrierData.nextBarrierFloor += config.kitchen.barrierStep;
+        GameManager.Instance.database.statistics.barriersCleared++;
         processRunning = false;
         Refresh();
     }

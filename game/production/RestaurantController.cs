@@ -94,6 +94,7 @@ public sealed class RestaurantController : Component, IDiningRoom
     {
         double paid = boostManager.totalEffective * cash;
         gameManager.SetCash(paid);
+        StatisticsCounter.Sold(paid);
         if (cash <= 0)
         {
             return;

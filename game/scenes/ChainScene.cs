@@ -340,7 +340,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, "Settings", new Vector2(560f, 740f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, "Settings", new Vector2(560f, 980f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -357,14 +357,50 @@ public static class ChainScene
         Button(rateButton, () => rating.Show(true));
         Label("RateLabel", rateButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Rate us");
 
+        BuildSettingsExtras(popups, panel.Transform, setting);
+
         // Reopens the consent notice; shows once the consent platform is ready and asks this player.
-        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_purple", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -570f), raycast: true)).GameObject;
+        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_purple", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -770f), raycast: true)).GameObject;
         ConsentBannerButton privacy = privacyButton.AddComponent<ConsentBannerButton>();
         Button(privacyButton, privacy.ShowConsentBanner);
         Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Privacy");
 
         screen.SetActive(false);
         return setting;
+    }
+
+    /// <summary>The number notation switch and the way to the statistics, under the settings' own rows.</summary>
+    private static void BuildSettingsExtras(Transform popups, Transform panel, SettingPopup setting)
+    {
+        GameObject notation = Sliced(Picture("NotationButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -570f), raycast: true)).GameObject;
+        Button(notation, () => SoundManager.Instance.NotationChange());
+        setting.notationStatusLabel = Label("NotationStatus", notation.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Numbers: Letters");
+
+        StatisticsPopup statistics = BuildStatistics(popups);
+        GameObject open = Sliced(Picture("StatisticsButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -670f), raycast: true)).GameObject;
+        Button(open, () => statistics.Show(true));
+        Label("StatisticsLabel", open.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Statistics");
+    }
+
+    private static StatisticsPopup BuildStatistics(Transform popups)
+    {
+        var statisticsObject = new GameObject("StatisticsPopup", popups);
+        statisticsObject.RectTransform!.Stretch();
+        StatisticsPopup statistics = statisticsObject.AddComponent<StatisticsPopup>();
+        (GameObject screen, GameObject panel) = Popup("Statistics", statisticsObject.Transform, "Statistics", new Vector2(640f, 820f), () => statistics.Show(false), "StatisticsClose");
+        statistics.popup = screen;
+        var values = new Text[StatisticsPopup.Labels.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            float y = -130f - (i * 62f);
+            Label("StatLabel" + i, panel.Transform, new Vector2(0f, 1f), new Vector2(370f, 56f), new Vector2(34f, y), 28f, StatisticsPopup.Labels[i], TextAnchor.MiddleLeft);
+            values[i] = Label("StatValue" + i, panel.Transform, new Vector2(1f, 1f), new Vector2(220f, 56f), new Vector2(-34f, y), 30f, "0", TextAnchor.MiddleRight);
+            values[i].Color = s_gold;
+        }
+
+        statistics.values = values;
+        screen.SetActive(false);
+        return statistics;
     }
 
     private static (Image Button, Image Icon, Text Label) SwitchRow(Transform panel, string name, float y, Action onClick)

@@ -42,6 +42,7 @@ public static class GameScene
         new GameObject("GameProcess").AddComponent<GameProcess>().configuration = configuration;
         GameManager game = new GameObject("GameManager").AddComponent<GameManager>();
         game.configuration = configuration;
+        game.GameObject.AddComponent<StatisticsCounter>();
 
         var canvasObject = new GameObject("GameCanvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();

@@ -22,6 +22,7 @@ public sealed class SettingPopup : Component
     public Sprite buttonDisableSprite = null!;
     public Color enableOutlineColor = Color.FromHex("#1E6B12FF");
     public Color disableOutlinecolor = Color.FromHex("#4A4A4AFF");
+    public Text? notationStatusLabel;
 
     public void Show(bool value)
     {
@@ -41,6 +42,21 @@ public sealed class SettingPopup : Component
         musicStatusLabel.OutlineColor = muted ? disableOutlinecolor : enableOutlineColor;
         musicStatusLabel.Content = muted ? "Music: Off" : "Music: On";
     }
+
+    public void NotationChange(NumberNotation notation)
+    {
+        if (notationStatusLabel is not null)
+        {
+            notationStatusLabel.Content = "Numbers: " + NotationName(notation);
+        }
+    }
+
+    public static string NotationName(NumberNotation notation) => notation switch
+    {
+        NumberNotation.Scientific => "Scientific",
+        NumberNotation.Engineering => "Engineering",
+        _ => "Letters",
+    };
 
     public void SoundChange(bool muted)
     {

@@ -39,6 +39,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         soundSource.Mute = soundSetting.sound;
         setting?.MusicChange(soundSetting.music);
         setting?.SoundChange(soundSetting.sound);
+        setting?.NotationChange(soundSetting.notation);
     }
 
     /// <summary>Plays the soundtrack's clip called <paramref name="name"/> once; an unknown name plays nothing.</summary>
@@ -68,6 +69,29 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
 
         setting?.MusicChange(soundSetting.music);
+    }
+
+    /// <summary>Letters, scientific, engineering, and round again; every amount on show is rewritten.</summary>
+    public void NotationChange()
+    {
+        soundSetting.notation = soundSetting.notation switch
+        {
+            NumberNotation.Letters => NumberNotation.Scientific,
+            NumberNotation.Scientific => NumberNotation.Engineering,
+            _ => NumberNotation.Letters,
+        };
+        GameUtilities.Currencies.notation = soundSetting.notation;
+        setting?.NotationChange(soundSetting.notation);
+
+        GameManager game = GameManager.Instance;
+        foreach (Production.KitchenController floor in game.kitchenController)
+        {
+            floor.SetCash(0);
+        }
+
+        game.elevator?.SetCash(0);
+        game.IdleCashCompute();
+        game.SetCash(0);
     }
 
     public void SoundChange()

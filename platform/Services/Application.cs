@@ -10,6 +10,7 @@ public static class Application
     public const string DataDirEnvironmentVariable = "DUMBWAITER_DATA_DIR";
 
     private static string? s_persistentDataPath;
+    private static string? s_streamingAssetsPath;
 
     public static string ProductName { get; set; } = "Dumbwaiter";
 
@@ -49,7 +50,12 @@ public static class Application
         set => s_persistentDataPath = value;
     }
 
-    public static string StreamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+    /// <summary>Files shipped as they are; a test may point it at another folder or an address.</summary>
+    public static string StreamingAssetsPath
+    {
+        get => s_streamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+        set => s_streamingAssetsPath = value;
+    }
 
     public static string ResourcesPath => Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
 
@@ -108,6 +114,7 @@ public static class Application
     internal static void ResetForHost()
     {
         QuitRequested = null;
+        s_streamingAssetsPath = null;
         IsFocused = true;
         IsPaused = false;
         OpenedUrls.Clear();

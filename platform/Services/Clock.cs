@@ -6,11 +6,18 @@ namespace Dumbwaiter.Engine;
 public interface IClock
 {
     DateTime UtcNow { get; }
+
+    /// <summary>Time that really passed, unmoved by changes to the wall clock (a monotonic count).</summary>
+    TimeSpan Elapsed { get; }
 }
 
 public sealed class SystemClock : IClock
 {
+    private static readonly long s_start = System.Diagnostics.Stopwatch.GetTimestamp();
+
     public DateTime UtcNow => DateTime.UtcNow;
+
+    public TimeSpan Elapsed => System.Diagnostics.Stopwatch.GetElapsedTime(s_start);
 }
 
 /// <summary>A clock that only moves when told to.</summary>
@@ -20,8 +27,16 @@ public sealed class ManualClock : IClock
 
     public DateTime UtcNow { get; private set; }
 
-    public void Advance(TimeSpan by) => UtcNow += by;
+    public TimeSpan Elapsed { get; private set; }
 
+    /// <summary>Time passes: the wall clock and the monotonic count move together.</summary>
+    public void Advance(TimeSpan by)
+    {
+        UtcNow += by;
+        Elapsed += by;
+    }
+
+    /// <summary>Someone sets the machine's clock: only the wall clock moves.</summary>
     public void Set(DateTime utcNow) => UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
 }
 

@@ -13,6 +13,7 @@ public static class PlayerPrefs
     public const string FileName = "playerprefs.json";
 
     private static readonly Dictionary<string, Entry> s_values = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
     private static string? s_path;
     private static bool s_dirty;
 
@@ -31,6 +32,7 @@ public static class PlayerPrefs
     public static void Open(string folder)
     {
         s_values.Clear();
+        s_unreadable.Clear();
         s_dirty = false;
         s_path = Path.Combine(folder, FileName);
         if (!File.Exists(s_path))
@@ -38,23 +40,68 @@ public static class PlayerPrefs
             return;
         }
 
+        List<string>? unreadable = null;
         try
         {
             using JsonDocument document = JsonDocument.Parse(File.ReadAllText(s_path, Encoding.UTF8));
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
-                JsonElement value = property.Value;
-                var kind = (Kind)value.GetProperty("t").GetInt32();
-                s_values[property.Name] = new Entry(kind, value.GetProperty("v").GetString() ?? string.Empty);
+                if (TryReadEntry(property.Value, out Entry entry))
+                {
+                    s_values[property.Name] = entry;
+                }
+                else
+                {
+                    // One damaged entry must not cost the others; its key counts as unreadable.
+                    s_unreadable[property.Name] = property.Value.GetRawText();
+                    (unreadable ??= new()).Add(property.Name);
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
             // Keep the unreadable file for support instead of overwriting it with an empty store.
-            string aside = s_path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            File.Copy(s_path, aside, overwrite: true);
-            Debug.LogError("PlayerPrefs: unreadable store kept as " + aside + ": " + e.Message);
+            Debug.LogError("PlayerPrefs: unreadable store kept as " + KeepAside() + ": " + e.Message);
             s_values.Clear();
+            s_unreadable.Clear();
+            return;
+        }
+
+        if (unreadable is not null)
+        {
+            Debug.LogWarning("PlayerPrefs: unreadable entries " + string.Join(", ", unreadable) + "; the store was kept as " + KeepAside());
+        }
+    }
+
+    /// <summary>Keys whose entry was present but could not be read at open, with the entry's JSON text.</summary>
+    public static IReadOnlyDictionary<string, string> UnreadableEntries => s_unreadable;
+
+    private static bool TryReadEntry(JsonElement value, out Entry entry)
+    {
+        entry = default;
+        if (value.ValueKind != JsonValueKind.Object
+            || !value.TryGetProperty("t", out JsonElement tag) || tag.ValueKind != JsonValueKind.Number || !tag.TryGetInt32(out int kind)
+            || !Enum.IsDefined((Kind)kind)
+            || !value.TryGetProperty("v", out JsonElement text) || text.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        entry = new Entry((Kind)kind, text.GetString() ?? string.Empty);
+        return true;
+    }
+
+    private static string KeepAside()
+    {
+        string aside = s_path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            AtomicFile.Write(aside, File.ReadAllBytes(s_path!));
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "nothing (" + e.Message + ")";
         }
     }
 

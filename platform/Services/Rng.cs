@@ -1,6 +1,9 @@
 namespace Dumbwaiter.Engine;
 
-/// <summary>The engine's uniform random source; seedable so tests can replay a roll.</summary>
+/// <summary>
+/// The engine's uniform random source; seedable so tests can replay a roll. Game rolls (manager
+/// draws, chef moves) want speed and replay, not secrecy, so a plain <see cref="Random"/> serves.
+/// </summary>
 public static class Rng
 {
     private static Random s_random = new();

@@ -21,9 +21,9 @@ public static class Screen
 {
     private static ScreenOrientation s_orientation;
 
-    public static int Width { get; private set; } = 720;
+    public static int Width { get; private set; } = UI.Canvas.ReferenceWidth;
 
-    public static int Height { get; private set; } = 1280;
+    public static int Height { get; private set; } = UI.Canvas.ReferenceHeight;
 
     public static ScreenOrientation Orientation
     {
@@ -47,7 +47,7 @@ public static class Screen
     public static bool AutorotateToLandscapeRight { get; set; }
 
     /// <summary>The part of the screen free of notches and rounded corners.</summary>
-    public static Rect SafeArea { get; set; } = new(0, 0, 720, 1280);
+    public static Rect SafeArea { get; set; } = new(0, 0, UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
 
     public static int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
 

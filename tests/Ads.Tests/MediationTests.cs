@@ -199,6 +199,59 @@ public sealed class MediationTests : IDisposable
         Assert.Equal(DateTime.MinValue, _world.Manager.TimeLastShowAd);
     }
 
+    [Theory]
+    [InlineData("Closed", 1, true)]
+    [InlineData("Failed", 0, true)]
+    [InlineData("Shown", 0, false)]
+    public void OnlyAClosedInterstitialIsTrackedAndAnEndingResultResumesTheGame(string result, int tracked, bool resumed)
+    {
+        _world = AdsWorld.Start(configure: s =>
+        {
+            s.UsePauseGameOnAndroid = true;
+            s.UsePauseMusicOnAndroid = true;
+        });
+        var provider = new FakeProvider("A", 0);
+        _world.Manager.RegisterAdManager(provider);
+        int posts = 0;
+        MessageManager.main.AddObserver("AnalyticsManager.TrackInterstitial", _ => posts++);
+
+        Assert.True(AdvertisementManager.ShowInterstitial(4, null, InterstitialKind.Any));
+        Assert.Equal(0f, Time.TimeScale);
+        provider.InterstitialCallback!(Enum.Parse<AdResult>(result));
+        _world.Host.Step();
+
+        Assert.Equal(tracked, posts);
+        Assert.Equal(resumed ? 1f : 0f, Time.TimeScale);
+        Assert.Equal(!resumed, Dumbwaiter.Engine.Audio.AudioListener.Pause);
+    }
+
+    [Fact]
+    public void TheRewardAloneKeepsTheGamePausedUntilTheVideoCloses()
+    {
+        _world = AdsWorld.Start(configure: s =>
+        {
+            s.UsePauseGameOnAndroid = true;
+            s.UsePauseMusicOnAndroid = true;
+        });
+        var provider = new FakeProvider("A", 0);
+        _world.Manager.RegisterAdManager(provider);
+        int tracked = 0;
+        MessageManager.main.AddObserver("AnalyticsManager.TrackRewardedVideo", _ => tracked++);
+
+        Assert.True(AdvertisementManager.ShowRewardedVideo(null));
+        provider.RewardedCallback!(AdResult.Rewarded, "virtual_currency", 1);
+        _world.Host.Step();
+        Assert.Equal(1, tracked);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Dumbwaiter.Engine.Audio.AudioListener.Pause);
+
+        provider.RewardedCallback!(AdResult.Closed, "virtual_currency", 1);
+        _world.Host.Step();
+        Assert.Equal(1, tracked);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Dumbwaiter.Engine.Audio.AudioListener.Pause);
+    }
+
     [Fact]
     public void EveryStaticCallIsHarmlessWithoutAManager()
     {

@@ -54,7 +54,7 @@ public sealed class CatalogueTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DefaultNames))]
-    public void The_base_names_each_operation_and_blanks_become_underscores(string operation, string expected)
+    public void TheBaseNamesEachOperationAndBlanksBecomeUnderscores(string operation, string expected)
     {
         _world = StartBare(a => AnalyticsWorld.AllOn(a, 5));
         NamingController naming = _world.Add<NamingController>();
@@ -67,7 +67,7 @@ public sealed class CatalogueTests : IDisposable
     [Theory]
     [InlineData(100, "Interstitial_100 null", "Video_Reward_100 null")]
     [InlineData(25, "Interstitial_25 null", "Video_Reward_25 null")]
-    public void The_base_names_ad_milestones_with_their_figure(int numAds, string interstitial, string rewarded)
+    public void TheBaseNamesAdMilestonesWithTheirFigure(int numAds, string interstitial, string rewarded)
     {
         _world = StartBare();
         NamingController naming = _world.Add<NamingController>();
@@ -79,7 +79,7 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_text_names_the_event_without_crashing()
+    public void AMissingTextNamesTheEventWithoutCrashing()
     {
         _world = StartBare(a => AnalyticsWorld.AllOn(a));
         NamingController naming = _world.Add<NamingController>();
@@ -109,7 +109,7 @@ public sealed class CatalogueTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SingularNames))]
-    public void Each_operation_reaches_the_attribution_service_under_its_name(string operation, string expected)
+    public void EachOperationReachesTheAttributionServiceUnderItsName(string operation, string expected)
     {
         _world = AnalyticsWorld.Start(new[] { AnalyticsProviders.Singular }, a => AnalyticsWorld.AllOn(a, 5));
         Assert.True(AttributionService.IsInitialized);
@@ -121,7 +121,7 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_name_with_blanks_reaches_the_service_unchanged_while_the_placeholder_only_logs()
+    public void AScreenNameWithBlanksReachesTheServiceUnchangedWhileThePlaceholderOnlyLogs()
     {
         _world = AnalyticsWorld.Start(new[] { AnalyticsProviders.Kochava, AnalyticsProviders.Singular }, a => a.homeScreen = true);
         Debug.ClearCapture();
@@ -133,7 +133,7 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void An_ad_view_report_names_the_controller_count_and_each_controller_answers_in_its_way()
+    public void AnAdViewReportNamesTheControllerCountAndEachControllerAnswersInItsWay()
     {
         _world = AnalyticsWorld.Start(new[] { AnalyticsProviders.Kochava, AnalyticsProviders.Singular }, a => a.trackAdView4LTV = true);
         Debug.ClearCapture();
@@ -147,7 +147,7 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void A_cross_promotion_without_bundle_carries_an_empty_map()
+    public void ACrossPromotionWithoutBundleCarriesAnEmptyMap()
     {
         _world = StartBare();
         NamingController naming = _world.Add<NamingController>();
@@ -176,7 +176,7 @@ public sealed class CatalogueTests : IDisposable
     /// <summary>With one setting on, every operation is called; base and cross-promotion events are never gated.</summary>
     [Theory]
     [MemberData(nameof(Gates))]
-    public void Each_setting_lets_through_only_its_own_events(string setting, string expected)
+    public void EachSettingLetsThroughOnlyItsOwnEvents(string setting, string expected)
     {
         _world = StartBare(a =>
         {
@@ -205,7 +205,7 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void A_level_listed_twice_reaches_each_controller_once_and_an_empty_list_sends_nothing()
+    public void ALevelListedTwiceReachesEachControllerOnceAndAnEmptyListSendsNothing()
     {
         _world = StartBare(a => a.levelsToTrack = new List<int> { 3, 5, 5 });
         RecordingController first = _world.Add<RecordingController>();
@@ -220,7 +220,7 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_controller_ends_the_fan_out_and_the_error_reaches_the_caller()
+    public void AFailingControllerEndsTheFanOutAndTheErrorReachesTheCaller()
     {
         _world = StartBare(a => a.homeScreen = true);
         _world.Add<ThrowingController>();
@@ -233,7 +233,7 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void Controllers_are_called_in_registration_order_and_registered_once()
+    public void ControllersAreCalledInRegistrationOrderAndRegisteredOnce()
     {
         _world = StartBare(a => a.homeScreen = true);
         RecordingController first = _world.Add<RecordingController>();

@@ -25,7 +25,7 @@ public sealed class ControllerTests : IDisposable
     [InlineData("Singular,Kochava", "Singular,Kochava")]
     [InlineData("Singular,Singular", "Singular")]
     [InlineData("Facebook,Tenjin,Ironsource,Singular", "Singular")]
-    public void The_manager_creates_one_controller_per_admitted_provider_in_list_order(string providers, string expected)
+    public void TheManagerCreatesOneControllerPerAdmittedProviderInListOrder(string providers, string expected)
     {
         _world = AnalyticsWorld.Start(Providers(providers));
 
@@ -40,7 +40,7 @@ public sealed class ControllerTests : IDisposable
     }
 
     [Fact]
-    public void Vendors_with_consent_are_admitted_once_the_consent_platform_answers()
+    public void VendorsWithConsentAreAdmittedOnceTheConsentPlatformAnswers()
     {
         _world = AnalyticsWorld.Start(
             new[] { AnalyticsProviders.Ironsource, AnalyticsProviders.Facebook, AnalyticsProviders.Tenjin },
@@ -58,7 +58,7 @@ public sealed class ControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_placeholders_send_nothing_and_only_the_kochava_one_says_so()
+    public void ThePlaceholdersSendNothingAndOnlyTheKochavaOneSaysSo()
     {
         _world = AnalyticsWorld.Start(
             new[] { AnalyticsProviders.Ironsource, AnalyticsProviders.Facebook, AnalyticsProviders.Tenjin, AnalyticsProviders.Kochava },
@@ -91,7 +91,7 @@ public sealed class ControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_base_has_no_initialisation_of_its_own()
+    public void TheBaseHasNoInitialisationOfItsOwn()
     {
         _world = AnalyticsWorld.Start();
         var firebase = new FirebaseAnalyticsController();
@@ -101,7 +101,7 @@ public sealed class ControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_controller_knows_its_place_in_the_provider_list()
+    public void AControllerKnowsItsPlaceInTheProviderList()
     {
         _world = AnalyticsWorld.Start(new[] { AnalyticsProviders.Kochava, AnalyticsProviders.Singular });
         BaseAnalyticsController[] controllers = _world.Manager.GameObject.GetComponents<BaseAnalyticsController>();

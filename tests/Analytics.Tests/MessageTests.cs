@@ -68,7 +68,7 @@ public sealed class MessageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Messages))]
-    public void A_message_is_read_with_its_defaults_and_handed_on(string action, Dictionary<string, object?>? data, string expected, string warning)
+    public void AMessageIsReadWithItsDefaultsAndHandedOn(string action, Dictionary<string, object?>? data, string expected, string warning)
     {
         _world = AnalyticsWorld.Start(Array.Empty<AnalyticsProviders>(), a => AnalyticsWorld.AllOn(a, 0, 5), s => s.KochavaConfigurationPrefab = "KochavaConfiguration");
         RecordingController recorder = _world.Add<RecordingController>();
@@ -81,7 +81,7 @@ public sealed class MessageTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_component_reports_its_view_when_the_screen_starts()
+    public void AScreenComponentReportsItsViewWhenTheScreenStarts()
     {
         _world = AnalyticsWorld.Start(new[] { AnalyticsProviders.Singular }, a => a.homeScreen = true);
         var screen = new GameObject("KitchenScreen", null, rect: false);
@@ -93,7 +93,7 @@ public sealed class MessageTests : IDisposable
     }
 
     [Fact]
-    public void Observers_are_registered_once_at_start_and_removed_when_the_manager_goes()
+    public void ObserversAreRegisteredOnceAtStartAndRemovedWhenTheManagerGoes()
     {
         _world = AnalyticsWorld.Start();
         Assert.All(s_observed, id => Assert.Equal(1, ObserverCount(id)));
@@ -108,7 +108,7 @@ public sealed class MessageTests : IDisposable
     }
 
     [Fact]
-    public void A_second_manager_removes_itself_and_the_first_stays()
+    public void ASecondManagerRemovesItselfAndTheFirstStays()
     {
         _world = AnalyticsWorld.Start();
         AnalyticsManager first = _world.Manager;
@@ -122,7 +122,7 @@ public sealed class MessageTests : IDisposable
     }
 
     [Fact]
-    public void A_switched_off_module_creates_nothing_observes_nothing_and_counts_nothing()
+    public void ASwitchedOffModuleCreatesNothingObservesNothingAndCountsNothing()
     {
         _world = AnalyticsWorld.Start(
             new[] { AnalyticsProviders.Singular, AnalyticsProviders.Kochava },
@@ -151,7 +151,7 @@ public sealed class MessageTests : IDisposable
     [Theory]
     [InlineData(null, true)]
     [InlineData("KochavaConfiguration", false)]
-    public void An_empty_provider_list_is_an_error_unless_the_optional_template_is_set(string? template, bool error)
+    public void AnEmptyProviderListIsAnErrorUnlessTheOptionalTemplateIsSet(string? template, bool error)
     {
         _world = AnalyticsWorld.Start(Array.Empty<AnalyticsProviders>(), configure: s => s.KochavaConfigurationPrefab = template);
 

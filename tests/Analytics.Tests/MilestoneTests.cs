@@ -32,7 +32,7 @@ public sealed class MilestoneTests : IDisposable
     [InlineData("rewarded", false, 25, "default", "", "", 26)]
     [InlineData("rewarded", true, 4, "default", "Ads_Rewarded_50 {}", "Tamsel: Rewarded Event 50", 5)]
     [InlineData("rewarded", false, 3, "", "", "", 3)]
-    public void A_completion_is_counted_on_the_next_frame_and_a_milestone_sends_its_figure(
+    public void ACompletionIsCountedOnTheNextFrameAndAMilestoneSendsItsFigure(
         string kind, bool development, int stored, string list, string expectedEvent, string expectedLog, int expectedStored)
     {
         bool interstitial = kind == "interstitial";
@@ -66,7 +66,7 @@ public sealed class MilestoneTests : IDisposable
     }
 
     [Fact]
-    public void Completions_within_one_frame_count_once_and_interstitials_come_first()
+    public void CompletionsWithinOneFrameCountOnceAndInterstitialsComeFirst()
     {
         _world = AnalyticsWorld.Start(beforeStart: () =>
         {
@@ -85,7 +85,7 @@ public sealed class MilestoneTests : IDisposable
     }
 
     [Fact]
-    public void Going_to_the_background_writes_the_counters_to_the_preference_file()
+    public void GoingToTheBackgroundWritesTheCountersToThePreferenceFile()
     {
         _world = AnalyticsWorld.Start(beforeStart: () => PrefsFile.SetInt(AnalyticsManager.InterstitialsKey, 41));
         MessageManager.Post(AnalyticsManager.TrackInterstitialMessageID);
@@ -98,7 +98,7 @@ public sealed class MilestoneTests : IDisposable
     }
 
     [Fact]
-    public void A_rewarded_video_watched_to_the_end_reaches_its_milestone_through_the_ad_manager()
+    public void ARewardedVideoWatchedToTheEndReachesItsMilestoneThroughTheAdManager()
     {
         _world = AnalyticsWorld.Start(
             configure: s =>

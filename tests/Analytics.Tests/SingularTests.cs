@@ -48,7 +48,7 @@ public sealed class SingularTests : IDisposable
     }
 
     [Fact]
-    public void The_first_frame_starts_the_service_under_its_own_object_with_the_settings_credentials()
+    public void TheFirstFrameStartsTheServiceUnderItsOwnObjectWithTheSettingsCredentials()
     {
         _world = AnalyticsWorld.Start();
         SingularAnalyticsController singular = Singular();
@@ -77,7 +77,7 @@ public sealed class SingularTests : IDisposable
     }
 
     [Fact]
-    public void The_credentials_appear_in_no_log_line_and_in_no_file()
+    public void TheCredentialsAppearInNoLogLineAndInNoFile()
     {
         _world = AnalyticsWorld.Start(analytics: a => a.homeScreen = true);
         AnalyticsManager.TrackScreen("Main");
@@ -94,7 +94,7 @@ public sealed class SingularTests : IDisposable
     }
 
     [Fact]
-    public void Every_call_and_event_is_one_json_line_of_the_attribution_file()
+    public void EveryCallAndEventIsOneJsonLineOfTheAttributionFile()
     {
         _world = AnalyticsWorld.Start(analytics: a => a.homeScreen = true);
         AnalyticsManager.TrackScreen("Main Menu");
@@ -114,7 +114,7 @@ public sealed class SingularTests : IDisposable
     [InlineData(AnalyticsWorld.ApiKey, "")]
     [InlineData(AnalyticsWorld.ApiKey, "0123456789abcdef0123456789abcdeg")]
     [InlineData(AnalyticsWorld.ApiKey, "0123456789abcdef")]
-    public void Malformed_credentials_leave_the_service_stopped_and_are_not_echoed(string key, string secret)
+    public void MalformedCredentialsLeaveTheServiceStoppedAndAreNotEchoed(string key, string secret)
     {
         _world = AnalyticsWorld.Start(analytics: a =>
         {
@@ -132,7 +132,7 @@ public sealed class SingularTests : IDisposable
     }
 
     [Fact]
-    public void Tracking_follows_the_players_consent_for_the_vendor()
+    public void TrackingFollowsThePlayersConsentForTheVendor()
     {
         _world = AnalyticsWorld.Start(analytics: a => a.homeScreen = true, platform: p => p.consentRequired = true);
         _world.WaitForConsentPlatform();
@@ -170,7 +170,7 @@ public sealed class SingularTests : IDisposable
     [InlineData(false, false, true, "")]
     [InlineData(true, true, false, "Show {screenName=Main}")]
     [InlineData(false, true, true, "")]
-    public void A_decision_stored_in_an_earlier_run_holds_from_the_start(bool granted, bool analyticsAfterConsent, bool stopped, string expected)
+    public void ADecisionStoredInAnEarlierRunHoldsFromTheStart(bool granted, bool analyticsAfterConsent, bool stopped, string expected)
     {
         _world = AnalyticsWorld.Start(
             analytics: a => a.homeScreen = true,
@@ -200,7 +200,7 @@ public sealed class SingularTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_sent_before_the_consent_platform_has_answered()
+    public void NothingIsSentBeforeTheConsentPlatformHasAnswered()
     {
         _world = AnalyticsWorld.Start(
             analytics: a => a.homeScreen = true,
@@ -220,7 +220,7 @@ public sealed class SingularTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_user_id_is_handed_to_the_service()
+    public void AStoredUserIdIsHandedToTheService()
     {
         _world = AnalyticsWorld.Start(beforeStart: () => PrefsFile.SetString(SingularAnalyticsController.UserIdKey, "player-1234"));
 
@@ -228,7 +228,7 @@ public sealed class SingularTests : IDisposable
     }
 
     [Fact]
-    public void A_new_user_id_is_a_guid_kept_for_the_next_launch()
+    public void ANewUserIdIsAGuidKeptForTheNextLaunch()
     {
         _folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-analytics-" + Guid.NewGuid().ToString("N"));
         string first;

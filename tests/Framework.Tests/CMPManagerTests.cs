@@ -26,7 +26,7 @@ public sealed class CMPManagerTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Start_registers_the_logging_listener_and_reports_ready()
+    public void StartRegistersTheLoggingListenerAndReportsReady()
     {
         var early = new List<string>();
         CMPManager.AddReadyCallback((_, e) => early.Add(e.TypeName));
@@ -50,7 +50,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void Consent_already_decided_calls_back_false_at_once()
+    public void ConsentAlreadyDecidedCallsBackFalseAtOnce()
     {
         Managers.StartReady(Host);
         ConsentPlatform.Instance.ShowNotice();
@@ -65,7 +65,7 @@ public sealed class CMPManagerTests : IDisposable
     [Theory]
     [InlineData("still starting", true, false)]
     [InlineData("outside a consent region", false, true)]
-    public void No_notice_is_needed_when_the_platform_cannot_or_need_not_ask(string why, bool required, bool ready)
+    public void NoNoticeIsNeededWhenThePlatformCannotOrNeedNotAsk(string why, bool required, bool ready)
     {
         _ = why;
         Managers.Start(Host, platform: Managers.Platform(consentRequired: required));
@@ -84,7 +84,7 @@ public sealed class CMPManagerTests : IDisposable
     [Theory]
     [InlineData(ScreenOrientation.LandscapeLeft)]
     [InlineData(ScreenOrientation.LandscapeRight)]
-    public void A_landscape_screen_turns_portrait_for_the_notice_and_comes_back(ScreenOrientation landscape)
+    public void ALandscapeScreenTurnsPortraitForTheNoticeAndComesBack(ScreenOrientation landscape)
     {
         Managers.StartReady(Host);
         Screen.Orientation = landscape;
@@ -110,7 +110,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_portrait_screen_shows_the_notice_at_once_without_turning()
+    public void APortraitScreenShowsTheNoticeAtOnceWithoutTurning()
     {
         Managers.StartReady(Host);
         var orientations = new List<ScreenOrientation>();
@@ -126,7 +126,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_request_replaces_the_first_whose_caller_is_never_answered()
+    public void ASecondRequestReplacesTheFirstWhoseCallerIsNeverAnswered()
     {
         Managers.StartReady(Host);
         var first = new List<bool>();
@@ -140,7 +140,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_start_is_reported_and_the_consent_button_then_does_nothing()
+    public void AFailedStartIsReportedAndTheConsentButtonThenDoesNothing()
     {
         Managers.Start(Host, platform: Managers.Platform(fail: true));
         Host.RunFor(0.6);
@@ -159,7 +159,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void Malformed_keys_fail_the_start()
+    public void MalformedKeysFailTheStart()
     {
         MorlaSettings settings = Managers.ShippedSettings();
         settings.CMP_Settings = new DidomiSettings { APIkey = "not-a-key", noticeId = "Dw8Hk3Qp" };
@@ -169,7 +169,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_consent_button_resets_the_choices_and_asks_again()
+    public void TheConsentButtonResetsTheChoicesAndAsksAgain()
     {
         Managers.StartReady(Host);
         ConsentPlatform.Instance.ShowNotice();
@@ -206,7 +206,7 @@ public sealed class CMPManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NoticeChoices))]
-    public void The_notices_choices_set_the_vendor_sets_raise_consent_changed_and_persist(string[] taps, string[] enabled, string[] disabled)
+    public void TheNoticesChoicesSetTheVendorSetsRaiseConsentChangedAndPersist(string[] taps, string[] enabled, string[] disabled)
     {
         var changes = new List<string>();
         CMPManager.AddConsentChangedCallback((_, e) => changes.Add(e.TypeName));
@@ -235,8 +235,24 @@ public sealed class CMPManagerTests : IDisposable
         Assert.Equal(enabled.Order(), ConsentPlatform.Instance.GetUserStatus().EnabledVendors.Order());
     }
 
+    [Theory]
+    [InlineData("{\"enabled\":null,\"disabled\":null}")]
+    [InlineData("{\"enabled\":[\"a\"],\"disabled\":null}")]
+    [InlineData("{\"enabled\":[null],\"disabled\":[]}")]
+    [InlineData("{\"enabled\":[\"a\"],")]
+    public void Unreadable_stored_choices_count_as_none_and_the_platform_still_gets_ready(string stored)
+    {
+        File.WriteAllText(Path.Combine(_host.DataPath, "consent-choices.json"), stored);
+        Managers.StartReady(Host);
+
+        Assert.True(Managers.Cmp.IsCMPReady());
+        Assert.True(CMPManager.ShouldConsentBeCollected());
+        Assert.Empty(ConsentPlatform.Instance.GetUserStatus().EnabledVendors);
+        Assert.Single(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith("ConsentPlatform: stored choices unreadable", StringComparison.Ordinal));
+    }
+
     [Fact]
-    public void The_vendor_page_raises_the_platforms_events_in_order()
+    public void TheVendorPageRaisesThePlatformsEventsInOrder()
     {
         var events = new List<string>();
         Managers.StartReady(Host);
@@ -259,7 +275,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_notice_covers_the_game_underneath()
+    public void TheNoticeCoversTheGameUnderneath()
     {
         int gameTaps = 0;
         var canvas = new GameObject("GameCanvas", null, rect: true);
@@ -278,7 +294,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_consent_manager_removes_its_object()
+    public void ASecondConsentManagerRemovesItsObject()
     {
         Managers.StartReady(Host);
         GameObject copy = GameObject.Instantiate(MorlaTemplates.Find("CMPManager")!);

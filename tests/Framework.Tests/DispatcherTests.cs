@@ -11,7 +11,7 @@ public sealed class DispatcherTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Work_from_a_worker_thread_runs_next_frame_in_queue_order()
+    public void WorkFromAWorkerThreadRunsNextFrameInQueueOrder()
     {
         CreateDispatcher();
         var order = new List<int>();
@@ -39,7 +39,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void On_the_main_thread_work_runs_inside_the_call()
+    public void OnTheMainThreadWorkRunsInsideTheCall()
     {
         CreateDispatcher();
         bool ran = false;
@@ -51,7 +51,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Invoke_blocks_the_worker_until_the_main_thread_ran_the_work()
+    public void InvokeBlocksTheWorkerUntilTheMainThreadRanTheWork()
     {
         CreateDispatcher();
         bool ran = false;
@@ -71,7 +71,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Invoke_hands_the_works_error_back_to_the_blocked_caller()
+    public void InvokeHandsTheWorksErrorBackToTheBlockedCaller()
     {
         CreateDispatcher();
         Exception? caught = null;
@@ -92,7 +92,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void Before_any_dispatcher_work_waits_for_the_first_ones_first_frame()
+    public void BeforeAnyDispatcherWorkWaitsForTheFirstOnesFirstFrame()
     {
         bool ran = false;
 
@@ -107,7 +107,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void A_second_dispatcher_removes_itself()
+    public void ASecondDispatcherRemovesItself()
     {
         Dispatcher first = CreateDispatcher();
         Dispatcher second = CreateDispatcher();

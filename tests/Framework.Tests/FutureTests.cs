@@ -23,43 +23,33 @@ public sealed class FutureTests : IDisposable
         _host.Dispose();
     }
 
-    public static TheoryData<string, Action<Future<int>>, string> Misuses => new()
+    // Each misuse leaves the future in the state its set-up reached, worked out by hand.
+    public static TheoryData<string, Action<Future<int>>, FutureState, string> Misuses => new()
     {
-        { "value while pending", f => _ = f.value, "value is not available unless state is Success." },
-        { "error after success", f => { f.Assign(1); _ = f.error; }, "error is not available unless state is Error." },
-        { "value after failure", f => { f.Fail(new TimeoutException()); _ = f.value; }, "value is not available unless state is Success." },
-        { "assign twice", f => { f.Assign(1); f.Assign(2); }, "Cannot assign a value to a future that isn't in the Pending state." },
-        { "fail after assign", f => { f.Assign(1); f.Fail(new TimeoutException()); }, "Cannot fail future that isn't in the Pending state." },
-        { "process after fail", f => { f.Fail(new TimeoutException()); f.Process(() => 1); }, "Cannot process a future that isn't in the Pending state." },
-        { "assign while processing", f => { f.Process(Block); f.Assign(1); }, "Cannot assign a value to a future that isn't in the Pending state." },
+        { "value while pending", f => _ = f.value, FutureState.Pending, "value is not available unless state is Success." },
+        { "error after success", f => { f.Assign(1); _ = f.error; }, FutureState.Success, "error is not available unless state is Error." },
+        { "value after failure", f => { f.Fail(new TimeoutException()); _ = f.value; }, FutureState.Error, "value is not available unless state is Success." },
+        { "assign twice", f => { f.Assign(1); f.Assign(2); }, FutureState.Success, "Cannot assign a value to a future that isn't in the Pending state." },
+        { "fail after assign", f => { f.Assign(1); f.Fail(new TimeoutException()); }, FutureState.Success, "Cannot fail future that isn't in the Pending state." },
+        { "process after fail", f => { f.Fail(new TimeoutException()); f.Process(() => 1); }, FutureState.Error, "Cannot process a future that isn't in the Pending state." },
+        { "assign while processing", f => { f.Process(Block); f.Assign(1); }, FutureState.Processing, "Cannot assign a value to a future that isn't in the Pending state." },
     };
 
     [Theory]
     [MemberData(nameof(Misuses))]
-    public void Misuse_raises_its_error_and_keeps_the_state(string what, Action<Future<int>> misuse, string message)
+    public void MisuseRaisesItsErrorAndKeepsTheState(string what, Action<Future<int>> misuse, FutureState expected, string message)
     {
         _ = what;
         var future = new Future<int>();
-        FutureState? before = null;
 
-        var error = Assert.Throws<InvalidOperationException>(() =>
-        {
-            try
-            {
-                misuse(future);
-            }
-            finally
-            {
-                before = future.state;
-            }
-        });
+        var error = Assert.Throws<InvalidOperationException>(() => misuse(future));
 
         Assert.Equal(message, error.Message);
-        Assert.Equal(before, future.state);
+        Assert.Equal(expected, future.state);
     }
 
     [Fact]
-    public void Callbacks_registered_before_completion_run_once_each_on_the_main_thread()
+    public void CallbacksRegisteredBeforeCompletionRunOnceEachOnTheMainThread()
     {
         var future = new Future<string>();
         var calls = new List<string>();
@@ -74,7 +64,7 @@ public sealed class FutureTests : IDisposable
     }
 
     [Fact]
-    public void Callbacks_registered_after_completion_follow_the_final_state()
+    public void CallbacksRegisteredAfterCompletionFollowTheFinalState()
     {
         var failed = new Future<int>();
         var error = new TimeoutException("late");
@@ -92,7 +82,7 @@ public sealed class FutureTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Process_runs_on_the_thread_pool_and_reports_on_the_main_thread(bool throws)
+    public void ProcessRunsOnTheThreadPoolAndReportsOnTheMainThread(bool throws)
     {
         int mainThread = Environment.CurrentManagedThreadId;
         bool? onPool = null;
@@ -122,7 +112,7 @@ public sealed class FutureTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_asked_for_off_the_main_thread_after_completion_runs_next_frame()
+    public void ACallbackAskedForOffTheMainThreadAfterCompletionRunsNextFrame()
     {
         var future = new Future<int>();
         future.Assign(5);

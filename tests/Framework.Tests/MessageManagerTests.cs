@@ -14,7 +14,7 @@ public sealed class MessageManagerTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void An_observer_added_twice_is_called_twice_and_once_after_one_removal()
+    public void AnObserverAddedTwiceIsCalledTwiceAndOnceAfterOneRemoval()
     {
         MessageManager.main.AddObserver(Name, OnFirst);
         MessageManager.main.AddObserver(Name, OnFirst);
@@ -28,7 +28,7 @@ public sealed class MessageManagerTests : IDisposable
     }
 
     [Fact]
-    public void Removal_takes_the_last_added_equal_observer()
+    public void RemovalTakesTheLastAddedEqualObserver()
     {
         var other = new MessageManagerTests.Recorder(_calls, "other");
         MessageManager.main.AddObserver(Name, new Recorder(_calls, "a").Observe);
@@ -44,7 +44,7 @@ public sealed class MessageManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_observer_stops_delivery_and_the_error_reaches_the_poster()
+    public void AThrowingObserverStopsDeliveryAndTheErrorReachesThePoster()
     {
         MessageManager.main.AddObserver(Name, OnFirst);
         MessageManager.main.AddObserver(Name, _ => throw new InvalidOperationException("boom"));
@@ -57,7 +57,7 @@ public sealed class MessageManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_message_nobody_observes_only_logs_its_posting()
+    public void AMessageNobodyObservesOnlyLogsItsPosting()
     {
         MessageManager.main.AddObserver(Name, OnFirst);
         MessageManager.main.RemoveObserver(Name, OnFirst);
@@ -75,7 +75,7 @@ public sealed class MessageManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_delivered_message_carries_its_data_and_a_weak_sender()
+    public void ADeliveredMessageCarriesItsDataAndAWeakSender()
     {
         Message? received = null;
         MessageManager.main.AddObserver(Name, m => received = m);

@@ -20,7 +20,7 @@ public sealed class MorlaManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_first_start_counts_the_launch_and_stamps_the_install_date_and_build()
+    public void TheFirstStartCountsTheLaunchAndStampsTheInstallDateAndBuild()
     {
         TestHost host = Start();
         GameObject root = Managers.Start(host.Host);
@@ -38,12 +38,12 @@ public sealed class MorlaManagerTests : IDisposable
         Assert.False(File.Exists(host.PathOf("QASettings.ini")));
 
         Assert.NotNull(root.GetComponent<Dispatcher>());
-        Assert.Equal(new[] { "CMPManager(Clone)", "Advertisement", "Analytics", "NotificationsManager", "UpdateMananger" }, Children(root).Select(c => c.Name));
+        Assert.Equal(new[] { "CMPManager(Clone)", "Advertisement", "Analytics", "Localization", "NotificationsManager", "UpdateMananger" }, Children(root).Select(c => c.Name));
         Assert.Equal("DontDestroyOnLoad", root.Scene.Name);
     }
 
     [Fact]
-    public void A_second_start_counts_two_and_leaves_one_build_version_in_the_enciphered_file()
+    public void ASecondStartCountsTwoAndLeavesOneBuildVersionInTheEncipheredFile()
     {
         string folder = TestHost.NewFolder();
         try
@@ -79,7 +79,7 @@ public sealed class MorlaManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_build_version_is_appended_and_flushed_at_start()
+    public void ANewBuildVersionIsAppendedAndFlushedAtStart()
     {
         TestHost host = Start();
         PrefsFile.SetString("MORLA_GameBuildVersions", "41,42,x,45");
@@ -101,7 +101,7 @@ public sealed class MorlaManagerTests : IDisposable
     [InlineData("de-DE", "12/31/2023 10:00:00", "12/31/2023 10:00:00")]
     [InlineData("en-US", "not a date", "01/14/2026 12:00:00")]
     [InlineData("de-DE", "", "01/14/2026 12:00:00")]
-    public void Stored_dates_are_converted_once_to_the_invariant_form(string culture, string stored, string expected)
+    public void StoredDatesAreConvertedOnceToTheInvariantForm(string culture, string stored, string expected)
     {
         Start(CultureInfo.GetCultureInfo(culture));
         PrefsFile.SetString("MORLA_InstallDate", stored);
@@ -117,7 +117,7 @@ public sealed class MorlaManagerTests : IDisposable
     }
 
     [Fact]
-    public void Dates_are_left_alone_once_converted()
+    public void DatesAreLeftAloneOnceConverted()
     {
         Start(CultureInfo.GetCultureInfo("de-DE"));
         PrefsFile.SetInt("MORLA_Invariant", 1);
@@ -129,7 +129,7 @@ public sealed class MorlaManagerTests : IDisposable
     }
 
     [Fact]
-    public void Install_date_reads_back_in_utc_and_is_now_before_it_exists()
+    public void InstallDateReadsBackInUtcAndIsNowBeforeItExists()
     {
         Start(CultureInfo.GetCultureInfo("de-DE"));
         Assert.Equal(Clock.UtcNow, MorlaManager.GetInstallDate());
@@ -143,7 +143,7 @@ public sealed class MorlaManagerTests : IDisposable
     }
 
     [Fact]
-    public void Play_time_is_saved_after_20_seconds_and_then_every_10()
+    public void PlayTimeIsSavedAfter20SecondsAndThenEvery10()
     {
         TestHost host = Start();
         PrefsFile.SetFloat("MORLA_GameTime", 100f);
@@ -175,7 +175,7 @@ public sealed class MorlaManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AppEvents))]
-    public void Play_time_is_saved_and_flushed_when_the_app_leaves(string what, Action<HeadlessHost> leave)
+    public void PlayTimeIsSavedAndFlushedWhenTheAppLeaves(string what, Action<HeadlessHost> leave)
     {
         _ = what;
         TestHost host = Start();
@@ -202,7 +202,7 @@ public sealed class MorlaManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ConsentCases))]
-    public void Vendor_questions_follow_the_consent_platform(
+    public void VendorQuestionsFollowTheConsentPlatform(
         string state, bool required, bool ready, bool decide, string button, bool enabled, bool disabled, bool limited)
     {
         _ = state;
@@ -248,7 +248,7 @@ public sealed class MorlaManagerTests : IDisposable
     [Theory]
     [InlineData(false, "Dumbwaiter v1.2.3 ")]
     [InlineData(true, "Dumbwaiter v1.2.3 \n(c) The Studio")]
-    public void Version_label_shows_product_and_version(bool underStartupManager, string expected)
+    public void VersionLabelShowsProductAndVersion(bool underStartupManager, string expected)
     {
         TestHost host = Start();
         Application.Version = "1.2.3";
@@ -267,7 +267,7 @@ public sealed class MorlaManagerTests : IDisposable
     }
 
     [Fact]
-    public void Singleton_component_finds_claims_and_refuses_a_second_claim()
+    public void SingletonComponentFindsClaimsAndRefusesASecondClaim()
     {
         Start();
         Assert.Null(Probe.Instance);

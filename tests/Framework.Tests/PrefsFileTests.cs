@@ -22,7 +22,7 @@ public sealed class PrefsFileTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Des_of_the_test_matches_the_worked_example_of_the_standard()
+    public void DesOfTheTestMatchesTheWorkedExampleOfTheStandard()
     {
         Assert.Equal(0x85E813540F0AB405UL, FipsDes.EncryptBlock(0x0123456789ABCDEFUL, 0x133457799BBCDFF1UL));
     }
@@ -30,7 +30,7 @@ public sealed class PrefsFileTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Every_type_survives_a_flush_and_a_new_start(bool encrypted)
+    public void EveryTypeSurvivesAFlushAndANewStart(bool encrypted)
     {
         var date = new DateTime(2024, 3, 7, 18, 5, 9, DateTimeKind.Utc);
         PrefsFile.securityModeEnabled = encrypted;
@@ -60,7 +60,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void Plain_file_holds_escaped_entries_joined_by_separators()
+    public void PlainFileHoldsEscapedEntriesJoinedBySeparators()
     {
         PrefsFile.SetString("a;b", "x:y\\z");
         PrefsFile.SetInt("n", 5);
@@ -74,7 +74,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void Enciphered_file_is_des_cbc_base64_under_the_build_key_and_the_stamp()
+    public void EncipheredFileIsDesCbcBase64UnderTheBuildKeyAndTheStamp()
     {
         File.WriteAllText(_host.PathOf("QASettings.ini"), "old : 1 : System.Int32");
         PrefsFile.securityModeEnabled = true;
@@ -91,7 +91,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void Key_part_is_a_four_character_build_setting()
+    public void KeyPartIsAFourCharacterBuildSetting()
     {
         Assert.Equal(4, BuildKeyPart().Length);
     }
@@ -99,7 +99,7 @@ public sealed class PrefsFileTests : IDisposable
     [Theory]
     [InlineData("\r\n")]
     [InlineData("\n")]
-    public void A_trailing_line_break_is_ignored(string lineBreak)
+    public void ATrailingLineBreakIsIgnored(string lineBreak)
     {
         File.WriteAllText(_host.PathOf("QASettings.ini"), "first : one : System.String ; last : 7 : System.Int32" + lineBreak);
 
@@ -109,7 +109,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void Numbers_are_written_in_the_devices_format()
+    public void NumbersAreWrittenInTheDevicesFormat()
     {
         _host.Dispose();
         using TestHost german = TestHost.Start(CultureInfo.GetCultureInfo("de-DE"));
@@ -123,7 +123,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void Development_builds_use_their_own_file_names()
+    public void DevelopmentBuildsUseTheirOwnFileNames()
     {
         _host.Dispose();
         using TestHost development = TestHost.Start(development: true);
@@ -153,7 +153,7 @@ public sealed class PrefsFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EngineStoreValues))]
-    public void A_value_of_the_engine_store_moves_over_on_first_read(string key, Action storeOld, Func<object> read, object expected)
+    public void AValueOfTheEngineStoreMovesOverOnFirstRead(string key, Action storeOld, Func<object> read, object expected)
     {
         storeOld();
 
@@ -166,7 +166,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void An_engine_value_of_another_kind_is_not_taken_or_deleted()
+    public void AnEngineValueOfAnotherKindIsNotTakenOrDeleted()
     {
         PlayerPrefs.SetString("mixed", "text");
 
@@ -175,7 +175,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_getter_on_a_missing_key_stores_the_default()
+    public void AGetterOnAMissingKeyStoresTheDefault()
     {
         Assert.Equal(3, PrefsFile.GetInt("missing", 3));
         PrefsFile.Flush();
@@ -184,7 +184,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void Flush_writes_nothing_before_a_change()
+    public void FlushWritesNothingBeforeAChange()
     {
         const string Original = "a : 1 : System.Int32 ; b : x : System.String\r\n";
         File.WriteAllText(_host.PathOf("QASettings.ini"), Original);
@@ -198,7 +198,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void With_security_off_a_flush_replaces_the_enciphered_file_by_the_plain_one()
+    public void WithSecurityOffAFlushReplacesTheEncipheredFileByThePlainOne()
     {
         PrefsFile.securityModeEnabled = true;
         PrefsFile.SetInt("n", 1);
@@ -222,7 +222,7 @@ public sealed class PrefsFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void An_unreadable_enciphered_file_starts_from_defaults_and_is_kept_aside(string why, Func<string> content)
+    public void AnUnreadableEncipheredFileStartsFromDefaultsAndIsKeptAside(string why, Func<string> content)
     {
         _ = why;
         string corrupt = content();
@@ -244,7 +244,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_malformed_entry_is_skipped_and_the_rest_loads()
+    public void AMalformedEntryIsSkippedAndTheRestLoads()
     {
         File.WriteAllText(_host.PathOf("QASettings.ini"), "good : 1 : System.Int32 ; broken : 2 ; odd : 3 : System.Guid ; after : 4 : System.Int32");
 
@@ -256,7 +256,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_value_that_no_longer_parses_costs_only_that_entry()
+    public void AValueThatNoLongerParsesCostsOnlyThatEntry()
     {
         File.WriteAllText(_host.PathOf("QASettings.ini"), "bad : twelve : System.Int32 ; good : 12 : System.Int32");
 
@@ -265,7 +265,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_reported_and_the_table_stays_in_memory()
+    public void AFailedWriteIsReportedAndTheTableStaysInMemory()
     {
         Directory.CreateDirectory(_host.PathOf("QASettings.ini") + ".tmp");
         PrefsFile.SetInt("n", 8);
@@ -277,7 +277,7 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
-    public void The_stamp_is_made_from_the_device_id_when_missing()
+    public void TheStampIsMadeFromTheDeviceIdWhenMissing()
     {
         PlayerPrefs.DeleteKey(PrefsFile.StampKey);
 
@@ -293,7 +293,9 @@ public sealed class PrefsFileTests : IDisposable
     private static string EncipherUnderOtherStamp()
     {
         byte[] key = Encoding.ASCII.GetBytes(BuildKeyPart() + "zzzz");
+#pragma warning disable CA5351 // the file format under test is DES-CBC
         using var des = System.Security.Cryptography.DES.Create();
+#pragma warning restore CA5351
         des.Key = key;
         byte[] cipher = des.EncryptCbc(Encoding.UTF8.GetBytes("score : 99 : System.Int32"), key);
         return Convert.ToBase64String(cipher);

@@ -125,7 +125,7 @@ public sealed class UpdateCheckTests : IDisposable
     private void StartLogo(string feedUrl, bool custom = false)
     {
         AppUpdateManager.Settings = new AppUpdateSettings { feedUrl = feedUrl, timeoutSeconds = 0.5f };
-        SceneManager.Register(NextScene, _ => new GameObject("NextSceneRoot"));
+        SceneManager.Register(NextScene, _ => new GameObject("NextSceneRoot").SetActive(true));
         var settings = new MorlaSettings
         {
             sceneToLoad = NextScene,

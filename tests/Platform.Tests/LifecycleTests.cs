@@ -118,7 +118,7 @@ public sealed class LifecycleTests : IDisposable
     public void SceneLoadReplacesObjectsButKeepsPersistentOnes()
     {
         SceneManager.Register("One", _ => new GameObject("in-one").AddComponent<Probe>().Label = "one");
-        SceneManager.Register("Two", _ => new GameObject("in-two"));
+        SceneManager.Register("Two", scene => _ = new GameObject("in-two"));
         SceneManager.LoadScene("One");
         var keeper = new GameObject("keeper");
         GameObject.DontDestroyOnLoad(keeper);

@@ -42,6 +42,30 @@ public sealed class ServiceTests : IDisposable
         Assert.Equal(0, PlayerPrefs.GetInt("name"));
     }
 
+    [Theory]
+    [InlineData("{\"t\": 2.5, \"v\": \"x\"}")]
+    [InlineData("{\"t\": 99999999999, \"v\": \"x\"}")]
+    [InlineData("{\"t\": 7, \"v\": \"x\"}")]
+    [InlineData("{\"t\": \"2\", \"v\": \"x\"}")]
+    [InlineData("{\"t\": 2, \"v\": 5}")]
+    [InlineData("[2, \"x\"]")]
+    public void AnEntryWithABadTypeTagIsUnreadableTheOthersLoadAndTheFileIsKeptAside(string entry)
+    {
+        string file = Path.Combine(_folder, PlayerPrefs.FileName);
+        string text = "{\"good\": {\"t\": 0, \"v\": \"12\"}, \"bad\": " + entry + "}";
+        File.WriteAllText(file, text);
+
+        PlayerPrefs.Open(_folder);
+
+        Assert.Equal(12, PlayerPrefs.GetInt("good"));
+        Assert.False(PlayerPrefs.HasKey("bad"));
+        Assert.Equal(JsonDocument.Parse(entry).RootElement.GetRawText(), PlayerPrefs.UnreadableEntries["bad"]);
+        LogEntry warning = Assert.Single(Debug.Captured, e => e.Level != LogLevel.Info);
+        Assert.Contains("bad", warning.Message, StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(_folder, PlayerPrefs.FileName + ".unreadable-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+    }
+
     [Fact]
     public void DeletedKeysStayDeletedAfterSave()
     {

@@ -3,22 +3,13 @@ using Dumbwaiter.Engine;
 namespace Morla.Ads;
 
 /// <summary>The AdColony network has no SDK behind it here: it keeps the callbacks it is given and never has an ad.</summary>
-public sealed class AdColonyManager : AdProvider
+public sealed class AdColonyManager : InertAdProvider
 {
-    public InterstitialCallback? interstitialCallback;
-    public RewardedAdCallback? rewardedAdCallback;
-
     private AdColonySettings? _placements;
 
     public override AdvertisementProviders Network => AdvertisementProviders.AdColony;
 
     public AdColonySettings? Placements => _placements;
-
-    public override bool isInterstitialReady() => false;
-
-    public override bool IsRewardedVideoReady() => false;
-
-    public override bool IsBannerReady() => false;
 
     public override void ShowInterstitialByKind(InterstitialKind kind, InterstitialCallback? resultCallback) => interstitialCallback = resultCallback;
 
@@ -28,14 +19,6 @@ public sealed class AdColonyManager : AdProvider
 
     public override void ShowBanner(BannerPosition bannerPosition) =>
         Debug.Log("ShowBanner >> " + (_placements?.AndroidBannerPlacement ?? string.Empty) + " // " + bannerPosition);
-
-    public override void HideBanner()
-    {
-    }
-
-    public override void ShowMediationTest() => throw NotSupported(nameof(ShowMediationTest));
-
-    public override void ShowConsentWindow() => throw NotSupported(nameof(ShowConsentWindow));
 
     protected override void Start()
     {

@@ -4,12 +4,9 @@ namespace Morla.Ads;
 /// The AdMob network has no SDK behind it here: it never has an ad, and a show answers
 /// <see cref="AdResult.Failed"/> at once. It registers at creation rather than at start.
 /// </summary>
-public sealed class AdmobManager : AdProvider
+public sealed class AdmobManager : InertAdProvider
 {
     public bool isInitialized;
-
-    public InterstitialCallback? interstitialCallback;
-    public RewardedAdCallback? rewardedAdCallback;
 
     private string? _AppKey;
     private string? _BannerKey;
@@ -27,29 +24,11 @@ public sealed class AdmobManager : AdProvider
 
     public string RewardedKey => _RewardedKey ??= AdNetworkAssets.AdMobBidding(ProviderSettings).AndroidRewardedKey;
 
-    public override bool isInterstitialReady() => false;
-
-    public override bool IsRewardedVideoReady() => false;
-
-    public override bool IsBannerReady() => false;
-
     public override void ShowInterstitialByKind(InterstitialKind kind, InterstitialCallback? resultCallback) => resultCallback?.Invoke(AdResult.Failed);
 
     public override void ShowInterstitialByZone(string zone, InterstitialCallback? resultCallback) => resultCallback?.Invoke(AdResult.Failed);
 
     public override void ShowRewardedVideo(RewardedAdCallback? resultCallback) => resultCallback?.Invoke(AdResult.Failed, VirtualCurrency, 1);
-
-    public override void ShowBanner(BannerPosition bannerPosition)
-    {
-    }
-
-    public override void HideBanner()
-    {
-    }
-
-    public override void ShowMediationTest() => throw NotSupported(nameof(ShowMediationTest));
-
-    public override void ShowConsentWindow() => throw NotSupported(nameof(ShowConsentWindow));
 
     protected override void Awake()
     {

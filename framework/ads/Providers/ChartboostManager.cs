@@ -6,14 +6,9 @@ namespace Morla.Ads;
 /// The Chartboost network has no SDK behind it here. In a development build it claims a rewarded
 /// video is ready and then never answers the show; it does not do banners at all.
 /// </summary>
-public sealed class ChartboostManager : AdProvider
+public sealed class ChartboostManager : InertAdProvider
 {
-    public InterstitialCallback? interstitialCallback;
-    public RewardedAdCallback? rewardedAdCallback;
-
     public override AdvertisementProviders Network => AdvertisementProviders.Chartboost;
-
-    public override bool isInterstitialReady() => false;
 
     public override bool IsRewardedVideoReady() => Application.IsDebugBuild;
 
@@ -28,10 +23,6 @@ public sealed class ChartboostManager : AdProvider
     public override void ShowBanner(BannerPosition bannerPosition) => throw NotSupported(nameof(ShowBanner));
 
     public override void HideBanner() => throw NotSupported(nameof(HideBanner));
-
-    public override void ShowMediationTest() => throw NotSupported(nameof(ShowMediationTest));
-
-    public override void ShowConsentWindow() => throw NotSupported(nameof(ShowConsentWindow));
 
     protected override void Start()
     {

@@ -7,7 +7,7 @@ namespace Morla.Ads;
 /// map to results as below; unlike the mediation network it reports a close as
 /// <see cref="AdResult.Closed"/>, which analytics counts.
 /// </summary>
-public sealed class FyberManager : AdProvider
+public sealed class FyberManager : InertAdProvider
 {
     public string bannerPlacement = string.Empty;
     public string interstitialPlacement = string.Empty;
@@ -15,16 +15,7 @@ public sealed class FyberManager : AdProvider
 
     public bool isInitialized;
 
-    public InterstitialCallback? interstitialCallback;
-    public RewardedAdCallback? rewardedAdCallback;
-
     public override AdvertisementProviders Network => AdvertisementProviders.Fyber;
-
-    public override bool isInterstitialReady() => false;
-
-    public override bool IsRewardedVideoReady() => false;
-
-    public override bool IsBannerReady() => false;
 
     public override void ShowInterstitialByKind(InterstitialKind kind, InterstitialCallback? resultCallback) => interstitialCallback = resultCallback;
 
@@ -33,14 +24,6 @@ public sealed class FyberManager : AdProvider
     public override void ShowRewardedVideo(RewardedAdCallback? resultCallback) => rewardedAdCallback = resultCallback;
 
     public override void ShowBanner(BannerPosition bannerPosition) => Debug.Log("ShowBanner >> " + bannerPlacement + " // " + bannerPosition);
-
-    public override void HideBanner()
-    {
-    }
-
-    public override void ShowMediationTest() => throw NotSupported(nameof(ShowMediationTest));
-
-    public override void ShowConsentWindow() => throw NotSupported(nameof(ShowConsentWindow));
 
     internal void OnInterstitialShown() => interstitialCallback?.Invoke(AdResult.Shown);
 

@@ -5,7 +5,7 @@ using Morla.Consent;
 namespace Morla.Ads;
 
 /// <summary>The ironSource network has no SDK behind it here: it announces its start, listens to consent and never has an ad.</summary>
-public sealed class IronsourceManager : AdProvider
+public sealed class IronsourceManager : InertAdProvider
 {
     /// <summary>This network's vendor id in the consent platform.</summary>
     public const string CMP_IAB_ID = "c:ironsourc-FMQzcHq2";
@@ -16,9 +16,6 @@ public sealed class IronsourceManager : AdProvider
 
     public bool _MustInit = true;
 
-    public InterstitialCallback? interstitialCallback;
-    public RewardedAdCallback? rewardedAdCallback;
-
     private string _appKey = string.Empty;
     private bool _listening;
 
@@ -26,35 +23,11 @@ public sealed class IronsourceManager : AdProvider
 
     public string AppKey => _appKey;
 
-    public override bool isInterstitialReady() => false;
-
-    public override bool IsRewardedVideoReady() => false;
-
-    public override bool IsBannerReady() => false;
-
-    public override void ShowInterstitialByKind(InterstitialKind kind, InterstitialCallback? resultCallback)
-    {
-    }
-
     public override void ShowInterstitialByZone(string zone, InterstitialCallback? resultCallback) => interstitialCallback = resultCallback;
-
-    public override void ShowRewardedVideo(RewardedAdCallback? resultCallback)
-    {
-    }
-
-    public override void ShowBanner(BannerPosition bannerPosition)
-    {
-    }
-
-    public override void HideBanner()
-    {
-    }
 
     public override void ShowMediationTest()
     {
     }
-
-    public override void ShowConsentWindow() => throw NotSupported(nameof(ShowConsentWindow));
 
     protected override void Start()
     {

@@ -12,6 +12,9 @@ public sealed class Database
     public List<Restaurant> restaurant = new();
     public List<int> tutorialCompleted = new();
 
+    /// <summary>Missing from older saves, which then start counting from zero.</summary>
+    public Statistics statistics = new();
+
     /// <summary>Used when a stored text is read back; the text fills every field.</summary>
     public Database()
     {

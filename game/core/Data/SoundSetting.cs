@@ -1,8 +1,11 @@
 namespace Dumbwaiter.Game.Core;
 
-/// <summary>Mute switches: true means muted.</summary>
+/// <summary>Mute switches (true means muted) and how numbers are written.</summary>
 public sealed class SoundSetting
 {
     public bool sound;
     public bool music;
+
+    /// <summary>Missing from older saves, which then keep the letters.</summary>
+    public NumberNotation notation;
 }

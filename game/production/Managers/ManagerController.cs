@@ -54,7 +54,8 @@ public sealed class ManagerController : Component, IManagerSlot
         StopCountdowns();
 
         GameProcess process = GameProcess.Instance;
-        int elapsed = GameUtilities.DateTime.Offline(profile.lastActive);
+        // A phase stamped ahead of now (an old save from a clock set wrong) has not run at all.
+        int elapsed = Math.Max(GameUtilities.DateTime.Offline(profile.lastActive), 0);
         int cooldownTime = process.GetManagerSkillCooldown(profile.experience, profile.skill);
         if (profile.state == ManagerState.Cooldown && profile.remainingTime >= 1)
         {
@@ -84,7 +85,7 @@ public sealed class ManagerController : Component, IManagerSlot
                 // The skill ended unseen, -d seconds ago: the cooldown started then, and is stamped so.
                 profile.remainingTime = cooldownTime + d;
                 profile.state = ManagerState.Cooldown;
-                profile.lastActive = GameUtilities.DateTime.ToText(Clock.Now.AddSeconds(d));
+                profile.lastActive = GameUtilities.DateTime.ToText(TrustedClock.Now.AddSeconds(d));
                 if (profile.remainingTime > 0)
                 {
                     cooldown = StartCoroutine(Cooldown());
@@ -150,6 +151,7 @@ public sealed class ManagerController : Component, IManagerSlot
         profile.lastActive = GameUtilities.DateTime.Stamp();
         profile.remainingTime = GameProcess.Instance.GetManagerSkillDuration(profile.experience, profile.skill);
         ActiveSkill();
+        GameManager.Instance.database.statistics.skillsUsed++;
         SoundManager.Instance.Play(SoundManager.Boost);
         StopCountdowns();
         boosting = StartCoroutine(Boosting());

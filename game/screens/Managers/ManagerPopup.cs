@@ -286,6 +286,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         }
 
         profile.Add(hired);
+        game.database.statistics.managersHired++;
         if (price != 0)
         {
             game.SetCash(-price);

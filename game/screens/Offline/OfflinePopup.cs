@@ -30,6 +30,9 @@ public sealed class OfflinePopup : Component
 
     public double offlineCashGain;
 
+    /// <summary>Seconds of absence the amount on offer pays for.</summary>
+    public int offlineSeconds;
+
     private RewardedAdCallback? _doubleResult;
 
     // The plain amount credited while the app is away; taken back when it returns to the screen.
@@ -73,6 +76,7 @@ public sealed class OfflinePopup : Component
 
         int b = restaurant.boost.boostRemaining != 0 ? config.boost.boostIncomeEffective : 1;
         offlineCashGain = restaurant.idleCash * t * s * b;
+        offlineSeconds = t;
         GameUtilities.Currencies.ToText(offlineCash, offlineCashGain);
         GameUtilities.Currencies.ToText(rewardedCash, offlineCashGain * 2);
         if (awayTime is not null)
@@ -121,7 +125,11 @@ public sealed class OfflinePopup : Component
         GameManager.Instance.PoUpOpen = false;
         popup.SetActive(false);
         coinItemPool.Pool(targetCoinLabel, factor * offlineCashGain);
+        Statistics statistics = GameManager.Instance.database.statistics;
+        statistics.cashEarned += factor * offlineCashGain;
+        statistics.timeAwayPaid += offlineSeconds;
         offlineCashGain = 0;
+        offlineSeconds = 0;
     }
 
     protected override void Start() => Show();

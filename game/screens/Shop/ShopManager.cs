@@ -67,7 +67,9 @@ public sealed class ShopManager : Component
                 }
 
                 Game.SetDiamond(-product.price);
-                coinItemPool.Pool(coinTargetLabel, GetInstantCash() * product.value);
+                double cash = GetInstantCash() * product.value;
+                coinItemPool.Pool(coinTargetLabel, cash);
+                Game.database.statistics.cashEarned += cash;
                 SoundManager.Instance.Play(SoundManager.Purchased);
             },
             "Do you want to buy this item or <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");

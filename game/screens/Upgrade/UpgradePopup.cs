@@ -113,6 +113,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
         Level = from + n;
         UpgradeLocation();
         game.SetCash(-price);
+        game.database.statistics.cashSpentOnUpgrades += price;
         game.IdleCashCompute();
         SoundManager.Instance.Play(SoundManager.Upgrade);
         Fill();

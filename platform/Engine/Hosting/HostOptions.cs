@@ -34,7 +34,7 @@ public sealed class HostOptions
 
     public bool LogToFile { get; init; }
 
-    public int ScreenWidth { get; init; } = 720;
+    public int ScreenWidth { get; init; } = UI.Canvas.ReferenceWidth;
 
-    public int ScreenHeight { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = UI.Canvas.ReferenceHeight;
 }

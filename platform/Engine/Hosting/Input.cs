@@ -15,6 +15,8 @@ public enum KeyCode
     F3,
     F4,
     F5,
+    F8,
+    F9,
     F11,
     F12,
     M,

@@ -8,7 +8,12 @@ namespace Dumbwaiter.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public static readonly Vector2 DefaultReferenceResolution = new(720f, 1280f);
+    /// <summary>The canvas every screen is laid out on, in canvas units.</summary>
+    public const int ReferenceWidth = 720;
+
+    public const int ReferenceHeight = 1280;
+
+    public static readonly Vector2 DefaultReferenceResolution = new(ReferenceWidth, ReferenceHeight);
 
     private static readonly List<Canvas> s_all = new();
     private static readonly List<Canvas> s_sorted = new();

@@ -54,6 +54,9 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>A font by name (a font file the renderer can find); null for the game's own typeface.</summary>
+    public string? Font { get; set; }
+
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
     public bool Wrap { get; set; } = true;

@@ -243,12 +243,17 @@ public sealed partial class ConsentPlatform
         try
         {
             StoredChoices stored = Json.FromJson<StoredChoices>(File.ReadAllText(ChoicesPath));
+            if (stored.enabled is null || stored.disabled is null || stored.enabled.Contains(null!) || stored.disabled.Contains(null!))
+            {
+                throw new System.Text.Json.JsonException("a vendor list is missing or holds null");
+            }
+
             _status = new ConsentUserStatus(
                 new HashSet<string>(stored.enabled, StringComparer.Ordinal),
                 new HashSet<string>(stored.disabled, StringComparer.Ordinal));
             _decided = true;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
             // Unreadable choices count as none: the user is simply asked again.
             Debug.LogWarning("ConsentPlatform: stored choices unreadable, asking again: " + e.Message);

@@ -26,10 +26,16 @@ public sealed class AppUpdateManager
 
     private static AppUpdateSettings? s_settings;
 
+    private readonly AppUpdateSettings _settings;
+    private AppUpdateRequest? _running;
+
     static AppUpdateManager()
     {
         EngineStatics.OnReset(() => s_settings = null);
     }
+
+    /// <summary>A client on the configuration in force now.</summary>
+    public AppUpdateManager() => _settings = Settings;
 
     public static AppUpdateSettings Settings
     {
@@ -41,7 +47,7 @@ public sealed class AppUpdateManager
     public AppUpdateInfoOperation GetAppUpdateInfo()
     {
         var operation = new AppUpdateInfoOperation();
-        AppUpdateSettings settings = Settings;
+        AppUpdateSettings settings = _settings;
         if (string.IsNullOrWhiteSpace(settings.feedUrl))
         {
             Debug.Log("AppUpdate: no update feed configured");
@@ -64,12 +70,20 @@ public sealed class AppUpdateManager
     public AppUpdateRequest StartUpdate(AppUpdateInfo info, AppUpdateOptions options)
     {
         var request = new AppUpdateRequest();
+        if (_running is { IsDone: false, Error: AppUpdateErrorCode.NoError })
+        {
+            request.Fail(AppUpdateErrorCode.ErrorUpdateInProgress);
+            return request;
+        }
+
         if (info.UpdateAvailability != UpdateAvailability.UpdateAvailable)
         {
             request.Fail(AppUpdateErrorCode.ErrorUpdateUnavailable);
             return request;
         }
 
+        _ = options;
+        _running = request;
         ImmediateUpdatePanel.Show(info, request);
         return request;
     }
@@ -138,7 +152,12 @@ public sealed class AppUpdateManager
             return (AppUpdateErrorCode.ErrorInternalError, null);
         }
 
-        TryParseVersion(installedVersion, out System.Version installed);
+        if (!TryParseVersion(installedVersion, out System.Version installed))
+        {
+            // An installation that cannot tell its own version is offered whatever is published.
+            installed = new System.Version(0, 0);
+        }
+
         UpdateAvailability availability = latest > installed ? UpdateAvailability.UpdateAvailable : UpdateAvailability.UpdateNotAvailable;
         return (AppUpdateErrorCode.NoError, new AppUpdateInfo(availability, latest.ToString(), url));
     }

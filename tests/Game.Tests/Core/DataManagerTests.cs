@@ -82,7 +82,7 @@ public sealed class DataManagerTests : IDisposable
             game.AddFloors(2);
             game.Floors[1].SetCash(1.0 / 3);
             game.Elevator.SetCash(12345.678);
-            game.Restaurant.profile.Add(new ManagerProfile { location = Location.Elevator, state = ManagerState.Boosting, remainingTime = 42, lastActive = GameUtilities.DateTime.Stamp() });
+            game.Restaurant.profile.Add(new ManagerProfile { location = Location.Elevator, state = ManagerState.Boosting, remainingTime = 17, lastActive = GameUtilities.DateTime.Stamp() });
             game.Host.SendToBackground();
         }
 
@@ -91,7 +91,7 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(1.0 / 3, again.Floors[1].kitchenData.cash);
         Assert.Equal(12345.678, again.Restaurant.elevator.cash);
         ManagerProfile profile = Assert.Single(again.Restaurant.profile);
-        Assert.Equal((ManagerState.Boosting, 42), (profile.state, profile.remainingTime));
+        Assert.Equal((ManagerState.Boosting, 17), (profile.state, profile.remainingTime));
         Assert.Contains("\"state\":1", again.SavedText, StringComparison.Ordinal);
     }
 

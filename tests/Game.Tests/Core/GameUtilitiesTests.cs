@@ -48,6 +48,58 @@ public sealed class GameUtilitiesTests : IDisposable
     [InlineData(-12, "-12")]
     public void CurrencyTexts(double input, string expected) => Assert.Equal(expected, GameUtilities.Currencies.Convert(input));
 
+    [Theory]
+    [InlineData(NumberNotation.Letters, 999, "999")]
+    [InlineData(NumberNotation.Letters, 1000, "1K")]
+    [InlineData(NumberNotation.Letters, 1e15, "1aa")]
+    [InlineData(NumberNotation.Letters, 1e303, "1E+213")] // past the last suffix, as it always was
+    [InlineData(NumberNotation.Scientific, 999, "999")]
+    [InlineData(NumberNotation.Scientific, 999.5, "1000")] // still a plain number
+    [InlineData(NumberNotation.Scientific, 1000, "1e3")]
+    [InlineData(NumberNotation.Scientific, 12345, "1.23e4")]
+    [InlineData(NumberNotation.Scientific, 999999, "1e6")] // 9.99999 rounds up into the next power
+    [InlineData(NumberNotation.Scientific, 1e15, "1e15")]
+    [InlineData(NumberNotation.Scientific, 1.23e15, "1.23e15")]
+    [InlineData(NumberNotation.Scientific, 1e303, "1e303")]
+    [InlineData(NumberNotation.Scientific, 1.7976931348623157e308, "1.8e308")]
+    [InlineData(NumberNotation.Engineering, 999, "999")]
+    [InlineData(NumberNotation.Engineering, 1000, "1e3")]
+    [InlineData(NumberNotation.Engineering, 12345, "12.3e3")]
+    [InlineData(NumberNotation.Engineering, 999999, "1e6")]
+    [InlineData(NumberNotation.Engineering, 1e15, "1e15")]
+    [InlineData(NumberNotation.Engineering, 1.23e14, "123e12")]
+    [InlineData(NumberNotation.Engineering, 1e303, "1e303")]
+    [InlineData(NumberNotation.Engineering, 4.56e304, "45.6e303")]
+    public void NotationTexts(NumberNotation notation, double input, string expected)
+    {
+        Span<char> buffer = stackalloc char[GameUtilities.Currencies.MaxLength];
+        int length = GameUtilities.Currencies.Format(input, notation, buffer);
+        Assert.Equal(expected, new string(buffer[..length]));
+    }
+
+    [Fact]
+    public void TheChosenNotationIsWhatConvertWrites()
+    {
+        try
+        {
+            GameUtilities.Currencies.notation = NumberNotation.Engineering;
+            Assert.Equal("12.3e3", GameUtilities.Currencies.Convert(12345));
+        }
+        finally
+        {
+            GameUtilities.Currencies.notation = NumberNotation.Letters;
+        }
+    }
+
+    [Fact]
+    public void ScientificUsesTheCulturesDecimalSeparator()
+    {
+        Clock.UseCulture(CultureInfo.GetCultureInfo("de-DE"));
+        Span<char> buffer = stackalloc char[GameUtilities.Currencies.MaxLength];
+        int length = GameUtilities.Currencies.Format(1.5e15, NumberNotation.Scientific, buffer);
+        Assert.Equal("1,5e15", new string(buffer[..length]));
+    }
+
     [Fact]
     public void PastTheLastSuffixTheAmountIsNeitherRoundedNorSuffixed() =>
         Assert.Equal("1234.5", GameUtilities.Currencies.Convert(1234.5 * Math.Pow(1000, 30)));

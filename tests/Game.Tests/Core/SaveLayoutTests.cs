@@ -6,7 +6,7 @@ namespace Game.Tests.Core;
 
 public sealed class SaveLayoutTests
 {
-    private static readonly string[] s_databaseKeys = ["cash", "diamond", "targetRestaurant", "item", "freeCashData", "soundSetting", "restaurant", "tutorialCompleted"];
+    private static readonly string[] s_databaseKeys = ["cash", "diamond", "targetRestaurant", "item", "freeCashData", "soundSetting", "restaurant", "tutorialCompleted", "statistics"];
     private static readonly string[] s_restaurantKeys = ["idleCash", "dateTime", "boost", "barrier", "elevator", "restaurant", "kitchen", "profile", "kitchenRecruitment", "elevatorRecruitment", "restaurantRecruitment"];
 
     [Fact]
@@ -28,7 +28,11 @@ public sealed class SaveLayoutTests
         Assert.Equal(["duration", "effective", "itemCount"], Keys(root.GetProperty("item")[0]));
         Assert.Equal(["free", "watchAds", "lastTimeWatchAd", "lastTimeGetFree"], Keys(root.GetProperty("freeCashData")));
         Assert.Equal(JsonValueKind.True, root.GetProperty("freeCashData").GetProperty("free").ValueKind);
-        Assert.Equal(["sound", "music"], Keys(root.GetProperty("soundSetting")));
+        Assert.Equal(["sound", "music", "notation"], Keys(root.GetProperty("soundSetting")));
+        Assert.Equal(0, root.GetProperty("soundSetting").GetProperty("notation").GetInt32());
+        Assert.Equal(
+            ["cashEarned", "cashSpentOnUpgrades", "managersHired", "skillsUsed", "floorsBought", "barriersCleared", "videosWatched", "timePlayed", "timeAwayPaid", "bestIncomePerSecond"],
+            Keys(root.GetProperty("statistics")));
         Assert.Equal(JsonValueKind.False, root.GetProperty("soundSetting").GetProperty("music").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("tutorialCompleted").ValueKind);
 

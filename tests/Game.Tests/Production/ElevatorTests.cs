@@ -17,12 +17,16 @@ public sealed class ElevatorTests
         Assert.Equal(18, game.Elevator.elevatorProperties.loadingSpeed);
         Assert.Equal(1.12f, game.Elevator.elevatorProperties.movementSpeed);
         game.AddFloors(3);
-        Assert.Equal(new GameProcess(game.Configuration).GetElevatorProperties(2f, 1).transportation, game.Elevator.elevatorProperties.transportation);
+        // Three floors: two units down. 31 / (31 / 18 + 2 × 2 / 1.12) = 5.86 a second.
+        Assert.Equal(6, game.Elevator.elevatorProperties.transportation);
 
         // The trip length is taken again at the next upgrade.
         game.Elevator.elevatorData.level = 2;
         game.Elevator.Upgrade();
-        Assert.Equal(new GameProcess(game.Configuration).GetElevatorProperties(6f, 2).transportation, game.Elevator.elevatorProperties.transportation);
+        // Level 2 over six units: a 34 cabin loading 20 a second at 1.25 units a second,
+        // 34 / (34 / 20 + 2 × 6 / 1.25) = 3.01 a second.
+        Assert.Equal(34, game.Elevator.elevatorProperties.load);
+        Assert.Equal(3, game.Elevator.elevatorProperties.transportation);
         Assert.Equal("Level \n2", game.Elevator.levelText.Content);
     }
 

@@ -238,24 +238,23 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void TheChefNeverRepeatsAnAnimation()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(seed: 7);
         Figure chef = GameObject.Find("RoofChef")!.GetComponent<Figure>()!;
-        var seen = new List<string>();
-        for (int i = 0; i < 60 * 60; i++)
+
+        // The chef changes every four seconds; one look in the middle of each period sees
+        // every pick, so a pick of the same clip again shows as two equal looks in a row.
+        var looks = new List<string>();
+        game.Host.RunFor(2f);
+        for (int period = 0; period < 40; period++)
         {
-            game.Host.Step();
-            if (seen.Count == 0 || seen[^1] != chef.CurrentClip)
-            {
-                seen.Add(chef.CurrentClip!);
-            }
+            looks.Add(chef.CurrentClip!);
+            game.Host.RunFor(4f);
         }
 
-        // One change every four seconds, each to another of the four.
-        Assert.InRange(seen.Count, 14, 16);
-        Assert.Equal(4, seen.Distinct().Count());
-        for (int i = 1; i < seen.Count; i++)
+        Assert.Equal(4, looks.Distinct().Count());
+        for (int i = 1; i < looks.Count; i++)
         {
-            Assert.NotEqual(seen[i - 1], seen[i]);
+            Assert.NotEqual(looks[i - 1], looks[i]);
         }
     }
 

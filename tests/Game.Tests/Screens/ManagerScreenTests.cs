@@ -4,6 +4,7 @@ using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Platform.Ads;
 using Game.Tests.Production;
 
 namespace Game.Tests.Screens;
@@ -176,6 +177,29 @@ public sealed class ManagerScreenTests
         Assert.False(entry.GameObject.ActiveSelf);
         Assert.False(dialog.popup.ActiveSelf);
         Assert.Equal("Manager sold for <color=#FBFF00FF>" + GameUtilities.Currencies.Convert(refund) + "</color> coin", Notification.instance!.warning.Content);
+    }
+
+    [Fact]
+    public void AFullSaleWhoseVideoIsClosedEarlyKeepsTheManagerAndPaysNothing()
+    {
+        using var game = new GameHost(beforeStart: ChainAds.Start);
+        game.AddFloors(1);
+        game.Restaurant.profile.Add(Pooled(1001));
+        TapManagerButton(game.Floors[0]);
+        ManagerItem entry = Assert.Single(Entries(ManagerPopup.Instance.unassignContent));
+        Assert.True(TapIn(entry, "UnassignLayout/SellButton"));
+        Assert.True(ChainAds.WaitForVideo(game.Host));
+
+        Assert.True(UiInput.TapButton("SellFullButton"));
+        Assert.True(game.Host.RunUntil(() => AdNetwork.IsFullscreenAdShowing, 2));
+        game.Host.RunFor(1);
+        Assert.True(UiInput.TapButton(FullscreenAdPanel.CloseButtonName));
+        Assert.True(game.Host.RunUntil(() => !AdNetwork.IsFullscreenAdShowing, 2));
+        game.Host.Step(3);
+
+        Assert.Single(game.Restaurant.profile);
+        Assert.Equal(40, game.Database.cash);
+        Assert.True(ManagerPopup.Instance.sellManager.popup.ActiveSelf);
     }
 
     [Fact]

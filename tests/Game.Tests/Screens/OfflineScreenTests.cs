@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
@@ -251,8 +252,8 @@ public sealed class OfflineScreenTests
             foreach (string entry in boosts.Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
                 string[] parts = entry.Split('@');
-                int remaining = parts.Length > 1 ? int.Parse(parts[1]) : 100000;
-                restaurant.boost.boosts.Add(new Boost { effective = int.Parse(parts[0]), duration = remaining, remaining = remaining });
+                int remaining = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 100000;
+                restaurant.boost.boosts.Add(new Boost { effective = int.Parse(parts[0], CultureInfo.InvariantCulture), duration = remaining, remaining = remaining });
             }
 
             AudioLog.Clear();

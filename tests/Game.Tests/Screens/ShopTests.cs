@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
@@ -24,9 +25,9 @@ public sealed class ShopTests
         Assert.Equal(1, AudioLog.Count(SoundManager.Popup));
         Assert.Equal(("40", "7"), (game.Game.shopScreenCash!.Content, game.Game.shopScreenDiamond!.Content));
         Assert.All(shop.coinProduct, p => Assert.Equal(GameUtilities.Currencies.Convert(BaseInstant * p.value), p.valueLabel!.Content));
-        Assert.All(shop.coinProduct, p => Assert.Equal(p.price.ToString(), p.priceLabel!.Content));
+        Assert.All(shop.coinProduct, p => Assert.Equal(p.price.ToString(CultureInfo.CurrentCulture), p.priceLabel!.Content));
         Assert.All(shop.boostProduct, p => Assert.Equal("+" + GameUtilities.DateTime.Convert(p.time), p.valueLabel!.Content));
-        Assert.All(shop.boostProduct, p => Assert.Equal(p.price.ToString(), p.priceLabel!.Content));
+        Assert.All(shop.boostProduct, p => Assert.Equal(p.price.ToString(CultureInfo.CurrentCulture), p.priceLabel!.Content));
 
         Assert.True(UiInput.TapButton("ShopCloseButton"));
         Assert.False(shop.targetPopup.ActiveInHierarchy);
@@ -93,7 +94,7 @@ public sealed class ShopTests
         Assert.Equal(7, game.Database.diamond);
 
         Assert.True(UiInput.TapButton("ConfirmYes"));
-        Assert.Equal(("2", "2"), (game.Database.diamond.ToString(), game.Game.shopScreenDiamond!.Content));
+        Assert.Equal(("2", "2"), (game.Database.diamond.ToString(CultureInfo.CurrentCulture), game.Game.shopScreenDiamond!.Content));
         Assert.Equal(1, AudioLog.Count(SoundManager.Purchased));
         Assert.Equal(40, game.Database.cash);
 

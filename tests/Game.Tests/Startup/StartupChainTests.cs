@@ -23,7 +23,7 @@ public sealed class StartupChainTests
 
         double asked = game.TimeWhen(() => Debug.Contains("LoadGDPR"));
         Assert.InRange(asked, animationTime, animationTime + (3 * Frame));
-        Assert.Equal(LogoScene.Name, game.Scene);
+        Assert.Equal(LogoScene.Name, StartupGame.Scene);
 
         // No dialog was needed: the managers start under the startup object at once...
         game.Host.Step();
@@ -31,7 +31,7 @@ public sealed class StartupChainTests
         Assert.False(StartupGame.TermsDialogShown);
 
         // ...and the next scene comes a second later, not before.
-        double loaded = game.TimeWhen(() => game.Scene == LoadingScene.Name);
+        double loaded = game.TimeWhen(() => StartupGame.Scene == LoadingScene.Name);
         Assert.InRange(loaded - asked, 1.0, 1.0 + (4 * Frame));
         Assert.Equal(1, StartupGame.Count(StartupGame.TrackBaseLine));
         Assert.True(StartupGame.StartupObject!.GetComponent<LogoSceneManager>()!.yaLanzado);
@@ -41,7 +41,7 @@ public sealed class StartupChainTests
     public void TheStartupObjectAndItsManagersLiveOnIntoTheGame()
     {
         using var game = new StartupGame(s => s.prefabs = [AdvertisementManager.ObjectName]);
-        Assert.True(game.Host.RunUntil(() => game.Scene == GameScene.Name, 10));
+        Assert.True(game.Host.RunUntil(() => StartupGame.Scene == GameScene.Name, 10));
         game.Host.Step();
 
         GameObject startup = StartupGame.StartupObject!;
@@ -71,7 +71,7 @@ public sealed class StartupChainTests
     public void LoadSceneCalledAgainNeitherLoadsTwiceNorPostsTwice()
     {
         using var game = new StartupGame();
-        Assert.True(game.Host.RunUntil(() => game.Scene == LoadingScene.Name, 5));
+        Assert.True(game.Host.RunUntil(() => StartupGame.Scene == LoadingScene.Name, 5));
         LogoSceneManager startup = LogoSceneManager.Instance!;
 
         startup.LoadScene();
@@ -88,7 +88,7 @@ public sealed class StartupChainTests
         using var game = new StartupGame(s => s.sceneToLoad = string.Empty);
         game.Host.RunFor(5);
 
-        Assert.Equal(LogoScene.Name, game.Scene);
+        Assert.Equal(LogoScene.Name, StartupGame.Scene);
         Assert.False(Debug.Contains("LoadGDPR"));
         Assert.Null(StartupGame.Managers);
     }
@@ -109,7 +109,7 @@ public sealed class StartupChainTests
         Assert.True(UiInput.TapButton(LogoScene.PlayButtonName));
         game.Host.Step();
         Assert.Equal(1, StartupGame.Count("LoadGDPR"));
-        Assert.True(game.Host.RunUntil(() => game.Scene == LoadingScene.Name, 2));
+        Assert.True(game.Host.RunUntil(() => StartupGame.Scene == LoadingScene.Name, 2));
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class StartupChainTests
     public void TheLoadingBarStartsAtZeroAndTheGameShowsWhenItsTimeIsUpThoughTheLoadWasDoneEarlier()
     {
         using var game = new StartupGame(s => s.loadingTime = 3f);
-        Assert.True(game.Host.RunUntil(() => game.Scene == LoadingScene.Name, 5));
+        Assert.True(game.Host.RunUntil(() => StartupGame.Scene == LoadingScene.Name, 5));
         game.Host.Step();
         double start = Time.RealtimeSinceStartup;
         Loading loading = Object<Loading>();
@@ -145,7 +145,7 @@ public sealed class StartupChainTests
         Assert.True(loading.Operation!.Progress >= 0.9f, "the game scene itself is loaded long before the bar ends");
         Assert.False(loading.Operation.IsDone);
 
-        double shown = game.TimeWhen(() => game.Scene == GameScene.Name, 5);
+        double shown = game.TimeWhen(() => StartupGame.Scene == GameScene.Name, 5);
         Assert.InRange(shown - start, 3.0 - Frame, 3.0 + (3 * Frame));
         Assert.NotNull(GameManager.Instance);
     }
@@ -154,7 +154,7 @@ public sealed class StartupChainTests
     public void TheLoadingScreenShowsOneOfItsTips()
     {
         using var game = new StartupGame(s => s.loadingTime = 3f);
-        Assert.True(game.Host.RunUntil(() => game.Scene == LoadingScene.Name, 5));
+        Assert.True(game.Host.RunUntil(() => StartupGame.Scene == LoadingScene.Name, 5));
         game.Host.Step();
 
         SplashTips tips = Object<SplashTips>();

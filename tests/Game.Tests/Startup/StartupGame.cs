@@ -41,7 +41,7 @@ internal sealed class StartupGame : IDisposable
 
     public string DataPath => Host.DataPath;
 
-    public string Scene => SceneManager.ActiveScene.Name;
+    public static string Scene => SceneManager.ActiveScene.Name;
 
     public static GameObject? StartupObject => GameObject.Find(LogoSceneManager.ObjectName);
 

@@ -62,18 +62,17 @@ public sealed class TermsStepTests : IDisposable
 
             // Nothing goes on while the dialog is up.
             first.Host.RunFor(20);
-            Assert.Equal(LogoScene.Name, first.Scene);
+            Assert.Equal(LogoScene.Name, StartupGame.Scene);
             Assert.Null(StartupGame.Managers);
 
             Assert.True(UiInput.TapButton(button));
             first.Host.Step();
             Assert.False(StartupGame.TermsDialogShown);
             Assert.NotNull(StartupGame.Managers);
-            GDPRManager gdpr = GDPRManager.Instance!;
-            Assert.Equal(expected == ConsentState.Yes, gdpr.IsAdsConsent());
-            Assert.Equal(expected == ConsentState.Yes, gdpr.IsAnalyticsConsent());
-            Assert.Equal(expected == ConsentState.Yes, gdpr.IsTermsOfServiceAccepted());
-            Assert.True(first.Host.RunUntil(() => first.Scene == LoadingScene.Name, 2));
+            Assert.Equal(expected == ConsentState.Yes, GDPRManager.IsAdsConsent());
+            Assert.Equal(expected == ConsentState.Yes, GDPRManager.IsAnalyticsConsent());
+            Assert.Equal(expected == ConsentState.Yes, GDPRManager.IsTermsOfServiceAccepted());
+            Assert.True(first.Host.RunUntil(() => StartupGame.Scene == LoadingScene.Name, 2));
         }
 
         using var second = new StartupGame(dataPath: _folder, gdprApplies: true);
@@ -82,7 +81,7 @@ public sealed class TermsStepTests : IDisposable
         Assert.False(StartupGame.TermsDialogShown);
         Assert.Equal(expected, ConsentDialogPackage.Instance.GetConsentState(GDPRManager.ADS_CONSENT));
         Assert.Equal(expected, ConsentDialogPackage.Instance.GetConsentState(GDPRManager.ANALYTICS_CONSENT));
-        Assert.True(second.Host.RunUntil(() => second.Scene == LoadingScene.Name, 2));
+        Assert.True(second.Host.RunUntil(() => StartupGame.Scene == LoadingScene.Name, 2));
     }
 
     [Fact]
@@ -116,7 +115,7 @@ public sealed class TermsStepTests : IDisposable
     {
         File.WriteAllText(StatesFile, "{\"termsOfService\":2,\"sections\":{\"Publicidad\":2,\"Analiticas\":2}}");
         using var game = new StartupGame(dataPath: _folder, gdprApplies: true);
-        Assert.True(game.Host.RunUntil(() => game.Scene == LoadingScene.Name, 3));
+        Assert.True(game.Host.RunUntil(() => StartupGame.Scene == LoadingScene.Name, 3));
 
         int called = 0;
         GDPRManager.Instance!.ShowGDPRConsent(() => called++);
@@ -124,6 +123,6 @@ public sealed class TermsStepTests : IDisposable
         Assert.True(StartupGame.TermsDialogShown);
         Assert.True(UiInput.TapButton(TermsOfServiceDialog.DeclineButtonName));
         Assert.Equal(1, called);
-        Assert.False(GDPRManager.Instance.IsAdsConsent());
+        Assert.False(GDPRManager.IsAdsConsent());
     }
 }

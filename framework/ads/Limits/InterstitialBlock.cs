@@ -1,0 +1,18 @@
+namespace Morla.Ads;
+
+/// <summary>The first showing rule an interstitial failed, in the order the rules are asked.</summary>
+public enum InterstitialBlock
+{
+    None,
+    Disabled,
+    RatePopupOpen,
+    BonusRatePopupOpen,
+    PlayedTime,
+    MinutesSinceInstall,
+    DaysSinceInstall,
+    AppLaunches,
+    TimeSinceLastAd,
+    LevelCount,
+    PrimeLevel,
+    Level,
+}

@@ -1,0 +1,7 @@
+namespace Morla.BackEnd;
+
+/// <summary>The service's best-score table.</summary>
+public sealed class BEMBestScoreResponse
+{
+    public BEMBestScore[]? result;
+}

@@ -1,0 +1,63 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
+namespace Morla.BackEnd;
+
+/// <summary>
+/// Stands for the social-network login the score client listens to. There is no such login in
+/// this game: it never initialises and never reports a player.
+/// </summary>
+public sealed class FacebookManager : Component
+{
+    public const string LoginMessageID = "FacebookManager.LoginMessage";
+    public const string ShareMessageID = "FacebookManager.ShareMessage";
+    public const string InviteMessageID = "FacebookManager.InviteMessage";
+    public const string ProfilePictureMessageID = "FacebookManager.ProfilePicture";
+    public const string FriendPictureMessageID = "FacebookManager.FriendPicture";
+    public const string NameMessageID = "FacebookManager.Name";
+
+    public static string userID = string.Empty;
+    public static string userName = string.Empty;
+    public static List<FriendData> friends = new();
+    public static Sprite? profilePicture;
+
+    private static FacebookManager? s_instance;
+
+    public bool emailPermission = true;
+    public bool friendsPermission = true;
+    public string shareURL = string.Empty;
+    public int pictureSize = 256;
+
+    static FacebookManager()
+    {
+        EngineStatics.OnReset(() =>
+        {
+            s_instance = null;
+            userID = string.Empty;
+            userName = string.Empty;
+            friends = new List<FriendData>();
+            profilePicture = null;
+        });
+    }
+
+    public static FacebookManager? Instance => s_instance is { IsAlive: true } live ? live : null;
+
+    public static bool IsInitialized() => false;
+
+    public static bool IsLoggedIn() => false;
+
+    public void Login()
+    {
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        s_instance = this;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Morla;
+
+/// <summary>The translation of one text into one language.</summary>
+public sealed class LanguageItem
+{
+    /// <summary>The language's name, compared exactly with the requested one.</summary>
+    public string? language;
+
+    public string? value;
+}

@@ -1,0 +1,34 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
+namespace Morla;
+
+/// <summary>
+/// Puts the text of <see cref="key"/> and the language's font on its label when the label
+/// starts. While the texts are not loaded the label keeps the base text it was built with, so a
+/// missing or broken file never blanks the game's buttons.
+/// </summary>
+public sealed class LocalizedText : Component
+{
+    public string key = string.Empty;
+
+    protected override void Start()
+    {
+        Text? label = GetComponent<Text>();
+        if (label is null)
+        {
+            return;
+        }
+
+        if (!string.IsNullOrEmpty(key) && LocalizationManager.IsReady)
+        {
+            label.Content = LocalizationManager.GetLocalizedValue(key);
+        }
+
+        string? font = LocalizationManager.GetLocalizedFont();
+        if (font is not null)
+        {
+            label.Font = font;
+        }
+    }
+}

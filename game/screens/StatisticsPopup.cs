@@ -1,0 +1,78 @@
+using System.Globalization;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>The statistics screen, opened from the settings: the save's running totals, refreshed each second while open.</summary>
+public sealed class StatisticsPopup : Component
+{
+    /// <summary>The row labels, in the order of <see cref="values"/>.</summary>
+    public static readonly string[] Labels =
+    [
+        "Total cash earned",
+        "Cash spent on upgrades",
+        "Managers hired",
+        "Skills used",
+        "Floors bought",
+        "Barriers cleared",
+        "Videos watched",
+        "Time played",
+        "Time away paid",
+        "Best income per second",
+    ];
+
+    public GameObject popup = null!;
+    public Text[] values = [];
+
+    private double _shownAt = double.NegativeInfinity;
+
+    public void Show(bool value)
+    {
+        if (value)
+        {
+            SoundManager.Instance.Play(SoundManager.Popup);
+            Fill();
+        }
+
+        popup.SetActive(value);
+    }
+
+    protected override void Update()
+    {
+        if (popup.ActiveSelf && Time.UnscaledTime - _shownAt >= 1)
+        {
+            Fill();
+        }
+    }
+
+    private void Fill()
+    {
+        _shownAt = Time.UnscaledTime;
+        StatisticsCounter.Current?.Flush();
+        Statistics s = GameManager.Instance.database.statistics;
+        Set(0, GameUtilities.Currencies.Convert(s.cashEarned));
+        Set(1, GameUtilities.Currencies.Convert(s.cashSpentOnUpgrades));
+        Set(2, Count(s.managersHired));
+        Set(3, Count(s.skillsUsed));
+        Set(4, Count(s.floorsBought));
+        Set(5, Count(s.barriersCleared));
+        Set(6, Count(s.videosWatched));
+        Set(7, GameUtilities.DateTime.Convert(Seconds(s.timePlayed)));
+        Set(8, GameUtilities.DateTime.Convert(Seconds(s.timeAwayPaid)));
+        Set(9, GameUtilities.Currencies.Convert(s.bestIncomePerSecond) + "/s");
+    }
+
+    private void Set(int row, string text)
+    {
+        if (row < values.Length)
+        {
+            GameUtilities.String.ToText(values[row], text);
+        }
+    }
+
+    private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static int Seconds(double value) => (int)Math.Min(int.MaxValue, Math.Floor(value));
+}
