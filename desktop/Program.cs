@@ -25,16 +25,16 @@ internal static class Program
             return 0;
         }
 
+        if (StartChecks.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
         if (options.ArtSheetPath is not null)
         {
             ArtSheet.Write(options.ArtSheetPath);
             return 0;
-        }
-
-        if (options.Reset && ResetGuard.Refusal(options.DataDir ?? Dumbwaiter.Engine.Application.DefaultDataPath()) is { } refusal)
-        {
-            Console.Error.WriteLine(refusal);
-            return 2;
         }
 
         return new DesktopHost(options).Run();

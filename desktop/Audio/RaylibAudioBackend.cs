@@ -46,6 +46,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>The device's backend, or a silent one (with one warning) when there is no device.</summary>
     public static IAudioBackend Open(out IDisposable? owned)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -2,18 +2,16 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Raylib_cs;
+using Debug = Dumbwaiter.Engine.Debug;
 
 namespace Dumbwaiter.Desktop.Hosting;
 
 /// <summary>
-/// Mouse and keyboard into the engine: a click (press and release without moving far) taps the
-/// topmost target, a drag scrolls what is under the press, the wheel scrolls, Escape is "back".
+/// Mouse and keyboard into the engine: every press and release of the left button goes to the
+/// engine's pointer queue (which makes taps and drags of them), the wheel scrolls, Escape is "back".
 /// </summary>
 internal sealed class DesktopInput
 {
-    /// <summary>Canvas units the pointer may wander before a press becomes a drag.</summary>
-    public const float DragThreshold = 10f;
-
     private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys =
     [
         (KeyboardKey.Escape, KeyCode.Escape),
@@ -34,9 +32,17 @@ internal sealed class DesktopInput
         (KeyboardKey.D, KeyCode.D),
     ];
 
-    private Vector2? _pressedAt;
+    private bool _pressed;
     private Vector2 _last;
-    private bool _dragging;
+
+    /// <summary>Call once the window is open.</summary>
+    public DesktopInput()
+    {
+        if (!MouseButtonHook.Install())
+        {
+            Debug.LogWarning("Input: mouse buttons are read once a frame; a very quick click may be missed");
+        }
+    }
 
     /// <summary>Reads this frame's events; call before the engine steps.</summary>
     public void Feed(RaylibWindow window)
@@ -49,7 +55,7 @@ internal sealed class DesktopInput
             Input.MousePosition = point;
         }
 
-        FeedPointer(canvas);
+        FeedPointer(window, canvas);
 
         // Presses come from Raylib's queue, so a key tapped within one long frame still counts.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -77,7 +83,7 @@ internal sealed class DesktopInput
         }
     }
 
-    private void FeedPointer(Vector2? canvas)
+    private void FeedPointer(RaylibWindow window, Vector2? canvas)
     {
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f && canvas is { } wheelAt)
@@ -85,43 +91,46 @@ internal sealed class DesktopInput
             UiInput.Scroll(wheelAt, wheel);
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && canvas is { } down)
+        if (MouseButtonHook.Installed)
         {
-            _pressedAt = down;
-            _last = down;
-            _dragging = false;
+            // Every press and release in the order it came, however short.
+            foreach (MouseButtonHook.ButtonEvent e in MouseButtonHook.Drain())
+            {
+                Button(e.Action == MouseButtonHook.Press, window.Letterbox.WindowToCanvas(e.At * window.PixelRatio));
+            }
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            Button(down: true, canvas);
+        }
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            Button(down: false, canvas);
         }
 
-        if (_pressedAt is not { } start)
+        if (_pressed && Raylib.IsMouseButtonDown(MouseButton.Left) && canvas is { } now)
         {
-            return;
-        }
-
-        Vector2 now = canvas ?? _last;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            if (!_dragging && Vector2.Distance(now, start) > DragThreshold)
-            {
-                _dragging = true;
-            }
-
-            if (_dragging && now != _last)
-            {
-                UiInput.Drag(start, now - _last);
-            }
-
             _last = now;
+            PointerInput.Move(now);
         }
+    }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+    private void Button(bool down, Vector2? at)
+    {
+        if (down)
         {
-            if (!_dragging)
+            // A press on the bars beside the picture is no press on the game.
+            if (at is { } point)
             {
-                UiInput.Tap(start);
+                _pressed = true;
+                _last = point;
+                PointerInput.Press(point);
             }
-
-            _pressedAt = null;
-            _dragging = false;
+        }
+        else if (_pressed)
+        {
+            _pressed = false;
+            PointerInput.Release(at ?? _last);
         }
     }
 }

@@ -44,11 +44,28 @@ internal sealed class FontLibrary : IDisposable
 
     public FontLibrary(IEnumerable<string> candidates)
     {
-        FontPath = candidates.FirstOrDefault(File.Exists);
+        FontPath = candidates.FirstOrDefault(Usable);
         if (FontPath is null)
         {
             Debug.LogWarning("No TrueType font found; using the built-in font");
         }
+    }
+
+    // A file that is there but would crash the rasteriser is skipped, with a word why.
+    private static bool Usable(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        string? problem = FontFile.Problem(path);
+        if (problem is not null)
+        {
+            Debug.LogWarning("Font: skipping " + path + ": " + problem);
+        }
+
+        return problem is null;
     }
 
     /// <summary>The font file in use, or null for the built-in font.</summary>

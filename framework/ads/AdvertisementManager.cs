@@ -86,10 +86,10 @@ public sealed class AdvertisementManager : Component
 
     public static AdvertisementManager? Instance => s_instance is { IsAlive: true } live ? live : null;
 
-    /// <summary>Set by the rate prompt while its dialog is open; interstitials hold back meanwhile.</summary>
+    /// <summary>Whether the rate prompt's dialog is open (the prompt itself when not set); interstitials hold back meanwhile.</summary>
     public static Func<bool>? IsRatePopupOpen { get; set; }
 
-    /// <summary>Set by the rate-with-bonus prompt while its dialog is open.</summary>
+    /// <summary>Whether the rate-with-bonus prompt's dialog is open (the prompt itself when not set).</summary>
     public static Func<bool>? IsBonusRatePopupOpen { get; set; }
 
     /// <summary>The providers in mediation order.</summary>
@@ -208,8 +208,8 @@ public sealed class AdvertisementManager : Component
         MorlaSettings s = Settings;
         (float played, double minutes, double days, int launches) = PlayCounters();
         var context = new InterstitialContext(
-            IsRatePopupOpen?.Invoke() == true,
-            IsBonusRatePopupOpen?.Invoke() == true,
+            IsRatePopupOpen?.Invoke() ?? Engagement.RateManager.IsDialogOpen,
+            IsBonusRatePopupOpen?.Invoke() ?? Engagement.BonusRateManager.IsDialogOpen,
             played,
             minutes,
             days,

@@ -192,6 +192,9 @@ public sealed class MorlaManager : Component
         RecordBuildVersion();
         _started = true;
 
+        // The launch counts at once: a crash before the first play-time save must not drop it.
+        PrefsFile.Flush();
+
         CreateModules();
     }
 

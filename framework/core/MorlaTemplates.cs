@@ -1,6 +1,8 @@
 using Dumbwaiter.Engine;
 using Morla.Ads;
 using Morla.Consent;
+using Morla.Engagement;
+using Morla.UI;
 
 namespace Morla;
 
@@ -25,6 +27,14 @@ public static class MorlaTemplates
         Register(AdvertisementManager.Template);
         Register(Analytics.AnalyticsManager.Template);
         Register(LocalizationManager.Template);
+        Register(UIBlock.Template);
+        Register(UIBlock.BlockerTemplate);
+        Register(MorlaToast.Template);
+        Register(RateManager.Template);
+        Register(BonusRateManager.Template);
+        Register(RateDialogs.RateDialog);
+        Register(RateDialogs.BonusRateDialog);
+        Register(RateTesting.Template);
         Register(Engagement.UpdateMananger.Template);
         Register(Engagement.NotificationsManager.Template);
         Register(Engagement.UpdateDialog.Template);

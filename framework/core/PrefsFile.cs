@@ -333,6 +333,10 @@ public static class PrefsFile
         }
 
         s_loaded = true;
+
+        // A write killed half-way leaves its temporary file; the file it would have replaced is whole.
+        AtomicFile.TryDelete(PlainFilePath + AtomicFile.TemporarySuffix);
+        AtomicFile.TryDelete(EncryptedFilePath + AtomicFile.TemporarySuffix);
         string stamp = PlayerPrefs.GetString(StampKey);
         if (string.IsNullOrEmpty(stamp))
         {

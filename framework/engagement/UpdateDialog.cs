@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Morla.UI;
 
 namespace Morla.Engagement;
 
@@ -25,9 +26,11 @@ public static class UpdateDialog
     {
         root.RectTransform!.Stretch();
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        var backdrop = new GameObject("UpdateBackdrop", root.Transform);
-        backdrop.RectTransform!.Stretch();
-        backdrop.AddComponent<Image>().Color = Color.FromHex("#000000B3");
+
+        // Shown as built: the manager displays it without the popup's show.
+        Popup popup = root.AddComponent<Popup>();
+        popup.state = Popup.State.Shown;
+        popup.isInitialized = true;
 
         var card = new GameObject("UpdatePanel", root.Transform);
         card.RectTransform!.Place(s_center, new Vector2(600f, 500f), Vector2.Zero);

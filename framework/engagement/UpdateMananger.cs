@@ -2,6 +2,8 @@ using System.Collections;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Platform.Update;
+using Popup = Morla.UI.Popup;
+using UIBlock = Morla.UI.UIBlock;
 
 namespace Morla.Engagement;
 
@@ -28,6 +30,7 @@ public sealed class UpdateMananger : Component
     public bool _isUpdateChecked;
     public MorlaSettings? settings;
     public GameObject? dialog;
+    public Popup? popup;
 
     private readonly List<TaskCompletionSource> _waiting = new();
     private AppUpdateManager? _appUpdateManager;
@@ -171,6 +174,19 @@ public sealed class UpdateMananger : Component
         }
 
         dialog = GameObject.Instantiate(template, Transform);
+        popup = dialog.GetComponentInChildren<Popup>(includeInactive: true);
+        if (UIBlock.Instance is { } block)
+        {
+            block.blockUiPopup(dialog);
+        }
+        else
+        {
+            // Without the kit's blocker the dialog still must not let taps through to the game.
+            var sheet = new GameObject("UpdateBlocker", dialog.Transform);
+            sheet.RectTransform!.Stretch();
+            sheet.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.62f);
+            sheet.Transform.SetAsFirstSibling();
+        }
         foreach (Button button in dialog.GetComponentsInChildren<Button>(includeInactive: true))
         {
             if (button.GameObject.CompareTag(CloseTag))
@@ -187,7 +203,17 @@ public sealed class UpdateMananger : Component
         _isUpdateChecked = true;
     }
 
-    private void HideDialog() => dialog?.SetActive(false);
+    private void HideDialog()
+    {
+        if (popup is not null)
+        {
+            popup.Hide(false);
+        }
+        else
+        {
+            dialog?.SetActive(false);
+        }
+    }
 
     private void OpenStore()
     {

@@ -5,7 +5,8 @@ namespace Dumbwaiter.Game.Core;
 
 /// <summary>
 /// Holds the one live save record: loads it when created (writing a new one on the very first
-/// start), and writes it when the app goes to the background or quits.
+/// start), and writes it when the app goes to the background or quits, and every
+/// <see cref="SaveInterval"/> seconds of play while something changed, so a crash loses little.
 /// </summary>
 public sealed class DataManager : Singleton<DataManager>
 {
@@ -15,11 +16,27 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Suffix of the store key beside the record that keeps the latest time the game has seen (UTC).</summary>
     public const string TrustedTimeKeySuffix = ".trustedTime";
 
+    /// <summary>Seconds of play between two saves while the record changes.</summary>
+    public const float SaveInterval = 30f;
+
+    /// <summary>Shown once when the disk refuses a save.</summary>
+    public const string CannotSaveText = "Progress cannot be saved: the disk is full or the data folder is read-only.";
+
     public Configuration configuration = null!;
     public Database database = null!;
 
+    private float _sinceSave;
+    private string? _lastWritten;
+    private bool _toldCannotSave;
+
     /// <summary>Where the last unreadable save was put aside, or null.</summary>
     public string? UnreadableCopy { get; private set; }
+
+    /// <summary>The backup file the record was taken from when the live one could not be read, or null.</summary>
+    public string? LoadedBackup { get; private set; }
+
+    /// <summary>Asked at every save during play: cash already paid out but still on its way (flying coins).</summary>
+    public event Func<double>? PendingCash;
 
     protected override void Awake() => LoadDatabase();
 
@@ -43,26 +60,59 @@ public sealed class DataManager : Singleton<DataManager>
             text = PlayerPrefs.GetString(key);
         }
 
-        if (TryRead(text, out Database? loaded))
+        if (!TryRead(text, out Database? loaded))
         {
-            NotBefore(loaded);
-            SaveRepair.Repair(loaded, configuration);
-
-            // Saves from before the statistics were kept start counting now.
-            loaded.statistics ??= new Statistics();
-            if (!Enum.IsDefined(loaded.soundSetting.notation))
+            // The bad text is kept aside for support and never becomes a backup. An entry the
+            // store could not read was already kept aside, and warned about, with the whole file.
+            bool storeWarned = entry is not null;
+            UnreadableCopy = storeWarned ? PlayerPrefs.FilePath + " (kept aside whole)" : KeepAside(key, text);
+            PlayerPrefs.DoNotBackUpLiveFile();
+            loaded = FromBackup(key);
+            if (loaded is null)
             {
-                loaded.soundSetting.notation = NumberNotation.Letters;
+                // The text stays under its key until the next save.
+                Debug.LogError("DataManager: the saved game under \"" + key + "\" cannot be read; it was kept as " + UnreadableCopy + " and a new game starts.");
+                database = new Database(configuration);
+                return;
             }
 
-            database = loaded;
-            return;
+            string line = "DataManager: the saved game under \"" + key + "\" cannot be read; it was kept as " + UnreadableCopy + " and the backup " + LoadedBackup + " was loaded.";
+            if (storeWarned)
+            {
+                Debug.Log(line);
+            }
+            else
+            {
+                Debug.LogWarning(line);
+            }
         }
 
-        // The text stays under its key until the next save; by then a copy is kept aside for support.
-        UnreadableCopy = KeepAside(key, text);
-        Debug.LogError("DataManager: the saved game under \"" + key + "\" cannot be read; it was kept as " + UnreadableCopy + " and a new game starts.");
-        database = new Database(configuration);
+        NotBefore(loaded);
+        SaveRepair.Repair(loaded, configuration);
+
+        // Saves from before the statistics were kept start counting now.
+        loaded.statistics ??= new Statistics();
+        if (!Enum.IsDefined(loaded.soundSetting.notation))
+        {
+            loaded.soundSetting.notation = NumberNotation.Letters;
+        }
+
+        database = loaded;
+    }
+
+    private Database? FromBackup(string key)
+    {
+        foreach ((string file, string value) in PlayerPrefs.BackupStrings(key))
+        {
+            if (TryRead(value, out Database? loaded))
+            {
+                LoadedBackup = file;
+                PlayerPrefs.SetString(key, value);
+                return loaded;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The clock never reads earlier than the latest time the last save recorded.</summary>
@@ -98,14 +148,36 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Raised just before the record is written, so payouts still under way can settle into it.</summary>
     public event Action? Saving;
 
+    /// <summary>Writes the record at once (the app leaves): payouts under way settle first.</summary>
     public void SaveDatabase()
     {
         Saving?.Invoke();
-        string key = configuration.general.dataName;
-        database.restaurant[database.targetRestaurant].dateTime = GameUtilities.DateTime.Stamp();
-        PlayerPrefs.SetString(key, Json.ToJson(database));
-        PlayerPrefs.SetString(key + TrustedTimeKeySuffix, TrustedClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-        PlayerPrefs.Save();
+        Write(pending: 0, inPlay: false);
+    }
+
+    protected override void Update()
+    {
+        if (!_toldCannotSave && PlayerPrefs.WriteError is { } error)
+        {
+            TellCannotSave(error);
+        }
+
+        _sinceSave += Time.UnscaledDeltaTime;
+        if (_sinceSave < SaveInterval)
+        {
+            return;
+        }
+
+        double pending = 0;
+        if (PendingCash is { } pendingCash)
+        {
+            foreach (Func<double> source in pendingCash.GetInvocationList().Cast<Func<double>>())
+            {
+                pending += source();
+            }
+        }
+
+        Write(pending, inPlay: true);
     }
 
     protected override void OnApplicationPause(bool pauseStatus)
@@ -117,6 +189,54 @@ public sealed class DataManager : Singleton<DataManager>
     }
 
     protected override void OnApplicationQuit() => SaveDatabase();
+
+    /// <summary>
+    /// Stamps and stores the record. During play the coins still flying keep flying: the record
+    /// counts them as landed, and the live cash is left as it is, so nothing is credited twice.
+    /// The disk write of a save during play runs off the frame.
+    /// </summary>
+    private void Write(double pending, bool inPlay)
+    {
+        _sinceSave = 0f;
+        string key = configuration.general.dataName;
+        Restaurant selected = database.restaurant[database.targetRestaurant];
+        double cash = database.cash;
+        database.cash = cash + pending;
+        try
+        {
+            if (inPlay && _lastWritten is not null && Json.ToJson(database) == _lastWritten)
+            {
+                // Nothing changed since the last save (its stamp included).
+                return;
+            }
+
+            selected.dateTime = GameUtilities.DateTime.Stamp();
+            _lastWritten = Json.ToJson(database);
+        }
+        finally
+        {
+            database.cash = cash;
+        }
+
+        PlayerPrefs.SetString(key, _lastWritten);
+        PlayerPrefs.SetString(key + TrustedTimeKeySuffix, TrustedClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        if (inPlay)
+        {
+            PlayerPrefs.SaveInBackground();
+        }
+        else if (!PlayerPrefs.Save() && !_toldCannotSave)
+        {
+            TellCannotSave(PlayerPrefs.WriteError ?? "unknown");
+        }
+    }
+
+    /// <summary>Once a run: the game goes on, the old save stays as it was.</summary>
+    private void TellCannotSave(string error)
+    {
+        _toldCannotSave = true;
+        Debug.LogWarning("DataManager: progress cannot be saved: " + error);
+        Screens.Notification.instance?.Warning(CannotSaveText);
+    }
 
     private static bool TryRead(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Database? database)
     {

@@ -131,6 +131,8 @@ public sealed class GameManager : Singleton<GameManager>
         Selected.kitchen.Add(data);
         kitchenController.Add(floor);
         database.statistics.floorsBought++;
+        elevator.FloorAdded();
+        IdleCashCompute();
         barrier?.Refresh();
         if (kitchenController.Count == 1 && elevator.HasManager)
         {

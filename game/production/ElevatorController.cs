@@ -124,6 +124,9 @@ public sealed class ElevatorController : Component
         ShowLevel();
     }
 
+    /// <summary>A new floor makes the trip longer: the figures (and what the screens compare with) follow it.</summary>
+    public void FloorAdded() => elevatorProperties = GameProcess.Instance.GetElevatorProperties(TripDistance(), elevatorData.level);
+
     public void ShowManagerProfile() => managerScreen?.Invoke(this);
 
     public void ShowElevatorProperties() => elevatorPopup?.Invoke(this);

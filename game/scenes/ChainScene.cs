@@ -65,7 +65,7 @@ public static class ChainScene
         BuildChef(roof);
 
         // The sign stands above the floor shop, which takes the roof's edge; the roof keeps room
-        // for both below the buttons over the building.
+        // for both, and no more, so the lobby of a young restaurant is in view with them.
         if (roof.Find("RestaurantSign") is RectTransform sign)
         {
             sign.AnchoredPosition += new Vector2(0f, 146f);
@@ -73,7 +73,7 @@ public static class ChainScene
 
         if (Required(canvas, "BuildingView").GameObject.GetComponent<BuildingView>() is { } view)
         {
-            view.minRoofHeight = 420f;
+            view.minRoofHeight = 310f;
         }
     }
 
@@ -133,7 +133,7 @@ public static class ChainScene
 
         GameObject slot = Picture("RestaurantManagerSlot", dining, "icon_manager", TopRight, new Vector2(72f, 72f), new Vector2(-20f, -70f), raycast: true).GameObject;
         Button(slot, restaurant.ShowManagerProfile);
-        restaurant.managerController = ManagerSlots.Attach(slot, restaurant.boostController, restaurant.ShowManagerProfile);
+        restaurant.managerController = ManagerSlots.Attach(slot, restaurant.boostController, restaurant.ShowManagerProfile, countdownLeft: true);
         return restaurant;
     }
 
@@ -191,7 +191,8 @@ public static class ChainScene
         barrier.enable.unlockButtonDiamond = diamond;
         Picture("DiamondIcon", diamond.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(14f, 2f));
         barrier.enable.kitchenPriceDiamondText = Label("PriceText", diamond.Transform, new Vector2(0f, 0.5f), new Vector2(86f, 60f), new Vector2(60f, 2f), 32f, "0", TextAnchor.MiddleLeft);
-        barrier.tutorial_1 = Hint("Tutorial1", slot, BottomCenter, new Vector2(6f, 50f), "Build your first kitchen!");
+        // At the top edge of the cash button.
+        barrier.tutorial_1 = Hint("Tutorial1", slot, BottomCenter, new Vector2(6f, 104f), "Build your first kitchen!", ribbonWidth: 340f);
 
         // The barrier panel: before the timer, while it runs, and cleared.
         GameObject wall = Panel("BarrierPanel", slot, new Vector2(700f, 120f));

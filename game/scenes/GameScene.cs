@@ -19,6 +19,9 @@ public static class GameScene
     public const string Name = "Game";
 
     public const float TopBarHeight = 140f;
+
+    /// <summary>The row of buttons under the top bar (overview, shop, boost, settings); the building starts below it.</summary>
+    public const float HudRowHeight = 124f;
     public const float FloorHeight = 200f;
     public const float LobbyHeight = 440f;
     public const float ShaftWidth = 150f;
@@ -30,9 +33,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        Configuration configuration = Resources.Load<Configuration>(Configuration.ResourceName)
-            ?? throw new InvalidOperationException("The settings record \"" + Configuration.ResourceName + "\" is missing.");
-        Build(configuration);
+        Build(ConfigurationFile.Load());
     }
 
     public static void Build(Configuration configuration)
@@ -54,6 +55,7 @@ public static class GameScene
         sky.RaycastTarget = false;
 
         BuildBuilding(canvas, game);
+        BuildHudBand(canvas);
         BuildTopBar(canvas, game);
         ChainScene.Build(canvas, game, configuration);
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
@@ -79,12 +81,41 @@ public static class GameScene
         Picture("DiamondIcon", bar.Transform, "diamond", left, new Vector2(54f, 54f), new Vector2(330f, 0f));
         game.mainScreenDiamond = Label("DiamondText", bar.Transform, left, new Vector2(110f, 64f), new Vector2(392f, 0f), 40f, "0", TextAnchor.MiddleLeft);
         Picture("IdleIcon", bar.Transform, "timer", left, new Vector2(48f, 48f), new Vector2(508f, 0f));
-        game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, 0f), 30f, "0/s", TextAnchor.MiddleLeft);
+        game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, -10f), 30f, "0/s", TextAnchor.MiddleLeft);
+
+        // What the managed chain earns while the game is closed, not what the kitchens cook now.
+        Label("IdleCaption", bar.Transform, left, new Vector2(160f, 30f), new Vector2(562f, 26f), 20f, "Idle income", TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>
+    /// A solid awning behind the HUD row: nothing of the building shows or takes a tap between
+    /// the HUD's buttons, even while the building is scrolled past it.
+    /// </summary>
+    private static void BuildHudBand(Transform canvas)
+    {
+        var band = new GameObject("HudBand", canvas, rect: true);
+        RectTransform rect = band.RectTransform!;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0f, TopBarHeight + HudRowHeight);
+        Gradient awning = band.AddComponent<Gradient>();
+        awning.Top = Color.FromHex("#8C5A3CFF");
+        awning.Bottom = Color.FromHex("#6B3F27FF");
+        awning.RaycastTarget = true;
+
+        // The band's lower edge, a thin lighter trim.
+        Image trim = Rect("HudBandTrim", band.Transform, BottomCenter, new Vector2(720f, 8f), Vector2.Zero).AddComponent<Image>();
+        trim.Color = Color.FromHex("#C98B5AFF");
+        trim.RaycastTarget = false;
     }
 
     private static void BuildBuilding(Transform canvas, GameManager game)
     {
-        GameObject view = Stretch("BuildingView", canvas, top: TopBarHeight);
+        GameObject view = Stretch("BuildingView", canvas, top: TopBarHeight + HudRowHeight);
+
+        // Whatever scrolls past the view's edges is neither drawn nor tapped.
+        view.AddComponent<RectMask>();
         Image viewport = view.AddComponent<Image>();
         viewport.Color = Color.Clear;
         ScrollRect scroll = view.AddComponent<ScrollRect>();
@@ -165,8 +196,12 @@ public static class GameScene
 
         BuildCabin(lobby.Transform, elevator);
 
-        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(160f, -120f), "Tap the elevator!");
-        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, Center, new Vector2(0f, 40f), "Tap the dining room to serve!");
+        // The cabin waits at the top of the lobby with its manager's slot just below its right
+        // side, so the arrow comes from the right above that slot, the ribbon over the lamps.
+        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(ShaftWidth - 12f, -30f), "Tap the elevator!", HintFrom.Right, ribbonWidth: 250f);
+
+        // Between the two managers' slots, over the room's free middle.
+        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, BottomLeft, new Vector2(230f, 230f), "Tap the dining room to serve!", ribbonShift: 55f, ribbonWidth: 370f);
         return lobby;
     }
 
@@ -243,10 +278,12 @@ public static class GameScene
         kitchen.managerController = ManagerSlots.Attach(slot, kitchen.boostController, kitchen.ShowManagerProfile);
         kitchen.managerScreen = ManagerScreens.ShowKitchen;
 
-        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, Center, new Vector2(60f, -10f), "Tap the kitchen to cook!");
+        // Under the manager's slot and left of the level button's arrows, pointing at the counter.
+        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, BottomLeft, new Vector2(470f, 20f), "Tap the kitchen to cook!", ribbonShift: -25f);
 
-        // The slot sits at the top of the floor, so its hint points up at it from below.
-        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f - 110f, -10f - 64f - 2f), "Hire a manager!", pointUp: true);
+        // The slot sits at the top of the floor, so its hint points up at it from below, the ribbon
+        // clear of the dishes waiting at the collection point.
+        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f, -10f - 64f - 2f), "Hire a manager!", HintFrom.Below, ribbonShift: 30f);
     }
 
     private static void BuildCook(GameObject root)

@@ -103,30 +103,28 @@ internal static class SceneKit
     }
 
     /// <summary>
-    /// A pointing hand with a short line of advice, hidden until the tutorial shows it. The arrow
-    /// points down from under the ribbon, or with <paramref name="pointUp"/> up from over it, for
-    /// targets with no room above them.
+    /// A pointing arrow with a short line of advice on a ribbon, hidden until the tutorial shows
+    /// it. The arrow's tip touches <paramref name="tip"/> (from the parent's <paramref name="anchor"/>),
+    /// coming from above (<see cref="HintFrom.Above"/>), below or the right; the ribbon lies beyond
+    /// the arrow, moved along it by <paramref name="ribbonShift"/> to clear what the player must see.
     /// </summary>
-    public static GameObject Hint(string name, Transform parent, Vector2 anchor, Vector2 position, string advice, bool pointUp = false)
+    public static GameObject Hint(string name, Transform parent, Vector2 anchor, Vector2 tip, string advice, HintFrom from = HintFrom.Above, float ribbonShift = 0f, float ribbonWidth = 300f)
     {
-        GameObject hint = Rect(name, parent, anchor, new Vector2(220f, 110f), position);
-        GameObject ribbon;
-        if (pointUp)
+        const float Arrow = 56f;
+        const float RibbonHeight = 48f;
+        GameObject hint = Rect(name, parent, anchor, Vector2.Zero, tip);
+        (Vector2 arrowAt, float turn, Vector2 ribbonAt) = from switch
         {
-            // The arrow's tip is the hint's top edge; the ribbon hangs under it.
-            Picture("Pointer", hint.Transform, "arrow_up", new Vector2(0.5f, 1f), new Vector2(56f, 56f), Vector2.Zero);
-            ribbon = Picture("Ribbon", hint.Transform, "ribbon", BottomCenter, new Vector2(300f, 48f), Vector2.Zero).GameObject;
-        }
-        else
-        {
-            // An arrow pointing down at the thing to tap, under a ribbon with the advice.
-            GameObject arrow = Picture("Pointer", hint.Transform, "arrow_up", BottomCenter, new Vector2(56f, 56f), new Vector2(0f, 56f)).GameObject;
-            arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
-            ribbon = Picture("Ribbon", hint.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(300f, 48f), Vector2.Zero).GameObject;
-            ribbon.RectTransform!.Pivot = new Vector2(0.5f, 0f);
-        }
+            HintFrom.Below => (new Vector2(0f, -Arrow / 2f), 0f, new Vector2(ribbonShift, -Arrow - (RibbonHeight / 2f))),
+            HintFrom.Right => (new Vector2(Arrow / 2f, 0f), 90f, new Vector2(Arrow + (ribbonWidth / 2f), ribbonShift)),
+            _ => (new Vector2(0f, Arrow / 2f), 180f, new Vector2(ribbonShift, Arrow + (RibbonHeight / 2f))),
+        };
 
-        Text text = Label("Advice", ribbon.Transform, Center, new Vector2(280f, 40f), new Vector2(0f, 3f), 22f, advice);
+        // The arrow picture points up; it is turned about its centre towards the tip.
+        GameObject arrow = Picture("Pointer", hint.Transform, "arrow_up", Center, new Vector2(Arrow, Arrow), arrowAt).GameObject;
+        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn);
+        GameObject ribbon = Picture("Ribbon", hint.Transform, "ribbon", Center, new Vector2(ribbonWidth, RibbonHeight), ribbonAt).GameObject;
+        Text text = Label("Advice", ribbon.Transform, Center, new Vector2(ribbonWidth - 24f, 40f), new Vector2(0f, 3f), 22f, advice);
         text.Color = Color.FromHex("#FFF3B0FF");
         hint.SetActive(false);
         return hint;

@@ -16,6 +16,9 @@ public sealed class CoinItem : Component
     public Vector3[] path = [];
     public float movementSpeed = 6f;
 
+    /// <summary>The pool that launched this coin.</summary>
+    public CoinItemPool? owner;
+
     public void Init(Vector3[] path, double cash)
     {
         this.path = path;

@@ -29,6 +29,7 @@ public sealed class CoinItemPool : Component
         if (_data is not null)
         {
             _data.Saving += Settle;
+            _data.PendingCash += Pending;
         }
     }
 
@@ -37,6 +38,7 @@ public sealed class CoinItemPool : Component
         if (_data is not null)
         {
             _data.Saving -= Settle;
+            _data.PendingCash -= Pending;
         }
     }
 
@@ -56,6 +58,22 @@ public sealed class CoinItemPool : Component
         {
             coinParent.GetChild(i).GameObject.GetComponent<CoinItem>()?.Settle();
         }
+    }
+
+    /// <summary>Cash paid out but not landed yet: the coins waiting to launch and those in the air.</summary>
+    public double Pending()
+    {
+        double pending = _unlaunched;
+        for (int i = coinParent.ChildCount - 1; i >= 0; i--)
+        {
+            // Pools may share the parent: each counts only its own coins.
+            if (coinParent.GetChild(i).GameObject.GetComponent<CoinItem>() is { movement: true } coin && coin.owner == this)
+            {
+                pending += coin.cash;
+            }
+        }
+
+        return pending;
     }
 
     private IEnumerator Fly(Transform target, double cash)
@@ -81,6 +99,7 @@ public sealed class CoinItemPool : Component
             path[0] = start;
             path[1] = target.Position;
             item.Init(path, share);
+            item.owner = this;
             yield return waitForSeconds;
         }
     }

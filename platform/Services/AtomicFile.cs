@@ -3,23 +3,66 @@ namespace Dumbwaiter.Engine;
 /// <summary>Replaces a file so that a crash at any moment leaves either the old or the new content.</summary>
 public static class AtomicFile
 {
+    /// <summary>Suffix of the temporary file a write goes through; one left behind is from a killed write.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     /// <summary>Test hook: called after the temporary file is written, before it replaces the target.</summary>
     internal static Action<string>? BeforeReplace { get; set; }
 
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temporary = full + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        string temporary = WriteTemporary(full, content);
+        try
         {
+            BeforeReplace?.Invoke(temporary);
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    internal static void BeforeReplaceHook(string temporary) => BeforeReplace?.Invoke(temporary);
+
+    public static void WriteAllText(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Writes <paramref name="content"/> beside <paramref name="path"/> and forces it to disk; the
+    /// caller moves it into place. A failed write leaves no partial file behind.
+    /// </summary>
+    public static string WriteTemporary(string path, ReadOnlySpan<byte> content)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string temporary = full + TemporarySuffix;
+        try
+        {
+            using var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
             stream.Write(content);
             stream.Flush(flushToDisk: true);
         }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
 
-        BeforeReplace?.Invoke(temporary);
-        File.Move(temporary, full, overwrite: true);
+        return temporary;
     }
 
-    public static void WriteAllText(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
+    /// <summary>Removes a file if it is there; failing that is not worth an error.</summary>
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that turned read-only keeps it; the next start cleans it.
+        }
+    }
 }

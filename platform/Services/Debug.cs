@@ -20,6 +20,7 @@ public static class Debug
     private static readonly object s_lock = new();
     private static readonly List<LogEntry> s_captured = new();
     private static StreamWriter? s_file;
+    private static string? s_filePath;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? Logged;
@@ -65,15 +66,55 @@ public static class Debug
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
+            try
+            {
+                s_file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // A full disk refuses the last buffered line; closing goes on.
+            }
+
             s_file = null;
             if (path is null)
             {
                 return;
             }
 
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                s_filePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The game runs on without its log file; the console still has every line.
+                Console.Error.WriteLine("Log: cannot write " + path + " (" + e.Message + "); going on without a log file");
+            }
+        }
+    }
+
+    // A disk that fills up or a file that goes away mid-run costs the log file, never the game.
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            s_file!.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            Console.Error.WriteLine("Log: cannot write " + s_filePath + " any more (" + e.Message + "); going on without a log file");
+            try
+            {
+                s_file!.Dispose();
+            }
+            catch (IOException)
+            {
+                // What is left in its buffer has nowhere to go.
+            }
+
+            s_file = null;
         }
     }
 
@@ -87,7 +128,10 @@ public static class Debug
             if (s_file is not null || WriteToConsole)
             {
                 string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {text}");
-                s_file?.WriteLine(line);
+                if (s_file is not null)
+                {
+                    WriteToFile(line);
+                }
                 if (WriteToConsole)
                 {
                     (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);

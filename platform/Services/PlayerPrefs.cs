@@ -8,14 +8,28 @@ namespace Dumbwaiter.Engine;
 /// The engine's key-value store: int, float and string values in one file in the data folder,
 /// written atomically (temporary file, flush to disk, rename) on <see cref="Save"/> and at quit.
 /// </summary>
+/// <remarks>
+/// The last <see cref="BackupCount"/> good files are kept beside the live one and rotated on each
+/// write, so a live file that cannot be read falls back to the newest readable backup. The whole
+/// file is backed up, not single keys, so every key of one backup comes from the same moment.
+/// </remarks>
 public static class PlayerPrefs
 {
     public const string FileName = "playerprefs.json";
 
+    /// <summary>Good files kept beside the live one.</summary>
+    public const int BackupCount = 3;
+
     private static readonly Dictionary<string, Entry> s_values = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
+    private static readonly object s_writeLock = new();
     private static string? s_path;
     private static bool s_dirty;
+
+    // What the live file holds when it is a good store (it is backed up before it is replaced); null otherwise.
+    private static byte[]? s_liveContent;
+    private static Task s_pending = Task.CompletedTask;
+    private static volatile string? s_writeError;
 
     private enum Kind
     {
@@ -28,53 +42,131 @@ public static class PlayerPrefs
 
     public static string? FilePath => s_path;
 
+    /// <summary>The backup <paramref name="generation"/> (1 is the newest) of the store file.</summary>
+    public static string BackupPath(int generation) => s_path + ".bak" + generation.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Why the latest write failed, or null when it succeeded; set from the writer's thread.</summary>
+    public static string? WriteError => s_writeError;
+
+    /// <summary>The file the store was loaded from when the live file could not be read, or null.</summary>
+    public static string? LoadedBackup { get; private set; }
+
     /// <summary>Opens the store at <paramref name="folder"/>, dropping what was in memory.</summary>
     public static void Open(string folder)
     {
+        WaitForWrites();
         s_values.Clear();
         s_unreadable.Clear();
         s_dirty = false;
+        s_liveContent = null;
+        s_writeError = null;
+        LoadedBackup = null;
         s_path = Path.Combine(folder, FileName);
-        if (!File.Exists(s_path))
-        {
-            return;
-        }
+        RemoveTemporaryFiles();
 
-        List<string>? unreadable = null;
-        try
+        string? problem = null;
+        if (File.Exists(s_path))
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(s_path, Encoding.UTF8));
-            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            try
             {
-                if (TryReadEntry(property.Value, out Entry entry))
+                byte[] content = File.ReadAllBytes(s_path);
+                ReadInto(content, s_values, s_unreadable);
+                s_liveContent = content;
+                if (s_unreadable.Count > 0)
                 {
-                    s_values[property.Name] = entry;
+                    Debug.LogWarning("PlayerPrefs: unreadable entries " + string.Join(", ", s_unreadable.Keys) + "; the store was kept as " + KeepAside());
                 }
-                else
-                {
-                    // One damaged entry must not cost the others; its key counts as unreadable.
-                    s_unreadable[property.Name] = property.Value.GetRawText();
-                    (unreadable ??= new()).Add(property.Name);
-                }
+
+                return;
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+            {
+                s_values.Clear();
+                s_unreadable.Clear();
+                problem = "unreadable store kept as " + KeepAside() + ": " + e.Message;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+
+        for (int generation = 1; generation <= BackupCount; generation++)
         {
-            // Keep the unreadable file for support instead of overwriting it with an empty store.
-            Debug.LogError("PlayerPrefs: unreadable store kept as " + KeepAside() + ": " + e.Message);
-            s_values.Clear();
-            s_unreadable.Clear();
-            return;
+            string backup = BackupPath(generation);
+            try
+            {
+                if (File.Exists(backup))
+                {
+                    ReadInto(File.ReadAllBytes(backup), s_values, s_unreadable);
+                    LoadedBackup = backup;
+
+                    // The next write puts a good live file back; the bad one is not backed up.
+                    s_dirty = true;
+                    Debug.LogWarning("PlayerPrefs: " + (problem ?? "the store file is missing") + "; loaded the backup " + backup);
+                    return;
+                }
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+            {
+                s_values.Clear();
+                s_unreadable.Clear();
+            }
         }
 
-        if (unreadable is not null)
+        if (problem is not null)
         {
-            Debug.LogWarning("PlayerPrefs: unreadable entries " + string.Join(", ", unreadable) + "; the store was kept as " + KeepAside());
+            Debug.LogError("PlayerPrefs: " + problem);
         }
     }
 
     /// <summary>Keys whose entry was present but could not be read at open, with the entry's JSON text.</summary>
     public static IReadOnlyDictionary<string, string> UnreadableEntries => s_unreadable;
+
+    /// <summary>The string under <paramref name="key"/> in each readable backup, newest first.</summary>
+    public static IEnumerable<(string File, string Value)> BackupStrings(string key)
+    {
+        WaitForWrites();
+        for (int generation = 1; generation <= BackupCount; generation++)
+        {
+            string backup = BackupPath(generation);
+            var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            try
+            {
+                if (!File.Exists(backup) || backup == LoadedBackup)
+                {
+                    continue;
+                }
+
+                ReadInto(File.ReadAllBytes(backup), values, new Dictionary<string, string>(StringComparer.Ordinal));
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+
+            if (values.TryGetValue(key, out Entry entry) && entry.Kind == Kind.String)
+            {
+                yield return (backup, entry.Text);
+            }
+        }
+    }
+
+    /// <summary>The live file holds something bad (found by a reader): it is not rotated into the backups.</summary>
+    public static void DoNotBackUpLiveFile() => s_liveContent = null;
+
+    private static void ReadInto(byte[] content, Dictionary<string, Entry> values, Dictionary<string, string> unreadable)
+    {
+        using JsonDocument document = JsonDocument.Parse(Encoding.UTF8.GetString(content));
+        foreach (JsonProperty property in document.RootElement.EnumerateObject())
+        {
+            if (TryReadEntry(property.Value, out Entry entry))
+            {
+                values[property.Name] = entry;
+            }
+            else
+            {
+                // One damaged entry must not cost the others; its key counts as unreadable.
+                unreadable[property.Name] = property.Value.GetRawText();
+            }
+        }
+    }
 
     private static bool TryReadEntry(JsonElement value, out Entry entry)
     {
@@ -91,6 +183,7 @@ public static class PlayerPrefs
         return true;
     }
 
+    /// <summary>Copies the live file aside byte for byte, for support; a failed copy leaves nothing behind.</summary>
     private static string KeepAside()
     {
         string aside = s_path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -102,6 +195,28 @@ public static class PlayerPrefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "nothing (" + e.Message + ")";
+        }
+    }
+
+    /// <summary>A write killed half-way leaves its temporary file; the files it would have replaced are whole.</summary>
+    private static void RemoveTemporaryFiles()
+    {
+        string? folder = Path.GetDirectoryName(s_path);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, FileName + "*" + AtomicFile.TemporarySuffix))
+            {
+                AtomicFile.TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder shows itself at the first write.
         }
     }
 
@@ -152,14 +267,54 @@ public static class PlayerPrefs
 
     public static void SetString(string key, string value) => Set(key, new Entry(Kind.String, value ?? string.Empty));
 
-    /// <summary>Writes the store to disk at once if anything changed since the last write.</summary>
-    public static void Save()
+    /// <summary>Writes the store to disk at once if anything changed; false when the disk refused it (the old file stays).</summary>
+    public static bool Save()
+    {
+        WaitForWrites();
+        if (!s_dirty || s_path is null)
+        {
+            return s_writeError is null;
+        }
+
+        byte[] content = Serialize();
+        s_dirty = false;
+        return Write(s_path, content);
+    }
+
+    /// <summary>
+    /// Takes the store's content now and writes it on a worker thread, so the frame does not wait for
+    /// the disk; writes keep their order, and <see cref="Save"/> waits for the ones under way.
+    /// </summary>
+    public static void SaveInBackground()
     {
         if (!s_dirty || s_path is null)
         {
             return;
         }
 
+        byte[] content = Serialize();
+        string path = s_path;
+        s_dirty = false;
+        lock (s_writeLock)
+        {
+            s_pending = s_pending.ContinueWith(_ => Write(path, content), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Blocks until every write handed to the worker is done.</summary>
+    public static void WaitForWrites()
+    {
+        Task pending;
+        lock (s_writeLock)
+        {
+            pending = s_pending;
+        }
+
+        pending.Wait();
+    }
+
+    private static byte[] Serialize()
+    {
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -175,8 +330,56 @@ public static class PlayerPrefs
             writer.WriteEndObject();
         }
 
-        AtomicFile.Write(s_path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-        s_dirty = false;
+        return buffer.ToArray();
+    }
+
+    /// <summary>New content to a temporary file, the old live file into the backups, then the rename.</summary>
+    private static bool Write(string path, byte[] content)
+    {
+        lock (s_writeLock)
+        {
+            string? temporary = null;
+            try
+            {
+                temporary = AtomicFile.WriteTemporary(path, content);
+                if (s_liveContent is { } previous && File.Exists(path))
+                {
+                    RotateBackups(previous);
+                }
+
+                AtomicFile.BeforeReplaceHook(temporary);
+                File.Move(temporary, path, overwrite: true);
+                s_liveContent = content;
+                s_writeError = null;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (temporary is not null)
+                {
+                    AtomicFile.TryDelete(temporary);
+                }
+
+                // Written again at the next save, when the disk may take it.
+                s_dirty = true;
+                s_writeError = e.Message;
+                return false;
+            }
+        }
+    }
+
+    private static void RotateBackups(byte[] previous)
+    {
+        for (int generation = BackupCount - 1; generation >= 1; generation--)
+        {
+            string from = BackupPath(generation);
+            if (File.Exists(from))
+            {
+                File.Move(from, BackupPath(generation + 1), overwrite: true);
+            }
+        }
+
+        AtomicFile.Write(BackupPath(1), previous);
     }
 
     private static void Set(string key, Entry entry)

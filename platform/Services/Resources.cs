@@ -6,17 +6,18 @@ namespace Dumbwaiter.Engine;
 public static class Resources
 {
     private static readonly Dictionary<(string, Type), object> s_cache = new();
+    private static readonly object s_unreadable = new();
 
     /// <summary>Folder searched for resources; tests may point it elsewhere.</summary>
     public static string Folder { get; set; } = Application.ResourcesPath;
 
-    /// <summary>The record stored as "<paramref name="name"/>.json", or null when there is none.</summary>
+    /// <summary>The record stored as "<paramref name="name"/>.json", or null when there is none or it cannot be read.</summary>
     public static T? Load<T>(string name)
         where T : class
     {
         if (s_cache.TryGetValue((name, typeof(T)), out object? cached))
         {
-            return (T)cached;
+            return cached as T;
         }
 
         string path = Path.Combine(Folder, name + ".json");
@@ -25,10 +26,26 @@ public static class Resources
             return null;
         }
 
-        var value = Json.FromJson<T>(File.ReadAllText(path));
+        T value;
+        try
+        {
+            value = Json.FromJson<T>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            // Unreadable counts as absent, which each caller handles; said once, naming the file.
+            Debug.LogError("Resources: " + path + " is unreadable and is left out (" + e.Message + ")");
+            s_cache[(name, typeof(T))] = s_unreadable;
+            return null;
+        }
+
         s_cache[(name, typeof(T))] = value;
         return value;
     }
+
+    /// <summary>The record already loaded or served for <paramref name="name"/>, without reading any file.</summary>
+    public static T? Cached<T>(string name)
+        where T : class => s_cache.TryGetValue((name, typeof(T)), out object? cached) ? cached as T : null;
 
     /// <summary>Serves <paramref name="value"/> for <paramref name="name"/> instead of the file (tests, tools).</summary>
     public static void Override<T>(string name, T value)

@@ -4,9 +4,11 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.Rendering;
 using Dumbwaiter.Engine.UI;
+using Desktop.Tests.Harness;
 
 namespace Desktop.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class SceneDrawerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -68,6 +68,29 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [WindowTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void EveryQuickClickTapsOnceEvenWhenSeveralComeWithinOneFrame(int clicks)
+    {
+        string display = VirtualDisplay.Shared.Require();
+        using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
+        (float cx, float cy) = Numbers(desktop.WaitForLine("Gallery: ready;"), ButtonAt());
+        desktop.WaitForLine("Window: first frame shown");
+        (float scale, float ox, float oy) = Window(desktop);
+        long window = X11.FindWindow(display);
+        Thread.Sleep(500);
+
+        // Each press and release comes a millisecond apart: all of them inside one frame.
+        X11.Click(display, window, (int)(ox + (cx * scale)), (int)(oy + ((1280 - cy) * scale)), clicks);
+
+        desktop.WaitForLine("Gallery: tapped GalleryButton " + clicks, 5);
+        Thread.Sleep(300);
+        desktop.Signal(15);
+        Assert.Equal(0, desktop.WaitForExit());
+        Assert.Equal(clicks, desktop.Lines.Count(l => l.Contains("Gallery: tapped GalleryButton", StringComparison.Ordinal)));
+    }
+
+    [WindowTheory]
     [InlineData("close")]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]

@@ -38,7 +38,7 @@ public sealed class MorlaManagerTests : IDisposable
         Assert.False(File.Exists(host.PathOf("QASettings.ini")));
 
         Assert.NotNull(root.GetComponent<Dispatcher>());
-        Assert.Equal(new[] { "CMPManager(Clone)", "Advertisement", "Analytics", "Localization", "NotificationsManager", "UpdateMananger" }, Children(root).Select(c => c.Name));
+        Assert.Equal(new[] { "CMPManager(Clone)", "Advertisement", "Analytics", "Localization", "RateManager(Clone)", "BonusRateManager(Clone)", "NotificationsManager", "UpdateMananger" }, Children(root).Select(c => c.Name));
         Assert.Equal("DontDestroyOnLoad", root.Scene.Name);
     }
 
@@ -60,8 +60,9 @@ public sealed class MorlaManagerTests : IDisposable
                 Managers.Start(second.Host);
                 Assert.Equal(2, MorlaManager.numAppLaunch);
 
-                // The known build writes nothing at start.
-                Assert.Equal(afterFirst, File.ReadAllText(Path.Combine(folder, "AdvancedQASettings.ini")));
+                // The launch is on disk at once, before any play-time save: a crash cannot drop it.
+                Assert.NotEqual(afterFirst, File.ReadAllText(Path.Combine(folder, "AdvancedQASettings.ini")));
+                Assert.Equal(("2", "System.Int32"), Managers.Entries(Managers.ReadEnciphered(folder))["MORLA_numAppLaunch"]);
                 second.Host.Quit();
             }
 

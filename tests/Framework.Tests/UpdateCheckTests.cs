@@ -117,7 +117,8 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.Equal(new[] { StorePage }, Application.OpenedUrls);
         Assert.True(dialog.ActiveInHierarchy);
         Assert.True(UiInput.TapButton(UpdateDialog.CloseButtonName));
-        Assert.False(dialog.ActiveInHierarchy);
+        _host.RunFor(1);
+        Assert.Null(UiInput.FindButton(UpdateDialog.CloseButtonName));
     }
 
     private static bool ImmediatePanelShown => GameObject.Find(ImmediateUpdatePanel.ObjectName) is not null;

@@ -31,7 +31,7 @@ public sealed class ServiceTests : IDisposable
 
         PlayerPrefs.SetInt("coins", 99);
         AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
-        Assert.Throws<IOException>(PlayerPrefs.Save);
+        Assert.False(PlayerPrefs.Save());
         AtomicFile.BeforeReplace = null;
 
         PlayerPrefs.Open(_folder);

@@ -197,6 +197,62 @@ public sealed class UiTests : IDisposable
         Assert.Equal(0f, content.AnchoredPosition.Y, 3);
     }
 
+    // Pointer events as a host queues them: "down", "up", "move:DY" (canvas units from the
+    // press), "|" ends a frame. The button sits inside a scrolling list.
+    [Theory]
+    [InlineData("down up |", 1, false)]
+    [InlineData("down | | up |", 1, false)]
+    [InlineData("down up down up down up |", 3, false)]
+    [InlineData("down move:6 up |", 1, false)]
+    [InlineData("down | move:60 | up |", 0, true)]
+    [InlineData("down move:60 up |", 0, true)]
+    [InlineData("up | move:60 |", 0, false)]
+    [InlineData("down | up down up |", 2, false)]
+    public void EveryQueuedPressAndReleaseTapsOnceAndAMovedPressDrags(string script, int expectedClicks, bool scrolled)
+    {
+        var view = new GameObject("View", _canvas.Transform);
+        view.RectTransform!.SizeDelta = new Vector2(400, 600);
+        view.AddComponent<Image>();
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = new GameObject("Content", view.Transform).RectTransform!;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 2000);
+        scroll.Content = content;
+        scroll.VerticalNormalizedPosition = 0.5f;
+        var item = new GameObject("Item", view.Transform);
+        item.RectTransform!.SizeDelta = new Vector2(300, 300);
+        item.AddComponent<Image>();
+        int clicks = 0;
+        item.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var at = new Vector2(360, 640);
+        float before = scroll.VerticalNormalizedPosition;
+
+        foreach (string token in script.Split(' '))
+        {
+            switch (token.Split(':'))
+            {
+                case ["down"]:
+                    PointerInput.Press(at);
+                    break;
+                case ["up"]:
+                    PointerInput.Release(at);
+                    break;
+                case ["move", string dy]:
+                    at = new Vector2(360, 640 + float.Parse(dy, System.Globalization.CultureInfo.InvariantCulture));
+                    PointerInput.Move(at);
+                    break;
+                default:
+                    _host.Step();
+                    break;
+            }
+        }
+
+        Assert.Equal(expectedClicks, clicks);
+        Assert.Equal(scrolled, MathF.Abs(scroll.VerticalNormalizedPosition - before) > 0.001f);
+    }
+
     private Button MakeButton(string name, Vector2 size)
     {
         var go = new GameObject(name, _canvas.Transform);

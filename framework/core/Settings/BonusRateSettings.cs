@@ -19,6 +19,9 @@ public sealed class BonusRateSettings
     public bool launchAtStartup;
     public bool showRateLogs;
 
+    /// <summary>Where the feedback mail goes.</summary>
+    public string supportMail = string.Empty;
+
     /// <summary>Name of the bonus dialog's object template.</summary>
     public string? rateDialog;
 

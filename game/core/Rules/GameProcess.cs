@@ -58,10 +58,17 @@ public sealed class GameProcess : Singleton<GameProcess>
     }
 
     /// <summary>Cash per second of one worker that works <paramref name="loop"/> times per round trip.</summary>
-    public double GetTotalPerformance(int loop, float distance, float movementSpeed, double workingSpeed, double capacity)
+    public double GetTotalPerformance(int loop, float distance, float movementSpeed, double workingSpeed, double capacity) =>
+        Round(GetExactPerformance(loop, distance, movementSpeed, workingSpeed, capacity));
+
+    /// <summary>
+    /// <see cref="GetTotalPerformance"/> before its rounding: what the worker really makes. The
+    /// upgrade screens show it, as an early level's gain is far below one cash per second.
+    /// </summary>
+    public double GetExactPerformance(int loop, float distance, float movementSpeed, double workingSpeed, double capacity)
     {
         float roundTrip = 2f * distance / movementSpeed;
-        return Round(capacity / ((capacity / workingSpeed * loop) + roundTrip));
+        return capacity / ((capacity / workingSpeed * loop) + roundTrip);
     }
 
     public KitchenProperties GetKitchenProperties(float distance, int floor, int level, float multiplier)
@@ -135,10 +142,29 @@ public sealed class GameProcess : Singleton<GameProcess>
             Location.Restaurant => configuration.restaurant.upgradePriceFactor,
             _ => configuration.kitchen.upgradePriceFactor,
         };
-        double p1 = GetUpgradePrice(level, 1, reduce, location, location == Location.Kitchen ? floor : 0);
+        int priceFloor = location == Location.Kitchen ? floor : 0;
+        double p1 = GetUpgradePrice(level, 1, reduce, location, priceFloor);
         double r = Percent(factor);
         int n = (int)Math.Log((cash / p1 * (r - 1)) + 1, r);
-        return (long)n + level > maxLevel ? maxLevel - level : n;
+        if (level >= maxLevel)
+        {
+            return maxLevel - level;
+        }
+
+        // The logarithm prices every level from a rounded first one, while a purchase pays the
+        // rounded sum: near a boundary it is one level off either way. The real prices settle it.
+        n = Math.Clamp(n, 0, maxLevel - level);
+        while (n > 0 && GetUpgradePrice(level, n, reduce, location, priceFloor) > cash)
+        {
+            n--;
+        }
+
+        while (level + n < maxLevel && GetUpgradePrice(level, n + 1, reduce, location, priceFloor) <= cash)
+        {
+            n++;
+        }
+
+        return n;
     }
 
     /// <summary>The next bonus level above <paramref name="level"/>; int.MaxValue past the last one.</summary>

@@ -20,7 +20,11 @@ public static class ManagerSlots
     /// Builds the slot on the location that holds <paramref name="hireButton"/>. The skill button is
     /// named <c>hireButton.Name + "Skill"</c> and the figure <c>hireButton.Name + "Manager"</c>.
     /// </summary>
-    public static ManagerController Attach(GameObject hireButton, BoostController boostController, Action openScreen)
+    /// <remarks>
+    /// The countdown stands beside the manager's head, above the workers: to the right, or to the
+    /// left with <paramref name="countdownLeft"/> for a slot at the screen's right edge.
+    /// </remarks>
+    public static ManagerController Attach(GameObject hireButton, BoostController boostController, Action openScreen, bool countdownLeft = false)
     {
         RectTransform place = hireButton.RectTransform!;
         GameObject location = place.Parent!.GameObject;
@@ -55,12 +59,23 @@ public static class ManagerSlots
         slot.activeButton = skill;
         slot.skillSprite = skill.GetComponent<Image>()!;
 
-        Image pill = Sliced(Picture("TimeBadge", manager.Transform, "bar_bg", new Vector2(1f, 0f), new Vector2(90f, 34f), new Vector2(6f, 15f)));
+        // Level with the manager's head, above the heads (and hats) of the workers walking past.
+        Vector2 at = countdownLeft ? new Vector2(-4f, -8f) : new Vector2(78f, 10f);
+        GameObject pillObject = Rect("TimeBadge", manager.Transform, new Vector2(0f, 1f), new Vector2(108f, 24f), at);
+        pillObject.RectTransform!.Pivot = new Vector2(countdownLeft ? 1f : 0f, 1f);
+        Image pill = pillObject.AddComponent<Image>();
+        pill.CornerRadius = 12f;
+        pill.Color = CountdownBadge.CoolingPill;
+        pill.RaycastTarget = false;
         pill.Enabled = false;
-        slot.timeText = Label("TimeText", manager.Transform, new Vector2(1f, 0f), new Vector2(84f, 36f), new Vector2(4f, 14f), 24f);
+        Image icon = Picture("TimeIcon", pill.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(20f, 20f), new Vector2(6f, 0f));
+        icon.Enabled = false;
+        slot.timeText = Label("TimeText", pill.Transform, new Vector2(0f, 0.5f), new Vector2(78f, 24f), new Vector2(28f, 0f), 18f);
         CountdownBadge badge = manager.AddComponent<CountdownBadge>();
         badge.countdown = slot.timeText;
         badge.badge = pill;
+        badge.icon = icon;
+        badge.slot = slot;
         manager.SetActive(false);
         return slot;
     }

@@ -109,7 +109,7 @@ public static class ManagerScreens
         Label("FreeLabel", special.Transform, BottomCenter, new Vector2(120f, 58f), new Vector2(36f, 12f), 38f, "Free");
         screen.hireSpecialButton = special;
 
-        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 80f), "Hire your first manager!");
+        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 2f), "Hire your first manager!", ribbonWidth: 340f);
         root.SetActive(false);
         return screen;
     }

@@ -54,7 +54,7 @@ public static class OverviewScreens
 
         GameObject total = Sliced(Picture("TotalExtraction", card.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(Width - 60f, 84f), new Vector2(0f, -84f))).GameObject;
         Picture("Cash", total.Transform, "cash", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(18f, 0f));
-        Label("TotalCaption", total.Transform, new Vector2(0f, 0.5f), new Vector2(280f, 50f), new Vector2(90f, 2f), 28f, "Total Extraction", TextAnchor.MiddleLeft);
+        Label("TotalCaption", total.Transform, new Vector2(0f, 0.5f), new Vector2(280f, 50f), new Vector2(90f, 2f), 28f, "Kitchen Output", TextAnchor.MiddleLeft);
         Text figure = Label("TotalExtractionText", total.Transform, new Vector2(1f, 0.5f), new Vector2(220f, 60f), new Vector2(-22f, 2f), 40f, "0/s", TextAnchor.MiddleRight);
         figure.Color = Gold;
         screen.totalExtractionText = figure;

@@ -72,7 +72,7 @@ public sealed class ShopManager : Component
                 Game.database.statistics.cashEarned += cash;
                 SoundManager.Instance.Play(SoundManager.Purchased);
             },
-            "Do you want to buy this item or <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");
+            "Do you want to buy this item for <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");
     }
 
     /// <summary>Bound to a boost item's button.</summary>

@@ -37,19 +37,20 @@ public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
         UpgradeText.Cash(currentLoad, null, now.load, null);
         UpgradeText.Speed(currentSpeed, null, now.movementSpeed);
         UpgradeText.Cash(currentLoading, null, now.loadingSpeed, "/s");
-        UpgradeText.Cash(currentTotal, null, now.transportation, "/s");
+        UpgradeText.Rate(currentTotal, null, Output(now));
     }
 
     protected override void ShowGain(int targetLevel)
     {
         ElevatorProperties now = elevatorController.elevatorProperties;
 
-        // The trip length the elevator itself will use for its new level, so the gain is what the purchase brings.
+        // The elevator's figures follow its trip length (they are recomputed when a floor is added),
+        // so both sides of the gain are for the same trip.
         ElevatorProperties then = GameProcess.Instance.GetElevatorProperties(elevatorController.TripDistance(), targetLevel);
         UpgradeText.Cash(nextLoad, "+", then.load - now.load, null);
         UpgradeText.Speed(nextSpeed, "+", then.movementSpeed - now.movementSpeed);
         UpgradeText.Cash(nextLoading, "+", then.loadingSpeed - now.loadingSpeed, "/s");
-        UpgradeText.Cash(nextTotal, "+", then.transportation - now.transportation, "/s");
+        UpgradeText.Rate(nextTotal, "+", Output(then) - Output(now));
     }
 
     protected override void ShowGainMax()
@@ -61,4 +62,7 @@ public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
     }
 
     protected override void UpgradeLocation() => elevatorController.Upgrade();
+
+    private double Output(ElevatorProperties p) =>
+        GameProcess.Instance.GetExactPerformance(1, elevatorController.TripDistance(), p.movementSpeed, p.loadingSpeed, p.load);
 }

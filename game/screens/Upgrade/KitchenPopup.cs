@@ -56,7 +56,7 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
         UpgradeText.Speed(currentSpeed, null, now.walkingSpeed);
         UpgradeText.Cash(currentWorking, null, now.workingSpeed, "/s");
         UpgradeText.Cash(currentCapacity, null, now.transporterCapacity, null);
-        UpgradeText.Cash(currentTotal, null, now.totalExtraction, "/s");
+        UpgradeText.Rate(currentTotal, null, Output(now));
     }
 
     protected override void ShowGain(int targetLevel)
@@ -68,7 +68,7 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
         UpgradeText.Speed(nextSpeed, "+", then.walkingSpeed - now.walkingSpeed);
         UpgradeText.Cash(nextWorking, "+", then.workingSpeed - now.workingSpeed, "/s");
         UpgradeText.Cash(nextCapacity, "+", then.transporterCapacity - now.transporterCapacity, null);
-        UpgradeText.Cash(nextTotal, "+", then.totalExtraction - now.totalExtraction, "/s");
+        UpgradeText.Rate(nextTotal, "+", Output(then) - Output(now));
     }
 
     protected override void ShowGainMax()
@@ -81,4 +81,8 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
     }
 
     protected override void UpgradeLocation() => kitchenController!.Upgrade();
+
+    /// <summary>What one cook really makes a second at these figures, on this floor's walk.</summary>
+    private double Output(KitchenProperties p) =>
+        GameProcess.Instance.GetExactPerformance(1, kitchenController!.distance, p.walkingSpeed, p.workingSpeed, p.transporterCapacity);
 }

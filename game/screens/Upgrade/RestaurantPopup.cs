@@ -40,7 +40,7 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
         UpgradeText.Cash(currentLoadPerWaiter, null, now.loadPerWaiter, null);
         UpgradeText.Speed(currentSpeed, null, now.walkingSpeed);
         UpgradeText.Cash(currentLoading, null, now.loadingSpeed, "/s");
-        UpgradeText.Cash(currentTotal, null, now.transportation, "/s");
+        UpgradeText.Rate(currentTotal, null, Output(now));
     }
 
     protected override void ShowGain(int targetLevel)
@@ -51,7 +51,7 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
         UpgradeText.Cash(nextLoadPerWaiter, "+", then.loadPerWaiter - now.loadPerWaiter, null);
         UpgradeText.Speed(nextSpeed, "+", then.walkingSpeed - now.walkingSpeed);
         UpgradeText.Cash(nextLoading, "+", then.loadingSpeed - now.loadingSpeed, "/s");
-        UpgradeText.Cash(nextTotal, "+", then.transportation - now.transportation, "/s");
+        UpgradeText.Rate(nextTotal, "+", Output(then) - Output(now));
     }
 
     protected override void ShowGainMax()
@@ -64,4 +64,8 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
     }
 
     protected override void UpgradeLocation() => restaurantController.Upgrade();
+
+    /// <summary>What one waiter really sells a second at these figures.</summary>
+    private double Output(RestaurantProperties p) =>
+        GameProcess.Instance.GetExactPerformance(2, restaurantController.Distance(), p.walkingSpeed, p.loadingSpeed, p.loadPerWaiter);
 }

@@ -50,7 +50,7 @@ public static class UpgradeScreens
                 new Row("Speed", "Walking Speed", "skill_WalkingSpeed"),
                 new Row("Working", "Cooking Speed", "skill_CookingSpeed"),
                 new Row("Capacity", "Load per Cook", "skill_LoadExpansion"),
-                new Row("Total", "Total Extraction", "cash"),
+                new Row("Total", "Output per Cook", "cash"),
             ],
             out (Text Current, Text Next)[] k);
         (kitchen.currentTransporter, kitchen.nextTransporter) = k[0];
@@ -65,7 +65,7 @@ public static class UpgradeScreens
                 new Row("Load", "Load", "skill_LoadExpansion"),
                 new Row("Speed", "Movement Speed", "skill_MovementSpeed"),
                 new Row("Loading", "Loading Speed", "skill_LoadingSpeed"),
-                new Row("Total", "Total Transportation", "cash"),
+                new Row("Total", "Carried Down", "cash"),
             ],
             out (Text Current, Text Next)[] e);
         (lift.currentLoad, lift.nextLoad) = e[0];
@@ -87,7 +87,7 @@ public static class UpgradeScreens
                 new Row("LoadPerWaiter", "Load per Waiter", "skill_LoadExpansion"),
                 new Row("Speed", "Walking Speed", "skill_WalkingSpeed"),
                 new Row("Loading", "Serving Speed", "skill_LoadingSpeed"),
-                new Row("Total", "Total Transportation", "cash"),
+                new Row("Total", "Sales per Waiter", "cash"),
             ],
             out (Text Current, Text Next)[] r);
         (room.currentWaiter, room.nextWaiter) = r[0];

@@ -20,11 +20,14 @@ internal static class UpgradeText
         }
     }
 
+    /// <summary>The sign a gain text starts with: "+", unless the number brings its own minus.</summary>
+    public const string GainSign = "+";
+
     /// <summary><paramref name="prefix"/> followed by <paramref name="value"/> as a plain decimal number.</summary>
     public static void Number(Text text, string prefix, int value)
     {
         Span<char> buffer = stackalloc char[Capacity];
-        int length = Append(buffer, 0, prefix);
+        int length = Append(buffer, 0, Prefix(prefix, value));
         value.TryFormat(buffer[length..], out int written, default, CultureInfo.InvariantCulture);
         Set(text, buffer[..(length + written)]);
     }
@@ -33,7 +36,7 @@ internal static class UpgradeText
     public static void Cash(Text text, string? prefix, double value, string? suffix)
     {
         Span<char> buffer = stackalloc char[Capacity];
-        int length = Append(buffer, 0, prefix);
+        int length = Append(buffer, 0, Prefix(prefix, value));
         length += GameUtilities.Currencies.Format(value, buffer[length..]);
         length = Append(buffer, length, suffix);
         Set(text, buffer[..length]);
@@ -43,11 +46,38 @@ internal static class UpgradeText
     public static void Speed(Text text, string? prefix, float value)
     {
         Span<char> buffer = stackalloc char[Capacity];
-        int length = Append(buffer, 0, prefix);
         double rounded = Math.Round((double)value, 2, MidpointRounding.ToEven) + 0.0;
+        int length = Append(buffer, 0, Prefix(prefix, rounded));
         rounded.TryFormat(buffer[length..], out int written, default, CultureInfo.CurrentCulture);
         Set(text, buffer[..(length + written)]);
     }
+
+    /// <summary>
+    /// Cash per second: the short form from 100 up; below that three significant digits, so the
+    /// gain of an early level (a fraction of one cash a second) is seen instead of rounding to 0.
+    /// </summary>
+    public static void Rate(Text text, string? prefix, double value)
+    {
+        if (Math.Abs(value) >= 100 || double.IsNaN(value))
+        {
+            Cash(text, prefix, value, "/s");
+            return;
+        }
+
+        // Float noise, not a gain.
+        if (Math.Abs(value) < 1e-4)
+        {
+            value = 0;
+        }
+
+        Span<char> buffer = stackalloc char[Capacity];
+        int length = Append(buffer, 0, Prefix(prefix, value));
+        value.TryFormat(buffer[length..], out int written, "G3", CultureInfo.CurrentCulture);
+        length = Append(buffer, length + written, "/s");
+        Set(text, buffer[..length]);
+    }
+
+    private static string? Prefix(string? prefix, double value) => prefix == GainSign && value < 0 ? null : prefix;
 
     private static int Append(Span<char> buffer, int at, string? part)
     {

@@ -45,14 +45,17 @@ public sealed class EngineLoop : IDisposable
         Application.IsDebugBuild = options.Development;
         Application.PersistentDataPath = options.DataPath ?? Application.DefaultDataPath();
         Directory.CreateDirectory(Application.PersistentDataPath);
-        if (options.Reset)
-        {
-            ClearDataFolder(Application.PersistentDataPath);
-        }
-
+        string[] removed = options.Reset ? ClearDataFolder(Application.PersistentDataPath) : [];
         if (options.LogToFile)
         {
             Debug.SetLogFile(Path.Combine(Application.PersistentDataPath, "Dumbwaiter.log"));
+        }
+
+        if (options.Reset)
+        {
+            Debug.Log(removed.Length == 0
+                ? "Reset: " + Application.PersistentDataPath + " held no data to remove"
+                : "Reset: removed " + string.Join(", ", removed) + " from " + Application.PersistentDataPath);
         }
 
         Screen.Configure(options.ScreenWidth, options.ScreenHeight);
@@ -89,6 +92,7 @@ public sealed class EngineLoop : IDisposable
                 UiInput.Back();
             }
 
+            PointerInput.Dispatch();
             World.RunFrame();
             MainThread.Pump();
         }
@@ -154,6 +158,7 @@ public sealed class EngineLoop : IDisposable
         }
 
         _disposed = true;
+        PlayerPrefs.WaitForWrites();
         Debug.SetLogFile(null);
         ResetStatics();
         if (s_current == this)
@@ -173,6 +178,7 @@ public sealed class EngineLoop : IDisposable
         Resources.ClearCache();
         Canvas.ResetAll();
         UiInput.Reset();
+        PointerInput.Reset();
         AudioListener.Reset();
         AudioLog.Clear();
         SystemInfo.Reset();
@@ -180,14 +186,20 @@ public sealed class EngineLoop : IDisposable
         EngineStatics.RunResets();
     }
 
-    private static void ClearDataFolder(string folder)
+    // Returns the names of the files removed; logs stay.
+    private static string[] ClearDataFolder(string folder)
     {
+        var removed = new List<string>();
         foreach (string file in Directory.GetFiles(folder))
         {
             if (!file.EndsWith(".log", StringComparison.Ordinal))
             {
                 File.Delete(file);
+                removed.Add(Path.GetFileName(file));
             }
         }
+
+        removed.Sort(StringComparer.Ordinal);
+        return removed.ToArray();
     }
 }

@@ -55,7 +55,8 @@ public sealed class Canvas : Component
     {
         if (RectTransform is { } rect)
         {
-            if (Transform.Parent is null)
+            // Any canvas with no canvas above it is a screen root, also under a plain holder object.
+            if (Transform.Parent is null || GameObject.GetComponentInParentExcludingSelf() is null)
             {
                 rect.FixedSize = ReferenceResolution;
                 rect.Pivot = new Vector2(0.5f, 0.5f);

@@ -117,6 +117,12 @@ public static class UiInput
     /// </summary>
     public static bool Back()
     {
+        // The dialog stack knows which dialog is on top; it answers null when it has none open.
+        if (DialogBack?.Invoke() is bool handled)
+        {
+            return handled;
+        }
+
         IReadOnlyList<Canvas> canvases = Canvas.Sorted;
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
@@ -130,6 +136,36 @@ public static class UiInput
             if (close is not null)
             {
                 return TapExactly(close);
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The dialog stack's answer to the back key: true or false when it handled the key, null when
+    /// no dialog of it is open (the key then goes to the topmost close button as before).
+    /// </summary>
+    public static Func<bool?>? DialogBack { get; set; }
+
+    /// <summary>The last active close button ("…Close" / "…CloseButton") under <paramref name="root"/>.</summary>
+    public static Button? FindCloseButton(Transform root) => LastCloseButton(root);
+
+    /// <summary>True when an active canvas at or above <paramref name="order"/> is on screen.</summary>
+    public static bool IsCanvasShownFrom(int order)
+    {
+        IReadOnlyList<Canvas> canvases = Canvas.Sorted;
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            Canvas canvas = canvases[c];
+            if (canvas.SortingOrder < order)
+            {
+                return false;
+            }
+
+            if (canvas.IsActiveAndEnabled && canvas.IsRoot)
+            {
+                return true;
             }
         }
 

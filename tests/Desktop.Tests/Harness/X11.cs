@@ -17,17 +17,16 @@ public static class X11
         return long.Parse(first, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Moves the pointer to a window pixel and clicks the left button, as a player would.</summary>
-    public static void Click(string display, long window, int x, int y)
+    /// <summary>
+    /// Moves the pointer to a window pixel and clicks the left button <paramref name="times"/>
+    /// times: press and release at once, well inside one frame, like a quick click or a tap.
+    /// </summary>
+    public static void Click(string display, long window, int x, int y, int times = 1)
     {
         string id = window.ToString(CultureInfo.InvariantCulture);
         Run(display, "xdotool", "mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(100);
-
-        // Held for a few frames like a finger would; Raylib samples the button once a frame.
-        Run(display, "xdotool", "mousedown", "1");
-        Thread.Sleep(120);
-        Run(display, "xdotool", "mouseup", "1");
+        Run(display, "xdotool", "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
     }
 
     /// <summary>Turns the mouse wheel over a window pixel: positive notches scroll up, negative down.</summary>

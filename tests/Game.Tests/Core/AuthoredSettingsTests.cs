@@ -79,5 +79,84 @@ public sealed class AuthoredSettingsTests : IDisposable
         Assert.True(game.database.cash + game.elevator.elevatorData.cash >= rules.GetFloorPrice(1));
     }
 
+    // The shipped record, broken one way per case: what the start must refuse, naming the field.
+    [Theory]
+    [InlineData("remove general", "general is missing")]
+    [InlineData("remove kitchen.barrierStep", "kitchen.barrierStep is missing")]
+    [InlineData("remove general.maxOfflineTime", "general.maxOfflineTime is missing")]
+    [InlineData("remove barrier[2].unlockDuration", "barrier[2].unlockDuration is missing")]
+    [InlineData("remove skillEffective", "skillEffective is missing")]
+    [InlineData("set kitchen.barrierStep 0", "kitchen.barrierStep must be at least 1 (it is 0)")]
+    [InlineData("set general.maxOfflineTime -5", "general.maxOfflineTime must be at least 1 (it is -5)")]
+    [InlineData("set kitchen.baseCookingTime \"NaN\"", "kitchen.baseCookingTime must be above 0 (it is NaN)")]
+    [InlineData("set elevator.baseMovementSpeed 0", "elevator.baseMovementSpeed must be above 0 (it is 0)")]
+    [InlineData("set general.dataName \"\"", "general.dataName must not be empty")]
+    [InlineData("set general.minOfflineTime 9000", "general.maxOfflineTime must be at least general.minOfflineTime")]
+    [InlineData("keep barrier 2", "barrier needs an entry for each of the 6 barriers")]
+    [InlineData("keep skillEffective 5", "skillEffective has no entry for")]
+    [InlineData("cut 0.5", "is cut short or not valid JSON")]
+    [InlineData("cut 0", "is cut short or not valid JSON")]
+    [InlineData("set general [1]", "general must be an object")]
+    public void ABrokenRecordIsRefusedNamingTheFileAndTheField(string change, string expected)
+    {
+        string folder = Path.Combine(_host.DataPath, "resources");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "Configuration.json");
+        File.WriteAllText(path, Broken(File.ReadAllText(Path.Combine(Resources.Folder, "Configuration.json")), change));
+
+        SettingsException e = Assert.Throws<SettingsException>(() => ConfigurationFile.Read(path));
+
+        Assert.Equal(path, e.File);
+        Assert.StartsWith(expected, e.Problem, StringComparison.Ordinal);
+        Assert.Equal(path + ": " + e.Problem, e.Message);
+    }
+
+    [Fact]
+    public void TheShippedRecordPassesTheChecksAndTheGameRunsOnTheCheckedCopy()
+    {
+        Configuration read = ConfigurationFile.Read(ConfigurationFile.DefaultPath);
+        Assert.Null(ConfigurationCheck.Problem(read));
+        Assert.Equal(read.kitchen.barrierStep, ConfigurationFile.Load().kitchen.barrierStep);
+        Assert.Same(ConfigurationFile.Load(), Resources.Load<Configuration>(Configuration.ResourceName));
+    }
+
+    private static string Broken(string json, string change)
+    {
+        string[] words = change.Split(' ', 3);
+        if (words[0] == "cut")
+        {
+            return json[..(int)(json.Length * double.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture))];
+        }
+
+        System.Text.Json.Nodes.JsonNode root = System.Text.Json.Nodes.JsonNode.Parse(json)!;
+        string[] path = words[1].Split('.');
+        System.Text.Json.Nodes.JsonNode parent = root;
+        foreach (string step in path[..^1])
+        {
+            parent = step.EndsWith(']') ? parent[step[..step.IndexOf('[')]]![int.Parse(step[(step.IndexOf('[') + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)]! : parent[step]!;
+        }
+
+        string last = path[^1];
+        switch (words[0])
+        {
+            case "remove":
+                parent.AsObject().Remove(last);
+                break;
+            case "set":
+                parent[last] = System.Text.Json.Nodes.JsonNode.Parse(words[2]);
+                break;
+            case "keep":
+                System.Text.Json.Nodes.JsonArray list = parent[last]!.AsArray();
+                while (list.Count > int.Parse(words[2], System.Globalization.CultureInfo.InvariantCulture))
+                {
+                    list.RemoveAt(list.Count - 1);
+                }
+
+                break;
+        }
+
+        return root.ToJsonString();
+    }
+
     private static Configuration Load() => Resources.Load<Configuration>(Configuration.ResourceName)!;
 }

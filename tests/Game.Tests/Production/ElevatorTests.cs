@@ -16,11 +16,13 @@ public sealed class ElevatorTests
         Assert.Equal(Capacity, game.Elevator.elevatorProperties.load);
         Assert.Equal(18, game.Elevator.elevatorProperties.loadingSpeed);
         Assert.Equal(1.12f, game.Elevator.elevatorProperties.movementSpeed);
-        game.AddFloors(3);
-        // Three floors: two units down. 31 / (31 / 18 + 2 × 2 / 1.12) = 5.86 a second.
+        // No floor yet counts one: two units down. 31 / (31 / 18 + 2 × 2 / 1.12) = 5.86 a second.
         Assert.Equal(6, game.Elevator.elevatorProperties.transportation);
 
-        // The trip length is taken again at the next upgrade.
+        // A floor makes the trip longer at once, so the figures never lag behind the building:
+        // three floors, six units, 31 / (31 / 18 + 2 × 6 / 1.12) = 2.49 a second.
+        game.AddFloors(3);
+        Assert.Equal(2, game.Elevator.elevatorProperties.transportation);
         game.Elevator.elevatorData.level = 2;
         game.Elevator.Upgrade();
         // Level 2 over six units: a 34 cabin loading 20 a second at 1.25 units a second,

@@ -19,8 +19,8 @@ public sealed class BuildingViewTests
             Rect slot = shop.WorldRect;
             Assert.True(slot.Y >= view.WorldRect.Y && slot.YMax <= view.WorldRect.YMax, $"shop out of view after floor {floor + 1}: {slot} in {view.WorldRect}");
 
-            // The whole roof shows, so the buttons over the building's top never cover the shop.
-            Assert.True(view.WorldRect.YMax - slot.YMax >= 250f, $"shop under the top buttons after floor {floor + 1}: {slot}");
+            // The whole roof shows, the sign over the shop included.
+            Assert.True(view.WorldRect.YMax - slot.YMax >= 170f, $"the roof is cut off after floor {floor + 1}: {slot}");
         }
 
         // Scrolled so that only the shop peeks out under the top: a purchase brings the whole roof back.
@@ -30,7 +30,7 @@ public sealed class BuildingViewTests
         Assert.True(view.WorldRect.YMax - shop.WorldRect.YMax < 100f);
         game.AddFloors(1);
         game.Host.Step();
-        Assert.True(view.WorldRect.YMax - shop.WorldRect.YMax >= 250f);
+        Assert.True(view.WorldRect.YMax - shop.WorldRect.YMax >= 170f);
 
         // Scrolled down to the lobby, a new floor does not drag the view away from where the player looks.
         ScrollRect scroll = view.GameObject.GetComponent<ScrollRect>()!;

@@ -90,7 +90,7 @@ public sealed class ShopTests
         Assert.True(UiInput.TapButton("BuyCoin0"));
         Notification notification = Notification.instance!;
         Assert.True(notification.confirmPopup.ActiveSelf);
-        Assert.Equal("Do you want to buy this item or <color=#00B5FFFF>5</color> diamond ?", notification.confirm.Content);
+        Assert.Equal("Do you want to buy this item for <color=#00B5FFFF>5</color> diamond ?", notification.confirm.Content);
         Assert.Equal(7, game.Database.diamond);
 
         Assert.True(UiInput.TapButton("ConfirmYes"));

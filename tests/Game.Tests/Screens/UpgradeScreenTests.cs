@@ -1,3 +1,5 @@
+using System.Globalization;
+using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
@@ -34,8 +36,8 @@ public sealed class UpgradeScreenTests
         Assert.Equal(("1.3", "+0"), (screen.currentSpeed.Content, screen.nextSpeed.Content));
         Assert.Equal(("1.2K", "+120"), (screen.currentCapacity.Content, screen.nextCapacity.Content));
         Assert.Equal(("480/s", "+48/s"), (screen.currentWorking.Content, screen.nextWorking.Content));
-        KitchenProperties next = new GameProcess(game.Configuration).GetKitchenProperties(3.7f, 0, 2, 1f);
-        Assert.Equal("+" + GameUtilities.Currencies.Convert(next.totalExtraction - game.Floors[0].kitchenProperties.totalExtraction) + "/s", screen.nextTotal.Content);
+        // One cook's output before rounding: 1320 / (1320 / 528 + 7.4 / 1.3) = 161.1 against 146.5.
+        Assert.Equal(("146/s", "+14.6/s"), (screen.currentTotal.Content, screen.nextTotal.Content));
 
         Assert.Equal(("Level Up x1", "1.2K"), (screen.levelNumber.Content, screen.upgradePrice.Content));
         Assert.Equal("button_green", screen.upgradeButton.Sprite!.Name);
@@ -252,7 +254,8 @@ public sealed class UpgradeScreenTests
         Assert.Equal(("31", "+" + GameUtilities.Currencies.Convert(then.load - now.load)), (screen.currentLoad.Content, screen.nextLoad.Content));
         Assert.Equal(("1.12", "+0.13"), (screen.currentSpeed.Content, screen.nextSpeed.Content));
         Assert.Equal("18/s", screen.currentLoading.Content);
-        Assert.Equal("+" + GameUtilities.Currencies.Convert(then.transportation - now.transportation) + "/s", screen.nextTotal.Content);
+        // Unrounded: 34 / (34 / 20 + 4 / 1.25) = 6.94 against 31 / (31 / 18 + 4 / 1.12) = 5.86.
+        Assert.Equal(("5.86/s", "+1.08/s"), (screen.currentTotal.Content, screen.nextTotal.Content));
 
         double price = rules.GetUpgradePrice(1, 1, 0, Location.Elevator, 0);
         UiInput.TapButton("ElevatorUpgradeButton");
@@ -299,5 +302,81 @@ public sealed class UpgradeScreenTests
         Assert.True(game.Floors[0].transporterController[0].isIdle);
     }
 
+    [Fact]
+    public void TheElevatorsGainStaysTrueAfterFloorsMakeItsTripLonger()
+    {
+        using var game = new GameHost();
+        game.AddFloors(1);
+        game.Elevator.elevatorData.level = 20;
+        game.Elevator.Upgrade();
+        game.AddFloors(5);
+        game.Game.SetCash(1e9);
+
+        // Down to the lobby, where the elevator's level button is.
+        GameObject.Find("BuildingView")!.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0f;
+        game.Host.Step();
+        Assert.True(UiInput.Tap(game.Elevator.levelText.RectTransform!.WorldRect.Center));
+        ElevatorPopup screen = ElevatorPopup.Instance;
+        (double before, double gain) = (Rate(screen.currentTotal.Content), Rate(screen.nextTotal.Content));
+        Assert.StartsWith("+", screen.nextTotal.Content);
+        Assert.True(gain > 0, screen.nextTotal.Content);
+
+        // What the screen shows is what the elevator (and the idle income) works with.
+        Assert.Equal(Math.Round(before, MidpointRounding.ToEven), game.Elevator.elevatorProperties.transportation, 0.5);
+
+        Assert.True(UiInput.TapButton("ElevatorUpgradeButton"));
+        Assert.Equal(before + gain, Rate(screen.currentTotal.Content), before * 0.01);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void AnEarlyKitchenLevelShowsItsSmallGainAndDelivers(int level)
+    {
+        using var game = new GameHost(Shipped());
+        game.AddFloors(1);
+        KitchenController floor = game.Floors[0];
+        floor.kitchenData.level = level;
+        floor.Upgrade();
+        game.Game.SetCash(1e6);
+
+        Assert.True(TapLevelButton(floor));
+        KitchenPopup screen = KitchenPopup.Instance;
+        (double before, double gain) = (Rate(screen.currentTotal.Content), Rate(screen.nextTotal.Content));
+        Assert.True(gain > 0, "the gain reads " + screen.nextTotal.Content);
+
+        Assert.True(UiInput.TapButton("KitchenUpgradeButton"));
+        Assert.Equal(before + gain, Rate(screen.currentTotal.Content), 0.02);
+    }
+
+    [Fact]
+    public void MaxOffersWhatTheCashPaysForAndBuysIt()
+    {
+        // Floor 0 at level 1 with 53: three levels cost 38, four 54.
+        using var game = new GameHost(Shipped());
+        game.AddFloors(1);
+        game.Game.SetCash(53 - game.Database.cash);
+        Assert.True(TapLevelButton(game.Floors[0]));
+        Assert.True(UiInput.TapButton("KitchenStepMax"));
+        KitchenPopup screen = KitchenPopup.Instance;
+        Assert.Equal(("Level Up x3", "button_green"), (screen.levelNumber.Content, screen.upgradeButton.Sprite!.Name));
+
+        Assert.True(UiInput.TapButton("KitchenUpgradeButton"));
+        Assert.Equal(4, game.Floors[0].kitchenData.level);
+    }
+
     private static bool TapLevelButton(KitchenController floor) => UiInput.Tap(floor.levelText.RectTransform!.WorldRect.Center);
+
+    /// <summary>The shipped settings, read afresh: their early levels make a fraction of one cash a second more.</summary>
+    private static Configuration Shipped() =>
+        Json.FromJson<Configuration>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", Configuration.ResourceName + ".json")));
+
+    /// <summary>A per-second text ("+1.52/s", "12.3K/s") as a number.</summary>
+    private static double Rate(string text)
+    {
+        string number = text.TrimStart('+').Replace("/s", string.Empty, StringComparison.Ordinal);
+        double scale = number.EndsWith('K') ? 1e3 : number.EndsWith('M') ? 1e6 : 1;
+        return double.Parse(number.TrimEnd('K', 'M'), CultureInfo.InvariantCulture) * scale;
+    }
 }

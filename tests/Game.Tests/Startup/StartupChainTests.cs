@@ -184,8 +184,10 @@ public sealed class StartupChainTests
             host.Step(3);
 
             Assert.Equal(-1, Application.QuitRequested);
-            Assert.Single(Debug.Captured, e => e.Level == LogLevel.Error);
-            Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Error && e.Message == LogoSceneManager.SettingsNotFound);
+            // The unreadable file is named once; then the one error of the startup scene.
+            string[] errors = Debug.Captured.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+            Assert.Equal(LogoSceneManager.SettingsNotFound, errors[^1]);
+            Assert.Equal(content == "missing" ? 1 : 2, errors.Length);
             Assert.DoesNotContain(Debug.Lines, l => l.Contains("   at ", StringComparison.Ordinal));
             Assert.False(Debug.Contains("LoadGDPR"));
         }

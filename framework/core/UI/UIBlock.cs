@@ -1,0 +1,65 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
+namespace Morla.UI;
+
+/// <summary>
+/// Puts the touch blocker behind framework dialogs, so taps around a dialog do not reach the
+/// game under it. One instance lives across scene loads; a second one removes its own object.
+/// </summary>
+public sealed class UIBlock : Component
+{
+    public const string TemplateName = "UIBlock";
+    public const string BlockerTemplateName = "UIBlocker";
+
+    private static UIBlock? s_instance;
+
+    public MorlaSettings? settings;
+
+    static UIBlock()
+    {
+        EngineStatics.OnReset(() => s_instance = null);
+    }
+
+    public static UIBlock? Instance => s_instance is { IsAlive: true } ? s_instance : null;
+
+    /// <summary>The holder's template, created by the startup scene.</summary>
+    public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<UIBlock>(), rect: false);
+
+    /// <summary>The default blocker: a dim sheet over the whole screen that takes every tap.</summary>
+    public static Prefab BlockerTemplate { get; } = new(BlockerTemplateName, go =>
+    {
+        go.RectTransform!.Stretch();
+        Image sheet = go.AddComponent<Image>();
+        sheet.Sprite = new Sprite("white");
+        sheet.Color = new Color(0.05f, 0.03f, 0.02f, 0.62f);
+        sheet.RaycastTarget = true;
+    });
+
+    /// <summary>Creates the blocker as the popup's first child, behind the dialog's contents.</summary>
+    public void blockUiPopup(GameObject? popup)
+    {
+        string? name = (settings ?? MorlaManager.settings).customBlockTouchPrefab;
+        Prefab? template = string.IsNullOrEmpty(name) ? null : MorlaTemplates.Find(name);
+        if (popup is null || template is null)
+        {
+            Debug.LogError("Morla: No se ha asignado un prefab de bloqueo de clicks");
+            return;
+        }
+
+        GameObject blocker = GameObject.Instantiate(template, popup.Transform);
+        blocker.Transform.SetAsFirstSibling();
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && s_instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        s_instance = this;
+        GameObject.DontDestroyOnLoad(GameObject.Transform.Root.GameObject);
+    }
+}

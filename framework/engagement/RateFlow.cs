@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Globalization;
+using System.Net;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Platform.Review;
+using Morla.Analytics;
+using Morla.UI;
+
+namespace Morla.Engagement;
+
+/// <summary>What both rate prompts do alike: the old-version test, links, the platform rating and the dialog.</summary>
+internal static class RateFlow
+{
+    public const string LogoSceneManagerName = "LogoSceneManager";
+    public const string MailBody = "-------------------------------------\n";
+
+    /// <summary>
+    /// Whether this installation predates the in-app review and keeps the store page. Decided
+    /// once (a fresh installation is new on its first start) and kept under the plain prompt's keys.
+    /// </summary>
+    public static bool IsPreV2Rate(int currentAppLaunch, Action<string> log)
+    {
+        int s = PrefsFile.GetInt(RateManager.IsOldStandardRateKey, -1);
+        if (s != -1)
+        {
+            log("-- RATE COMPR>> isPreV2Rate >> " + (s == 1) + " // isOldRated " + IsOldRated());
+            return s == 1;
+        }
+
+        int v = PrefsFile.GetInt(RateManager.RateVersionKey, 0);
+        int g = PlayerPrefs.GetInt(MorlaManager.PlayerPrefNumAppLaunch, 0);
+        int n = currentAppLaunch;
+        bool old = v <= 2 && (g >= 2 || n >= 2);
+        if (old && PrefsFile.HasKey(RateManager.RatedKey))
+        {
+            PrefsFile.SetInt(RateManager.IsOldRatedKey, 1);
+        }
+
+        PrefsFile.SetInt(RateManager.IsOldStandardRateKey, old ? 1 : 0);
+        log(string.Create(CultureInfo.InvariantCulture, $"-- RATE COMPR>> isoldRATED >> {(old ? "TRUE" : "FALSE")} // prefsOldRate {s} // _isoldRated {IsOldRated()} // rateVersion {v} // oldMorlaNumAppLaunch {g} // currentAppLaunch {n}"));
+        return old;
+    }
+
+    public static bool IsOldRated() => PrefsFile.HasKey(RateManager.IsOldRatedKey);
+
+    public static string StoreUrl(bool isAmazonStore, string googlePlay, string ios, string amazon)
+    {
+        if (Application.Platform == RuntimePlatform.IPhonePlayer)
+        {
+            return ios + "?action=write-review";
+        }
+
+        return isAmazonStore ? amazon : googlePlay;
+    }
+
+    public static string FeedbackLink(string? supportMail)
+    {
+        string subject = "★ " + Application.ProductName + " ★ (Version: " + Application.Version + " - " + LanguageName() + ") FeedbackRate Mail";
+        return "mailto:" + supportMail + "?subject=" + Escape(subject) + "&body=" + Escape(MailBody);
+    }
+
+    /// <summary>Form encoding, with the blanks it turns into "+" written as "%20" as mail programs expect.</summary>
+    public static string Escape(string text) => WebUtility.UrlEncode(text).Replace("+", "%20", StringComparison.Ordinal);
+
+    public static void PostRateEvent(string name) =>
+        MessageManager.main.PostNotification(
+            AnalyticsManager.TrackCustomRateEventMessageID,
+            null,
+            new Dictionary<string, object?>(StringComparer.Ordinal) { [AnalyticsManager.EventNameKey] = name });
+
+    /// <summary>Request a review flow, then launch it; errors are logged and nothing is reported back.</summary>
+    public static IEnumerator NativeReview(Action<ReviewInfo?> keep)
+    {
+        var client = new ReviewManager();
+        ReviewOperation<ReviewInfo> request = client.RequestReviewFlow();
+        yield return request;
+        if (request.Error != ReviewErrorCode.NoError)
+        {
+            Debug.LogError("Morla:> RateManager Error " + request.Error);
+            yield break;
+        }
+
+        ReviewInfo? info = request.GetResult();
+        keep(info);
+        ReviewOperation<object> launch = client.LaunchReviewFlow(info);
+        yield return launch;
+        keep(null);
+        if (launch.Error != ReviewErrorCode.NoError)
+        {
+            Debug.LogError("Morla:> RateManager Error " + launch.Error);
+        }
+    }
+
+    /// <summary>The dialog's parent: the startup object when there is one, else the top level.</summary>
+    public static Transform? DialogParent() => GameObject.Find(LogoSceneManagerName)?.Transform;
+
+    /// <summary>Every button of the dialog, inactive ones too, wired by its tag; false when none has a tag of ours.</summary>
+    public static bool WireButtons(GameObject dialog, IReadOnlyDictionary<string, Action> actions)
+    {
+        bool any = false;
+        foreach (Button button in dialog.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            if (actions.TryGetValue(button.GameObject.Tag, out Action? action))
+            {
+                button.OnClick.AddListener(() => action());
+                any = true;
+            }
+        }
+
+        return any;
+    }
+
+    public static void Block(GameObject dialog)
+    {
+        if (UIBlock.Instance is { } block)
+        {
+            block.blockUiPopup(dialog);
+        }
+    }
+
+    private static string LanguageName()
+    {
+        try
+        {
+            CultureInfo culture = CultureInfo.GetCultureInfo(Application.SystemLanguage);
+            return culture.TwoLetterISOLanguageName == "iv" || culture.EnglishName == culture.Name
+                ? "Unknown"
+                : culture.EnglishName;
+        }
+        catch (CultureNotFoundException)
+        {
+            return "Unknown";
+        }
+    }
+}

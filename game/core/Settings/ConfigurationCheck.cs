@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Dumbwaiter.Game.Core;
+
+/// <summary>
+/// The ranges a tuning record must keep for the game to run: a count or price of 0 divides by
+/// zero or gives things away, a duration of 0 pays nothing, a missing table entry crashes a
+/// look-up. One table of rules, checked once when the record is loaded.
+/// </summary>
+public static class ConfigurationCheck
+{
+    private static readonly Rule[] s_rules =
+    [
+        AtLeast("general.startCash", c => c.general.startCash, 0),
+        AtLeast("general.startDiamond", c => c.general.startDiamond, 0),
+        AtLeast("general.idleCashRate", c => c.general.idleCashRate, 0),
+        AtLeast("general.minOfflineTime", c => c.general.minOfflineTime, 0),
+        AtLeast("general.maxOfflineTime", c => c.general.maxOfflineTime, 1),
+        AtLeast("general.baseInstantCoin", c => c.general.baseInstantCoin, 0),
+        AtLeast("general.instantCoinTime", c => c.general.instantCoinTime, 1),
+        AtLeast("boost.boostIncomeDuration", c => c.boost.boostIncomeDuration, 1),
+        AtLeast("boost.boostIncomeEffective", c => c.boost.boostIncomeEffective, 1),
+        AtLeast("boost.boostIncomeMaxDuration", c => c.boost.boostIncomeMaxDuration, 1),
+        AtLeast("kitchen.maxLevel", c => c.kitchen.maxLevel, 1),
+        AtLeast("kitchen.maxFloor", c => c.kitchen.maxFloor, 1),
+        AtLeast("kitchen.barrierStep", c => c.kitchen.barrierStep, 1),
+        AtLeast("kitchen.baseUnlockPrice", c => c.kitchen.baseUnlockPrice, 1),
+        AtLeast("kitchen.baseManagerPrice", c => c.kitchen.baseManagerPrice, 1),
+        AtLeast("kitchen.minSuperCashUnlock", c => c.kitchen.minSuperCashUnlock, 0),
+        AtLeast("kitchen.maxSuperCashUnlock", c => c.kitchen.maxSuperCashUnlock, 0),
+        Above("kitchen.baseCookingTime", c => c.kitchen.baseCookingTime),
+        Above("kitchen.baseWalkingSpeed", c => c.kitchen.baseWalkingSpeed),
+        Above("kitchen.hireManagerFactor", c => c.kitchen.hireManagerFactor),
+        Above("kitchen.unlockPriceFactor", c => c.kitchen.unlockPriceFactor),
+        AtLeast("kitchen.upgradePriceFactor", c => c.kitchen.upgradePriceFactor, 0),
+        AtLeast("kitchen.upgradeBonusFactor", c => c.kitchen.upgradeBonusFactor, 0),
+        Above("kitchen.unlockBarrierFactor", c => c.kitchen.unlockBarrierFactor),
+        Above("kitchen.transporterCapacityFactor", c => c.kitchen.transporterCapacityFactor),
+        AtLeast("elevator.maxLevel", c => c.elevator.maxLevel, 1),
+        AtLeast("elevator.baseManagerPrice", c => c.elevator.baseManagerPrice, 1),
+        AtLeast("elevator.baseUpgradePrice", c => c.elevator.baseUpgradePrice, 1),
+        Above("elevator.loadFactor", c => c.elevator.loadFactor),
+        Above("elevator.baseLoadingTime", c => c.elevator.baseLoadingTime),
+        Above("elevator.baseMovementSpeed", c => c.elevator.baseMovementSpeed),
+        Above("elevator.hireManagerFactor", c => c.elevator.hireManagerFactor),
+        AtLeast("elevator.upgradePriceFactor", c => c.elevator.upgradePriceFactor, 0),
+        AtLeast("elevator.movementSpeedFactor", c => c.elevator.movementSpeedFactor, 0),
+        AtLeast("elevator.upgradeLoadBonusFactor", c => c.elevator.upgradeLoadBonusFactor, 0),
+        AtLeast("restaurant.maxLevel", c => c.restaurant.maxLevel, 1),
+        AtLeast("restaurant.baseManagerPrice", c => c.restaurant.baseManagerPrice, 1),
+        AtLeast("restaurant.baseUpgradePrice", c => c.restaurant.baseUpgradePrice, 1),
+        Above("restaurant.baseLoadingTime", c => c.restaurant.baseLoadingTime),
+        Above("restaurant.baseWalkingSpeed", c => c.restaurant.baseWalkingSpeed),
+        Above("restaurant.loadFactor", c => c.restaurant.loadFactor),
+        Above("restaurant.hireManagerFactor", c => c.restaurant.hireManagerFactor),
+        AtLeast("restaurant.upgradePriceFactor", c => c.restaurant.upgradePriceFactor, 0),
+        AtLeast("restaurant.upgradeLoadBonusFactor", c => c.restaurant.upgradeLoadBonusFactor, 0),
+        AtLeast("freeCash.diamondBonus", c => c.freeCash.diamondBonus, 0),
+        AtLeast("freeCash.watchAdLimited", c => c.freeCash.watchAdLimited, 0),
+        AtLeast("freeCash.cooldownPerAds", c => c.freeCash.cooldownPerAds, 0),
+        AtLeast("skillRate", c => c.skillRate.Length, 1),
+        AtLeast("experienceRate", c => c.experienceRate.Length, 1),
+    ];
+
+    private delegate double Value(Configuration c);
+
+    private readonly record struct Rule(string Field, Value Read, double Min, bool Exclusive);
+
+    /// <summary>The first rule <paramref name="c"/> breaks, naming the field, or null when it is sound.</summary>
+    public static string? Problem(Configuration c)
+    {
+        if (string.IsNullOrWhiteSpace(c.general.dataName))
+        {
+            return "general.dataName must not be empty";
+        }
+
+        foreach (Rule rule in s_rules)
+        {
+            double value = rule.Read(c);
+            bool ok = double.IsFinite(value) && (rule.Exclusive ? value > rule.Min : value >= rule.Min);
+            if (!ok)
+            {
+                string bound = rule.Exclusive ? "above " : "at least ";
+                return rule.Field + " must be " + bound + Number(rule.Min) + " (it is " + Number(value) + ")";
+            }
+        }
+
+        return Tables(c);
+    }
+
+    // Rules that read more than one field.
+    private static string? Tables(Configuration c)
+    {
+        if (c.general.maxOfflineTime < c.general.minOfflineTime)
+        {
+            return "general.maxOfflineTime must be at least general.minOfflineTime";
+        }
+
+        if (c.kitchen.maxSuperCashUnlock < c.kitchen.minSuperCashUnlock)
+        {
+            return "kitchen.maxSuperCashUnlock must be at least kitchen.minSuperCashUnlock";
+        }
+
+        int barriers = c.kitchen.maxFloor / c.kitchen.barrierStep;
+        if (c.barrier.Length < barriers)
+        {
+            return "barrier needs an entry for each of the " + barriers + " barriers (kitchen.maxFloor / kitchen.barrierStep), it has " + c.barrier.Length;
+        }
+
+        for (int i = 0; i < c.barrier.Length; i++)
+        {
+            Barrier b = c.barrier[i];
+            if (b.unlockDuration < 1 || b.diamondToUnlock < 0 || b.reduceProcessTime < 0)
+            {
+                return "barrier[" + i + "] needs unlockDuration of at least 1 and no negative diamondToUnlock or reduceProcessTime";
+            }
+        }
+
+        foreach (SkillRate skill in c.skillRate)
+        {
+            foreach (ExperienceRate experience in c.experienceRate)
+            {
+                if (!c.skillEffective.Any(e => e.skill == skill.skill && e.experience == experience.experience))
+                {
+                    return "skillEffective has no entry for " + skill.skill + " at " + experience.experience;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Rule AtLeast(string field, Value read, double min) => new(field, read, min, Exclusive: false);
+
+    private static Rule Above(string field, Value read) => new(field, read, 0, Exclusive: true);
+
+    private static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);
+}

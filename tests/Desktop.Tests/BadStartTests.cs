@@ -1,0 +1,153 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Desktop.Tests.Harness;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The real executable started with a bad folder, a path it cannot write or broken settings:
+/// each start ends at once with exit code 2 and one line on stderr that names the problem, and
+/// leaves every file and folder as it was.
+/// </summary>
+public sealed class BadStartTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "dumbwaiter-badstart-" + Guid.NewGuid().ToString("N"));
+
+    public BadStartTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Theory]
+    [InlineData("data folder is a file", "the data folder {data} is a file")]
+    [InlineData("data folder named by the environment is a file", "the data folder {data} is a file")]
+    [InlineData("data folder cannot be created", "the data folder {data} cannot be created")]
+    [InlineData("read-only data folder", "the data folder {data} is not writable")]
+    [InlineData("read-only data folder with a save", "the data folder {data} is not writable")]
+    [InlineData("screenshot under a file", "--screenshot {root}/file/shots/shot.png cannot be written ({root}/file is a file)")]
+    [InlineData("screenshot into a read-only folder", "--screenshot {root}/shots/new/shot.png cannot be written")]
+    [InlineData("art sheet into a read-only folder", "--art-sheet {root}/shots/sheet.png cannot be written")]
+    [InlineData("art sheet onto a folder", "--art-sheet {root}/shots is a folder")]
+    [InlineData("settings without general", "Configuration.json: general is missing")]
+    [InlineData("settings without kitchen.barrierStep", "Configuration.json: kitchen.barrierStep is missing")]
+    [InlineData("settings without general.maxOfflineTime", "Configuration.json: general.maxOfflineTime is missing")]
+    [InlineData("settings with a barrier step of 0", "Configuration.json: kitchen.barrierStep must be at least 1")]
+    [InlineData("settings cut short", "Configuration.json: is cut short or not valid JSON")]
+    public void EndsWithOneLineAndExitCodeTwoHavingWrittenNothing(string start, string expected)
+    {
+        string data = Path.Combine(_root, "data");
+        string shots = Path.Combine(_root, "shots");
+        Directory.CreateDirectory(shots);
+        var args = new List<string> { "--data-dir", data, "--frames", "1" };
+        var environment = new Dictionary<string, string>();
+        string? readOnly = null;
+        string? executable = null;
+        switch (start)
+        {
+            case "data folder is a file":
+                File.WriteAllText(data, "not a folder");
+                break;
+            case "data folder named by the environment is a file":
+                File.WriteAllText(data, "not a folder");
+                args.RemoveRange(0, 2);
+                environment["DUMBWAITER_DATA_DIR"] = data;
+                break;
+            case "data folder cannot be created":
+                File.WriteAllText(Path.Combine(_root, "file"), "x");
+                data = Path.Combine(_root, "file", "data");
+                args[1] = data;
+                break;
+            case "read-only data folder":
+                Directory.CreateDirectory(data);
+                readOnly = data;
+                break;
+            case "read-only data folder with a save":
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, "playerprefs.json"), "{\"Database\":{\"t\":2,\"v\":\"{}\"}}");
+                File.WriteAllText(Path.Combine(data, "Dumbwaiter.log"), "an old line\n");
+                readOnly = data;
+                break;
+            case "screenshot under a file":
+                File.WriteAllText(Path.Combine(_root, "file"), "x");
+                args.AddRange(["--screenshot", Path.Combine(_root, "file", "shots", "shot.png")]);
+                break;
+            case "screenshot into a read-only folder":
+                args.AddRange(["--screenshot", Path.Combine(shots, "new", "shot.png")]);
+                readOnly = shots;
+                break;
+            case "art sheet into a read-only folder":
+                args = ["--art-sheet", Path.Combine(shots, "sheet.png")];
+                readOnly = shots;
+                break;
+            case "art sheet onto a folder":
+                args = ["--art-sheet", shots];
+                break;
+            default:
+                executable = BuildWithSettings(start);
+                break;
+        }
+
+        Dictionary<string, string> before = Snapshot();
+
+        DesktopRun run = DesktopRun.Start(args, environment, readOnly, executable);
+
+        string line = expected.Replace("{data}", data, StringComparison.Ordinal).Replace("{root}", _root, StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}; stderr:\n{string.Join('\n', run.Error)}");
+        string only = Assert.Single(run.Error);
+        Assert.StartsWith("Cannot start: ", only, StringComparison.Ordinal);
+        Assert.Contains(line, only, StringComparison.Ordinal);
+        Assert.Empty(run.Out);
+        Assert.Equal(before, Snapshot());
+    }
+
+    // A copy of the build whose Configuration.json is broken the way the case says.
+    private string BuildWithSettings(string start)
+    {
+        string source = Path.GetDirectoryName(DesktopProcess.ExecutablePath)!;
+        string copy = Path.Combine(_root, "build");
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        string settings = Path.Combine(copy, "assets", "Resources", "Configuration.json");
+        string text = File.ReadAllText(settings);
+        JsonNode root = JsonNode.Parse(text)!;
+        switch (start)
+        {
+            case "settings without general":
+                root.AsObject().Remove("general");
+                break;
+            case "settings without kitchen.barrierStep":
+                root["kitchen"]!.AsObject().Remove("barrierStep");
+                break;
+            case "settings without general.maxOfflineTime":
+                root["general"]!.AsObject().Remove("maxOfflineTime");
+                break;
+            case "settings with a barrier step of 0":
+                root["kitchen"]!["barrierStep"] = 0;
+                break;
+            case "settings cut short":
+                File.WriteAllText(settings, text[..(text.Length / 2)]);
+                return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
+            default:
+                throw new ArgumentException("No such case: " + start, nameof(start));
+        }
+
+        File.WriteAllText(settings, root.ToJsonString());
+        return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
+    }
+
+    // Every folder and file under the test's root, files with a hash of their bytes.
+    private Dictionary<string, string> Snapshot()
+    {
+        var all = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string entry in Directory.EnumerateFileSystemEntries(_root, "*", SearchOption.AllDirectories))
+        {
+            all[Path.GetRelativePath(_root, entry)] = File.Exists(entry) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry))) : "folder";
+        }
+
+        return all;
+    }
+}
