@@ -1,6 +1,8 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Morla;
 
 namespace Dumbwaiter.Desktop.Hosting;
 
@@ -29,6 +31,13 @@ internal static partial class StartChecks
             {
                 return "Cannot start: the settings file " + e.Message;
             }
+
+            // The framework's own settings: a missing file takes the framework's own way out, a broken one stops here.
+            string framework = Path.Combine(Resources.Folder, MorlaSettings.ResourceName + ".json");
+            if (File.Exists(framework) && Unreadable<MorlaSettings>(framework) is { } why)
+            {
+                return "Cannot start: the settings file " + framework + ": is cut short or not valid JSON (" + why + ")";
+            }
         }
 
         if (options.ScreenshotPath is { } shot && WritableFile(shot, "--screenshot") is { } refusal)
@@ -46,10 +55,24 @@ internal static partial class StartChecks
             return "Cannot start: the data folder named in " + Application.DataDirEnvironmentVariable + " is not a usable path (" + e.Message + ")";
         }
 
-        return DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null);
+        if ((DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null) ?? DisplayCheck.Problem()) is { } refused)
+        {
+            return refused;
+        }
+
+        // Every check passed: only now is anything made.
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "Cannot start: the data folder " + folder + " cannot be created (" + Reason(e) + ")";
+        }
     }
 
-    /// <summary>Null when <paramref name="folder"/> is, or can be made, a folder the game may write in.</summary>
+    /// <summary>Null when <paramref name="folder"/> is, or can be made, a folder the game may write in; makes nothing.</summary>
     public static string? DataFolder(string folder)
     {
         if (File.Exists(folder))
@@ -57,20 +80,15 @@ internal static partial class StartChecks
             return "Cannot start: the data folder " + folder + " is a file, not a folder";
         }
 
-        if (!Directory.Exists(folder))
+        if (Directory.Exists(folder))
         {
-            try
-            {
-                Directory.CreateDirectory(folder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return "Cannot start: the data folder " + folder + " cannot be created (" + Reason(e) + ")";
-            }
+            return CanCreateIn(folder) is { } why
+                ? "Cannot start: the data folder " + folder + " is not writable (" + why + "); the save there is left as it is"
+                : null;
         }
 
-        return CanCreateIn(folder) is { } why
-            ? "Cannot start: the data folder " + folder + " is not writable (" + why + "); the save there is left as it is"
+        return ParentTaking(folder) is { } refusal
+            ? "Cannot start: the data folder " + folder + " cannot be created (" + refusal + ")"
             : null;
     }
 
@@ -82,24 +100,8 @@ internal static partial class StartChecks
             return "Cannot start: " + option + " " + path + " is a folder, not a file";
         }
 
-        // A folder still to be made is made when the file is written; its nearest existing parent must take it.
-        string? folder = Path.GetDirectoryName(path);
-        while (folder is not null && !Directory.Exists(folder))
-        {
-            if (File.Exists(folder))
-            {
-                return "Cannot start: " + option + " " + path + " cannot be written (" + folder + " is a file)";
-            }
-
-            folder = Path.GetDirectoryName(folder);
-        }
-
-        if (folder is null)
-        {
-            return "Cannot start: " + option + " " + path + " cannot be written (no folder to put it in)";
-        }
-
-        string? why = CanCreateIn(folder);
+        // A folder still to be made is made when the file is written.
+        string? why = ParentTaking(path);
         if (why is null && File.Exists(path))
         {
             try
@@ -113,6 +115,36 @@ internal static partial class StartChecks
         }
 
         return why is null ? null : "Cannot start: " + option + " " + path + " cannot be written (" + why + ")";
+    }
+
+    private static string? Unreadable<T>(string path)
+    {
+        try
+        {
+            Json.FromJson<T>(File.ReadAllText(path));
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    // Null when the nearest existing folder above <paramref name="path"/> takes new entries, else why not.
+    private static string? ParentTaking(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        while (folder is not null && !Directory.Exists(folder))
+        {
+            if (File.Exists(folder))
+            {
+                return folder + " is a file";
+            }
+
+            folder = Path.GetDirectoryName(folder);
+        }
+
+        return folder is null ? "no folder to put it in" : CanCreateIn(folder);
     }
 
     // Creating a file is the only test that sees read-only disks, permissions and ACLs alike.

@@ -5,8 +5,8 @@ namespace Morla.Ads;
 
 /// <summary>
 /// The only source of interstitials in normal play: every interval it warns the player with a
-/// short panel and then asks for a gated interstitial. It holds back while a game screen is
-/// open; the game tells it through <see cref="IsGamePopupOpen"/>.
+/// short panel and then asks for a gated interstitial. It holds back while any dialog is open
+/// (the UI kit's dialog stack, unless <see cref="IsGamePopupOpen"/> says otherwise).
 /// </summary>
 public sealed class InterstitialTimerTamsel : Component
 {
@@ -28,16 +28,20 @@ public sealed class InterstitialTimerTamsel : Component
         EngineStatics.OnReset(() => IsGamePopupOpen = null);
     }
 
-    /// <summary>
-    /// Raised while a game screen is open. The framework cannot see the game, so the game sets
-    /// this (to read its game manager's popup flag); unset means no screen is open.
-    /// </summary>
+    /// <summary>Overrides the dialog stack's answer to "is a dialog open" when set.</summary>
     public static Func<bool>? IsGamePopupOpen { get; set; }
 
     public void Close()
     {
         InterstitialTimerClose?.SetActive(false);
         InterstitialTimerPopUp?.SetActive(false);
+    }
+
+    /// <summary>Shows the warning with its close control: <see cref="Close"/> hid both.</summary>
+    public void ShowWarning()
+    {
+        InterstitialTimerPopUp?.SetActive(true);
+        InterstitialTimerClose?.SetActive(true);
     }
 
     protected override void Start() => StartCoroutine(TimerRoutine());
@@ -48,7 +52,7 @@ public sealed class InterstitialTimerTamsel : Component
         while (true)
         {
             yield return interval;
-            if (IsGamePopupOpen?.Invoke() == true)
+            if (IsGamePopupOpen?.Invoke() ?? Morla.UI.Popup.AnyOpen)
             {
                 // A whole new interval, so the ad never lands right as the player closes a screen.
                 Debug.Log("---------------------------intestitial Timer not ready");
@@ -57,7 +61,7 @@ public sealed class InterstitialTimerTamsel : Component
             }
 
             Debug.Log("---------------------------intestitial Timer ready");
-            InterstitialTimerPopUp?.SetActive(true);
+            ShowWarning();
             yield return s_warning;
             AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any);
             Close();

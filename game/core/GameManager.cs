@@ -32,7 +32,10 @@ public sealed class GameManager : Singleton<GameManager>
 
     public Database database = null!;
     public List<KitchenController> kitchenController = new();
-    public bool PoUpOpen;
+
+    /// <summary>A dialog is open: read from the UI kit's one dialog stack, never set by hand.</summary>
+    public bool PoUpOpen => IsAlive && Morla.UI.Popup.AnyOpen;
+
     public int BeforeRandomKitchen;
 
     /// <summary>The player's cash changed; carries the new total.</summary>

@@ -174,13 +174,15 @@ public sealed class BoostManager : Component, IBoostManager
 
     public void ShowPopup(bool value)
     {
-        GameManager.Instance.PoUpOpen = value;
         if (value)
         {
             SoundManager.Instance.Play(SoundManager.Popup);
         }
 
-        SetActive(targetPopup, value);
+        if (targetPopup is not null)
+        {
+            ScreenPopup.Toggle(targetPopup, value);
+        }
     }
 
     protected override void OnApplicationPause(bool pauseStatus)

@@ -8,21 +8,20 @@ using static Dumbwaiter.Game.Scenes.SceneKit;
 namespace Dumbwaiter.Game.Scenes;
 
 /// <summary>
-/// Places the interstitial timer in the game scene: its warning strip under the top bar, and
-/// the hook that holds ads back while a game screen is open.
+/// Places the interstitial timer in the game scene: its warning strip under the top bar, on the
+/// messages layer so it stands over the HUD's buttons.
 /// </summary>
 public static class AdTimerScene
 {
     /// <summary>Seconds between two interstitial attempts in normal play.</summary>
     public const int IntervalSeconds = 180;
 
-    public static InterstitialTimerTamsel Build(Transform canvas, GameManager game)
+    public static InterstitialTimerTamsel Build()
     {
-        InterstitialTimerTamsel.IsGamePopupOpen = () => game.IsAlive() && game.PoUpOpen;
-
-        var layer = new GameObject("AdTimerLayer", canvas, rect: true);
+        // A screen root of its own: a canvas nested in the game canvas would draw with the building, under the HUD.
+        var layer = new GameObject("AdTimerLayer", null, rect: true);
         layer.RectTransform!.Stretch();
-        layer.AddComponent<Canvas>().SortingOrder = 40;
+        layer.AddComponent<Canvas>().SortingOrder = CanvasLayers.Messages;
 
         Image panel = Sliced(Picture("InterstitialTimerPopUp", layer.Transform, "panel", new Vector2(0.5f, 1f), new Vector2(520f, 90f), new Vector2(0f, -GameScene.TopBarHeight - 20f)));
         Picture("InterstitialTimerIcon", panel.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(24f, 0f));
@@ -40,6 +39,4 @@ public static class AdTimerScene
         panel.GameObject.SetActive(false);
         return timer;
     }
-
-    private static bool IsAlive(this GameManager game) => game.GameObject.IsAlive;
 }

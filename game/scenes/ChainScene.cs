@@ -18,10 +18,10 @@ namespace Dumbwaiter.Game.Scenes;
 /// </summary>
 public static class ChainScene
 {
-    public const int HudOrder = 5;
-    public const int PopupOrder = 10;
-    public const int EffectsOrder = 20;
-    public const int MessageOrder = 30;
+    public const int HudOrder = CanvasLayers.Hud;
+    public const int PopupOrder = CanvasLayers.Dialogs;
+    public const int EffectsOrder = CanvasLayers.Effects;
+    public const int MessageOrder = CanvasLayers.Messages;
 
     public const string EffectsCanvasName = "EffectsCanvas";
 
@@ -268,7 +268,7 @@ public static class ChainScene
         badge.SetActive(false);
 
         // The boost screen.
-        (GameObject screen, GameObject panel) = Popup("BoostPopup", popups, "Income Boost", new Vector2(600f, 720f), () => boost.ShowPopup(false), "BoostClose");
+        (GameObject screen, GameObject panel) = Popup("BoostPopup", popups, "Income Boost", new Vector2(600f, 860f), () => boost.ShowPopup(false), "BoostClose");
         boost.targetPopup = screen;
         GameObject glow = Picture("BoostGlow", panel.Transform, "glow", new Vector2(0.5f, 1f), new Vector2(260f, 260f), new Vector2(0f, -60f)).GameObject;
         glow.AddComponent<Pulse>();
@@ -310,15 +310,15 @@ public static class ChainScene
             new SpriteBoost { effective = 5, sprite = new Sprite("boost", 72f, 72f) },
         ];
 
-        GameObject running = Rect("BoostRunning", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 150f));
+        GameObject running = Rect("BoostRunning", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 254f));
         Label("BoostRunningText", running.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, "Your income is boosted!").Color = s_gold;
         boost.enablePanel = running;
         running.SetActive(false);
-        GameObject idle = Rect("BoostIdle", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 150f));
+        GameObject idle = Rect("BoostIdle", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 254f));
         Label("BoostIdleText", idle.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, "No boost running");
         boost.disablePanel = idle;
 
-        GameObject watch = Sliced(Picture("WatchAdBoost", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(360f, 100f), new Vector2(0f, 36f), raycast: true)).GameObject;
+        GameObject watch = Sliced(Picture("WatchAdBoost", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(360f, 100f), new Vector2(0f, 140f), raycast: true)).GameObject;
         Button(watch, boost.WatchAdBoost);
         Picture("VideoIcon", watch.Transform, "video", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(24f, 3f));
         Label("WatchLabel", watch.Transform, new Vector2(0f, 0.5f), new Vector2(250f, 60f), new Vector2(96f, 3f), 32f, "Watch video", TextAnchor.MiddleLeft);
@@ -450,9 +450,6 @@ public static class ChainScene
         GameObject warning = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", new Vector2(0.5f, 1f), new Vector2(560f, 96f), new Vector2(0f, -300f))).GameObject;
         CanvasGroup group = warning.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        PopupAppearance appearance = warning.AddComponent<PopupAppearance>();
-        appearance.lifetime = 1.8f;
-        appearance.group = group;
         notification.warning = Label("WarningText", warning.Transform, Center, new Vector2(520f, 70f), new Vector2(0f, 4f), 30f);
         notification.warning.Wrap = true;
         notification.warningPopup = warning;
@@ -505,7 +502,7 @@ public static class ChainScene
         Image dim = screen.AddComponent<Image>();
         dim.Color = s_dim;
         GameObject panel = Sliced(Picture(name + "Panel", screen.Transform, "panel", Center, size, Vector2.Zero, raycast: true)).GameObject;
-        panel.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(screen, panel, name);
         GameObject ribbon = Picture(name + "Title", panel.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(420f, 92f), new Vector2(0f, 30f)).GameObject;
         ribbon.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         Label(name + "TitleText", ribbon.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 6f), 36f, title);

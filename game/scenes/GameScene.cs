@@ -47,6 +47,7 @@ public static class GameScene
 
         var canvasObject = new GameObject("GameCanvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();
+        Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
         Gradient sky = Stretch("Sky", canvas).AddComponent<Gradient>();
@@ -61,7 +62,8 @@ public static class GameScene
         UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
         ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
         OverviewScreens.Build(GameObject.Find(ChainScene.HudCanvasName)!.Transform, game.elevator, game.restaurant as RestaurantController);
-        AdTimerScene.Build(canvas, game);
+        AdTimerScene.Build();
+        new GameObject("BonusRateGift").AddComponent<BonusRateGift>().diamonds = configuration.general.rateGiftDiamonds;
         OfflineScreens.Build(configuration, canvas.Find("TopBar/CoinIcon")!, GameObject.Find(ChainScene.EffectsCanvasName)!.Transform);
     }
 

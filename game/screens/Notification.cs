@@ -1,5 +1,6 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Morla.UI;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -13,6 +14,10 @@ public sealed class Notification : Component
     public GameObject warningPopup = null!;
     public GameObject confirmPopup = null!;
     public Action? done;
+
+    /// <summary>Seconds a warning stays before it fades, and the fade's length.</summary>
+    public float warningSeconds = 1.8f;
+    public float warningFade = 0.35f;
 
     static Notification() => EngineStatics.OnReset(() => instance = null);
 
@@ -32,7 +37,24 @@ public sealed class Notification : Component
     {
         warningPopup.SetActive(false);
         warning.Content = text;
+        UIAnimation.DestroyAllAnimations(warningPopup);
         warningPopup.SetActive(true);
+
+        // It pops in, stays, fades out and hides itself.
+        RectTransform rect = warningPopup.RectTransform!;
+        foreach (UIAnimation pop in new[] { UIAnimation.ScaleX(rect, 0f, 1f, ScreenPopup.AnimSeconds), UIAnimation.ScaleY(rect, 0f, 1f, ScreenPopup.AnimSeconds) })
+        {
+            pop.style = UIAnimation.Style.Custom;
+            pop.animationCurve = ScreenPopup.PopCurve();
+            pop.startOnFirstFrame = true;
+            pop.Play();
+        }
+
+        UIAnimation fade = UIAnimation.Alpha(warningPopup, 1f, 0f, warningFade);
+        fade.startDelay = warningSeconds;
+        fade.startOnFirstFrame = true;
+        fade.OnAnimationFinished = go => go.SetActive(false);
+        fade.Play();
     }
 
     /// <summary>Asks a yes/no question (rich text allowed); <paramref name="done"/> runs on yes.</summary>
@@ -41,7 +63,7 @@ public sealed class Notification : Component
         this.done = done;
         confirm.Content = text;
         SoundManager.Instance.Play(SoundManager.Popup);
-        confirmPopup.SetActive(true);
+        ScreenPopup.Open(confirmPopup);
     }
 
     public void Apply()
@@ -53,6 +75,6 @@ public sealed class Notification : Component
     public void Cancel()
     {
         done = null;
-        confirmPopup.SetActive(false);
+        ScreenPopup.Close(confirmPopup);
     }
 }

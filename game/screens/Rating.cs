@@ -8,13 +8,13 @@ public sealed class Rating : Component
     public GameObject popup = null!;
     public string marketURL = string.Empty;
 
-    public void Show(bool value) => popup.SetActive(value);
+    public void Show(bool value) => ScreenPopup.Toggle(popup, value);
 
     public void Rate()
     {
-        popup.SetActive(false);
+        ScreenPopup.Close(popup);
         Application.OpenURL(marketURL);
     }
 
-    public void Close() => popup.SetActive(false);
+    public void Close() => ScreenPopup.Close(popup);
 }

@@ -31,8 +31,7 @@ public sealed class SettingPopup : Component
             SoundManager.Instance.Play(SoundManager.Popup);
         }
 
-        GameManager.Instance.PoUpOpen = value;
-        popup.SetActive(value);
+        ScreenPopup.Toggle(popup, value);
     }
 
     public void MusicChange(bool muted)

@@ -36,7 +36,7 @@ public sealed class StatisticsPopup : Component
             Fill();
         }
 
-        popup.SetActive(value);
+        ScreenPopup.Toggle(popup, value);
     }
 
     protected override void Update()

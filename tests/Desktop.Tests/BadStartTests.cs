@@ -32,6 +32,9 @@ public sealed class BadStartTests : IDisposable
     [InlineData("settings without general.maxOfflineTime", "Configuration.json: general.maxOfflineTime is missing")]
     [InlineData("settings with a barrier step of 0", "Configuration.json: kitchen.barrierStep must be at least 1")]
     [InlineData("settings cut short", "Configuration.json: is cut short or not valid JSON")]
+    [InlineData("framework settings cut short", "TamselSettings.json: is cut short or not valid JSON")]
+    [InlineData("no display", "no display to open the window on")]
+    [InlineData("a display that cannot be reached", "the display :31999 cannot be reached")]
     public void EndsWithOneLineAndExitCodeTwoHavingWrittenNothing(string start, string expected)
     {
         string data = Path.Combine(_root, "data");
@@ -80,6 +83,11 @@ public sealed class BadStartTests : IDisposable
                 break;
             case "art sheet onto a folder":
                 args = ["--art-sheet", shots];
+                break;
+            case "no display":
+                break;
+            case "a display that cannot be reached":
+                environment["DISPLAY"] = ":31999";
                 break;
             default:
                 executable = BuildWithSettings(start);
@@ -130,6 +138,10 @@ public sealed class BadStartTests : IDisposable
                 break;
             case "settings cut short":
                 File.WriteAllText(settings, text[..(text.Length / 2)]);
+                return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
+            case "framework settings cut short":
+                string framework = Path.Combine(copy, "assets", "Resources", "TamselSettings.json");
+                File.WriteAllText(framework, File.ReadAllText(framework)[..100]);
                 return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
             default:
                 throw new ArgumentException("No such case: " + start, nameof(start));

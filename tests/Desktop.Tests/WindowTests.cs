@@ -36,7 +36,8 @@ public sealed partial class WindowTests : IDisposable
         AssertColour(image, 440, 215, (0xFF, 0x9C, 0x30), "orange Shop button");
         AssertColour(image, 600, 215, (0xBB, 0xB4, 0xA7), "dimmed Locked button");
         AssertColour(image, 690, 600, (0xAE, 0x41, 0x3C), "dining-room wallpaper");
-        AssertColour(image, 380, 1050, (0xD3, 0xF1, 0xE4), "mint kitchen wall");
+        // Above the heads of the cooks who walk the floor below it.
+        AssertColour(image, 490, 1130, (0xD3, 0xF1, 0xE4), "mint kitchen wall");
         AssertColour(image, 360, 1250, (0xFF, 0xF6, 0xE2), "cream top bar");
         AssertColour(image, FirstSkillIcon.X, FirstSkillIcon.Y, Purple, "first skill of the list");
         Assert.True(File.Exists(Path.Combine(_dataDir, "Dumbwaiter.log")));

@@ -22,6 +22,7 @@ internal static class TestConfiguration
                 maxOfflineTime = 7200,
                 baseInstantCoin = 500,
                 instantCoinTime = 60,
+                rateGiftDiamonds = 25,
             },
             boost = new BoostConfiguration { boostIncomeDuration = 300, boostIncomeEffective = 2, boostIncomeMaxDuration = 360 },
             kitchen = new KitchenConfiguration

@@ -10,4 +10,7 @@ public sealed class GeneralConfiguration
     public int maxOfflineTime;
     public int baseInstantCoin;
     public int instantCoinTime;
+
+    /// <summary>Diamonds given once for rating the game with stars.</summary>
+    public int rateGiftDiamonds;
 }

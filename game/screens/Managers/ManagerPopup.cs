@@ -80,12 +80,11 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
 
     public void Close()
     {
-        GameManager.Instance.PoUpOpen = false;
         kitchen = null;
         elevator = null;
         restaurant = null;
         HideEntries();
-        targetPopup.SetActive(false);
+        ScreenPopup.Close(targetPopup);
     }
 
     /// <summary>Bound to the hire buttons: false hires for cash, true for a rewarded video (never a junior).</summary>
@@ -211,7 +210,6 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
     private void Open(KitchenController? kitchen, ElevatorController? elevator, RestaurantController? restaurant)
     {
         GameManager game = GameManager.Instance;
-        game.PoUpOpen = true;
         HideEntries();
         this.kitchen = kitchen;
         this.elevator = elevator;
@@ -234,7 +232,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
 
         OnCashChange(game.database.cash);
         SoundManager.Instance.Play(SoundManager.Popup);
-        targetPopup.SetActive(true);
+        ScreenPopup.Open(targetPopup);
     }
 
     /// <summary>Hires a newly rolled manager for the location shown; false when the cash does not cover it.</summary>

@@ -56,7 +56,7 @@ public static class ManagerScreens
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1060f), new Vector2(0f, -30f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, "Managers");
         Header(card.Transform, "Managers", "ManagerCloseButton", screen.Close);
 
         Caption(card.Transform, "Assigned", 84f);
@@ -126,7 +126,7 @@ public static class ManagerScreens
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(580f, 700f), new Vector2(0f, -20f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, "SellManager");
         Header(card.Transform, "Sell Manager", "SellCloseButton", dialog.Cancel);
 
         GameObject face = Picture("AvatarBack", card.Transform, "circle", new Vector2(0.5f, 1f), new Vector2(170f, 170f), new Vector2(-120f, -86f)).GameObject;

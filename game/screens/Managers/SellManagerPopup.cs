@@ -34,7 +34,7 @@ public sealed class SellManagerPopup : Component
         duration.Content = ManagerItem.DurationText(profile);
         effective.Content = ManagerItem.EffectText(profile, sellDialog: true);
         SoundManager.Instance.Play(SoundManager.Popup);
-        popup.SetActive(true);
+        ScreenPopup.Open(popup);
     }
 
     /// <summary>Bound to the two sell buttons: false sells for half at once, true for the full price after a video.</summary>
@@ -74,6 +74,6 @@ public sealed class SellManagerPopup : Component
     {
         onSellHalf = null;
         onSellFull = null;
-        popup.SetActive(false);
+        ScreenPopup.Close(popup);
     }
 }

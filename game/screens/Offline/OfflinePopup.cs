@@ -84,8 +84,7 @@ public sealed class OfflinePopup : Component
             GameUtilities.String.ToText(awayTime, GameUtilities.DateTime.Convert(t));
         }
 
-        GameManager.Instance.PoUpOpen = true;
-        popup.SetActive(true);
+        ScreenPopup.Open(popup);
     }
 
     /// <summary>Bound to the video button: twice the amount for a rewarded video.</summary>
@@ -116,14 +115,13 @@ public sealed class OfflinePopup : Component
     public void Close(int factor)
     {
         // Paid once: a late second reward, or a reward after the plain collect, finds nothing open.
-        if (!popup.ActiveSelf)
+        if (!ScreenPopup.IsOpen(popup))
         {
             return;
         }
 
         TakeBack();
-        GameManager.Instance.PoUpOpen = false;
-        popup.SetActive(false);
+        ScreenPopup.Close(popup);
         coinItemPool.Pool(targetCoinLabel, factor * offlineCashGain);
         Statistics statistics = GameManager.Instance.database.statistics;
         statistics.cashEarned += factor * offlineCashGain;
@@ -151,7 +149,7 @@ public sealed class OfflinePopup : Component
     // Runs before the save is written: this screen's object comes first in the scene.
     private void Hold()
     {
-        if (popup.ActiveSelf && _held == 0 && offlineCashGain > 0)
+        if (ScreenPopup.IsOpen(popup) && _held == 0 && offlineCashGain > 0)
         {
             _held = offlineCashGain;
             GameManager.Instance.SetCash(_held);

@@ -41,7 +41,7 @@ public static class OfflineScreens
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(620f, 860f), new Vector2(0f, -20f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, "Offline");
         GameObject ribbon = Picture("Ribbon", card.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(540f, 116f), new Vector2(0f, 52f)).GameObject;
         Label("Title", ribbon.Transform, Center, new Vector2(440f, 70f), new Vector2(0f, 8f), 44f, "Welcome Back!");
 

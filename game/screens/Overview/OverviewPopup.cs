@@ -34,7 +34,6 @@ public sealed class OverviewPopup : Singleton<OverviewPopup>
     public void Show()
     {
         GameManager game = GameManager.Instance;
-        game.PoUpOpen = true;
 
         // A second showing while open starts over rather than listing every location twice.
         ClearRows();
@@ -60,14 +59,13 @@ public sealed class OverviewPopup : Singleton<OverviewPopup>
         overviewContent.GameObject.GetComponent<LayoutGroup>()?.LayoutNow();
         overviewScroll?.ResetPosition();
         SoundManager.Instance.Play(SoundManager.Popup);
-        overviewPopup.SetActive(true);
+        ScreenPopup.Open(overviewPopup);
     }
 
     public void Close()
     {
-        GameManager.Instance.PoUpOpen = false;
         overviewItem.Clear();
-        overviewPopup.SetActive(false);
+        ScreenPopup.Close(overviewPopup);
     }
 
     /// <summary>Bound to the activate-all button: every row starts its manager's skill if it is ready.</summary>

@@ -46,7 +46,7 @@ public static class OverviewScreens
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1080f), new Vector2(0f, -30f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, "Overview");
         GameObject ribbon = Picture("Ribbon", card.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(520f, 112f), new Vector2(0f, 50f)).GameObject;
         Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, "Overview");
         GameObject close = Picture("OverviewCloseButton", card.Transform, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;

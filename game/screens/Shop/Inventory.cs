@@ -34,13 +34,12 @@ public sealed class Inventory : Singleton<Inventory>
 
     public void Show(bool value)
     {
-        GameManager.Instance.PoUpOpen = value;
         if (value)
         {
             SoundManager.Instance.Play(SoundManager.Popup);
         }
 
-        popup.SetActive(value);
+        ScreenPopup.Toggle(popup, value);
     }
 
     /// <summary>An item of a kind already owned adds to its count; a new kind gets its own slot.</summary>
@@ -103,7 +102,7 @@ public sealed class Inventory : Singleton<Inventory>
 
     protected override void Update()
     {
-        if (runningPanel is null || !popup.ActiveSelf)
+        if (runningPanel is null || !popup.ActiveInHierarchy)
         {
             return;
         }

@@ -32,7 +32,6 @@ public sealed class ShopManager : Component
 
     public void ShowPopup(bool value)
     {
-        Game.PoUpOpen = value;
         if (value)
         {
             SoundManager.Instance.Play(SoundManager.Popup);
@@ -41,7 +40,7 @@ public sealed class ShopManager : Component
             ShowCoinLabels();
         }
 
-        targetPopup.SetActive(value);
+        ScreenPopup.Toggle(targetPopup, value);
     }
 
     /// <summary>Bound to a cash pack's button.</summary>

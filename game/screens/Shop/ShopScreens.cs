@@ -62,7 +62,7 @@ public static class ShopScreens
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1100f), new Vector2(0f, -44f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, "Shop");
         Header(card.Transform, "Shop", "ShopCloseButton", () => shop.ShowPopup(false));
 
         // What the player has to spend, and where bought cash lands.
@@ -161,7 +161,7 @@ public static class ShopScreens
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 980f), new Vector2(0f, -40f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, "Inventory");
         Header(card.Transform, "My Boosts", "InventoryCloseButton", () => inventory.Show(false));
 
         // The boosts running now, as the boost manager keeps them.
@@ -264,7 +264,7 @@ public static class ShopScreens
         // The boost screen leads to the items that boost without a video.
         if (popups.Find("BoostPopup/BoostPopupPanel") is { } boostPanel)
         {
-            GameObject open = Sliced(Picture("BoostInventoryButton", boostPanel, "button_orange", BottomCenter, new Vector2(360f, 96f), new Vector2(0f, -124f), raycast: true)).GameObject;
+            GameObject open = Sliced(Picture("BoostInventoryButton", boostPanel, "button_orange", BottomCenter, new Vector2(360f, 96f), new Vector2(0f, 30f), raycast: true)).GameObject;
             Button(open, () =>
             {
                 boost.ShowPopup(false);

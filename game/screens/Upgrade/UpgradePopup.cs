@@ -121,14 +121,13 @@ public abstract class UpgradePopup<T> : Singleton<T>
 
     public virtual void Close()
     {
-        GameManager.Instance.PoUpOpen = false;
-        popup.SetActive(false);
+        ScreenPopup.Close(popup);
     }
 
     /// <summary>Follows the cash while the screen is open: price, button and, in the Max step, the number of levels.</summary>
     public void OnCashChange(double cash)
     {
-        if (popup.ActiveInHierarchy && HasTarget && !IsMaxLevel())
+        if (ScreenPopup.IsOpen(popup) && HasTarget && !IsMaxLevel())
         {
             Fill();
         }
@@ -194,12 +193,10 @@ public abstract class UpgradePopup<T> : Singleton<T>
             }
         }
 
-        if (!popup.ActiveSelf)
+        if (!ScreenPopup.IsOpen(popup))
         {
-            // Interstitials hold back while a game screen is open.
-            game.PoUpOpen = true;
             SoundManager.Instance.Play(SoundManager.Popup);
-            popup.SetActive(true);
+            ScreenPopup.Open(popup);
         }
     }
 

@@ -19,8 +19,8 @@ public static class UpgradeScreens
 {
     public const string CanvasName = "UpgradeCanvas";
 
-    /// <summary>With the other screens: above the building and its buttons, below the flying coins and the messages.</summary>
-    public const int SortingOrder = 10;
+    /// <summary>With the other screens: above the building, its buttons and the flying coins, below the messages.</summary>
+    public const int SortingOrder = CanvasLayers.Dialogs;
 
     public static readonly string[] StepNames = ["1", "10", "50", "Max"];
 
@@ -116,7 +116,7 @@ public static class UpgradeScreens
         float height = RowsTop + (rows.Length * RowHeight) + 300f;
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, height), new Vector2(0f, -24f));
         Sliced(Image(card, "panel", raycast: true));
-        card.AddComponent<PopupAppearance>();
+        ScreenPopup.Attach(root, card, name + "Upgrade");
 
         BuildHeader(card.Transform, name, screen);
         BuildProgress(card.Transform, screen);

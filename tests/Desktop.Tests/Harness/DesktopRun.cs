@@ -18,9 +18,57 @@ public sealed record DesktopRun(int ExitCode, string[] Out, string[] Error)
         string? executable = null,
         string? display = null)
     {
-        executable ??= DesktopProcess.ExecutablePath;
         bool root = Environment.UserName == "root";
-        var info = new ProcessStartInfo(readOnly is not null && root ? "unshare" : "dotnet")
+        if (readOnly is not null && root)
+        {
+            return InMountNamespace("mount --bind \"$1\" \"$1\" && mount -o remount,ro,bind \"$1\" \"$1\" && shift && exec dotnet \"$@\"", [readOnly], args, environment, executable, display);
+        }
+
+        if (readOnly is not null && !OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
+        try
+        {
+            return Run(["dotnet", executable ?? DesktopProcess.ExecutablePath, .. args], environment, display);
+        }
+        finally
+        {
+            if (readOnly is not null && !OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="script"/> (sh) in a private mount namespace, where it may mount what
+    /// the run needs; it gets <paramref name="scriptArgs"/>, then the executable and
+    /// <paramref name="args"/>, and ends with <c>dotnet "$@"</c>. The mounts go when it ends.
+    /// Unprivileged, a user namespace stands in for root.
+    /// </summary>
+    public static DesktopRun InMountNamespace(
+        string script,
+        IReadOnlyList<string> scriptArgs,
+        IReadOnlyList<string> args,
+        IReadOnlyDictionary<string, string>? environment = null,
+        string? executable = null,
+        string? display = null)
+    {
+        List<string> command = ["unshare", "--mount", "--propagation", "private"];
+        if (Environment.UserName != "root")
+        {
+            command.InsertRange(1, ["--user", "--map-root-user"]);
+        }
+
+        command.AddRange(["sh", "-c", script, "sh", .. scriptArgs, executable ?? DesktopProcess.ExecutablePath, .. args]);
+        return Run(command, environment, display);
+    }
+
+    private static DesktopRun Run(List<string> command, IReadOnlyDictionary<string, string>? environment, string? display)
+    {
+        var info = new ProcessStartInfo(command[0])
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -28,20 +76,7 @@ public sealed record DesktopRun(int ExitCode, string[] Out, string[] Error)
             RedirectStandardInput = true,
         };
 
-        if (readOnly is not null && root)
-        {
-            foreach (string a in new[] { "--mount", "--propagation", "private", "sh", "-c", "mount --bind \"$0\" \"$0\" && mount -o remount,ro,bind \"$0\" \"$0\" && exec dotnet \"$@\"", readOnly })
-            {
-                info.ArgumentList.Add(a);
-            }
-        }
-        else if (readOnly is not null && !OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        }
-
-        info.ArgumentList.Add(executable);
-        foreach (string arg in args)
+        foreach (string arg in command.Skip(1))
         {
             info.ArgumentList.Add(arg);
         }
@@ -61,28 +96,18 @@ public sealed record DesktopRun(int ExitCode, string[] Out, string[] Error)
             info.Environment[key] = value;
         }
 
-        try
+        using Process process = Process.Start(info)!;
+        process.StandardInput.Close();
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
         {
-            using Process process = Process.Start(info)!;
-            process.StandardInput.Close();
-            Task<string> output = process.StandardOutput.ReadToEndAsync();
-            Task<string> error = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(120_000))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("The desktop did not exit within 120 s");
-            }
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The desktop did not exit within 120 s");
+        }
 
-            process.WaitForExit();
-            return new DesktopRun(process.ExitCode, Lines(output.Result), Lines(error.Result));
-        }
-        finally
-        {
-            if (readOnly is not null && !root && !OperatingSystem.IsWindows())
-            {
-                File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
-        }
+        process.WaitForExit();
+        return new DesktopRun(process.ExitCode, Lines(output.Result), Lines(error.Result));
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);

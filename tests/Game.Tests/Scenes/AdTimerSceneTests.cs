@@ -1,26 +1,40 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Game.Screens;
 
 namespace Game.Tests.Scenes;
 
 public sealed class AdTimerSceneTests
 {
     [Fact]
-    public void TheWarningComesOnTheIntervalAndAnOpenGameScreenHoldsItBack()
+    public void AnyOpenDialogHoldsTheWarningBackAndEveryWarningStandsOverTheHudWithItsClose()
     {
         using var game = new GameHost();
+        game.AddFloors(1);
         GameObject warning = GameObject.Find("AdTimerLayer")!.Transform.Find("InterstitialTimerPopUp")!.GameObject;
 
-        game.Game.PoUpOpen = true;
+        // Two dialogs: closing the one on top leaves the other, and the warning still waits.
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Notification.instance!.Confirm(() => { }, "Sure?");
         game.Host.RunFor(AdTimerScene.IntervalSeconds + 0.5);
-        Assert.True(Debug.Contains("---------------------------intestitial Timer not ready"));
+        Assert.True(UiInput.TapButton("ConfirmNo"));
+        Assert.True(game.Game.PoUpOpen);
+        game.Host.RunFor(AdTimerScene.IntervalSeconds + 0.5);
+        Assert.Equal(2, Debug.Lines.Count(l => l == "---------------------------intestitial Timer not ready"));
         Assert.False(warning.ActiveSelf);
 
-        game.Game.PoUpOpen = false;
+        Assert.True(UiInput.TapButton("SettingsClose"));
         game.Host.RunFor(AdTimerScene.IntervalSeconds);
-        Assert.True(Debug.Contains("---------------------------intestitial Timer ready"));
         Assert.True(warning.ActiveSelf);
-        game.Host.RunFor(2.5);
-        Assert.False(warning.ActiveSelf);
+
+        // Over the boost button, its close control is what a tap there reaches, every time.
+        for (int shown = 0; shown < 2; shown++)
+        {
+            Assert.True(UiInput.TapButton("InterstitialTimerClose"), "warning " + shown);
+            Assert.False(warning.ActiveSelf);
+            game.Host.RunFor(AdTimerScene.IntervalSeconds + 2.5);
+            Assert.True(warning.ActiveSelf);
+        }
     }
 }

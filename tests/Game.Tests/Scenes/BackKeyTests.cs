@@ -20,6 +20,23 @@ public sealed class BackKeyTests
         game.Host.Step();
 
         Assert.False(game.Game.PoUpOpen);
+        game.Host.RunFor(0.3);
         Assert.Null(UiInput.FindButton("SettingsClose"));
+    }
+
+    [Fact]
+    public void TheBackKeyClosesOnlyTheDialogOnTop()
+    {
+        using var game = new GameHost();
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Assert.True(UiInput.TapButton("StatisticsButton"));
+        game.Host.RunFor(0.3);
+
+        Input.PressKey(KeyCode.Escape);
+        game.Host.RunFor(0.3);
+
+        Assert.Null(UiInput.FindButton("StatisticsClose"));
+        Assert.NotNull(UiInput.FindButton("SettingsClose"));
+        Assert.True(game.Game.PoUpOpen);
     }
 }

@@ -152,13 +152,15 @@ public sealed class EffectsTests : IDisposable
         Notification notification = Notification.instance!;
         notification.Warning("First");
         game.Host.RunFor(1);
-        PopupAppearance appearance = notification.warningPopup.GetComponent<PopupAppearance>()!;
-        Assert.True(appearance.Elapsed > 0.9f);
+        Assert.Equal(1f, notification.warningPopup.Transform.LocalScale.X, 3);
 
         notification.Warning("Second");
+        game.Host.Step();
         Assert.Equal("Second", notification.warning.Content);
         Assert.True(notification.warningPopup.ActiveSelf);
-        Assert.Equal(0f, appearance.Elapsed);
+        Assert.InRange(notification.warningPopup.Transform.LocalScale.X, 0.8f, 0.95f);
+        game.Host.RunFor(1.7);
+        Assert.True(notification.warningPopup.ActiveSelf);
 
         // A warning goes away by itself.
         game.Host.RunFor(3);
@@ -176,6 +178,7 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal("Sell it for 5 diamond?", notification.confirm.Plain);
         Assert.Contains(SoundManager.Popup, AudioLog.Played);
         Assert.True(UiInput.TapButton("ConfirmNo"));
+        game.Host.RunFor(0.3);
         Assert.False(notification.confirmPopup.ActiveSelf);
         Assert.Equal(0, yes);
 
@@ -183,6 +186,7 @@ public sealed class EffectsTests : IDisposable
         Assert.True(UiInput.TapButton("ConfirmYes"));
         Assert.Equal(1, yes);
         Assert.Null(notification.done);
+        game.Host.RunFor(0.3);
         Assert.False(notification.confirmPopup.ActiveSelf);
     }
 
@@ -231,6 +235,7 @@ public sealed class EffectsTests : IDisposable
         Assert.True(UiInput.TapButton("RateButton"));
         Assert.True(UiInput.TapButton("RateNowButton"));
         Assert.Equal("https://store.example.com/apps/dumbwaiter", Application.OpenedUrls[^1]);
+        game.Host.RunFor(0.3);
         Assert.False(GameObject.FindObjectOfType<Rating>()!.popup.ActiveSelf);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
     }

@@ -175,6 +175,7 @@ public sealed class ManagerScreenTests
         Assert.Empty(game.Restaurant.profile);
         Assert.Equal(40 + refund, game.Database.cash);
         Assert.False(entry.GameObject.ActiveSelf);
+        game.Host.RunFor(0.3);
         Assert.False(dialog.popup.ActiveSelf);
         Assert.Equal("Manager sold for <color=#FBFF00FF>" + GameUtilities.Currencies.Convert(refund) + "</color> coin", Notification.instance!.warning.Content);
     }

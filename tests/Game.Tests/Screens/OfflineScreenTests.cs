@@ -63,6 +63,7 @@ public sealed class OfflineScreenTests
 
         Assert.True(UiInput.TapButton("OfflineCollectButton"));
 
+        game.Host.RunFor(0.3);
         Assert.False(Screen().popup.ActiveSelf);
         Assert.False(game.Game.PoUpOpen);
         Assert.Equal(0.0, Screen().offlineCashGain);
@@ -84,6 +85,7 @@ public sealed class OfflineScreenTests
         Assert.True(Debug.Contains(DoubleLog));
         ChainAds.WatchToTheEnd(game.Host);
 
+        game.Host.RunFor(0.3);
         Assert.False(Screen().popup.ActiveSelf);
         Assert.False(game.Game.PoUpOpen);
         Assert.True(game.Host.RunUntil(() => game.Database.cash == 40 + 12000, 5));

@@ -124,6 +124,7 @@ public sealed class OverviewScreenTests
 
         Assert.False(game.Game.PoUpOpen);
         Assert.Empty(OverviewPopup.Instance.overviewItem);
+        game.Host.RunFor(0.3);
         Assert.Empty(GameObject.FindObjectsOfType<OverviewItem>(includeInactive: true));
 
         game.AddFloors(1);

@@ -30,6 +30,7 @@ public sealed class ShopTests
         Assert.All(shop.boostProduct, p => Assert.Equal(p.price.ToString(CultureInfo.CurrentCulture), p.priceLabel!.Content));
 
         Assert.True(UiInput.TapButton("ShopCloseButton"));
+        game.Host.RunFor(0.3);
         Assert.False(shop.targetPopup.ActiveInHierarchy);
         Assert.False(game.Game.PoUpOpen);
     }
@@ -207,16 +208,20 @@ public sealed class ShopTests
 
         Assert.True(UiInput.TapButton("ShopButton"));
         Assert.True(UiInput.TapButton("ShopInventoryButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, true, true), (shop.targetPopup.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
 
         Assert.True(UiInput.TapButton("InventoryShopButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((true, false, true), (shop.targetPopup.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
         Assert.True(UiInput.TapButton("ShopCloseButton"));
 
         Assert.True(UiInput.TapButton("BoostButton"));
         Assert.True(UiInput.TapButton("BoostInventoryButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, true, true), (Dumbwaiter.Game.Production.BoostManager.instance!.targetPopup!.ActiveSelf, inventory.popup.ActiveSelf, game.Game.PoUpOpen));
         Assert.True(UiInput.TapButton("InventoryCloseButton"));
+        game.Host.RunFor(0.3);
         Assert.Equal((false, false), (inventory.popup.ActiveSelf, game.Game.PoUpOpen));
     }
 

@@ -43,6 +43,7 @@ public sealed class UpgradeScreenTests
         Assert.Equal("button_green", screen.upgradeButton.Sprite!.Name);
         Assert.False(screen.bonusDiamond.GameObject.ActiveSelf);
         Assert.True(UiInput.TapButton("KitchenCloseButton"));
+        game.Host.RunFor(0.3);
         Assert.False(screen.popup.ActiveInHierarchy);
         Assert.False(game.Game.PoUpOpen);
         Assert.Null(screen.kitchenController);
@@ -264,6 +265,7 @@ public sealed class UpgradeScreenTests
         Assert.Equal(1040 - price, game.Database.cash);
         Assert.Equal("Elevator Lv.2", screen.title.Content);
         Assert.True(UiInput.TapButton("ElevatorCloseButton"));
+        game.Host.RunFor(0.3);
         Assert.False(screen.popup.ActiveInHierarchy);
     }
 

@@ -1,0 +1,279 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Screens;
+
+namespace Dumbwaiter.Game.Simulation;
+
+/// <summary>
+/// A player who presses the game's own buttons, one press a turn: collects what the welcome-back
+/// screen offers, clears barriers, buys every floor it can afford, hires a manager for every empty
+/// post it can afford, fires every ready skill, buys the upgrade that pays back soonest, and
+/// otherwise taps whatever part of the chain stands idle.
+/// </summary>
+internal sealed class ScriptedPlayer
+{
+    /// <summary>An upgrade is bought when its extra income pays for it within this many seconds.</summary>
+    public const double UpgradePayback = 240;
+
+    private readonly Configuration _configuration;
+    private readonly GameProcess _rules;
+
+    public ScriptedPlayer(Configuration configuration)
+    {
+        _configuration = configuration;
+        _rules = new GameProcess(configuration);
+    }
+
+    /// <summary>Diamonds this player has spent, over every session.</summary>
+    public int DiamondsSpent { get; private set; }
+
+    /// <summary>Whether the chain taps are made; an idle player only shops.</summary>
+    public bool TapsTheChain { get; init; } = true;
+
+    private static GameManager Game => GameManager.Instance;
+
+    private static Database Database => Game.database;
+
+    private static Restaurant Selected => Game.Selected;
+
+    /// <summary>One press, the most useful there is; false when there was nothing to do.</summary>
+    public bool TakeATurn()
+    {
+        return Collect() || Barrier() || BuyFloor() || Hire() || Skill() || Upgrade() || (TapsTheChain && TapTheChain());
+    }
+
+    private static bool Collect()
+    {
+        OfflinePopup? offline = GameObject.FindObjectOfType<OfflinePopup>();
+        return offline is not null && offline.popup.ActiveSelf && Press("OfflineCollectButton");
+    }
+
+    private bool Barrier()
+    {
+        var barrier = (BarrierController)Game.barrier!;
+        if (!barrier.general.barrierDisable.ActiveSelf)
+        {
+            return false;
+        }
+
+        if (barrier.unlocked.ActiveSelf)
+        {
+            return Press(barrier.unlocked);
+        }
+
+        int floors = Game.kitchenController.Count;
+        if (barrier.locked.lockedContent.ActiveSelf)
+        {
+            double price = _rules.GetFloorPrice(floors) / _configuration.kitchen.unlockBarrierFactor;
+            return Database.cash >= price && Press(barrier.locked.unlockButtonImage.GameObject);
+        }
+
+        Core.Barrier entry = _configuration.barrier[(floors / _configuration.kitchen.barrierStep) - 1];
+        int diamonds = (int)Math.Ceiling((float)barrier.barrierData.unlockRemaining / entry.unlockDuration * entry.diamondToUnlock);
+        if (barrier.barrierData.unlockRemaining > 0 && diamonds > 0 && Database.diamond >= diamonds && Press("SkipBarrier") && Press("ConfirmYes"))
+        {
+            DiamondsSpent += diamonds;
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool BuyFloor()
+    {
+        var barrier = (BarrierController)Game.barrier!;
+        return barrier.general.barrierEnabled.ActiveSelf
+            && Database.cash >= _rules.GetFloorPrice(Game.kitchenController.Count)
+            && Press(barrier.enable.unlockCashButton.GameObject);
+    }
+
+    private bool Hire()
+    {
+        Restaurant r = Selected;
+        if (!Game.elevator.HasManager && Affordable(r.elevatorRecruitment, Location.Elevator))
+        {
+            return HireAt((ManagerController)Game.elevator.managerController!);
+        }
+
+        var room = (RestaurantController)Game.restaurant!;
+        if (!room.HasManager && Affordable(r.restaurantRecruitment, Location.Restaurant))
+        {
+            return HireAt((ManagerController)room.managerController!);
+        }
+
+        foreach (KitchenController floor in Game.kitchenController)
+        {
+            if (!floor.HasManager && Affordable(r.kitchenRecruitment, Location.Kitchen))
+            {
+                return HireAt((ManagerController)floor.managerController!);
+            }
+        }
+
+        return false;
+    }
+
+    private bool Affordable(int hired, Location location) => Database.cash >= _rules.GetManagerPrice(hired, location);
+
+    private static bool HireAt(ManagerController slot) =>
+        Press(slot.emptyManager) && Press("HireManagerButton") && Press("ManagerCloseButton");
+
+    private static bool Skill()
+    {
+        foreach (ManagerController slot in Slots())
+        {
+            if (slot.hasManager && slot.activeButton.ActiveInHierarchy)
+            {
+                return Press(slot.activeButton);
+            }
+        }
+
+        return false;
+    }
+
+    private static IEnumerable<ManagerController> Slots()
+    {
+        if (Game.elevator.managerController is ManagerController e)
+        {
+            yield return e;
+        }
+
+        if (Game.restaurant?.managerController is ManagerController r)
+        {
+            yield return r;
+        }
+
+        foreach (KitchenController floor in Game.kitchenController)
+        {
+            if (floor.managerController is ManagerController k)
+            {
+                yield return k;
+            }
+        }
+    }
+
+    /// <summary>The chain sells as fast as its slowest part: the floors together, the elevator, the dining room.</summary>
+    private bool Upgrade()
+    {
+        ElevatorController elevator = Game.elevator;
+        var room = (RestaurantController)Game.restaurant!;
+        double kitchens = 0;
+        foreach (KitchenController floor in Game.kitchenController)
+        {
+            kitchens += Output(floor.kitchenProperties);
+        }
+
+        if (kitchens == 0)
+        {
+            return false;
+        }
+
+        double lift = elevator.elevatorProperties.transportation;
+        double dining = room.restaurantProperties.transportation * room.restaurantProperties.waiter;
+        double chain = Math.Min(kitchens, Math.Min(lift, dining));
+
+        double best = double.PositiveInfinity;
+        GameObject? button = null;
+        string screen = string.Empty;
+        double cash = Database.cash;
+
+        double liftPrice = _rules.GetUpgradePrice(elevator.elevatorData.level, 1, Reduce(elevator.boostController), Location.Elevator, 0);
+        float trip = elevator.TripDistance();
+        double nextLift = lift * _rules.GetElevatorProperties(trip, elevator.elevatorData.level + 1).transportation
+            / Math.Max(_rules.GetElevatorProperties(trip, elevator.elevatorData.level).transportation, 1e-9);
+        Consider(liftPrice, lift, nextLift, Math.Min(kitchens, dining), elevator.levelText.Transform.Parent!.GameObject, "Elevator");
+
+        int level = room.restaurantData.level;
+        RestaurantProperties now = _rules.GetRestaurantProperties(1f, level);
+        RestaurantProperties next = _rules.GetRestaurantProperties(1f, level + 1);
+        double nextDining = dining * (next.loadPerWaiter * next.waiter) / Math.Max(now.loadPerWaiter * now.waiter, 1e-9);
+        double roomPrice = _rules.GetUpgradePrice(level, 1, Reduce(room.boostController), Location.Restaurant, 0);
+        Consider(roomPrice, dining, nextDining, Math.Min(kitchens, lift), room.levelText.Transform.Parent!.GameObject, "Restaurant");
+
+        foreach (KitchenController floor in Game.kitchenController)
+        {
+            KitchenData data = floor.kitchenData;
+            if (data.level >= _configuration.kitchen.maxLevel)
+            {
+                continue;
+            }
+
+            double price = _rules.GetUpgradePrice(data.level, 1, Reduce(floor.boostController), Location.Kitchen, data.floor);
+            double more = Output(_rules.GetKitchenProperties(floor.distance, data.floor, data.level + 1, 1f)) - Output(floor.kitchenProperties);
+            Consider(price, kitchens, kitchens + more, Math.Min(lift, dining), floor.levelText.Transform.Parent!.GameObject, "Kitchen");
+        }
+
+        return button is not null
+            && Press(button) && Press(screen + "UpgradeButton") && Press(screen + "CloseButton");
+
+        // A part that ties for slowest gains nothing alone; it is given half its own gain, so the
+        // tied parts are raised in turn.
+        void Consider(double price, double own, double raised, double others, GameObject levelButton, string name)
+        {
+            double gain = Math.Min(raised, others) - chain;
+            if (gain <= 0 && own <= chain * 1.02)
+            {
+                gain = (raised - own) / 2;
+            }
+
+            if (price > cash || gain <= 0)
+            {
+                return;
+            }
+
+            double payback = price / (gain * BoostFactor());
+            if (payback <= UpgradePayback && payback < best)
+            {
+                best = payback;
+                button = levelButton;
+                screen = name;
+            }
+        }
+    }
+
+    private static double Output(KitchenProperties p) => p.totalExtraction * p.transporter;
+
+    private static int Reduce(BoostController boost) => boost.upgradeCostReduced;
+
+    private static double BoostFactor() => Math.Max(1, BoostManager.instance?.totalEffective ?? 1);
+
+    private static bool TapTheChain()
+    {
+        foreach (KitchenController floor in Game.kitchenController)
+        {
+            if (!floor.HasManager && floor.transporterController.Exists(c => c.isIdle))
+            {
+                return Press(floor.RoomBG.GameObject);
+            }
+        }
+
+        ElevatorController elevator = Game.elevator;
+        if (!elevator.HasManager && !elevator.transporting && Game.kitchenController.Exists(f => f.kitchenData.cash > 0))
+        {
+            return Press(elevator.targetCabin.GameObject);
+        }
+
+        var room = (RestaurantController)Game.restaurant!;
+        if (!room.HasManager && Selected.elevator.cash > 0 && room.waiterController.Exists(w => w.isIdle))
+        {
+            return Press(room.GameObject);
+        }
+
+        return false;
+    }
+
+    private static bool Press(string name) => GameObject.Find(name) is { } target && Press(target);
+
+    /// <summary>What a tap on the button does, without aiming: the button must be on screen and enabled.</summary>
+    private static bool Press(GameObject target)
+    {
+        if (!target.ActiveInHierarchy || target.GetComponent<Button>() is not { Interactable: true } button)
+        {
+            return false;
+        }
+
+        button.OnClick.Invoke();
+        return true;
+    }
+}

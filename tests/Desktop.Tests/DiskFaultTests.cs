@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Desktop.Tests.Harness;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game on a disk that is full, and with a log it cannot write: it plays on, quits the
+/// normal way, and the save it had stays as it was.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DiskFaultTests : IDisposable
+{
+    private const string LogNote = "going on without a log file";
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "dumbwaiter-disk-" + Guid.NewGuid().ToString("N"));
+
+    public DiskFaultTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [WindowFact]
+    public void ADiskThatIsFullWhenTheGameSavesKeepsThePreviousSaveReadable()
+    {
+        string display = VirtualDisplay.Shared.Require();
+        string seed = Path.Combine(_root, "seed"), disk = Path.Combine(_root, "disk"), after = Path.Combine(_root, "after");
+        Directory.CreateDirectory(disk);
+        Directory.CreateDirectory(after);
+        Assert.Equal(0, DesktopRun.Start(["--data-dir", seed, "--frames", "120"], display: display).ExitCode);
+        byte[] saved = File.ReadAllBytes(Path.Combine(seed, "playerprefs.json"));
+
+        // A small disk holding the save, filled to the last byte; what is on it is copied out at the end.
+        DesktopRun run = DesktopRun.InMountNamespace(
+            """
+            disk=$1 seed=$2 after=$3; shift 3
+            mount -t tmpfs -o size=256k tmpfs "$disk" || exit 90
+            cp -a "$seed"/. "$disk"/
+            dd if=/dev/zero of="$disk/filler" bs=1k 2>/dev/null
+            dotnet "$@"; code=$?
+            rm -f "$disk/filler"
+            cp -a "$disk"/. "$after"/
+            exit $code
+            """,
+            [disk, seed, after],
+            ["--data-dir", disk, "--frames", "180"],
+            display: display);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{string.Join('\n', run.Error)}");
+        Assert.Single(run.Error, l => l.Contains(LogNote, StringComparison.Ordinal));
+        Assert.Contains(run.Error, l => l.Contains("playerprefs.json", StringComparison.Ordinal) && l.Contains("No space left on device", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(after, "playerprefs.json")));
+        using (JsonDocument.Parse(saved))
+        {
+            // The save left in place is whole JSON.
+        }
+
+        string[] files = Directory.GetFiles(after);
+        Assert.DoesNotContain(files, f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.DoesNotContain(files, f => new FileInfo(f).Length == 0);
+
+        // Back on a disk with room, the same save loads with nothing reported unreadable.
+        DesktopRun next = DesktopRun.Start(["--data-dir", after, "--frames", "30"], display: display);
+        Assert.Equal(0, next.ExitCode);
+        Assert.DoesNotContain(next.Error, l => l.Contains("unreadable", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [WindowFact]
+    public void ALogThatCannotBeWrittenCostsTheLogFileOnly()
+    {
+        string display = VirtualDisplay.Shared.Require();
+        string data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "Dumbwaiter.log"));
+
+        DesktopRun run = DesktopRun.Start(["--data-dir", data, "--frames", "60"], display: display);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{string.Join('\n', run.Error)}");
+        string note = Assert.Single(run.Error, l => l.Contains(LogNote, StringComparison.Ordinal));
+        Assert.StartsWith("Log: cannot write " + Path.Combine(data, "Dumbwaiter.log"), note, StringComparison.Ordinal);
+        Assert.Contains(run.Out, l => l.Contains("Quitting (60 frames)", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(data, "playerprefs.json")), "the game saved as usual");
+    }
+}

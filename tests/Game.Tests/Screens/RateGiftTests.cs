@@ -1,0 +1,52 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Screens;
+using MessageManager = Morla.MessageManager;
+using MorlaBootstrap = Morla.MorlaBootstrap;
+using MorlaManager = Morla.MorlaManager;
+using MorlaSettings = Morla.MorlaSettings;
+using BonusRateSettings = Morla.BonusRateSettings;
+using PrefsFile = Morla.PrefsFile;
+using Morla.Engagement;
+
+namespace Game.Tests.Screens;
+
+public sealed class RateGiftTests
+{
+    [Fact]
+    public void RatingWithStarsPaysTheGiftOnceAndSaysSoWhenThePromptHasClosed()
+    {
+        using var game = new GameHost();
+        MorlaManager._settings = new MorlaSettings
+        {
+            encryptedPlayerPrefs = false,
+            prefabs = ["BonusRateManager"],
+            LoadBonusRateManager = true,
+            bonusRateSettings = new BonusRateSettings { rateDialog = RateDialogs.BonusRateDialogName, intervalMinutes = 0 },
+        };
+        MorlaBootstrap.CreateManagers();
+        game.Host.Step(2);
+        int before = game.Database.diamond;
+
+        Assert.True(BonusRateManager.TryToShowRate(0, null));
+        game.Host.RunFor(0.3);
+        Assert.True(game.Game.PoUpOpen);
+
+        // A second star while the first is still counting reports a second success.
+        Assert.True(UiInput.TapButton("BonusStar4"));
+        Assert.True(UiInput.TapButton("BonusStar5"));
+        game.Host.RunFor(0.6);
+        Assert.Equal(before + 25, game.Database.diamond);
+        Assert.False(Notification.instance!.warningPopup.ActiveSelf);
+
+        Assert.True(UiInput.TapButton("BonusRateNow"));
+        game.Host.RunFor(0.5);
+        Assert.True(Notification.instance.warningPopup.ActiveSelf);
+        Assert.Equal(BonusRateGift.WarningText(25), Notification.instance.warning.Content);
+        Assert.Contains("\"diamond\":" + (before + 25), game.SavedText, StringComparison.Ordinal);
+
+        MessageManager.main.PostNotification(BonusRateManager.BonusRateSucessMessageID);
+        Assert.Equal(before + 25, game.Database.diamond);
+        Assert.True(PrefsFile.GetBool(BonusRateGift.GrantedKey));
+    }
+}
