@@ -174,7 +174,7 @@ public sealed partial class GameWindowTests : IDisposable
     {
         string display = VirtualDisplay.Shared.Require();
         // A player who accepted the terms earlier; the managers start a second after the logo.
-        SeedAcceptedTerms(_dataDir);
+        AcceptedTerms.Seed(_dataDir);
         foreach (string[] args in new[] { new[] { "--frames", "240" }, new[] { "--frames", "240" } })
         {
             using var desktop = DesktopProcess.Start(display, _dataDir, args);
@@ -188,13 +188,6 @@ public sealed partial class GameWindowTests : IDisposable
 
         Assert.Contains("MORLA_numAppLaunch : 2 : System.Int32", plain.Split(" ; "));
         Assert.False(File.Exists(Path.Combine(_dataDir, "QASettings.ini")), "only the enciphered file is kept");
-    }
-
-    /// <summary>The terms answered in an earlier run, so a start goes on to the game without the dialog.</summary>
-    private static void SeedAcceptedTerms(string dataDir)
-    {
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "terms-consent.json"), "{\"termsOfService\":2,\"sections\":{\"Publicidad\":2,\"Analiticas\":2}}");
     }
 
     /// <summary>Opens the boost screen's video; a first full-screen ad asks for consent first, and answering it rewards by itself.</summary>
