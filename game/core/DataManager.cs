@@ -235,7 +235,7 @@ public sealed class DataManager : Singleton<DataManager>
     {
         _toldCannotSave = true;
         Debug.LogWarning("DataManager: progress cannot be saved: " + error);
-        Screens.Notification.instance?.Warning(CannotSaveText);
+        Screens.Notification.instance?.Warning(Localized.Text("warning.cannot_save", CannotSaveText));
     }
 
     private static bool TryRead(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Database? database)

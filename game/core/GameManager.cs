@@ -83,7 +83,29 @@ public sealed class GameManager : Singleton<GameManager>
             restaurant.Initialize();
         }
 
-        foreach (ManagerProfile profile in selected.profile)
+        AssignManagers();
+        barrier?.Initialize();
+        boostManager?.Initialize();
+        onCashChange?.Invoke(database.cash);
+    }
+
+    /// <summary>
+    /// The machine slept with the game open: the time since <paramref name="lastFrame"/> (local)
+    /// counts as if the game had been closed then and started now. The managers, the barrier and
+    /// the boosts catch up the way a start makes them; the welcome-back screen pays on its own.
+    /// </summary>
+    public void CatchUpSince(System.DateTime lastFrame)
+    {
+        Selected.dateTime = GameUtilities.DateTime.ToText(lastFrame);
+        AssignManagers();
+        barrier?.CatchUp();
+        boostManager?.CatchUp();
+    }
+
+    /// <summary>Puts every assigned manager at its post; each catches up on the time its phase ran unseen.</summary>
+    private void AssignManagers()
+    {
+        foreach (ManagerProfile profile in Selected.profile)
         {
             if (!profile.assign)
             {
@@ -103,10 +125,6 @@ public sealed class GameManager : Singleton<GameManager>
                 slot.ManagerAssign();
             }
         }
-
-        barrier?.Initialize();
-        boostManager?.Initialize();
-        onCashChange?.Invoke(database.cash);
     }
 
     /// <summary>Adds <paramref name="cash"/> (signed); callers check affordability first.</summary>

@@ -155,7 +155,7 @@ public sealed class BarrierController : Component, IBarrier
         int price = GameProcess.Instance.GetFloorPrice(Floors, game.Selected.idleCash);
         if (game.database.diamond < price)
         {
-            Warn(NotEnoughDiamond);
+            Warn(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
             return;
         }
 
@@ -166,7 +166,7 @@ public sealed class BarrierController : Component, IBarrier
                 game.UnlockKitchen();
                 game.SetDiamond(-price);
             },
-            "Do you want to unlock kitchen for <color=#00B5FFFF>" + price.ToString(CultureInfo.InvariantCulture) + "</color> diamond?");
+            Localized.Format("confirm.unlock_kitchen", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Pays the barrier's price and starts its timer.</summary>
@@ -195,7 +195,7 @@ public sealed class BarrierController : Component, IBarrier
         }
         else
         {
-            Warn(NoVideoWarning);
+            Warn(Localized.Text("warning.no_video", NoVideoWarning));
         }
     }
 
@@ -207,7 +207,7 @@ public sealed class BarrierController : Component, IBarrier
         int price = (int)MathF.Ceiling((float)barrierData.unlockRemaining / entry.unlockDuration * entry.diamondToUnlock);
         if (game.database.diamond < price)
         {
-            Warn(NotEnoughDiamond);
+            Warn(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
             return;
         }
 
@@ -224,7 +224,7 @@ public sealed class BarrierController : Component, IBarrier
                 StopTimer();
                 ProcessDone();
             },
-            "Do you want to remove barrier for <color=#00B5FFFF>" + price.ToString(CultureInfo.InvariantCulture) + "</color> diamond?");
+            Localized.Format("confirm.remove_barrier", "Do you want to remove barrier for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Dismisses the cleared barrier; floors can be bought again.</summary>
@@ -258,6 +258,26 @@ public sealed class BarrierController : Component, IBarrier
         if (!pauseStatus && barrierData is not null)
         {
             CatchUp();
+        }
+    }
+
+    void IBarrier.CatchUp()
+    {
+        if (barrierData is null)
+        {
+            return;
+        }
+
+        CatchUp();
+        if (barrierData.state == BarrierState.Process && barrierData.unlockRemaining == 0)
+        {
+            // Cleared while away: at once, as a start shows it, not at the running timer's next tick.
+            StopTimer();
+            ProcessDone();
+        }
+        else
+        {
+            Refresh();
         }
     }
 

@@ -152,7 +152,7 @@ public sealed class BoostManager : Component, IBoostManager
         }
         else
         {
-            Notification.instance?.Warning(NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
@@ -191,6 +191,16 @@ public sealed class BoostManager : Component, IBoostManager
         {
             CatchUp();
             TotalEffectiveCompute();
+        }
+    }
+
+    void IBoostManager.CatchUp()
+    {
+        if (boostData is not null)
+        {
+            CatchUp();
+            TotalEffectiveCompute();
+            RefreshPopup();
         }
     }
 
@@ -245,8 +255,7 @@ public sealed class BoostManager : Component, IBoostManager
         if (boostDescription is not null && add != _shownAdd)
         {
             _shownAdd = add;
-            boostDescription.Content = "<color=#009FD6FF>x" + boost.boostIncomeEffective.ToString(CultureInfo.InvariantCulture)
-                + " income</color> for additional " + GameUtilities.DateTime.Convert(add);
+            boostDescription.Content = Localized.Format("boost.description", "<color=#009FD6FF>x{0} income</color> for additional {1}", boost.boostIncomeEffective.ToString(CultureInfo.InvariantCulture), GameUtilities.DateTime.Convert(add));
         }
 
         if (nextBoostFill is not null)
@@ -325,7 +334,7 @@ public sealed class BoostManager : Component, IBoostManager
         if (_shownRemaining != NoBoostShown)
         {
             _shownRemaining = NoBoostShown;
-            ShowRemainingText(NoBoostText);
+            ShowRemainingText(Localized.Text("boost.button", NoBoostText));
         }
     }
 

@@ -251,7 +251,7 @@ public sealed class ElevatorController : Component
         if (_shownLevel != elevatorData.level)
         {
             _shownLevel = elevatorData.level;
-            GameUtilities.String.ToText(levelText, "Level \n" + elevatorData.level.ToString(CultureInfo.InvariantCulture));
+            GameUtilities.String.ToText(levelText, Localized.Format("location.level_button", "Level \n{0}", elevatorData.level.ToString(CultureInfo.InvariantCulture)));
         }
     }
 }

@@ -177,7 +177,7 @@ public sealed class KitchenController : Component
         if (_shownLevel != kitchenData.level)
         {
             _shownLevel = kitchenData.level;
-            GameUtilities.String.ToText(levelText, "Level \n" + kitchenData.level.ToString(CultureInfo.InvariantCulture));
+            GameUtilities.String.ToText(levelText, Localized.Format("location.level_button", "Level \n{0}", kitchenData.level.ToString(CultureInfo.InvariantCulture)));
         }
     }
 

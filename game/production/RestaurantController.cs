@@ -162,7 +162,7 @@ public sealed class RestaurantController : Component, IDiningRoom
         if (_shownLevel != restaurantData.level)
         {
             _shownLevel = restaurantData.level;
-            GameUtilities.String.ToText(levelText, "Level \n" + restaurantData.level.ToString(CultureInfo.InvariantCulture));
+            GameUtilities.String.ToText(levelText, Localized.Format("location.level_button", "Level \n{0}", restaurantData.level.ToString(CultureInfo.InvariantCulture)));
         }
     }
 }

@@ -127,7 +127,7 @@ public static class ChainScene
         // Bottom left, clear of the waiters, who rest at the serving point on the right.
         GameObject levelButton = Sliced(Picture("RestaurantLevelButton", dining, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(12f, 14f), raycast: true)).GameObject;
         Button(levelButton, restaurant.ShowRestaurantProperties);
-        restaurant.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
+        restaurant.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         restaurant.levelText.Wrap = true;
         restaurant.levelUp = LevelUpMarks(levelButton.Transform);
 
@@ -180,7 +180,7 @@ public static class ChainScene
         // The buy-floor panel.
         GameObject buy = Panel("BuyFloorPanel", slot, new Vector2(600f, 116f));
         barrier.general.barrierEnabled = buy;
-        Label("BuyFloorTitle", buy.Transform, new Vector2(0f, 0.5f), new Vector2(190f, 80f), new Vector2(24f, 0f), 30f, "New\nKitchen", TextAnchor.MiddleLeft).Wrap = true;
+        Label("BuyFloorTitle", buy.Transform, new Vector2(0f, 0.5f), new Vector2(190f, 80f), new Vector2(24f, 0f), 30f, Localized.Text("floor_shop.title", "New\nKitchen"), TextAnchor.MiddleLeft).Wrap = true;
         GameObject cash = Sliced(Picture("UnlockKitchenCoin", buy.Transform, "button_green", new Vector2(0f, 0.5f), new Vector2(220f, 84f), new Vector2(196f, 0f), raycast: true)).GameObject;
         Button(cash, barrier.UnlockKitchenWithCoin);
         barrier.enable.unlockCashButton = cash.GetComponent<Image>()!;
@@ -192,7 +192,7 @@ public static class ChainScene
         Picture("DiamondIcon", diamond.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(14f, 2f));
         barrier.enable.kitchenPriceDiamondText = Label("PriceText", diamond.Transform, new Vector2(0f, 0.5f), new Vector2(86f, 60f), new Vector2(60f, 2f), 32f, "0", TextAnchor.MiddleLeft);
         // At the top edge of the cash button.
-        barrier.tutorial_1 = Hint("Tutorial1", slot, BottomCenter, new Vector2(6f, 104f), "Build your first kitchen!", ribbonWidth: 340f);
+        barrier.tutorial_1 = Hint("Tutorial1", slot, BottomCenter, new Vector2(6f, 104f), Localized.Text("tutorial.first_kitchen", "Build your first kitchen!"), ribbonWidth: 340f);
 
         // The barrier panel: before the timer, while it runs, and cleared.
         GameObject wall = Panel("BarrierPanel", slot, new Vector2(700f, 120f));
@@ -202,14 +202,14 @@ public static class ChainScene
 
         GameObject lockedContent = Stretch("LockedContent", wall.Transform);
         barrier.locked.lockedContent = lockedContent;
-        Text title = Label("BarrierTitle", lockedContent.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 44f), new Vector2(100f, 20f), 30f, "Barrier", TextAnchor.MiddleLeft);
+        Text title = Label("BarrierTitle", lockedContent.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 44f), new Vector2(100f, 20f), 30f, Localized.Text("barrier.title", "Barrier"), TextAnchor.MiddleLeft);
         title.Color = s_gold;
         Picture("TimerIcon", lockedContent.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(100f, -24f));
         barrier.locked.processTimeText = Label("ProcessTimeText", lockedContent.Transform, new Vector2(0f, 0.5f), new Vector2(160f, 40f), new Vector2(142f, -24f), 28f, "0s", TextAnchor.MiddleLeft);
         GameObject start = Sliced(Picture("StartBarrier", lockedContent.Transform, "button_green", new Vector2(1f, 0.5f), new Vector2(260f, 88f), new Vector2(-18f, 0f), raycast: true)).GameObject;
         Button(start, barrier.StartProcess);
         barrier.locked.unlockButtonImage = start.GetComponent<Image>()!;
-        Label("StartLabel", start.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 50f), new Vector2(14f, 2f), 26f, "Open", TextAnchor.MiddleLeft);
+        Label("StartLabel", start.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 50f), new Vector2(14f, 2f), 26f, Localized.Text("barrier.open", "Open"), TextAnchor.MiddleLeft);
         Picture("CoinIcon", start.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(96f, 2f));
         barrier.locked.barrierPriceText = Label("BarrierPriceText", start.Transform, new Vector2(0f, 0.5f), new Vector2(116f, 50f), new Vector2(140f, 2f), 30f, "0", TextAnchor.MiddleLeft);
 
@@ -234,7 +234,7 @@ public static class ChainScene
         GameObject cleared = Sliced(Picture("BarrierCleared", wall.Transform, "button_green", Center, new Vector2(560f, 90f), new Vector2(40f, 0f), raycast: true)).GameObject;
         Button(cleared, barrier.UnlockBarrierFinal);
         Picture("CheckIcon", cleared.Transform, "check", new Vector2(0f, 0.5f), new Vector2(54f, 54f), new Vector2(20f, 2f));
-        Label("ClearedLabel", cleared.Transform, Center, new Vector2(460f, 60f), new Vector2(30f, 2f), 30f, "Barrier cleared! Tap to go on");
+        Label("ClearedLabel", cleared.Transform, Center, new Vector2(460f, 60f), new Vector2(30f, 2f), 30f, Localized.Text("barrier.cleared", "Barrier cleared! Tap to go on"));
         barrier.unlocked = cleared;
         cleared.SetActive(false);
 
@@ -262,13 +262,13 @@ public static class ChainScene
         GameObject button = Sliced(Picture("BoostButton", hud, "button_orange", TopRight, new Vector2(190f, 92f), new Vector2(-108f, -156f), raycast: true)).GameObject;
         Button(button, () => boost.ShowPopup(true));
         Picture("BoostIcon", button.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(10f, 3f));
-        boost.mainScreenRemaining = Label("BoostRemaining", button.Transform, new Vector2(0f, 0.5f), new Vector2(118f, 50f), new Vector2(66f, 3f), 28f, "BOOST");
+        boost.mainScreenRemaining = Label("BoostRemaining", button.Transform, new Vector2(0f, 0.5f), new Vector2(118f, 50f), new Vector2(66f, 3f), 28f, Localized.Text("boost.button", "BOOST"));
         GameObject badge = Picture("BoostMultiplier", button.Transform, "badge", TopRight, new Vector2(64f, 64f), new Vector2(16f, 22f), raycast: false).GameObject;
         boost.mainScreenEffective = Label("BoostEffective", badge.Transform, Center, new Vector2(64f, 40f), Vector2.Zero, 26f, "x1");
         badge.SetActive(false);
 
         // The boost screen.
-        (GameObject screen, GameObject panel) = Popup("BoostPopup", popups, "Income Boost", new Vector2(600f, 860f), () => boost.ShowPopup(false), "BoostClose");
+        (GameObject screen, GameObject panel) = Popup("BoostPopup", popups, Localized.Text("boost.title", "Income Boost"), new Vector2(600f, 860f), () => boost.ShowPopup(false), "BoostClose");
         boost.targetPopup = screen;
         GameObject glow = Picture("BoostGlow", panel.Transform, "glow", new Vector2(0.5f, 1f), new Vector2(260f, 260f), new Vector2(0f, -60f)).GameObject;
         glow.AddComponent<Pulse>();
@@ -311,17 +311,17 @@ public static class ChainScene
         ];
 
         GameObject running = Rect("BoostRunning", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 254f));
-        Label("BoostRunningText", running.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, "Your income is boosted!").Color = s_gold;
+        Label("BoostRunningText", running.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, Localized.Text("boost.running", "Your income is boosted!")).Color = s_gold;
         boost.enablePanel = running;
         running.SetActive(false);
         GameObject idle = Rect("BoostIdle", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 254f));
-        Label("BoostIdleText", idle.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, "No boost running");
+        Label("BoostIdleText", idle.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, Localized.Text("boost.idle", "No boost running"));
         boost.disablePanel = idle;
 
         GameObject watch = Sliced(Picture("WatchAdBoost", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(360f, 100f), new Vector2(0f, 140f), raycast: true)).GameObject;
         Button(watch, boost.WatchAdBoost);
         Picture("VideoIcon", watch.Transform, "video", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(24f, 3f));
-        Label("WatchLabel", watch.Transform, new Vector2(0f, 0.5f), new Vector2(250f, 60f), new Vector2(96f, 3f), 32f, "Watch video", TextAnchor.MiddleLeft);
+        Label("WatchLabel", watch.Transform, new Vector2(0f, 0.5f), new Vector2(250f, 60f), new Vector2(96f, 3f), 32f, Localized.Text("boost.watch_video", "Watch video"), TextAnchor.MiddleLeft);
         screen.SetActive(false);
         return boost;
     }
@@ -341,7 +341,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, "Settings", new Vector2(560f, 980f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1080f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -351,20 +351,24 @@ public static class ChainScene
         mail.supportMail = support.supportMail;
         GameObject supportButton = Sliced(Picture("SupportButton", panel.Transform, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -370f), raycast: true)).GameObject;
         Button(supportButton, mail.SendMailToSupport);
-        Label("SupportLabel", supportButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Contact support");
+        Label("SupportLabel", supportButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.support", "Contact support"));
 
         Rating rating = BuildRating(popups, support);
         GameObject rateButton = Sliced(Picture("RateButton", panel.Transform, "button_orange", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -470f), raycast: true)).GameObject;
         Button(rateButton, () => rating.Show(true));
-        Label("RateLabel", rateButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Rate us");
+        Label("RateLabel", rateButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.rate", "Rate us"));
 
         BuildSettingsExtras(popups, panel.Transform, setting);
 
+        GameObject languageButton = Sliced(Picture("LanguageButton", panel.Transform, "button_purple", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -770f), raycast: true)).GameObject;
+        Button(languageButton, setting.ChangeLanguage);
+        setting.languageLabel = Label("LanguageLabel", languageButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f);
+
         // Reopens the consent notice; shows once the consent platform is ready and asks this player.
-        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_purple", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -770f), raycast: true)).GameObject;
+        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -870f), raycast: true)).GameObject;
         ConsentBannerButton privacy = privacyButton.AddComponent<ConsentBannerButton>();
         Button(privacyButton, privacy.ShowConsentBanner);
-        Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Privacy");
+        Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.privacy", "Privacy"));
 
         screen.SetActive(false);
         return setting;
@@ -375,12 +379,12 @@ public static class ChainScene
     {
         GameObject notation = Sliced(Picture("NotationButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -570f), raycast: true)).GameObject;
         Button(notation, () => SoundManager.Instance.NotationChange());
-        setting.notationStatusLabel = Label("NotationStatus", notation.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Numbers: Letters");
+        setting.notationStatusLabel = Label("NotationStatus", notation.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.notation_letters", "Numbers: Letters"));
 
         StatisticsPopup statistics = BuildStatistics(popups);
         GameObject open = Sliced(Picture("StatisticsButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -670f), raycast: true)).GameObject;
         Button(open, () => statistics.Show(true));
-        Label("StatisticsLabel", open.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, "Statistics");
+        Label("StatisticsLabel", open.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.statistics", "Statistics"));
     }
 
     private static StatisticsPopup BuildStatistics(Transform popups)
@@ -388,7 +392,7 @@ public static class ChainScene
         var statisticsObject = new GameObject("StatisticsPopup", popups);
         statisticsObject.RectTransform!.Stretch();
         StatisticsPopup statistics = statisticsObject.AddComponent<StatisticsPopup>();
-        (GameObject screen, GameObject panel) = Popup("Statistics", statisticsObject.Transform, "Statistics", new Vector2(640f, 820f), () => statistics.Show(false), "StatisticsClose");
+        (GameObject screen, GameObject panel) = Popup("Statistics", statisticsObject.Transform, Localized.Text("statistics.title", "Statistics"), new Vector2(640f, 820f), () => statistics.Show(false), "StatisticsClose");
         statistics.popup = screen;
         var values = new Text[StatisticsPopup.Labels.Length];
         for (int i = 0; i < values.Length; i++)
@@ -420,22 +424,22 @@ public static class ChainScene
         ratingObject.RectTransform!.Stretch();
         Rating rating = ratingObject.AddComponent<Rating>();
         rating.marketURL = support.marketURL;
-        (GameObject screen, GameObject panel) = Popup("RatingPopup", ratingObject.Transform, "Rate Dumbwaiter", new Vector2(560f, 640f), rating.Close, "RateLaterClose");
+        (GameObject screen, GameObject panel) = Popup("RatingPopup", ratingObject.Transform, Localized.Text("rate.title", "Rate Dumbwaiter"), new Vector2(560f, 640f), rating.Close, "RateLaterClose");
         rating.popup = screen;
         for (int i = 0; i < 5; i++)
         {
             Picture("Star" + i, panel.Transform, "star", new Vector2(0.5f, 1f), new Vector2(70f, 70f), new Vector2((i - 2) * 80f, -190f));
         }
 
-        Text ask = Label("RatingText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -260f), 28f, "Enjoying your restaurant? Tell other players on the store!");
+        Text ask = Label("RatingText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -260f), 28f, Localized.Text("rate.ask", "Enjoying your restaurant? Tell other players on the store!"));
         ask.Wrap = true;
         ask.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         GameObject rate = Sliced(Picture("RateNowButton", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(-118f, 36f), raycast: true)).GameObject;
         Button(rate, rating.Rate);
-        Label("RateNowLabel", rate.Transform, Center, new Vector2(200f, 60f), new Vector2(0f, 3f), 30f, "Rate");
+        Label("RateNowLabel", rate.Transform, Center, new Vector2(200f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("rate.rate", "Rate"));
         GameObject later = Sliced(Picture("RateLaterButton", panel.Transform, "button_grey", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(118f, 36f), raycast: true)).GameObject;
         Button(later, rating.Close);
-        Label("RateLaterLabel", later.Transform, Center, new Vector2(200f, 60f), new Vector2(0f, 3f), 30f, "Later");
+        Label("RateLaterLabel", later.Transform, Center, new Vector2(200f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("rate.later", "Later"));
         screen.SetActive(false);
         return rating;
     }
@@ -455,17 +459,17 @@ public static class ChainScene
         notification.warningPopup = warning;
         warning.SetActive(false);
 
-        (GameObject confirm, GameObject panel) = Popup("ConfirmPopup", notificationObject.Transform, "Are you sure?", new Vector2(560f, 420f), notification.Cancel, "ConfirmClose");
+        (GameObject confirm, GameObject panel) = Popup("ConfirmPopup", notificationObject.Transform, Localized.Text("confirm.title", "Are you sure?"), new Vector2(560f, 420f), notification.Cancel, "ConfirmClose");
         Text question = Label("ConfirmText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 140f), new Vector2(0f, -120f), 30f);
         question.Wrap = true;
         question.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         notification.confirm = question;
         GameObject yes = Sliced(Picture("ConfirmYes", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(210f, 90f), new Vector2(-115f, 36f), raycast: true)).GameObject;
         Button(yes, notification.Apply);
-        Label("YesLabel", yes.Transform, Center, new Vector2(190f, 60f), new Vector2(0f, 3f), 32f, "Yes");
+        Label("YesLabel", yes.Transform, Center, new Vector2(190f, 60f), new Vector2(0f, 3f), 32f, Localized.Text("confirm.yes", "Yes"));
         GameObject no = Sliced(Picture("ConfirmNo", panel.Transform, "button_red", new Vector2(0.5f, 0f), new Vector2(210f, 90f), new Vector2(115f, 36f), raycast: true)).GameObject;
         Button(no, notification.Cancel);
-        Label("NoLabel", no.Transform, Center, new Vector2(190f, 60f), new Vector2(0f, 3f), 32f, "No");
+        Label("NoLabel", no.Transform, Center, new Vector2(190f, 60f), new Vector2(0f, 3f), 32f, Localized.Text("confirm.no", "No"));
         notification.confirmPopup = confirm;
         confirm.SetActive(false);
     }

@@ -38,6 +38,7 @@ public static class GameScene
 
     public static void Build(Configuration configuration)
     {
+        GameLanguage.Apply();
         var data = new GameObject("DataManager");
         data.AddComponent<DataManager>().configuration = configuration;
         new GameObject("GameProcess").AddComponent<GameProcess>().configuration = configuration;
@@ -86,7 +87,7 @@ public static class GameScene
         game.idleCashText = Label("IdleCashText", bar.Transform, left, new Vector2(160f, 56f), new Vector2(562f, -10f), 30f, "0/s", TextAnchor.MiddleLeft);
 
         // What the managed chain earns while the game is closed, not what the kitchens cook now.
-        Label("IdleCaption", bar.Transform, left, new Vector2(160f, 30f), new Vector2(562f, 26f), 20f, "Idle income", TextAnchor.MiddleLeft);
+        Label("IdleCaption", bar.Transform, left, new Vector2(160f, 30f), new Vector2(562f, 26f), 20f, Localized.Text("hud.idle_income", "Idle income"), TextAnchor.MiddleLeft);
     }
 
     /// <summary>
@@ -188,7 +189,7 @@ public static class GameScene
 
         GameObject levelButton = Sliced(Picture("ElevatorLevelButton", lobby.Transform, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(13f, 20f), raycast: true)).GameObject;
         Button(levelButton, elevator.ShowElevatorProperties);
-        elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, "Level \n1");
+        elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         elevator.levelText.Wrap = true;
         elevator.levelUp = LevelUpMarks(levelButton.Transform);
 
@@ -200,10 +201,10 @@ public static class GameScene
 
         // The cabin waits at the top of the lobby with its manager's slot just below its right
         // side, so the arrow comes from the right above that slot, the ribbon over the lamps.
-        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(ShaftWidth - 12f, -30f), "Tap the elevator!", HintFrom.Right, ribbonWidth: 250f);
+        elevator.tutorial_3 = Hint("Tutorial3", lobby.Transform, TopLeft, new Vector2(ShaftWidth - 12f, -30f), Localized.Text("tutorial.tap_elevator", "Tap the elevator!"), HintFrom.Right, ribbonWidth: 250f);
 
         // Between the two managers' slots, over the room's free middle.
-        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, BottomLeft, new Vector2(230f, 230f), "Tap the dining room to serve!", ribbonShift: 55f, ribbonWidth: 370f);
+        elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, BottomLeft, new Vector2(230f, 230f), Localized.Text("tutorial.tap_dining_room", "Tap the dining room to serve!"), ribbonShift: 55f, ribbonWidth: 370f);
         return lobby;
     }
 
@@ -271,7 +272,7 @@ public static class GameScene
         GameObject levelButton = Sliced(Picture("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
         Button(levelButton, kitchen.ShowKitchenProperties);
         kitchen.kitchenScreen = UpgradeScreens.ShowKitchen;
-        kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, "Level \n1");
+        kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         kitchen.levelText.Wrap = true;
         kitchen.levelUp = LevelUpMarks(levelButton.Transform);
 
@@ -281,11 +282,11 @@ public static class GameScene
         kitchen.managerScreen = ManagerScreens.ShowKitchen;
 
         // Under the manager's slot and left of the level button's arrows, pointing at the counter.
-        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, BottomLeft, new Vector2(470f, 20f), "Tap the kitchen to cook!", ribbonShift: -25f);
+        kitchen.tutorial_2 = Hint("Tutorial2", root.Transform, BottomLeft, new Vector2(470f, 20f), Localized.Text("tutorial.tap_kitchen", "Tap the kitchen to cook!"), ribbonShift: -25f);
 
         // The slot sits at the top of the floor, so its hint points up at it from below, the ribbon
         // clear of the dishes waiting at the collection point.
-        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f, -10f - 64f - 2f), "Hire a manager!", HintFrom.Below, ribbonShift: 30f);
+        kitchen.tutorial_5 = Hint("Tutorial5", root.Transform, TopLeft, new Vector2(ShaftWidth + 170f + 32f, -10f - 64f - 2f), Localized.Text("tutorial.hire_manager", "Hire a manager!"), HintFrom.Below, ribbonShift: 30f);
     }
 
     private static void BuildCook(GameObject root)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Morla;
 
 namespace Dumbwaiter.Game.Scenes;
 
@@ -75,6 +76,9 @@ internal static class SceneKit
         text.OutlineWidth = 3f;
         text.Wrap = false;
         text.Content = content;
+
+        // No key: the label keeps the text it is given and takes the language's font.
+        go.AddComponent<LocalizedText>();
         return text;
     }
 

@@ -1,6 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Morla;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -23,6 +24,12 @@ public sealed class SettingPopup : Component
     public Color enableOutlineColor = Color.FromHex("#1E6B12FF");
     public Color disableOutlinecolor = Color.FromHex("#4A4A4AFF");
     public Text? notationStatusLabel;
+    public Text? languageLabel;
+
+    // Set while the scene is rebuilt in a new language, so the player lands back here.
+    private static bool s_reopen;
+
+    static SettingPopup() => EngineStatics.OnReset(() => s_reopen = false);
 
     public void Show(bool value)
     {
@@ -34,27 +41,51 @@ public sealed class SettingPopup : Component
         ScreenPopup.Toggle(popup, value);
     }
 
+    /// <summary>Switches to the next language at once: the game is saved and its scene rebuilt with the new texts.</summary>
+    public void ChangeLanguage()
+    {
+        GameLanguage.Choose(GameLanguage.Next(GameLanguage.Current));
+        Show(false);
+        DataManager.Instance.SaveDatabase();
+        s_reopen = true;
+        SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+    }
+
+    protected override void Start()
+    {
+        if (languageLabel is not null)
+        {
+            languageLabel.Content = Localized.Format("settings.language", "Language: {0}", GameLanguage.NameOf(GameLanguage.Current));
+        }
+
+        if (s_reopen)
+        {
+            s_reopen = false;
+            Show(true);
+        }
+    }
+
     public void MusicChange(bool muted)
     {
         musicIconImage.Sprite = muted ? musicDisableSprite : musicEnableSprite;
         musicButtonImage.Sprite = muted ? buttonDisableSprite : buttonEnableSprite;
         musicStatusLabel.OutlineColor = muted ? disableOutlinecolor : enableOutlineColor;
-        musicStatusLabel.Content = muted ? "Music: Off" : "Music: On";
+        musicStatusLabel.Content = muted ? Localized.Text("settings.music_off", "Music: Off") : Localized.Text("settings.music_on", "Music: On");
     }
 
     public void NotationChange(NumberNotation notation)
     {
         if (notationStatusLabel is not null)
         {
-            notationStatusLabel.Content = "Numbers: " + NotationName(notation);
+            notationStatusLabel.Content = Localized.Format("settings.notation", "Numbers: {0}", NotationName(notation));
         }
     }
 
     public static string NotationName(NumberNotation notation) => notation switch
     {
-        NumberNotation.Scientific => "Scientific",
-        NumberNotation.Engineering => "Engineering",
-        _ => "Letters",
+        NumberNotation.Scientific => Localized.Text("settings.notation_scientific", "Scientific"),
+        NumberNotation.Engineering => Localized.Text("settings.notation_engineering", "Engineering"),
+        _ => Localized.Text("settings.notation_letters_name", "Letters"),
     };
 
     public void SoundChange(bool muted)
@@ -62,6 +93,6 @@ public sealed class SettingPopup : Component
         soundIconImage.Sprite = muted ? soundDisableSprite : soundEnableSprite;
         soundButtonImage.Sprite = muted ? buttonDisableSprite : buttonEnableSprite;
         soundStatusLabel.OutlineColor = muted ? disableOutlinecolor : enableOutlineColor;
-        soundStatusLabel.Content = muted ? "Sound: Off" : "Sound: On";
+        soundStatusLabel.Content = muted ? Localized.Text("settings.sound_off", "Sound: Off") : Localized.Text("settings.sound_on", "Sound: On");
     }
 }

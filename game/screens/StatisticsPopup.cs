@@ -8,19 +8,19 @@ namespace Dumbwaiter.Game.Screens;
 /// <summary>The statistics screen, opened from the settings: the save's running totals, refreshed each second while open.</summary>
 public sealed class StatisticsPopup : Component
 {
-    /// <summary>The row labels, in the order of <see cref="values"/>.</summary>
-    public static readonly string[] Labels =
+    /// <summary>The row labels in the player's language, in the order of <see cref="values"/>.</summary>
+    public static string[] Labels =>
     [
-        "Total cash earned",
-        "Cash spent on upgrades",
-        "Managers hired",
-        "Skills used",
-        "Floors bought",
-        "Barriers cleared",
-        "Videos watched",
-        "Time played",
-        "Time away paid",
-        "Best income per second",
+        Localized.Text("statistics.total_cash", "Total cash earned"),
+        Localized.Text("statistics.upgrade_spend", "Cash spent on upgrades"),
+        Localized.Text("statistics.managers_hired", "Managers hired"),
+        Localized.Text("statistics.skills_used", "Skills used"),
+        Localized.Text("statistics.floors_bought", "Floors bought"),
+        Localized.Text("statistics.barriers_cleared", "Barriers cleared"),
+        Localized.Text("statistics.videos_watched", "Videos watched"),
+        Localized.Text("statistics.time_played", "Time played"),
+        Localized.Text("statistics.time_away_paid", "Time away paid"),
+        Localized.Text("statistics.best_income", "Best income per second"),
     ];
 
     public GameObject popup = null!;

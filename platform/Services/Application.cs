@@ -36,7 +36,10 @@ public static class Application
     public static int? QuitRequested { get; internal set; }
 
     /// <summary>The player's two-letter language, from the machine's UI culture unless a test pins it.</summary>
-    public static string SystemLanguage { get; set; } = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    public static string SystemLanguage { get; set; } = MachineLanguage;
+
+    /// <summary>The two-letter language of the machine's UI culture.</summary>
+    public static string MachineLanguage => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     /// <summary>Addresses handed to <see cref="OpenURL"/>; tests read them.</summary>
     public static List<string> OpenedUrls { get; } = new();

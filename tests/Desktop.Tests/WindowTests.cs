@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Desktop.Tests.Harness;
+using Dumbwaiter.Desktop.Typesetting;
 
 namespace Desktop.Tests;
 
@@ -155,6 +156,36 @@ public sealed partial class WindowTests : IDisposable
         (byte r, byte g, byte b) = ScreenshotImage.Load(shot).AtCanvas(FirstSkillIcon.X, FirstSkillIcon.Y);
         int distance = Math.Abs(r - Purple.R) + Math.Abs(g - Purple.G) + Math.Abs(b - Purple.B);
         Assert.True(distance > 90, $"the first skill is still in place after the {how} (#{r:X2}{g:X2}{b:X2})");
+    }
+
+    // The native font loader crashed the process on each of these before they were checked.
+    [WindowTheory]
+    [InlineData("empty", "the file is empty")]
+    [InlineData("text", "not a TrueType or OpenType font")]
+    [InlineData("cut short", "the font is cut short")]
+    public void ABadFontInTheListIsSkippedWithOneWarningAndTheNextIsUsed(string kind, string problem)
+    {
+        string display = VirtualDisplay.Shared.Require();
+        Directory.CreateDirectory(_dataDir);
+        string bad = Path.Combine(_dataDir, "bad.ttf");
+        string good = FontLibrary.DefaultCandidates.First(File.Exists);
+        byte[] whole = File.ReadAllBytes(good);
+        File.WriteAllBytes(bad, kind switch
+        {
+            "empty" => [],
+            "text" => "just some notes\n"u8.ToArray(),
+            _ => whole[..(whole.Length / 3)],
+        });
+
+        DesktopRun run = DesktopRun.Start(
+            ["--data-dir", _dataDir, "--gallery", "--frames", "30"],
+            new Dictionary<string, string> { ["DUMBWAITER_FONTS"] = bad + Path.PathSeparator + good },
+            display: display);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{string.Join('\n', run.Error)}");
+        string warning = Assert.Single(run.Error, l => l.Contains("Font:", StringComparison.Ordinal));
+        Assert.Contains("Font: skipping " + bad + ": " + problem, warning, StringComparison.Ordinal);
+        Assert.Contains(run.Out, l => l.Contains("Quitting (30 frames)", StringComparison.Ordinal));
     }
 
     [WindowFact]

@@ -10,7 +10,7 @@ namespace Game.Tests;
 /// <summary>A headless host with the game scene loaded on a settings record of the test's choosing.</summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost(Configuration? configuration = null, string? dataPath = null, CultureInfo? culture = null, DateTime? startUtc = null, Action? beforeStart = null, int? seed = null)
+    public GameHost(Configuration? configuration = null, string? dataPath = null, CultureInfo? culture = null, DateTime? startUtc = null, Action? beforeStart = null, int? seed = null, string? language = null)
     {
         Configuration = configuration ?? TestConfiguration.Create();
         Host = new HeadlessHost(new HostOptions
@@ -19,6 +19,7 @@ internal sealed class GameHost : IDisposable
             Culture = culture,
             StartUtc = startUtc,
             Seed = seed,
+            SystemLanguage = language,
             RethrowExceptions = true,
         });
         SceneManager.Register(GameScene.Name, _ => GameScene.Build(Configuration));

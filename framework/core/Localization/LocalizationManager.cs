@@ -56,6 +56,8 @@ public sealed class LocalizationManager : Component
             StopCoroutine(_loading);
         }
 
+        // Created this frame, before its Awake: the texts it loads are the ones to serve.
+        s_instance ??= this;
         isReady = false;
         localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
         _loading = StartCoroutine(Load(fileName, language));

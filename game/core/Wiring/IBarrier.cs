@@ -6,4 +6,7 @@ public interface IBarrier
     void Initialize();
 
     void Refresh();
+
+    /// <summary>Takes the time since the save's time off a running timer, as a start does.</summary>
+    void CatchUp();
 }

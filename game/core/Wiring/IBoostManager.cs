@@ -4,4 +4,7 @@ namespace Dumbwaiter.Game.Core;
 public interface IBoostManager
 {
     void Initialize();
+
+    /// <summary>Takes the time since the save's time off every boost, as a start does.</summary>
+    void CatchUp();
 }

@@ -67,13 +67,22 @@ public sealed class ManagerItem : Component
     internal static void ShowExperience(Text text, Experience experience)
     {
         GameProcess process = GameProcess.Instance;
-        text.Content = experience.ToString();
+        text.Content = ExperienceName(experience);
         text.Color = process.GetManagerTextColor(experience);
         text.OutlineColor = process.GetManagerBorderColor(experience);
     }
 
+    /// <summary>The experience's name in the player's language.</summary>
+    internal static string ExperienceName(Experience experience) => experience switch
+    {
+        Experience.Junior => Localized.Text("managers.junior", "Junior"),
+        Experience.Senior => Localized.Text("managers.senior", "Senior"),
+        Experience.Expert => Localized.Text("managers.expert", "Expert"),
+        _ => Localized.Text("managers.master", "Master"),
+    };
+
     internal static string DurationText(ManagerProfile profile) =>
-        "Duration: " + GameUtilities.DateTime.Convert(GameProcess.Instance.GetManagerSkillDuration(profile.experience, profile.skill));
+        Localized.Format("managers.duration", "Duration: {0}", GameUtilities.DateTime.Convert(GameProcess.Instance.GetManagerSkillDuration(profile.experience, profile.skill)));
 
     /// <summary>"-20% Upgrade Cost", "x3 Cooking Speed"; the sell dialog drops the percent sign.</summary>
     internal static string EffectText(ManagerProfile profile, bool sellDialog)
@@ -81,12 +90,12 @@ public sealed class ManagerItem : Component
         string value = GameProcess.Instance.GetManagerSkillEffective(profile.experience, profile.skill).ToString(CultureInfo.InvariantCulture);
         return profile.skill switch
         {
-            ManagerSkill.UpgradeCost => "-" + value + (sellDialog ? " Upgrade Cost" : "% Upgrade Cost"),
-            ManagerSkill.WalkingSpeed => "x" + value + " Walking Speed",
-            ManagerSkill.CookingSpeed => "x" + value + " Cooking Speed",
-            ManagerSkill.LoadingSpeed => "x" + value + " Loading Speed",
-            ManagerSkill.MovementSpeed => "x" + value + " Movement Speed",
-            _ => "x" + value + " Load Expansion",
+            ManagerSkill.UpgradeCost => sellDialog ? Localized.Format("skill.upgrade_cost_sell", "-{0} Upgrade Cost", value) : Localized.Format("skill.upgrade_cost", "-{0}% Upgrade Cost", value),
+            ManagerSkill.WalkingSpeed => Localized.Format("skill.walking_speed", "x{0} Walking Speed", value),
+            ManagerSkill.CookingSpeed => Localized.Format("skill.cooking_speed", "x{0} Cooking Speed", value),
+            ManagerSkill.LoadingSpeed => Localized.Format("skill.loading_speed", "x{0} Loading Speed", value),
+            ManagerSkill.MovementSpeed => Localized.Format("skill.movement_speed", "x{0} Movement Speed", value),
+            _ => Localized.Format("skill.load_expansion", "x{0} Load Expansion", value),
         };
     }
 }

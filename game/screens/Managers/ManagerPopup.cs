@@ -109,7 +109,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         }
         else
         {
-            Notification.instance?.Warning(NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
@@ -306,7 +306,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         GameManager.Instance.SetCash(refund);
         profile.Remove(sold);
         entry.SetActive(false);
-        Notification.instance?.Warning("Manager sold for <color=#FBFF00FF>" + GameUtilities.Currencies.Convert(refund) + "</color> coin");
+        Notification.instance?.Warning(Localized.Format("warning.manager_sold", "Manager sold for <color=#FBFF00FF>{0}</color> coin", GameUtilities.Currencies.Convert(refund)));
     }
 
     private double HirePrice()

@@ -57,21 +57,21 @@ public static class ManagerScreens
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1060f), new Vector2(0f, -30f));
         Sliced(Image(card, "panel", raycast: true));
         ScreenPopup.Attach(root, card, "Managers");
-        Header(card.Transform, "Managers", "ManagerCloseButton", screen.Close);
+        Header(card.Transform, Localized.Text("managers.title", "Managers"), "ManagerCloseButton", screen.Close);
 
-        Caption(card.Transform, "Assigned", 84f);
+        Caption(card.Transform, "managers.assigned", "Assigned", 84f);
         GameObject empty = Rect("AssignSlot", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, EntryHeight), new Vector2(0f, -124f));
         Sliced(Image(empty, "bar_bg", color: Color.FromHex("#FFFFFF40")));
-        Slot(empty.Transform, "No manager here yet");
+        Slot(empty.Transform, Localized.Text("managers.no_assigned", "No manager here yet"));
         GameObject assigned = Rect("AssignContent", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, EntryHeight), new Vector2(0f, -124f));
         assigned.AddComponent<VerticalLayoutGroup>();
         screen.assignContent = assigned.Transform;
 
-        Caption(card.Transform, "Available", 290f);
+        Caption(card.Transform, "managers.available", "Available", 290f);
         GameObject view = Rect("Pool", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 440f), new Vector2(0f, -330f));
         view.AddComponent<Image>().Color = Color.FromHex("#00000014");
         view.AddComponent<RectMask>();
-        Slot(view.Transform, "Hire managers to fill your pool");
+        Slot(view.Transform, Localized.Text("managers.pool_empty", "Hire managers to fill your pool"));
         ScrollRect scroll = view.AddComponent<ScrollRect>();
         var content = new GameObject("UnassignContent", view.Transform, rect: true);
         RectTransform contentRect = content.RectTransform!;
@@ -98,18 +98,18 @@ public static class ManagerScreens
         screen.hireManagerButton = hire.GetComponent<Image>()!;
         screen.enableSprite = new Sprite("button_green", 300f, 124f);
         screen.disableSprite = new Sprite("button_grey", 300f, 124f);
-        Label("HireLabel", hire.Transform, new Vector2(0.5f, 1f), new Vector2(280f, 44f), new Vector2(0f, -12f), 30f, "Hire");
+        Label("HireLabel", hire.Transform, new Vector2(0.5f, 1f), new Vector2(280f, 44f), new Vector2(0f, -12f), 30f, Localized.Text("managers.hire", "Hire"));
         Picture("Coin", hire.Transform, "coin", BottomCenter, new Vector2(46f, 46f), new Vector2(-70f, 18f));
         screen.managerPriceText = Label("ManagerPriceText", hire.Transform, BottomCenter, new Vector2(180f, 58f), new Vector2(44f, 12f), 40f, "0", TextAnchor.MiddleLeft);
 
         GameObject special = Sliced(Picture("HireSpecialButton", row.Transform, "button_purple", BottomCenter, new Vector2(260f, 124f), Vector2.Zero, raycast: true)).GameObject;
         Button(special, () => screen.HireManager(true));
-        Label("SpecialLabel", special.Transform, new Vector2(0.5f, 1f), new Vector2(240f, 44f), new Vector2(0f, -12f), 30f, "Hire");
+        Label("SpecialLabel", special.Transform, new Vector2(0.5f, 1f), new Vector2(240f, 44f), new Vector2(0f, -12f), 30f, Localized.Text("managers.hire", "Hire"));
         Picture("Video", special.Transform, "video", BottomCenter, new Vector2(54f, 54f), new Vector2(-46f, 14f));
-        Label("FreeLabel", special.Transform, BottomCenter, new Vector2(120f, 58f), new Vector2(36f, 12f), 38f, "Free");
+        Label("FreeLabel", special.Transform, BottomCenter, new Vector2(120f, 58f), new Vector2(36f, 12f), 38f, Localized.Text("managers.free", "Free"));
         screen.hireSpecialButton = special;
 
-        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 2f), "Hire your first manager!", ribbonWidth: 340f);
+        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 2f), Localized.Text("tutorial.first_manager", "Hire your first manager!"), ribbonWidth: 340f);
         root.SetActive(false);
         return screen;
     }
@@ -127,7 +127,7 @@ public static class ManagerScreens
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(580f, 700f), new Vector2(0f, -20f));
         Sliced(Image(card, "panel", raycast: true));
         ScreenPopup.Attach(root, card, "SellManager");
-        Header(card.Transform, "Sell Manager", "SellCloseButton", dialog.Cancel);
+        Header(card.Transform, Localized.Text("managers.sell_title", "Sell Manager"), "SellCloseButton", dialog.Cancel);
 
         GameObject face = Picture("AvatarBack", card.Transform, "circle", new Vector2(0.5f, 1f), new Vector2(170f, 170f), new Vector2(-120f, -86f)).GameObject;
         face.GetComponent<Image>()!.Color = Color.FromHex("#F3DDBBFF");
@@ -139,18 +139,18 @@ public static class ManagerScreens
         dialog.duration = Brown(Label("Duration", card.Transform, new Vector2(0.5f, 1f), new Vector2(500f, 36f), new Vector2(0f, -378f), 26f));
 
         GameObject paid = Sliced(Picture("Paid", card.Transform, "neutral", new Vector2(0.5f, 1f), new Vector2(380f, 64f), new Vector2(0f, -430f))).GameObject;
-        Brown(Label("PaidLabel", paid.Transform, new Vector2(0f, 0.5f), new Vector2(150f, 40f), new Vector2(18f, 0f), 26f, "Hired for", TextAnchor.MiddleLeft));
+        Brown(Label("PaidLabel", paid.Transform, new Vector2(0f, 0.5f), new Vector2(150f, 40f), new Vector2(18f, 0f), 26f, Localized.Text("managers.hired_for", "Hired for"), TextAnchor.MiddleLeft));
         Picture("Coin", paid.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(170f, 0f));
         dialog.price = Label("Price", paid.Transform, new Vector2(0f, 0.5f), new Vector2(160f, 50f), new Vector2(218f, 0f), 34f, "0", TextAnchor.MiddleLeft);
 
         GameObject half = Sliced(Picture("SellHalfButton", card.Transform, "button_orange", BottomCenter, new Vector2(240f, 120f), new Vector2(-130f, 44f), raycast: true)).GameObject;
         Button(half, () => dialog.Sell(false));
-        Label("Label", half.Transform, Center, new Vector2(220f, 50f), new Vector2(0f, 18f), 32f, "Sell");
+        Label("Label", half.Transform, Center, new Vector2(220f, 50f), new Vector2(0f, 18f), 32f, Localized.Text("managers.sell", "Sell"));
         Label("Share", half.Transform, Center, new Vector2(220f, 40f), new Vector2(0f, -24f), 28f, "50%");
 
         GameObject full = Sliced(Picture("SellFullButton", card.Transform, "button_purple", BottomCenter, new Vector2(240f, 120f), new Vector2(130f, 44f), raycast: true)).GameObject;
         Button(full, () => dialog.Sell(true));
-        Label("Label", full.Transform, Center, new Vector2(220f, 50f), new Vector2(0f, 18f), 32f, "Sell");
+        Label("Label", full.Transform, Center, new Vector2(220f, 50f), new Vector2(0f, 18f), 32f, Localized.Text("managers.sell", "Sell"));
         Picture("Video", full.Transform, "video", Center, new Vector2(44f, 44f), new Vector2(-44f, -24f));
         Label("Share", full.Transform, Center, new Vector2(120f, 40f), new Vector2(20f, -24f), 28f, "100%");
 
@@ -181,16 +181,16 @@ public static class ManagerScreens
         GameObject assigned = Stretch("AssignedLayout", root.Transform);
         GameObject unassign = Sliced(Picture("UnassignButton", assigned.Transform, "button_orange", new Vector2(1f, 0.5f), new Vector2(146f, 76f), new Vector2(-12f, 0f), raycast: true)).GameObject;
         Button(unassign, item.Unassign);
-        Label("Label", unassign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 26f, "Unassign");
+        Label("Label", unassign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 26f, Localized.Text("managers.unassign", "Unassign"));
         item.assignedLayout = assigned;
 
         GameObject pool = Stretch("UnassignLayout", root.Transform);
         GameObject assign = Sliced(Picture("AssignButton", pool.Transform, "button_green", new Vector2(1f, 1f), new Vector2(146f, 68f), new Vector2(-12f, -8f), raycast: true)).GameObject;
         Button(assign, item.Assign);
-        Label("Label", assign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 28f, "Assign");
+        Label("Label", assign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 28f, Localized.Text("managers.assign", "Assign"));
         GameObject sell = Sliced(Picture("SellButton", pool.Transform, "button_red", new Vector2(1f, 0f), new Vector2(146f, 60f), new Vector2(-12f, 8f), raycast: true)).GameObject;
         Button(sell, item.Sell);
-        Label("Label", sell.Transform, Center, new Vector2(140f, 46f), new Vector2(0f, 3f), 26f, "Sell");
+        Label("Label", sell.Transform, Center, new Vector2(140f, 46f), new Vector2(0f, 3f), 26f, Localized.Text("managers.sell", "Sell"));
         item.unassignLayout = pool;
     }
 
@@ -202,8 +202,8 @@ public static class ManagerScreens
         Button(button, close);
     }
 
-    private static void Caption(Transform card, string text, float top) =>
-        Brown(Label(text + "Caption", card, new Vector2(0f, 1f), new Vector2(400f, 36f), new Vector2(34f, -top), 26f, text, TextAnchor.MiddleLeft));
+    private static void Caption(Transform card, string key, string text, float top) =>
+        Brown(Label(text + "Caption", card, new Vector2(0f, 1f), new Vector2(400f, 36f), new Vector2(34f, -top), 26f, Localized.Text(key, text), TextAnchor.MiddleLeft));
 
     /// <summary>A faint line where the first entry goes; an entry covers it.</summary>
     private static void Slot(Transform area, string text)

@@ -54,7 +54,7 @@ public sealed class SellManagerPopup : Component
         }
         else
         {
-            Notification.instance?.Warning(ManagerPopup.NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", ManagerPopup.NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }

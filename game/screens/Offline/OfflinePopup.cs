@@ -75,16 +75,30 @@ public sealed class OfflinePopup : Component
         }
 
         int b = restaurant.boost.boostRemaining != 0 ? config.boost.boostIncomeEffective : 1;
-        offlineCashGain = restaurant.idleCash * t * s * b;
-        offlineSeconds = t;
+        double gain = restaurant.idleCash * t * s * b;
+
+        // A second absence while the first is still on offer adds to it.
+        bool open = popup.ActiveSelf;
+        offlineCashGain = open ? offlineCashGain + gain : gain;
+        offlineSeconds = open ? offlineSeconds + t : t;
         GameUtilities.Currencies.ToText(offlineCash, offlineCashGain);
         GameUtilities.Currencies.ToText(rewardedCash, offlineCashGain * 2);
         if (awayTime is not null)
         {
-            GameUtilities.String.ToText(awayTime, GameUtilities.DateTime.Convert(t));
+            GameUtilities.String.ToText(awayTime, GameUtilities.DateTime.Convert(offlineSeconds));
         }
 
         ScreenPopup.Open(popup);
+    }
+
+    /// <summary>
+    /// Reckons once more in this run, for a gap the machine slept through with the game open; the
+    /// caller has moved the save's time to the gap's start, so the same hours are not paid twice.
+    /// </summary>
+    public void ShowAgain()
+    {
+        _reckoned = false;
+        Show();
     }
 
     /// <summary>Bound to the video button: twice the amount for a rewarded video.</summary>
@@ -97,7 +111,7 @@ public sealed class OfflinePopup : Component
         }
         else
         {
-            Notification.instance?.Warning(NoVideoWarning);
+            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }

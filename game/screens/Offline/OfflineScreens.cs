@@ -32,6 +32,7 @@ public static class OfflineScreens
         var holder = new GameObject("OfflinePopup", canvasObject.Transform, rect: true);
         holder.RectTransform!.Stretch();
         OfflinePopup screen = holder.AddComponent<OfflinePopup>();
+        holder.AddComponent<SleepWatch>().offline = screen;
         screen.config = configuration;
         screen.targetCoinLabel = coinTarget;
 
@@ -43,9 +44,9 @@ public static class OfflineScreens
         Sliced(Image(card, "panel", raycast: true));
         ScreenPopup.Attach(root, card, "Offline");
         GameObject ribbon = Picture("Ribbon", card.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(540f, 116f), new Vector2(0f, 52f)).GameObject;
-        Label("Title", ribbon.Transform, Center, new Vector2(440f, 70f), new Vector2(0f, 8f), 44f, "Welcome Back!");
+        Label("Title", ribbon.Transform, Center, new Vector2(440f, 70f), new Vector2(0f, 8f), 44f, Localized.Text("offline.title", "Welcome Back!"));
 
-        Brown(Label("AwayCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(540f, 40f), new Vector2(0f, -92f), 28f, "Your managers kept the kitchen busy for"));
+        Brown(Label("AwayCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(540f, 40f), new Vector2(0f, -92f), 28f, Localized.Text("offline.away", "Your managers kept the kitchen busy for")));
         GameObject away = Sliced(Picture("AwayTime", card.Transform, "neutral", new Vector2(0.5f, 1f), new Vector2(220f, 60f), new Vector2(0f, -140f))).GameObject;
         Picture("TimerIcon", away.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(16f, 0f));
         screen.awayTime = Label("AwayTimeText", away.Transform, new Vector2(0f, 0.5f), new Vector2(140f, 50f), new Vector2(66f, 0f), 32f, "0s", TextAnchor.MiddleLeft);
@@ -71,7 +72,7 @@ public static class OfflineScreens
 
         GameObject collect = Sliced(Picture("OfflineCollectButton", card.Transform, "button_green", BottomCenter, new Vector2(300f, 96f), new Vector2(0f, 36f), raycast: true)).GameObject;
         Button(collect, () => screen.Close(1));
-        Label("CollectLabel", collect.Transform, Center, new Vector2(280f, 60f), new Vector2(0f, 3f), 36f, "Collect");
+        Label("CollectLabel", collect.Transform, Center, new Vector2(280f, 60f), new Vector2(0f, 3f), 36f, Localized.Text("offline.collect", "Collect"));
 
         // The coins start from the earnings and outlive the screen, which hides as they leave.
         CoinItemPool coins = Rect("OfflineCoins", holder.Transform, Center, Vector2.Zero, new Vector2(0f, -40f)).AddComponent<CoinItemPool>();
@@ -91,6 +92,6 @@ public static class OfflineScreens
     {
         GameObject badge = Picture("BestBadge", button, "badge", TopRight, new Vector2(92f, 92f), new Vector2(30f, 36f)).GameObject;
         badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, -12f);
-        Label("BestText", badge.Transform, Center, new Vector2(90f, 40f), Vector2.Zero, 26f, "BEST");
+        Label("BestText", badge.Transform, Center, new Vector2(90f, 40f), Vector2.Zero, 26f, Localized.Text("offline.best", "BEST"));
     }
 }

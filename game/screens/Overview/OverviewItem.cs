@@ -24,7 +24,13 @@ public sealed class OverviewItem : Component
     public void Initialize(ManagerProfile? profile, Location location, double totalExtraction, int level)
     {
         this.profile = profile;
-        title.Content = location + " Lv. " + level;
+        string levelText = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        title.Content = location switch
+        {
+            Location.Kitchen => Localized.Format("overview.kitchen", "Kitchen Lv. {0}", levelText),
+            Location.Elevator => Localized.Format("overview.elevator", "Elevator Lv. {0}", levelText),
+            _ => Localized.Format("overview.restaurant", "Restaurant Lv. {0}", levelText),
+        };
         bool assigned = profile is { assign: true };
         assignLayout.SetActive(assigned);
         unassignLayout.SetActive(!assigned);

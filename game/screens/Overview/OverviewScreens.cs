@@ -48,13 +48,13 @@ public static class OverviewScreens
         Sliced(Image(card, "panel", raycast: true));
         ScreenPopup.Attach(root, card, "Overview");
         GameObject ribbon = Picture("Ribbon", card.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(520f, 112f), new Vector2(0f, 50f)).GameObject;
-        Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, "Overview");
+        Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, Localized.Text("overview.title", "Overview"));
         GameObject close = Picture("OverviewCloseButton", card.Transform, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;
         Button(close, screen.Close);
 
         GameObject total = Sliced(Picture("TotalExtraction", card.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(Width - 60f, 84f), new Vector2(0f, -84f))).GameObject;
         Picture("Cash", total.Transform, "cash", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(18f, 0f));
-        Label("TotalCaption", total.Transform, new Vector2(0f, 0.5f), new Vector2(280f, 50f), new Vector2(90f, 2f), 28f, "Kitchen Output", TextAnchor.MiddleLeft);
+        Label("TotalCaption", total.Transform, new Vector2(0f, 0.5f), new Vector2(280f, 50f), new Vector2(90f, 2f), 28f, Localized.Text("overview.total", "Kitchen Output"), TextAnchor.MiddleLeft);
         Text figure = Label("TotalExtractionText", total.Transform, new Vector2(1f, 0.5f), new Vector2(220f, 60f), new Vector2(-22f, 2f), 40f, "0/s", TextAnchor.MiddleRight);
         figure.Color = Gold;
         screen.totalExtractionText = figure;
@@ -80,7 +80,7 @@ public static class OverviewScreens
         Button(all, screen.ActiveAllManager);
         screen.activateButton = all.GetComponent<Image>()!;
         Picture("BoostIcon", all.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(26f, 4f));
-        Label("ActivateLabel", all.Transform, new Vector2(0f, 0.5f), new Vector2(290f, 60f), new Vector2(100f, 4f), 36f, "Activate All", TextAnchor.MiddleLeft);
+        Label("ActivateLabel", all.Transform, new Vector2(0f, 0.5f), new Vector2(290f, 60f), new Vector2(100f, 4f), 36f, Localized.Text("overview.activate_all", "Activate All"), TextAnchor.MiddleLeft);
 
         root.SetActive(false);
         return screen;
@@ -115,7 +115,7 @@ public static class OverviewScreens
         GameObject empty = Stretch("UnassignLayout", root.Transform);
         Image placeholder = Picture("NoManager", empty.Transform, "icon_manager", new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(26f, 0f));
         placeholder.Color = new Color(1f, 1f, 1f, 0.35f);
-        Text none = Label("NoManagerText", empty.Transform, TopLeft, new Vector2(360f, 40f), new Vector2(150f, -64f), 24f, "No manager yet", TextAnchor.MiddleLeft);
+        Text none = Label("NoManagerText", empty.Transform, TopLeft, new Vector2(360f, 40f), new Vector2(150f, -64f), 24f, Localized.Text("overview.no_manager", "No manager yet"), TextAnchor.MiddleLeft);
         none.Color = Color.FromHex("#B08A6AFF");
         none.OutlineColor = null;
         item.unassignLayout = empty;

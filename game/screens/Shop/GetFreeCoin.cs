@@ -105,7 +105,7 @@ public sealed class GetFreeCoin : Component
         }
         else
         {
-            Notification.instance?.Warning(VideoNotReady);
+            Notification.instance?.Warning(Localized.Text("warning.video_not_ready", VideoNotReady));
             SoundManager.Instance.Play(SoundManager.Notification);
         }
     }
@@ -272,7 +272,7 @@ public sealed class GetFreeCoin : Component
     {
         int bonus = config.freeCash.diamondBonus;
         GameManager.Instance.SetDiamond(bonus);
-        Notification.instance?.Warning("Received <color=#00FFDFFF>" + bonus.ToString(CultureInfo.InvariantCulture) + "</color> diamond");
+        Notification.instance?.Warning(Localized.Format("warning.received_diamonds", "Received <color=#00FFDFFF>{0}</color> diamond", bonus.ToString(CultureInfo.InvariantCulture)));
         SoundManager.Instance.Play(SoundManager.Rewarded);
         Validate();
     }

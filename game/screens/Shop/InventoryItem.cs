@@ -56,7 +56,7 @@ public sealed class InventoryItem : Component
     {
         if (item is not null)
         {
-            itemCount.Content = "Left: " + item.itemCount.ToString(CultureInfo.InvariantCulture);
+            itemCount.Content = Localized.Format("inventory.left", "Left: {0}", item.itemCount.ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -71,7 +71,7 @@ public sealed class ShopManager : Component
                 Game.database.statistics.cashEarned += cash;
                 SoundManager.Instance.Play(SoundManager.Purchased);
             },
-            "Do you want to buy this item for <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");
+            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)));
     }
 
     /// <summary>Bound to a boost item's button.</summary>
@@ -100,7 +100,7 @@ public sealed class ShopManager : Component
                 Inventory.Instance.Add(new Item { duration = product.time, effective = product.value, itemCount = 1 });
                 SoundManager.Instance.Play(SoundManager.Purchased);
             },
-            "Do you want to buy this item for <color=#00B5FFFF>" + Number(product.price) + "</color> diamond ?");
+            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)));
     }
 
     protected override void Start()
@@ -136,7 +136,7 @@ public sealed class ShopManager : Component
             return true;
         }
 
-        Notification.instance?.Warning(NotEnoughDiamond);
+        Notification.instance?.Warning(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
         SoundManager.Instance.Play(SoundManager.Notification);
         return false;
     }

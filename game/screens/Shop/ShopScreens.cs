@@ -42,7 +42,7 @@ public static class ShopScreens
 
         GameObject button = Picture("ShopButton", hud, "icon_shop", TopLeft, new Vector2(96f, 96f), new Vector2(112f, -154f), raycast: true).GameObject;
         Button(button, () => shop.ShowPopup(true));
-        Label("ShopLabel", button.Transform, BottomCenter, new Vector2(110f, 34f), new Vector2(0f, -14f), 24f, "Shop");
+        Label("ShopLabel", button.Transform, BottomCenter, new Vector2(110f, 34f), new Vector2(0f, -14f), 24f, Localized.Text("shop.button", "Shop"));
         free.notification = [Badge(button.Transform, new Vector2(-4f, -2f)), Badge(free.freeCashButton.Transform, new Vector2(14f, 14f))];
 
         Hook(shop, inventory, boost, popups);
@@ -63,7 +63,7 @@ public static class ShopScreens
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1100f), new Vector2(0f, -44f));
         Sliced(Image(card, "panel", raycast: true));
         ScreenPopup.Attach(root, card, "Shop");
-        Header(card.Transform, "Shop", "ShopCloseButton", () => shop.ShowPopup(false));
+        Header(card.Transform, Localized.Text("shop.title", "Shop"), "ShopCloseButton", () => shop.ShowPopup(false));
 
         // What the player has to spend, and where bought cash lands.
         GameObject cash = Sliced(Picture("ShopCash", card.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(280f, 60f), new Vector2(-150f, -74f))).GameObject;
@@ -74,7 +74,7 @@ public static class ShopScreens
         Picture("DiamondIcon", diamonds.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(58f, 58f), new Vector2(-10f, 0f));
         game.shopScreenDiamond = Label("ShopDiamondText", diamonds.Transform, Center, new Vector2(160f, 50f), new Vector2(18f, 0f), 34f, "0");
 
-        Caption(card.Transform, "Cash Packs", 314f);
+        Caption(card.Transform, "shop.cash_packs", "Cash Packs", 314f);
         shop.coinProduct = new CoinProduct[settings.cashPacks.Length];
         for (int i = 0; i < shop.coinProduct.Length; i++)
         {
@@ -85,7 +85,7 @@ public static class ShopScreens
             shop.coinProduct[i] = new CoinProduct { value = pack.value, price = pack.price, valueLabel = value, priceLabel = price };
         }
 
-        Caption(card.Transform, "Boosts", 632f);
+        Caption(card.Transform, "shop.boosts", "Boosts", 632f);
         shop.boostProduct = new BoostProduct[settings.boostItems.Length];
         for (int i = 0; i < shop.boostProduct.Length; i++)
         {
@@ -115,15 +115,15 @@ public static class ShopScreens
         GameObject back = Picture("GiftBack", row.Transform, "circle", new Vector2(0f, 0.5f), new Vector2(112f, 112f), new Vector2(16f, 0f)).GameObject;
         back.GetComponent<Image>()!.Color = s_cream;
         Picture("GiftIcon", back.Transform, "gift", Center, new Vector2(90f, 90f), Vector2.Zero);
-        Brown(Label("FreeTitle", row.Transform, TopLeft, new Vector2(240f, 44f), new Vector2(146f, -26f), 32f, "Free Diamonds", TextAnchor.MiddleLeft));
-        Text hint = Brown(Label("FreeHint", row.Transform, TopLeft, new Vector2(230f, 60f), new Vector2(146f, -72f), 20f, "A gift every day,\nmore for videos", TextAnchor.MiddleLeft));
+        Brown(Label("FreeTitle", row.Transform, TopLeft, new Vector2(240f, 44f), new Vector2(146f, -26f), 32f, Localized.Text("shop.free_title", "Free Diamonds"), TextAnchor.MiddleLeft));
+        Text hint = Brown(Label("FreeHint", row.Transform, TopLeft, new Vector2(230f, 60f), new Vector2(146f, -72f), 20f, Localized.Text("shop.free_hint", "A gift every day,\nmore for videos"), TextAnchor.MiddleLeft));
         hint.Wrap = true;
         hint.Bold = false;
 
         int bonus = free.config.freeCash.diamondBonus;
         GameObject gift = Sliced(Picture("FreeCashButton", row.Transform, "button_green", new Vector2(1f, 0.5f), new Vector2(200f, 104f), new Vector2(-16f, 0f), raycast: true)).GameObject;
         Button(gift, free.GetFreeCash);
-        Label("ClaimLabel", gift.Transform, new Vector2(0.5f, 1f), new Vector2(180f, 40f), new Vector2(0f, -8f), 28f, "Claim");
+        Label("ClaimLabel", gift.Transform, new Vector2(0.5f, 1f), new Vector2(180f, 40f), new Vector2(0f, -8f), 28f, Localized.Text("shop.claim", "Claim"));
         Reward(gift.Transform, bonus);
         free.freeCashButton = gift;
 
@@ -162,7 +162,7 @@ public static class ShopScreens
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 980f), new Vector2(0f, -40f));
         Sliced(Image(card, "panel", raycast: true));
         ScreenPopup.Attach(root, card, "Inventory");
-        Header(card.Transform, "My Boosts", "InventoryCloseButton", () => inventory.Show(false));
+        Header(card.Transform, Localized.Text("inventory.title", "My Boosts"), "InventoryCloseButton", () => inventory.Show(false));
 
         // The boosts running now, as the boost manager keeps them.
         GameObject status = Sliced(Picture("BoostStatus", card.Transform, "neutral", new Vector2(0.5f, 1f), new Vector2(Width - 60f, 120f), new Vector2(0f, -86f))).GameObject;
@@ -170,17 +170,17 @@ public static class ShopScreens
         back.GetComponent<Image>()!.Color = Color.FromHex("#FFB347FF");
         Picture("BoostIcon", back.Transform, "boost", Center, new Vector2(66f, 66f), Vector2.Zero);
         GameObject running = Stretch("Running", status.Transform);
-        Brown(Label("IncomeCaption", running.Transform, TopLeft, new Vector2(200f, 36f), new Vector2(126f, -16f), 24f, "Income now", TextAnchor.MiddleLeft));
+        Brown(Label("IncomeCaption", running.Transform, TopLeft, new Vector2(200f, 36f), new Vector2(126f, -16f), 24f, Localized.Text("inventory.income_now", "Income now"), TextAnchor.MiddleLeft));
         Text effective = Label("InventoryEffective", running.Transform, new Vector2(0f, 0f), new Vector2(160f, 60f), new Vector2(126f, 10f), 46f, "x1", TextAnchor.MiddleLeft);
         effective.Color = Gold;
         boost.inventoryEffective = effective;
         GameObject time = Sliced(Picture("TimeLeft", running.Transform, "bar_bg", new Vector2(1f, 0.5f), new Vector2(210f, 64f), new Vector2(-20f, 0f))).GameObject;
         Picture("TimerIcon", time.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(-6f, 2f));
-        boost.inventoryRemaining = Label("InventoryRemaining", time.Transform, Center, new Vector2(150f, 50f), new Vector2(18f, 0f), 32f, BoostManager.NoBoostText);
+        boost.inventoryRemaining = Label("InventoryRemaining", time.Transform, Center, new Vector2(150f, 50f), new Vector2(18f, 0f), 32f, Localized.Text("boost.button", BoostManager.NoBoostText));
         running.SetActive(false);
         inventory.runningPanel = running;
         GameObject idle = Stretch("Idle", status.Transform);
-        Text idleText = Brown(Label("IdleText", idle.Transform, new Vector2(0f, 0.5f), new Vector2(440f, 80f), new Vector2(126f, 0f), 26f, "No boost running.\nUse one to multiply your income!", TextAnchor.MiddleLeft));
+        Text idleText = Brown(Label("IdleText", idle.Transform, new Vector2(0f, 0.5f), new Vector2(440f, 80f), new Vector2(126f, 0f), 26f, Localized.Text("inventory.idle", "No boost running.\nUse one to multiply your income!"), TextAnchor.MiddleLeft));
         idleText.Wrap = true;
         inventory.idlePanel = idle;
 
@@ -189,7 +189,7 @@ public static class ShopScreens
         view.AddComponent<RectMask>();
         GameObject empty = Stretch("Empty", view.Transform);
         Picture("EmptyIcon", empty.Transform, "boost_disabled", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Vector2(0f, 70f));
-        Text emptyText = Label("EmptyText", empty.Transform, Center, new Vector2(500f, 90f), new Vector2(0f, -50f), 28f, "No boosts yet.\nBuy some in the shop!");
+        Text emptyText = Label("EmptyText", empty.Transform, Center, new Vector2(500f, 90f), new Vector2(0f, -50f), 28f, Localized.Text("inventory.empty", "No boosts yet.\nBuy some in the shop!"));
         emptyText.Color = Color.FromHex("#B08A6AFF");
         emptyText.OutlineColor = null;
         emptyText.Wrap = true;
@@ -213,7 +213,7 @@ public static class ShopScreens
 
         GameObject shop = Sliced(Picture("InventoryShopButton", card.Transform, "button_blue", BottomCenter, new Vector2(360f, 100f), new Vector2(0f, 36f), raycast: true)).GameObject;
         Picture("ShopIcon", shop.Transform, "icon_shop", new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(30f, 4f));
-        Label("ShopLabel", shop.Transform, Center, new Vector2(240f, 60f), new Vector2(36f, 3f), 32f, "Get more");
+        Label("ShopLabel", shop.Transform, Center, new Vector2(240f, 60f), new Vector2(36f, 3f), 32f, Localized.Text("inventory.get_more", "Get more"));
         inventory.shopButton = shop;
 
         root.SetActive(false);
@@ -232,14 +232,14 @@ public static class ShopScreens
         GameObject badge = Picture("EffectiveBadge", back.Transform, "badge", new Vector2(1f, 0f), new Vector2(54f, 54f), new Vector2(12f, -8f)).GameObject;
         slot.itemEffective = Label("ItemEffective", badge.Transform, Center, new Vector2(54f, 40f), Vector2.Zero, 24f, "x2");
 
-        Brown(Label("ItemTitle", root.Transform, TopLeft, new Vector2(230f, 40f), new Vector2(146f, -16f), 30f, "Income Boost", TextAnchor.MiddleLeft));
+        Brown(Label("ItemTitle", root.Transform, TopLeft, new Vector2(230f, 40f), new Vector2(146f, -16f), 30f, Localized.Text("inventory.item_title", "Income Boost"), TextAnchor.MiddleLeft));
         Picture("TimerIcon", root.Transform, "timer", new Vector2(0f, 0f), new Vector2(36f, 36f), new Vector2(146f, 24f));
         slot.itemValue = Brown(Label("ItemValue", root.Transform, new Vector2(0f, 0f), new Vector2(120f, 40f), new Vector2(188f, 22f), 28f, "0s", TextAnchor.MiddleLeft));
-        slot.itemCount = Brown(Label("ItemCount", root.Transform, new Vector2(0f, 0f), new Vector2(130f, 40f), new Vector2(300f, 22f), 24f, "Left: 0", TextAnchor.MiddleLeft));
+        slot.itemCount = Brown(Label("ItemCount", root.Transform, new Vector2(0f, 0f), new Vector2(130f, 40f), new Vector2(300f, 22f), 24f, Localized.Text("inventory.left_0", "Left: 0"), TextAnchor.MiddleLeft));
 
         GameObject use = Sliced(Picture("UseButton", root.Transform, "button_green", new Vector2(1f, 0.5f), new Vector2(140f, 84f), new Vector2(-16f, 0f), raycast: true)).GameObject;
         Button(use, slot.Use);
-        Label("UseLabel", use.Transform, Center, new Vector2(130f, 56f), new Vector2(0f, 3f), 34f, "Use");
+        Label("UseLabel", use.Transform, Center, new Vector2(130f, 56f), new Vector2(0f, 3f), 34f, Localized.Text("inventory.use", "Use"));
     }
 
     /// <summary>The ways between the screens: the shop's inventory button and the boost screen's.</summary>
@@ -253,7 +253,7 @@ public static class ShopScreens
             inventory.Show(true);
         });
         Picture("BoostIcon", bag.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(30f, 4f));
-        Label("InventoryLabel", bag.Transform, Center, new Vector2(300f, 60f), new Vector2(30f, 3f), 34f, "My Boosts");
+        Label("InventoryLabel", bag.Transform, Center, new Vector2(300f, 60f), new Vector2(30f, 3f), 34f, Localized.Text("inventory.button", "My Boosts"));
 
         Button(inventory.shopButton!, () =>
         {
@@ -271,7 +271,7 @@ public static class ShopScreens
                 inventory.Show(true);
             });
             Picture("BoostIcon", open.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(26f, 4f));
-            Label("InventoryLabel", open.Transform, Center, new Vector2(250f, 56f), new Vector2(30f, 3f), 32f, "My Boosts");
+            Label("InventoryLabel", open.Transform, Center, new Vector2(250f, 56f), new Vector2(30f, 3f), 32f, Localized.Text("inventory.button", "My Boosts"));
         }
     }
 
@@ -348,9 +348,9 @@ public static class ShopScreens
         Button(button, close);
     }
 
-    private static void Caption(Transform card, string text, float top)
+    private static void Caption(Transform card, string key, string text, float top)
     {
-        Text caption = Brown(Label(text.Replace(" ", string.Empty, StringComparison.Ordinal) + "Caption", card, new Vector2(0.5f, 1f), new Vector2(Width - 80f, 36f), new Vector2(0f, -top), 28f, text));
+        Text caption = Brown(Label(text.Replace(" ", string.Empty, StringComparison.Ordinal) + "Caption", card, new Vector2(0.5f, 1f), new Vector2(Width - 80f, 36f), new Vector2(0f, -top), 28f, Localized.Text(key, text)));
         caption.Alignment = TextAnchor.MiddleCenter;
     }
 }

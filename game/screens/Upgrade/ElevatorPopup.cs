@@ -18,7 +18,7 @@ public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
 
     protected override Location ScreenLocation => Location.Elevator;
 
-    protected override string TitlePrefix => "Elevator Lv.";
+    protected override string TitlePrefix => Localized.Text("upgrade.elevator_title", "Elevator Lv.");
 
     protected override int Level
     {
@@ -55,10 +55,10 @@ public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
 
     protected override void ShowGainMax()
     {
-        UpgradeText.Set(nextLoad, MaxText);
-        UpgradeText.Set(nextSpeed, MaxText);
-        UpgradeText.Set(nextLoading, MaxText);
-        UpgradeText.Set(nextTotal, MaxText);
+        UpgradeText.Set(nextLoad, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextSpeed, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextLoading, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextTotal, Localized.Text("upgrade.max", MaxText));
     }
 
     protected override void UpgradeLocation() => elevatorController.Upgrade();

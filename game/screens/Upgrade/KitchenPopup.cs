@@ -21,7 +21,7 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
 
     protected override Location ScreenLocation => Location.Kitchen;
 
-    protected override string TitlePrefix => "Kitchen Lv.";
+    protected override string TitlePrefix => Localized.Text("upgrade.kitchen_title", "Kitchen Lv.");
 
     protected override bool HasTarget => kitchenController is not null;
 
@@ -73,11 +73,11 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
 
     protected override void ShowGainMax()
     {
-        UpgradeText.Set(nextTransporter, MaxText);
-        UpgradeText.Set(nextSpeed, MaxText);
-        UpgradeText.Set(nextWorking, MaxText);
-        UpgradeText.Set(nextCapacity, MaxText);
-        UpgradeText.Set(nextTotal, MaxText);
+        UpgradeText.Set(nextTransporter, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextSpeed, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextWorking, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextCapacity, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextTotal, Localized.Text("upgrade.max", MaxText));
     }
 
     protected override void UpgradeLocation() => kitchenController!.Upgrade();

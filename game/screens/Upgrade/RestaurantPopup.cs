@@ -20,7 +20,7 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
 
     protected override Location ScreenLocation => Location.Restaurant;
 
-    protected override string TitlePrefix => "Restaurant Lv.";
+    protected override string TitlePrefix => Localized.Text("upgrade.restaurant_title", "Restaurant Lv.");
 
     protected override int Level
     {
@@ -56,11 +56,11 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
 
     protected override void ShowGainMax()
     {
-        UpgradeText.Set(nextWaiter, MaxText);
-        UpgradeText.Set(nextLoadPerWaiter, MaxText);
-        UpgradeText.Set(nextSpeed, MaxText);
-        UpgradeText.Set(nextLoading, MaxText);
-        UpgradeText.Set(nextTotal, MaxText);
+        UpgradeText.Set(nextWaiter, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextLoadPerWaiter, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextSpeed, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextLoading, Localized.Text("upgrade.max", MaxText));
+        UpgradeText.Set(nextTotal, Localized.Text("upgrade.max", MaxText));
     }
 
     protected override void UpgradeLocation() => restaurantController.Upgrade();

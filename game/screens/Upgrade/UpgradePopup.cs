@@ -151,14 +151,14 @@ public abstract class UpgradePopup<T> : Singleton<T>
         int last = process.GetLastBonusAtLevel(now, ScreenLocation);
         int next = process.GetNextBonusAtLevel(now, ScreenLocation);
         bool noFurtherBonus = next == int.MaxValue;
-        UpgradeText.Number(currentLevel, "Level ", now);
+        UpgradeText.Number(currentLevel, Localized.Text("upgrade.level", "Level "), now);
         if (noFurtherBonus)
         {
-            UpgradeText.Set(nextLevel, "Boost maximum.");
+            UpgradeText.Set(nextLevel, Localized.Text("upgrade.boost_maximum", "Boost maximum."));
         }
         else
         {
-            UpgradeText.Number(nextLevel, "Next boost at level ", next);
+            UpgradeText.Number(nextLevel, Localized.Text("upgrade.next_boost", "Next boost at level "), next);
         }
 
         currentLevelFill.FillAmount = noFurtherBonus ? 1f : (float)(now - last) / (next - last);
@@ -167,7 +167,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
         if (IsMaxLevel())
         {
             ShowGainMax();
-            UpgradeText.Set(levelNumber, MaxText);
+            UpgradeText.Set(levelNumber, Localized.Text("upgrade.max", MaxText));
             UpgradeText.Set(upgradePrice, "0");
             upgradeButton.Sprite = disableSprite;
         }
@@ -177,7 +177,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
             int n = LevelsToBuy(cash);
             ShowGain(now + n);
             double price = process.GetUpgradePrice(now, n, Reduce, ScreenLocation, Floor);
-            UpgradeText.Number(levelNumber, "Level Up x", n);
+            UpgradeText.Number(levelNumber, Localized.Text("upgrade.level_up", "Level Up x"), n);
             UpgradeText.Cash(upgradePrice, null, price, null);
             upgradeButton.Sprite = CanBuy(cash, price, now, n) ? enableSprite : disableSprite;
 

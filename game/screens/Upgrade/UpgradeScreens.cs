@@ -46,11 +46,11 @@ public static class UpgradeScreens
             canvas,
             "Kitchen",
             [
-                new Row("Transporter", "Cooks", "icon_manager"),
-                new Row("Speed", "Walking Speed", "skill_WalkingSpeed"),
-                new Row("Working", "Cooking Speed", "skill_CookingSpeed"),
-                new Row("Capacity", "Load per Cook", "skill_LoadExpansion"),
-                new Row("Total", "Output per Cook", "cash"),
+                new Row("Transporter", Localized.Text("upgrade.cooks", "Cooks"), "icon_manager"),
+                new Row("Speed", Localized.Text("upgrade.walking_speed", "Walking Speed"), "skill_WalkingSpeed"),
+                new Row("Working", Localized.Text("upgrade.cooking_speed", "Cooking Speed"), "skill_CookingSpeed"),
+                new Row("Capacity", Localized.Text("upgrade.load_per_cook", "Load per Cook"), "skill_LoadExpansion"),
+                new Row("Total", Localized.Text("upgrade.output_per_cook", "Output per Cook"), "cash"),
             ],
             out (Text Current, Text Next)[] k);
         (kitchen.currentTransporter, kitchen.nextTransporter) = k[0];
@@ -62,10 +62,10 @@ public static class UpgradeScreens
             canvas,
             "Elevator",
             [
-                new Row("Load", "Load", "skill_LoadExpansion"),
-                new Row("Speed", "Movement Speed", "skill_MovementSpeed"),
-                new Row("Loading", "Loading Speed", "skill_LoadingSpeed"),
-                new Row("Total", "Carried Down", "cash"),
+                new Row("Load", Localized.Text("upgrade.load", "Load"), "skill_LoadExpansion"),
+                new Row("Speed", Localized.Text("upgrade.movement_speed", "Movement Speed"), "skill_MovementSpeed"),
+                new Row("Loading", Localized.Text("upgrade.loading_speed", "Loading Speed"), "skill_LoadingSpeed"),
+                new Row("Total", Localized.Text("upgrade.carried_down", "Carried Down"), "cash"),
             ],
             out (Text Current, Text Next)[] e);
         (lift.currentLoad, lift.nextLoad) = e[0];
@@ -83,11 +83,11 @@ public static class UpgradeScreens
             canvas,
             "Restaurant",
             [
-                new Row("Waiter", "Waiters", "icon_manager"),
-                new Row("LoadPerWaiter", "Load per Waiter", "skill_LoadExpansion"),
-                new Row("Speed", "Walking Speed", "skill_WalkingSpeed"),
-                new Row("Loading", "Serving Speed", "skill_LoadingSpeed"),
-                new Row("Total", "Sales per Waiter", "cash"),
+                new Row("Waiter", Localized.Text("upgrade.waiters", "Waiters"), "icon_manager"),
+                new Row("LoadPerWaiter", Localized.Text("upgrade.load_per_waiter", "Load per Waiter"), "skill_LoadExpansion"),
+                new Row("Speed", Localized.Text("upgrade.walking_speed", "Walking Speed"), "skill_WalkingSpeed"),
+                new Row("Loading", Localized.Text("upgrade.serving_speed", "Serving Speed"), "skill_LoadingSpeed"),
+                new Row("Total", Localized.Text("upgrade.sales_per_waiter", "Sales per Waiter"), "cash"),
             ],
             out (Text Current, Text Next)[] r);
         (room.currentWaiter, room.nextWaiter) = r[0];
@@ -203,7 +203,7 @@ public static class UpgradeScreens
             hit.Color = Color.Clear;
             int value = s_steps[i];
             Button(step, () => screen.SelectUpgradeStep(value));
-            Label("Label", step.Transform, Center, new Vector2(StepWidth, 60f), new Vector2(0f, 3f), 32f, i < 3 ? "x" + StepNames[i] : StepNames[i]);
+            Label("Label", step.Transform, Center, new Vector2(StepWidth, 60f), new Vector2(0f, 3f), 32f, i < 3 ? "x" + StepNames[i] : Localized.Text("upgrade.max", StepNames[i]));
         }
 
         screen.selection = selection;

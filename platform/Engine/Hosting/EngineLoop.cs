@@ -43,6 +43,7 @@ public sealed class EngineLoop : IDisposable
         }
 
         Application.IsDebugBuild = options.Development;
+        Application.SystemLanguage = options.SystemLanguage ?? Application.MachineLanguage;
         Application.PersistentDataPath = options.DataPath ?? Application.DefaultDataPath();
         Directory.CreateDirectory(Application.PersistentDataPath);
         string[] removed = options.Reset ? ClearDataFolder(Application.PersistentDataPath) : [];

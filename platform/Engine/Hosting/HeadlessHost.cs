@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
             DataPath = options.DataPath ?? _ownedFolder,
             Culture = options.Culture ?? CultureInfo.InvariantCulture,
             LocalZone = options.LocalZone ?? TimeZoneInfo.Utc,
+            SystemLanguage = options.SystemLanguage ?? "en",
             Seed = options.Seed ?? 12345,
             StartUtc = options.StartUtc ?? new DateTime(2026, 1, 15, 12, 0, 0, DateTimeKind.Utc),
             ClockFollowsFrames = options.ClockFollowsFrames,

@@ -12,6 +12,9 @@ public sealed class HostOptions
 
     public TimeZoneInfo? LocalZone { get; init; }
 
+    /// <summary>The player's two-letter language; null keeps the machine's.</summary>
+    public string? SystemLanguage { get; init; }
+
     /// <summary>Seed of the engine's random source; null seeds from the system.</summary>
     public int? Seed { get; init; }
 

@@ -179,5 +179,9 @@ public sealed class GameManagerTests
         public void Initialize() => Initialized++;
 
         public void Refresh() => Refreshed++;
+
+        public void CatchUp()
+        {
+        }
     }
 }

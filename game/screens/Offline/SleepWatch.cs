@@ -1,0 +1,41 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// Notices a machine that slept with the game open: the wall clock jumps far past the frame's own
+/// time. The gap is then treated as a close at the last frame and a start now: the timers catch
+/// up as at a start and the welcome-back screen pays it by its usual rules, where the capped
+/// frame time would otherwise drop it.
+/// </summary>
+public sealed class SleepWatch : Component
+{
+    /// <summary>A jump longer than this, beyond the frame's time, is an absence.</summary>
+    public const double GapSeconds = 5;
+
+    public OfflinePopup? offline;
+
+    private System.DateTime _lastUtc;
+    private System.DateTime _lastLocal;
+    private bool _seen;
+
+    protected override void Update()
+    {
+        // The trusted clock only moves forward, so a clock set back is no absence.
+        System.DateTime now = TrustedClock.UtcNow;
+        if (_seen && (now - _lastUtc).TotalSeconds - Time.UnscaledDeltaTime > GapSeconds)
+        {
+            Debug.Log("The game was away for " + GameUtilities.DateTime.Convert((int)(now - _lastUtc).TotalSeconds) + " with the window open; it counts as time away.");
+            GameManager.Instance.CatchUpSince(_lastLocal);
+            offline?.ShowAgain();
+        }
+
+        _lastUtc = now;
+        _lastLocal = TrustedClock.Now;
+        _seen = true;
+    }
+
+    // Going to the background has its own save and catch-up; measure afresh from the return.
+    protected override void OnApplicationPause(bool pauseStatus) => _seen = false;
+}

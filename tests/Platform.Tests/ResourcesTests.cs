@@ -1,0 +1,45 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Platform.Ads;
+using Dumbwaiter.Platform.Consent;
+
+namespace Platform.Tests;
+
+/// <summary>An optional settings file that cannot be read counts as absent, and the log names it once.</summary>
+public sealed class ResourcesTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HostOptions { RethrowExceptions = true });
+    private readonly string _folder;
+    private readonly string _shipped = Resources.Folder;
+
+    public ResourcesTests()
+    {
+        _folder = Path.Combine(_host.DataPath, "resources");
+        Directory.CreateDirectory(_folder);
+        Resources.Folder = _folder;
+    }
+
+    public void Dispose()
+    {
+        Resources.Folder = _shipped;
+        Resources.ClearCache();
+        _host.Dispose();
+    }
+
+    [Theory]
+    [InlineData("AdNetworkSettings", "{\"videoSeconds\": 5,")]
+    [InlineData("ConsentPlatformSettings", "")]
+    [InlineData("ConsentPlatformSettings", "{\"vendors\": {\"not\": \"a list\"}}")]
+    public void AnUnreadableFileIsLeftOutAndNamedOnce(string name, string text)
+    {
+        string path = Path.Combine(_folder, name + ".json");
+        File.WriteAllText(path, text);
+
+        object? first = name == "AdNetworkSettings" ? Resources.Load<AdNetworkSettings>(name) : Resources.Load<ConsentPlatformSettings>(name);
+        object? again = name == "AdNetworkSettings" ? Resources.Load<AdNetworkSettings>(name) : Resources.Load<ConsentPlatformSettings>(name);
+
+        Assert.Null(first);
+        Assert.Null(again);
+        LogEntry error = Assert.Single(Debug.Captured, e => e.Level == LogLevel.Error);
+        Assert.StartsWith("Resources: " + path + " is unreadable and is left out (", error.Message, StringComparison.Ordinal);
+    }
+}
