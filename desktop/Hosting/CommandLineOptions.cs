@@ -46,14 +46,14 @@ internal sealed record CommandLineOptions
             string arg = args[i];
             options = arg switch
             {
-                "--data-dir" => options with { DataDir = Path.GetFullPath(Value(args, ref i)) },
+                "--data-dir" => options with { DataDir = FullPath(Value(args, ref i), arg) },
                 "--development" => options with { Development = true },
                 "--frames" => options with { Frames = PositiveInt(Value(args, ref i), arg) },
-                "--screenshot" => options with { ScreenshotPath = Path.GetFullPath(Value(args, ref i)) },
+                "--screenshot" => options with { ScreenshotPath = FullPath(Value(args, ref i), arg) },
                 "--reset" => options with { Reset = true },
                 "--bench" => options with { Bench = true },
                 "--gallery" => options with { Gallery = true },
-                "--art-sheet" => options with { ArtSheetPath = Path.GetFullPath(Value(args, ref i)) },
+                "--art-sheet" => options with { ArtSheetPath = FullPath(Value(args, ref i), arg) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new FormatException("Unknown option " + arg),
             };
@@ -70,6 +70,18 @@ internal sealed record CommandLineOptions
         }
 
         return args[++i];
+    }
+
+    private static string FullPath(string text, string option)
+    {
+        try
+        {
+            return string.IsNullOrWhiteSpace(text) ? throw new ArgumentException("empty") : Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException(option + " needs a path, not \"" + text + "\"", e);
+        }
     }
 
     private static int PositiveInt(string text, string option) =>

@@ -25,6 +25,9 @@ public sealed class MorlaManager : Component
     private const float FirstGameTimeSave = 20f;
     private const float GameTimeSaveInterval = 10f;
 
+    private static readonly Action s_flushNow = PrefsFile.Flush;
+    private static readonly Action s_flushInBackground = PrefsFile.FlushInBackground;
+
     private static readonly string[] s_dateKeys =
     {
         PlayerPrefInstallDate,
@@ -183,7 +186,7 @@ public sealed class MorlaManager : Component
             PrefsFile.SetString(PlayerPrefInstallDate, FormatDate(Clock.UtcNow));
         }
 
-        InvokeRepeating(SaveGameTime, FirstGameTimeSave, GameTimeSaveInterval);
+        InvokeRepeating(TimedGameTimeSave, FirstGameTimeSave, GameTimeSaveInterval);
         gameTime = PrefsFile.GetFloat(PlayerPrefGameTime, 0f);
 
         numAppLaunch = PrefsFile.GetInt(PlayerPrefNumAppLaunch, 0) + 1;
@@ -259,7 +262,13 @@ public sealed class MorlaManager : Component
         }
     }
 
-    private void SaveGameTime()
+    private void SaveGameTime() => SaveGameTime(s_flushNow);
+
+    // Rewritten every 10 s of play: waiting for the disk each time would dominate a fast-forward,
+    // so the timed save writes on a worker; the app's leaving (focus, pause, quit) writes at once.
+    private void TimedGameTimeSave() => SaveGameTime(s_flushInBackground);
+
+    private void SaveGameTime(Action flush)
     {
         // Before start the earlier play time is not loaded yet; saving then would lose it.
         if (!_started)
@@ -268,6 +277,6 @@ public sealed class MorlaManager : Component
         }
 
         PrefsFile.SetFloat(PlayerPrefGameTime, GetGameTime());
-        Dispatcher.InvokeAsync(PrefsFile.Flush);
+        Dispatcher.InvokeAsync(flush);
     }
 }

@@ -40,6 +40,11 @@ public static class PrefsFile
     private static bool s_wasEncrypted;
     private static bool s_loaded;
 
+    // The background writer: the newest content waiting for it, and the task draining it.
+    private static readonly object s_queueLock = new();
+    private static PendingWrite? s_queued;
+    private static Task? s_writer;
+
     /// <summary>Write the enciphered file on flush; the startup scene sets it from the framework settings.</summary>
     public static bool securityModeEnabled;
 
@@ -199,16 +204,81 @@ public static class PrefsFile
     public static void Flush()
     {
         EnsureLoaded();
+        WaitForWrites();
         if (!s_hashTableChanged)
         {
             return;
         }
 
+        if (Prepare() is { } write)
+        {
+            WriteFile(write);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Flush"/>, but the file is written on a worker thread so the frame does not wait
+    /// for the disk. Only the newest content is kept for the worker: a fast-forward that flushes
+    /// faster than the disk writes skips the stale ones. <see cref="Flush"/> waits for it.
+    /// </summary>
+    public static void FlushInBackground()
+    {
+        EnsureLoaded();
+        if (!s_hashTableChanged || Prepare() is not { } write)
+        {
+            return;
+        }
+
+        lock (s_queueLock)
+        {
+            s_queued = write;
+            if (s_writer is null || s_writer.IsCompleted)
+            {
+                s_writer = Task.Run(DrainQueue);
+            }
+        }
+    }
+
+    /// <summary>Blocks until the worker has written what it was handed.</summary>
+    public static void WaitForWrites()
+    {
+        Task? writer;
+        lock (s_queueLock)
+        {
+            writer = s_writer;
+        }
+
+        writer?.Wait();
+    }
+
+    private static void DrainQueue()
+    {
+        while (true)
+        {
+            PendingWrite write;
+            lock (s_queueLock)
+            {
+                if (s_queued is not { } queued)
+                {
+                    return;
+                }
+
+                write = queued;
+                s_queued = null;
+            }
+
+            WriteFile(write);
+        }
+    }
+
+    /// <summary>The file's content now, or null when it cannot be enciphered.</summary>
+    private static PendingWrite? Prepare()
+    {
         s_serializedOutput = Serialize();
-        string target = securityModeEnabled ? EncryptedFilePath : PlainFilePath;
-        string other = securityModeEnabled ? PlainFilePath : EncryptedFilePath;
         try
         {
+            string target = securityModeEnabled ? EncryptedFilePath : PlainFilePath;
+            string other = securityModeEnabled ? PlainFilePath : EncryptedFilePath;
             string content = s_serializedOutput;
             if (securityModeEnabled)
             {
@@ -219,29 +289,11 @@ public static class PrefsFile
                 catch (CryptographicException e)
                 {
                     Debug.LogError("Files compromised. Reason = " + e.Message);
-                    return;
+                    return null;
                 }
             }
 
-            try
-            {
-                AtomicFile.WriteAllText(target, content);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + target);
-                return;
-            }
-
-            // Only after the new file is safely in place.
-            try
-            {
-                File.Delete(other);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning("PlayerPrefs::Flush() could not remove " + other + ": " + e.Message);
-            }
+            return new PendingWrite(target, other, content);
         }
         finally
         {
@@ -249,9 +301,33 @@ public static class PrefsFile
         }
     }
 
+    private static void WriteFile(PendingWrite write)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(write.Target, write.Content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + write.Target);
+            return;
+        }
+
+        // Only after the new file is safely in place.
+        try
+        {
+            File.Delete(write.Other);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("PlayerPrefs::Flush() could not remove " + write.Other + ": " + e.Message);
+        }
+    }
+
     /// <summary>Drops the in-memory table and reads the files again on next use (a new data folder, tests).</summary>
     internal static void Reload()
     {
+        WaitForWrites();
         s_playerPrefsHashtable.Clear();
         s_hashTableChanged = false;
         s_serializedInput = string.Empty;
@@ -537,4 +613,6 @@ public static class PrefsFile
 
         return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value);
     }
+
+    private sealed record PendingWrite(string Target, string Other, string Content);
 }

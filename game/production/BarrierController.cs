@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
@@ -145,7 +146,7 @@ public sealed class BarrierController : Component, IBarrier
             tutorial_1?.SetActive(false);
         }
 
-        SoundManager.Instance.Play(SoundManager.OpenFloor);
+        Celebrate();
     }
 
     /// <summary>Buys the next floor for diamonds, after a confirmation.</summary>
@@ -162,9 +163,9 @@ public sealed class BarrierController : Component, IBarrier
         Notification.instance?.Confirm(
             () =>
             {
-                SoundManager.Instance.Play(SoundManager.OpenFloor);
                 game.UnlockKitchen();
                 game.SetDiamond(-price);
+                Celebrate();
             },
             Localized.Format("confirm.unlock_kitchen", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
     }
@@ -238,6 +239,7 @@ public sealed class BarrierController : Component, IBarrier
     /// <summary>Hears the video's end; only a full view counts.</summary>
     public void ReduceProcessrresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         // Only a running timer can be shortened; a late reward must not clear the barrier twice.
         if (result != AdResult.Rewarded || barrierData.state != BarrierState.Process)
         {
@@ -356,6 +358,21 @@ public sealed class BarrierController : Component, IBarrier
         GameManager.Instance.database.statistics.barriersCleared++;
         processRunning = false;
         Refresh();
+        Celebrate();
+    }
+
+    /// <summary>A new floor or a cleared barrier: a burst over the roof's panel and the floor-opening sound.</summary>
+    private void Celebrate()
+    {
+        if (Celebration.Current is { } celebration)
+        {
+            Vector3 at = RectTransform is { } rect ? new Vector3(rect.WorldRect.Center, 0f) : Transform.Position;
+            celebration.Burst(at);
+        }
+        else
+        {
+            SoundManager.Instance.Play(SoundManager.OpenFloor);
+        }
     }
 
     private void ShowCashPrice(double price)

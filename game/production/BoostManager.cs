@@ -160,6 +160,7 @@ public sealed class BoostManager : Component, IBoostManager
     /// <summary>A full view adds the video's seconds, up to the cap.</summary>
     public void WatchAdBoostresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result != AdResult.Rewarded)
         {
             return;

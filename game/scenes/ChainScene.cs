@@ -49,6 +49,7 @@ public static class ChainScene
         Transform messages = Layer("MessageCanvas", MessageOrder);
 
         BuildNotification(messages);
+        BuildCelebration(effects);
         SettingPopup settings = BuildSettings(popups, hud, support);
         BuildSounds(settings);
 
@@ -241,6 +242,25 @@ public static class ChainScene
         buy.SetActive(false);
         wall.SetActive(false);
         return barrier;
+    }
+
+    /// <summary>The burst of stars and coins for a new floor or a cleared barrier.</summary>
+    private static void BuildCelebration(Transform effects)
+    {
+        GameObject root = Rect("Celebration", effects, Center, Vector2.Zero, Vector2.Zero);
+        Celebration celebration = root.AddComponent<Celebration>();
+        Image flash = Picture("CelebrationFlash", root.Transform, "glow", Center, new Vector2(320f, 320f), Vector2.Zero);
+        flash.Enabled = false;
+        celebration.flash = flash;
+        var pieces = new Image[14];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            float size = i % 3 == 0 ? 40f : 52f;
+            pieces[i] = Picture("CelebrationPiece" + i, root.Transform, i % 3 == 0 ? "coin" : "star", Center, new Vector2(size, size), Vector2.Zero);
+            pieces[i].Enabled = false;
+        }
+
+        celebration.pieces = pieces;
     }
 
     /// <summary>A chef on the roof who keeps busy, the sign of a working kitchen.</summary>

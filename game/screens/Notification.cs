@@ -33,7 +33,10 @@ public sealed class Notification : Component
     }
 
     /// <summary>Shows <paramref name="text"/>; hiding first makes a second warning appear afresh.</summary>
-    public void Warning(string text)
+    public void Warning(string text) => Warning(text, 0f);
+
+    /// <summary>A warning that stays <paramref name="seconds"/> (0: as long as every warning), for text to copy down.</summary>
+    public void Warning(string text, float seconds)
     {
         warningPopup.SetActive(false);
         warning.Content = text;
@@ -51,7 +54,7 @@ public sealed class Notification : Component
         }
 
         UIAnimation fade = UIAnimation.Alpha(warningPopup, 1f, 0f, warningFade);
-        fade.startDelay = warningSeconds;
+        fade.startDelay = seconds > 0f ? seconds : warningSeconds;
         fade.startOnFirstFrame = true;
         fade.OnAnimationFinished = go => go.SetActive(false);
         fade.Play();

@@ -9,10 +9,21 @@ public sealed class ReroridavSupportButton : Component
 {
     public const string Body = "-------------------------------------\n";
 
+    /// <summary>Long enough to write the address down.</summary>
+    public const float AddressSeconds = 8f;
+
     /// <summary>The support address, from <see cref="SupportSettings"/>.</summary>
     public string supportMail = string.Empty;
 
-    public void SendMailToSupport() => Application.OpenURL(MailLink());
+    /// <summary>Opens the mail, and shows the address too: a machine without a mail program opens nothing.</summary>
+    public void SendMailToSupport()
+    {
+        Application.OpenURL(MailLink());
+        Notification.instance?.Warning(AddressText(), AddressSeconds);
+    }
+
+    /// <summary>Where to write when no mail opened.</summary>
+    public string AddressText() => "No mail? Write to " + supportMail;
 
     public string MailLink()
     {

@@ -52,12 +52,25 @@ public sealed class Coroutine : YieldInstruction
     private object? _wait;
     private double _resumeAt;
     private int _startFrame;
+    private bool _running;
 
     internal Coroutine(Component owner) => Owner = owner;
 
     public Component Owner { get; }
 
-    public bool IsRunning { get; private set; }
+    public bool IsRunning
+    {
+        get => _running;
+        private set
+        {
+            if (_running && !value)
+            {
+                World.RoutinesEnded = true;
+            }
+
+            _running = value;
+        }
+    }
 
     internal void Begin(System.Collections.IEnumerator routine)
     {

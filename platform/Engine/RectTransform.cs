@@ -36,24 +36,98 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 public sealed class RectTransform : Transform
 {
     private float _z;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2? _fixedSize;
+    private Vector2 _pivot = new(0.5f, 0.5f);
+
+    // The resolved size is kept until this rectangle, an ancestor's or the parent itself changes.
+    // A valid size implies a valid parent size (it was read to compute it), so invalidation can
+    // stop at a rectangle that is already invalid.
+    private Vector2 _size;
+    private bool _sizeValid;
+
+    // Where the anchors put the pivot in the parent's space; valid only while the parent's size is.
+    private Vector2 _anchorReference;
+    private bool _anchorReferenceValid;
 
     internal RectTransform(GameObject gameObject)
         : base(gameObject)
     {
     }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            if (value != _anchorMin)
+            {
+                _anchorMin = value;
+                InvalidateSize();
+            }
+        }
+    }
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            if (value != _anchorMax)
+            {
+                _anchorMax = value;
+                InvalidateSize();
+            }
+        }
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (value != _pivot)
+            {
+                _pivot = value;
+                _anchorReferenceValid = false;
+                for (int i = 0; i < ChildCount; i++)
+                {
+                    if (GetChild(i) is RectTransform child)
+                    {
+                        child._anchorReferenceValid = false;
+                    }
+                }
+            }
+        }
+    }
 
     public Vector2 AnchoredPosition { get; set; }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            if (value != _sizeDelta)
+            {
+                _sizeDelta = value;
+                InvalidateSize();
+            }
+        }
+    }
 
     /// <summary>Set by a canvas on its root: the rectangle the root fills.</summary>
-    internal Vector2? FixedSize { get; set; }
+    internal Vector2? FixedSize
+    {
+        get => _fixedSize;
+        set
+        {
+            _fixedSize = value;
+            InvalidateSize();
+        }
+    }
 
     /// <summary>The rectangle relative to the pivot, in local units.</summary>
     public Rect Rect
@@ -69,13 +143,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (FixedSize is { } fixedSize)
+            if (!_sizeValid)
             {
-                return fixedSize;
+                _size = _fixedSize ?? ((ParentSize * (_anchorMax - _anchorMin)) + _sizeDelta);
+                _sizeValid = true;
             }
 
-            Vector2 parentSize = ParentRect.Size;
-            return (parentSize * (AnchorMax - AnchorMin)) + SizeDelta;
+            return _size;
         }
     }
 
@@ -155,15 +229,56 @@ public sealed class RectTransform : Transform
         AnchoredPosition = position;
     }
 
-    private Rect ParentRect => Parent is RectTransform parent ? parent.Rect : default;
+    private Vector2 ParentSize => Parent is RectTransform parent ? parent.Size : default;
 
     private Vector2 AnchorReference
     {
         get
         {
-            Rect parent = ParentRect;
-            Vector2 anchor = AnchorMin + ((AnchorMax - AnchorMin) * Pivot);
-            return parent.Min + (parent.Size * anchor);
+            if (!_anchorReferenceValid)
+            {
+                _anchorReference = ComputeAnchorReference();
+                _anchorReferenceValid = true;
+            }
+
+            return _anchorReference;
+        }
+    }
+
+    private Vector2 ComputeAnchorReference()
+    {
+        if (Parent is not RectTransform parent)
+        {
+            return Vector2.Zero;
+        }
+
+        Vector2 anchor = _anchorMin + ((_anchorMax - _anchorMin) * _pivot);
+        Vector2 size = parent.Size;
+        Vector2 min = new(-parent._pivot.X * size.X, -parent._pivot.Y * size.Y);
+        return min + (size * anchor);
+    }
+
+    protected override void OnParentChanged()
+    {
+        _sizeValid = true;
+        InvalidateSize();
+    }
+
+    private void InvalidateSize()
+    {
+        _anchorReferenceValid = false;
+        if (!_sizeValid)
+        {
+            return;
+        }
+
+        _sizeValid = false;
+        for (int i = 0; i < ChildCount; i++)
+        {
+            if (GetChild(i) is RectTransform child)
+            {
+                child.InvalidateSize();
+            }
         }
     }
 }

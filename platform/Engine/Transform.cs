@@ -112,6 +112,7 @@ public class Transform
     internal void AttachTo(Transform parent, int index)
     {
         Parent = parent;
+        OnParentChanged();
         if (index < 0 || index > parent._children.Count)
         {
             parent._children.Add(this);
@@ -128,6 +129,7 @@ public class Transform
         {
             Parent._children.Remove(this);
             Parent = null;
+            OnParentChanged();
         }
         else
         {
@@ -189,6 +191,11 @@ public class Transform
 
     /// <summary>Rotates about the vertical axis (a figure turning around).</summary>
     public void RotateY(float degrees) => LocalEulerAngles = LocalEulerAngles with { Y = (LocalEulerAngles.Y + degrees) % 360f };
+
+    /// <summary>Called after the parent changed, before the new parent lists this transform.</summary>
+    protected virtual void OnParentChanged()
+    {
+    }
 
     internal void RemoveDeadChildren() => _children.RemoveAll(c => !c.GameObject.IsAlive);
 

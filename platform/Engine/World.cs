@@ -28,6 +28,10 @@ internal static class World
     private static readonly List<Component> s_scratch = new(256);
     private static int s_buildDepth;
 
+    // Compaction runs only when something left a list: a steady frame rewrites nothing.
+    private static bool s_componentsEnded;
+    private static bool s_invokesEnded;
+
     public static Scene PersistentScene { get; private set; } = new("DontDestroyOnLoad");
 
     public static bool IsBuilding => s_buildDepth > 0;
@@ -41,6 +45,9 @@ internal static class World
 
     public static int CoroutineCount => s_coroutines.Count;
 
+    /// <summary>Set when a routine stops, so the next compaction drops it.</summary>
+    internal static bool RoutinesEnded { get; set; }
+
     public static void Reset()
     {
         s_updaters.Clear();
@@ -53,6 +60,9 @@ internal static class World
         s_destroyObjects.Clear();
         s_destroyComponents.Clear();
         s_buildDepth = 0;
+        s_componentsEnded = false;
+        s_invokesEnded = false;
+        RoutinesEnded = false;
         InFrame = false;
         PersistentScene = new Scene("DontDestroyOnLoad");
     }
@@ -204,6 +214,7 @@ internal static class World
     public static void QueueDestroy(Component c)
     {
         c.IsDestroyed = true;
+        s_componentsEnded = true;
         s_destroyComponents.Add(c);
         if (!InFrame)
         {
@@ -244,6 +255,7 @@ internal static class World
     private static void TeardownComponent(Component c)
     {
         c.IsDestroyed = true;
+        s_componentsEnded = true;
         StopCoroutines(c);
         CancelInvokes(c, null);
         if (c.IsEnabledCalled)
@@ -312,6 +324,7 @@ internal static class World
             if (e.Owner == owner && (action is null || e.Action == action))
             {
                 e.Cancelled = true;
+                s_invokesEnded = true;
                 s_invokes[i] = e;
             }
         }
@@ -395,7 +408,15 @@ internal static class World
             Component c = s_updaters[i];
             if (c.IsEnabledCalled && c.IsStarted && !c.IsDestroyed)
             {
-                Call(c, static x => x.CallUpdate());
+                // Called directly rather than through Call: the hottest loop of the frame.
+                try
+                {
+                    c.CallUpdate();
+                }
+                catch (Exception e) when (!RethrowExceptions)
+                {
+                    Debug.LogException(e);
+                }
             }
         }
     }
@@ -408,7 +429,14 @@ internal static class World
             Component c = s_lateUpdaters[i];
             if (c.IsEnabledCalled && c.IsStarted && !c.IsDestroyed)
             {
-                Call(c, static x => x.CallLateUpdate());
+                try
+                {
+                    c.CallLateUpdate();
+                }
+                catch (Exception e) when (!RethrowExceptions)
+                {
+                    Debug.LogException(e);
+                }
             }
         }
     }
@@ -436,6 +464,7 @@ internal static class World
             if (e.Owner.IsDestroyed || !e.Owner.GameObject.IsAlive)
             {
                 e.Cancelled = true;
+                s_invokesEnded = true;
                 s_invokes[i] = e;
                 continue;
             }
@@ -447,6 +476,7 @@ internal static class World
             else
             {
                 e.Cancelled = true;
+                s_invokesEnded = true;
             }
 
             s_invokes[i] = e;
@@ -463,9 +493,28 @@ internal static class World
 
     private static void Compact()
     {
-        CompactComponents(s_updaters);
-        CompactComponents(s_lateUpdaters);
+        if (s_componentsEnded)
+        {
+            s_componentsEnded = false;
+            CompactComponents(s_updaters);
+            CompactComponents(s_lateUpdaters);
+        }
 
+        if (RoutinesEnded)
+        {
+            RoutinesEnded = false;
+            CompactRoutines();
+        }
+
+        if (s_invokesEnded)
+        {
+            s_invokesEnded = false;
+            CompactInvokes();
+        }
+    }
+
+    private static void CompactRoutines()
+    {
         int write = 0;
         for (int read = 0; read < s_coroutines.Count; read++)
         {
@@ -477,8 +526,11 @@ internal static class World
         }
 
         s_coroutines.RemoveRange(write, s_coroutines.Count - write);
+    }
 
-        write = 0;
+    private static void CompactInvokes()
+    {
+        int write = 0;
         for (int read = 0; read < s_invokes.Count; read++)
         {
             if (!s_invokes[read].Cancelled)

@@ -31,6 +31,9 @@ public sealed class CommandLineOptionsTests
     [InlineData("--frames", "ten")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "--reset")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", " ")]
+    [InlineData("--art-sheet", "")]
     [InlineData("--fullscreen")]
     public void RejectsWhatItCannotRead(params string[] args)
     {

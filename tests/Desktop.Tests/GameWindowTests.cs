@@ -113,6 +113,45 @@ public sealed partial class GameWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheKitchenScreenShowsWhatALevelBringsAndTheLevelBringsIt()
+    {
+        SeedRestaurant(floors: 1, cash: 1000);
+        string shot = Path.Combine(_dataDir, "upgrade.png");
+        using GameWindow game = GameWindow.Start(_dataDir, "--screenshot", shot);
+        game.WaitForReport(r => r.HasButton("Kitchen(Clone)/LevelButton"), "the floor's level button");
+        Report screen = game.ClickUntil("Kitchen(Clone)/LevelButton", r => r.HasButton("Card/KitchenUpgradeButton"), "the kitchen's upgrade screen");
+        double before = Rate(screen.Text("TotalRow/CurrentTotal"));
+        double gain = Rate(screen.Text("TotalRow/NextTotal"));
+        Assert.True(gain > 0, "the gain reads " + screen.Text("TotalRow/NextTotal"));
+
+        Report bought = game.ClickUntil("Card/KitchenUpgradeButton", r => r.Text("Ribbon/Title") == "Kitchen Lv.2", "level 2");
+        Assert.Equal(before + gain, Rate(bought.Text("TotalRow/CurrentTotal")), 0.02);
+        Assert.StartsWith("+", bought.Text("TotalRow/NextTotal"));
+
+        JsonElement save = game.QuitAndReadSave();
+        Assert.Equal(2, save.GetProperty("restaurant")[0].GetProperty("kitchen")[0].GetProperty("level").GetInt32());
+        Assert.True(new FileInfo(shot).Length > 0);
+    }
+
+    [WindowFact]
+    public void NoButtonOfTheScrolledBuildingIsOfferedUnderTheHud()
+    {
+        SeedRestaurant(floors: 6, cash: 1e6);
+        using GameWindow game = GameWindow.Start(_dataDir);
+        Report report = game.WaitForReport(r => r.HasButton("HudCanvas/BoostButton"), "the HUD");
+
+        // The HUD row and the top bar take the canvas from just below the HUD's lowest button up.
+        float hudBottom = new[] { "HudCanvas/OverviewButton", "HudCanvas/ShopButton", "HudCanvas/BoostButton", "HudCanvas/SettingsButton" }
+            .Min(b => report.Button(b).Y) - 48f;
+        for (int turn = 0; turn < 8; turn++)
+        {
+            IEnumerable<string> under = report.Buttons.Where(b => !b.Name.StartsWith("HudCanvas/", StringComparison.Ordinal) && b.Y > hudBottom).Select(b => b.Name);
+            Assert.True(!under.Any(), "offered under the HUD: " + string.Join(", ", under));
+            report = game.ScrollUp(2);
+        }
+    }
+
+    [WindowFact]
     public void TheBoostVideoShowsTheHouseAdWhichPaysAfterItsCountdownAndNotWhenClosedEarly()
     {
         int boostSeconds = Configuration("boost", "boostIncomeDuration").GetInt32();
@@ -215,6 +254,39 @@ public sealed partial class GameWindowTests : IDisposable
 
     private static string Format(double value) => value.ToString(CultureInfo.CurrentCulture);
 
+    /// <summary>A per-second text ("+1.52/s", "146/s") as a number.</summary>
+    private static double Rate(string? text)
+    {
+        Assert.NotNull(text);
+        return Number(text.TrimStart('+').Replace("/s", string.Empty, StringComparison.Ordinal));
+    }
+
+    /// <summary>A restaurant of <paramref name="floors"/> floors at level 1 with <paramref name="cash"/>, past its tutorial.</summary>
+    private void SeedRestaurant(int floors, double cash)
+    {
+        string display = VirtualDisplay.Shared.Require();
+        using (var first = DesktopProcess.Start(display, _dataDir, "--reset", "--frames", "30"))
+        {
+            Assert.Equal(0, first.WaitForExit(120));
+        }
+
+        string store = Path.Combine(_dataDir, "playerprefs.json");
+        string key = Configuration("general", "dataName").GetString()!;
+        JsonNode prefs = JsonNode.Parse(File.ReadAllText(store))!;
+        JsonNode save = JsonNode.Parse(prefs[key]!["v"]!.GetValue<string>())!;
+        save["cash"] = cash;
+        var kitchens = new JsonArray();
+        for (int floor = 0; floor < floors; floor++)
+        {
+            kitchens.Add(new JsonObject { ["level"] = 1, ["floor"] = floor, ["cash"] = 0.0 });
+        }
+
+        save["restaurant"]![0]!["kitchen"] = kitchens;
+        save["tutorialCompleted"] = new JsonArray(1, 2, 3, 4, 5, 6);
+        prefs[key]!["v"] = save.ToJsonString();
+        File.WriteAllText(store, prefs.ToJsonString());
+    }
+
     /// <summary>A value of the game's tuning file, as shipped next to the executable.</summary>
     private static JsonElement Configuration(string section, string field)
     {
@@ -245,6 +317,8 @@ public sealed partial class GameWindowTests : IDisposable
         }
 
         public bool HasButton(string name) => _buttons.ContainsKey(name);
+
+        public IEnumerable<(string Name, float X, float Y)> Buttons => _buttons.Select(b => (b.Key, b.Value.X, b.Value.Y));
 
         public (float X, float Y) Button(string name) =>
             _buttons.TryGetValue(name, out (float, float) at) ? at : throw new Xunit.Sdk.XunitException($"No button {name} on screen; buttons: {string.Join(", ", _buttons.Keys)}");
@@ -374,6 +448,20 @@ public sealed partial class GameWindowTests : IDisposable
             }
 
             return condition(report) ? report : throw new Xunit.Sdk.XunitException($"Scrolled up without finding {what}. Screen: {report}");
+        }
+
+        /// <summary>Turns the mouse wheel up over the building by <paramref name="notches"/> and reports.</summary>
+        public Report ScrollUp(int notches)
+        {
+            X11.Run(_display, "xdotool", "mousemove", "--window", Id, "200", "700");
+            for (int notch = 0; notch < notches; notch++)
+            {
+                X11.Run(_display, "xdotool", "click", "4");
+                Thread.Sleep(60);
+            }
+
+            Thread.Sleep(200);
+            return Report();
         }
 
         public Report WaitForReport(Func<Report, bool> condition, string what, int seconds = 30)

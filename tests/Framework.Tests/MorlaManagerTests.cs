@@ -297,6 +297,8 @@ public sealed class MorlaManagerTests : IDisposable
 
     private static float StoredPlayTime(TestHost host)
     {
+        // The timed save writes on a worker; what it was handed is what the file must hold.
+        PrefsFile.WaitForWrites();
         string text = File.ReadAllText(host.PathOf("QASettings.ini"));
         return float.Parse(Managers.Entries(text)["MORLA_GameTime"].Value, CultureInfo.InvariantCulture);
     }

@@ -27,6 +27,25 @@ public sealed class PrefsFileTests : IDisposable
         Assert.Equal(0x85E813540F0AB405UL, FipsDes.EncryptBlock(0x0123456789ABCDEFUL, 0x133457799BBCDFF1UL));
     }
 
+    [Fact]
+    public void Background_flushes_leave_the_newest_content_and_never_overwrite_a_later_flush()
+    {
+        PrefsFile.securityModeEnabled = true;
+        for (int i = 1; i <= 50; i++)
+        {
+            PrefsFile.SetInt("round", i);
+            PrefsFile.FlushInBackground();
+        }
+
+        PrefsFile.SetString("last", "from the flush");
+        PrefsFile.Flush();
+
+        Restart();
+
+        Assert.Equal(50, PrefsFile.GetInt("round"));
+        Assert.Equal("from the flush", PrefsFile.GetString("last"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -55,6 +55,52 @@ public sealed class UiTests : IDisposable
         Assert.Equal(expected.Height, actual.Height, 3);
     }
 
+    // A change up the chain after the rectangles were read; (outer, middle, inner, elsewhere).
+    public static TheoryData<string, Action<RectTransform, RectTransform, RectTransform, RectTransform>> ChainChanges => new()
+    {
+        { "outer resized", (o, m, i, e) => o.SizeDelta = new Vector2(300, 90) },
+        { "middle re-anchored", (o, m, i, e) => (m.AnchorMin, m.AnchorMax) = (new Vector2(0.1f, 0.2f), new Vector2(0.7f, 1f)) },
+        { "middle pivot moved", (o, m, i, e) => m.Pivot = new Vector2(0f, 1f) },
+        { "inner pivot moved", (o, m, i, e) => i.Pivot = new Vector2(1f, 0f) },
+        { "inner moved elsewhere", (o, m, i, e) => i.SetParent(e) },
+        { "middle moved elsewhere", (o, m, i, e) => m.SetParent(e) },
+        { "middle stretched", (o, m, i, e) => m.Stretch(5, 6, 7, 8) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChainChanges))]
+    public void RectanglesFollowChangesUpTheChainAfterTheyWereRead(string what, Action<RectTransform, RectTransform, RectTransform, RectTransform> change)
+    {
+        _ = what;
+        (RectTransform o, RectTransform m, RectTransform i, RectTransform e) BuildChain(string name)
+        {
+            var outer = new GameObject(name + "outer", _canvas.Transform).RectTransform!;
+            outer.SizeDelta = new Vector2(400, 200);
+            var middle = new GameObject(name + "middle", outer).RectTransform!;
+            middle.AnchorMin = Vector2.Zero;
+            middle.AnchorMax = new Vector2(0.5f, 1f);
+            middle.SizeDelta = new Vector2(-20, -10);
+            var inner = new GameObject(name + "inner", middle).RectTransform!;
+            inner.AnchorMin = new Vector2(0.25f, 0f);
+            inner.AnchorMax = new Vector2(1f, 0.5f);
+            inner.AnchoredPosition = new Vector2(3, 4);
+            var elsewhere = new GameObject(name + "elsewhere", _canvas.Transform).RectTransform!;
+            elsewhere.SizeDelta = new Vector2(640, 50);
+            return (outer, middle, inner, elsewhere);
+        }
+
+        var read = BuildChain("read");
+        _ = (read.o.WorldRect, read.m.WorldRect, read.i.WorldRect, read.i.LocalPosition);
+        change(read.o, read.m, read.i, read.e);
+
+        var fresh = BuildChain("fresh");
+        change(fresh.o, fresh.m, fresh.i, fresh.e);
+
+        Assert.Equal(fresh.i.WorldRect, read.i.WorldRect);
+        Assert.Equal(fresh.i.LocalPosition, read.i.LocalPosition);
+        Assert.Equal(fresh.m.WorldRect, read.m.WorldRect);
+    }
+
     [Fact]
     public void OffsetsAndLocalPositionAgreeWithAnchoredPosition()
     {

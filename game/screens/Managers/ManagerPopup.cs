@@ -116,6 +116,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
 
     public void HireManagerresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result == AdResult.Rewarded)
         {
             HireManagerApply(true);

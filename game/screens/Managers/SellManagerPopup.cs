@@ -61,6 +61,7 @@ public sealed class SellManagerPopup : Component
 
     public void Sellresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result != AdResult.Rewarded)
         {
             return;

@@ -119,6 +119,7 @@ public sealed class OfflinePopup : Component
     /// <summary>The video's answer: only a reward pays double; anything else leaves the plain amount on offer.</summary>
     public void DoubleRewardresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result == AdResult.Rewarded)
         {
             Close(2);

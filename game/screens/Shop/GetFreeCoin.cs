@@ -12,6 +12,10 @@ namespace Dumbwaiter.Game.Screens;
 /// the device clock does not bring it back, and diamonds for rewarded videos, a limited number
 /// before a cooldown.
 /// </summary>
+/// <remarks>
+/// With no service address the device answers (<see cref="DeviceTimeService"/>, the trusted
+/// clock, which never goes back); an http(s) address is asked over the web.
+/// </remarks>
 public sealed class GetFreeCoin : Component
 {
     public const string TimePath = "/Brontavel/Time.php";
@@ -26,7 +30,7 @@ public sealed class GetFreeCoin : Component
     public GameObject watchAdsButton = null!;
     public GameObject[] notification = [];
 
-    /// <summary>Base address of the time service; see <see cref="ShopSettings.timeServiceUrl"/>.</summary>
+    /// <summary>Base address of the time service, empty for the device's; see <see cref="ShopSettings.timeServiceUrl"/>.</summary>
     public string timeServiceUrl = string.Empty;
 
     public int timeServiceTimeout = 10;
@@ -113,6 +117,7 @@ public sealed class GetFreeCoin : Component
     /// <summary>A full view pays the diamonds and counts towards the video limit.</summary>
     public void WatchAdsFreeDiamondsresult(AdResult result, string type, double amount)
     {
+        VideoReward.Heard(result);
         if (result != AdResult.Rewarded)
         {
             return;
@@ -162,7 +167,19 @@ public sealed class GetFreeCoin : Component
     private IEnumerator CheckTime()
     {
         string? address = TimeAddress(timeServiceUrl);
-        if (address is not null)
+        if (address is null)
+        {
+            if (timeServiceUrl.Trim().Length > 0)
+            {
+                Debug.LogWarning("GetFreeCoin >> time service \"" + timeServiceUrl + "\" is not an http(s) address; the device's clock is used");
+            }
+
+            if (TryReadTime(DeviceTimeService.Answer(), out DateTime utc))
+            {
+                Apply(TimeZoneInfo.ConvertTimeFromUtc(utc, Clock.LocalZone));
+            }
+        }
+        else
         {
             using WebRequest request = WebRequest.Get(address);
             request.TimeoutSeconds = timeServiceTimeout;
@@ -192,10 +209,11 @@ public sealed class GetFreeCoin : Component
         currentTime = now;
         _answeredAt = Time.RealtimeSinceStartup;
 
-        // The whole date counts: the same day of a later year is a new day too. A stamp that cannot
-        // be read must not keep the gift away for good.
+        // The whole date counts: the same day of a later year is a new day too. Only a later day
+        // does: a gift stamped by a clock set forward does not come back when it is set right. A
+        // stamp that cannot be read must not keep the gift away for good.
         if (!freeCoinData.free
-            && (!GameUtilities.DateTime.TryParse(freeCoinData.lastTimeGetFree, out DateTime last) || last.Date != now.Date))
+            && (!GameUtilities.DateTime.TryParse(freeCoinData.lastTimeGetFree, out DateTime last) || now.Date > last.Date))
         {
             freeCoinData.free = true;
         }
@@ -264,9 +282,9 @@ public sealed class GetFreeCoin : Component
     /// <summary>A limit of 0 or less sets no limit.</summary>
     private bool LimitReached() => config.freeCash.watchAdLimited > 0 && freeCoinData.watchAds >= config.freeCash.watchAdLimited;
 
-    /// <summary>Now by the service's clock when it has answered (moved on by the time since), else by the device's.</summary>
+    /// <summary>Now by the service's clock when it has answered (moved on by the time since), else by the trusted one.</summary>
     private DateTime GiftClock() =>
-        currentTime is { } reported ? reported.AddSeconds(Time.RealtimeSinceStartup - _answeredAt) : Clock.Now;
+        currentTime is { } reported ? reported.AddSeconds(Time.RealtimeSinceStartup - _answeredAt) : TrustedClock.Now;
 
     private void Reward()
     {

@@ -8,7 +8,7 @@ public sealed class ShopSettings
 {
     public const string ResourceName = "ShopSettings";
 
-    /// <summary>Base address of the time service (scheme, host and port); empty asks nobody.</summary>
+    /// <summary>Base address of the time service (scheme, host and port); empty: the device answers from its trusted clock.</summary>
     public string timeServiceUrl = string.Empty;
 
     /// <summary>Seconds a time request may take before it counts as failed.</summary>

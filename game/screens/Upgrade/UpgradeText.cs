@@ -53,8 +53,9 @@ internal static class UpgradeText
     }
 
     /// <summary>
-    /// Cash per second: the short form from 100 up; below that three significant digits, so the
-    /// gain of an early level (a fraction of one cash a second) is seen instead of rounding to 0.
+    /// Cash per second: the short form from 100 up; below that three significant digits (two
+    /// under 1), so the gain of an early level, a fraction of one cash a second, is seen instead
+    /// of rounding to 0.
     /// </summary>
     public static void Rate(Text text, string? prefix, double value)
     {
@@ -72,7 +73,7 @@ internal static class UpgradeText
 
         Span<char> buffer = stackalloc char[Capacity];
         int length = Append(buffer, 0, Prefix(prefix, value));
-        value.TryFormat(buffer[length..], out int written, "G3", CultureInfo.CurrentCulture);
+        value.TryFormat(buffer[length..], out int written, Math.Abs(value) < 1 ? "G2" : "G3", CultureInfo.CurrentCulture);
         length = Append(buffer, length + written, "/s");
         Set(text, buffer[..length]);
     }

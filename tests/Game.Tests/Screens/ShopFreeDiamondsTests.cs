@@ -312,6 +312,97 @@ public sealed class ShopFreeDiamondsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void OnTheDevicesClockAClockSetForwardADayAndBackPaysNoSecondGift()
+    {
+        var start = new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc);
+        using var game = new GameHost(startUtc: start, beforeStart: () =>
+        {
+            Clock.LocalZone = TimeZoneInfo.Utc;
+            ShopTests.NoTimeService();
+        });
+        GetFreeCoin free = Wait(game);
+        Assert.True(game.Database.freeCashData.free);
+        free.GetFreeCash();
+        int diamonds = game.Database.diamond;
+
+        // Forward a day: the device cannot tell that from a night away, so the next day's gift is
+        // there, once; back to the true day, nothing more, and nothing again on the true next day.
+        Assert.True(SetClockAndReturn(game, start.AddDays(1)));
+        free.GetFreeCash();
+        Assert.False(SetClockAndReturn(game, start.AddMinutes(5)));
+        Assert.False(SetClockAndReturn(game, start.AddDays(1).AddHours(2)));
+        Assert.True(SetClockAndReturn(game, start.AddDays(2).AddHours(2)));
+        Assert.Equal(diamonds + game.Configuration.freeCash.diamondBonus, game.Database.diamond);
+    }
+
+    [Fact]
+    public void OnTheDevicesClockAClockSetBackADayAndRightAgainPaysNothingAcrossRestarts()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-gift-" + Guid.NewGuid().ToString("N"));
+        var start = new DateTime(2026, 3, 10, 23, 30, 0, DateTimeKind.Utc);
+        try
+        {
+            using (var game = new GameHost(dataPath: folder, startUtc: start, beforeStart: () =>
+            {
+                Clock.LocalZone = TimeZoneInfo.Utc;
+                ShopTests.NoTimeService();
+            }))
+            {
+                Wait(game).GetFreeCash();
+                Assert.False(SetClockAndReturn(game, start.AddDays(-1)));
+                game.Host.Quit();
+            }
+
+            // Started again with the clock a day back, then right again (twenty minutes later: a new day).
+            foreach ((DateTime at, bool gift) in new[] { (start.AddDays(-1).AddMinutes(40), false), (start.AddMinutes(10), false), (start.AddMinutes(40), true) })
+            {
+                using var game = new GameHost(dataPath: folder, startUtc: at, beforeStart: () =>
+                {
+                    Clock.LocalZone = TimeZoneInfo.Utc;
+                    ShopTests.NoTimeService();
+                });
+                Wait(game);
+                Assert.True(gift == game.Database.freeCashData.free, $"gift waiting at {at}: {game.Database.freeCashData.free}");
+                game.Host.Quit();
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void AGiftStampedByAClockSetForwardDoesNotComeBackWhenTheServiceIsBehindIt()
+    {
+        _server.Time = new DateTime(2026, 1, 15, 9, 0, 0, DateTimeKind.Utc);
+        using var game = new GameHost(beforeStart: () =>
+        {
+            FreeCoinData data = DataManager.Instance.database.freeCashData;
+            data.free = false;
+            data.lastTimeGetFree = "01/16/2026 08:00:00";
+            ShopTests.FreeCoin().timeServiceUrl = _server.Url;
+        });
+
+        Wait(game);
+
+        Assert.False(game.Database.freeCashData.free);
+    }
+
+    /// <summary>The machine's clock is set while the game is in the background; true when the gift then waits.</summary>
+    private static bool SetClockAndReturn(GameHost game, DateTime utc)
+    {
+        game.Host.SendToBackground();
+        game.Host.Clock.Set(utc);
+        game.Host.ReturnFromBackground();
+        Wait(game);
+        return game.Database.freeCashData.free && ShopTests.FreeCoin().freeCashButton.ActiveSelf;
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/Brontavel/Time.php")]
     [InlineData("https://time.example.com/", "https://time.example.com/Brontavel/Time.php")]

@@ -226,12 +226,13 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void TheShippedShopSettingsOfferPacksAndItemsWithAUsableTimeServiceAddress()
+    public void TheShippedShopSettingsOfferPacksAndItemsAndATimeServiceThatNeedsNoServer()
     {
         using var host = new HeadlessHost(new HostOptions { RethrowExceptions = true });
         ShopSettings settings = Resources.Load<ShopSettings>(ShopSettings.ResourceName)!;
 
-        Assert.NotNull(GetFreeCoin.TimeAddress(settings.timeServiceUrl));
+        // No address: the device answers from its trusted clock (a made-up address would never answer).
+        Assert.Equal(string.Empty, settings.timeServiceUrl);
         Assert.InRange(settings.timeServiceTimeout, 1, 30);
         Assert.Equal(3, settings.cashPacks.Length);
         Assert.Equal(3, settings.boostItems.Length);

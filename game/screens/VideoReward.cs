@@ -1,0 +1,40 @@
+using Dumbwaiter.Engine;
+using Morla.Ads;
+
+namespace Dumbwaiter.Game.Screens;
+
+/// <summary>
+/// Tells the player when a rewarded video went away before it paid. A network reports the reward
+/// and then the close; a close with no reward before it means the video was left early.
+/// </summary>
+public static class VideoReward
+{
+    public const string NotWatched = "Watch the whole video to get the reward.";
+
+    private static bool s_paid;
+
+    static VideoReward() => EngineStatics.OnReset(() => s_paid = false);
+
+    /// <summary>Every rewarded-video callback hands its result here first.</summary>
+    public static void Heard(AdResult result)
+    {
+        switch (result)
+        {
+            case AdResult.Rewarded:
+                s_paid = true;
+                break;
+            case AdResult.Skipped or AdResult.Closed:
+                if (!s_paid)
+                {
+                    Notification.instance?.Warning(NotWatched);
+                    SoundManager.Instance.Play(SoundManager.Notification);
+                }
+
+                s_paid = false;
+                break;
+            case AdResult.Failed or AdResult.NotReady:
+                s_paid = false;
+                break;
+        }
+    }
+}
