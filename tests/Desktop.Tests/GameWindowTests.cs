@@ -265,7 +265,8 @@ public sealed partial class GameWindowTests : IDisposable
     private void SeedRestaurant(int floors, double cash)
     {
         string display = VirtualDisplay.Shared.Require();
-        using (var first = DesktopProcess.Start(display, _dataDir, "--reset", "--frames", "30"))
+        AcceptedTerms.Seed(_dataDir);
+        using (var first = DesktopProcess.Start(display, _dataDir, "--frames", AcceptedTerms.FramesIntoTheGame.ToString(CultureInfo.InvariantCulture)))
         {
             Assert.Equal(0, first.WaitForExit(120));
         }
