@@ -43,6 +43,7 @@ internal sealed class DesktopHost
         Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
         using var window = new RaylibWindow(vsync: !_options.Bench);
+        Clipboard.Backend = new RaylibClipboard();
         Raylib.SetTargetFPS(_options.Bench ? 0 : Application.TargetFrameRate);
         IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
         AudioListener.Backend = audio;

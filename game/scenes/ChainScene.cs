@@ -361,7 +361,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1080f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1170f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -385,7 +385,7 @@ public static class ChainScene
         setting.languageLabel = Label("LanguageLabel", languageButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f);
 
         // Reopens the consent notice; shows once the consent platform is ready and asks this player.
-        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -870f), raycast: true)).GameObject;
+        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -970f), raycast: true)).GameObject;
         ConsentBannerButton privacy = privacyButton.AddComponent<ConsentBannerButton>();
         Button(privacyButton, privacy.ShowConsentBanner);
         Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.privacy", "Privacy"));
@@ -405,6 +405,14 @@ public static class ChainScene
         GameObject open = Sliced(Picture("StatisticsButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -670f), raycast: true)).GameObject;
         Button(open, () => statistics.Show(true));
         Label("StatisticsLabel", open.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.statistics", "Statistics"));
+
+        // Under the language row.
+        GameObject export = Sliced(Picture("ExportSaveButton", panel, "button_orange", new Vector2(0.5f, 1f), new Vector2(196f, 86f), new Vector2(-102f, -870f), raycast: true)).GameObject;
+        Button(export, SaveTransferButtons.Export);
+        Label("ExportSaveLabel", export.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.export_save", "Export save"));
+        GameObject import = Sliced(Picture("ImportSaveButton", panel, "button_orange", new Vector2(0.5f, 1f), new Vector2(196f, 86f), new Vector2(102f, -870f), raycast: true)).GameObject;
+        Button(import, SaveTransferButtons.Import);
+        Label("ImportSaveLabel", import.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.import_save", "Import save"));
     }
 
     private static StatisticsPopup BuildStatistics(Transform popups)
