@@ -42,6 +42,9 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<(int Size, int Radius), LoadedFont?> _outlines = new();
     private LoadedFont? _builtIn;
 
+    /// <summary>The characters rasterised into every size: Latin-1 and Latin Extended-A, quotes, dashes, a few signs.</summary>
+    internal static IReadOnlyCollection<int> Codepoints => s_codepoints;
+
     public FontLibrary(IEnumerable<string> candidates)
     {
         FontPath = candidates.FirstOrDefault(Usable);
