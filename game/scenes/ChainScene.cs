@@ -38,7 +38,7 @@ public static class ChainScene
     /// <summary>The flying coin every payout uses; one name, so the pool hands out any of them.</summary>
     public static Prefab CoinPrefab => new("Coin", BuildCoin);
 
-    public static void Build(Transform canvas, GameManager game, Configuration configuration)
+    public static ChainParts Build(BuildingParts building, GameManager game, Configuration configuration)
     {
         SupportSettings support = Resources.Load<SupportSettings>(SupportSettings.ResourceName) ?? new SupportSettings();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
@@ -57,29 +57,18 @@ public static class ChainScene
         game.boostManager = boost;
         ShopScreens.Build(popups, hud, effects, game, boost, configuration);
 
-        Transform coinIcon = Required(canvas, "TopBar/CoinIcon");
-        RestaurantController restaurant = BuildDiningRoom(Required(canvas, "BuildingView/Building/Elevator/DiningRoom"), game, boost, effects, coinIcon);
+        RestaurantController restaurant = BuildDiningRoom(building.DiningRoom, game, boost, effects, building.CoinIcon);
         game.restaurant = restaurant;
 
-        game.barrier = BuildFloorShop(Required(canvas, "BuildingView/Building/Roof/FloorShopSlot"), configuration);
-        Transform roof = Required(canvas, "BuildingView/Building/Roof");
-        BuildChef(roof);
+        game.barrier = BuildFloorShop(building.FloorShopSlot, configuration);
+        BuildChef(building.Roof);
 
         // The sign stands above the floor shop, which takes the roof's edge; the roof keeps room
         // for both, and no more, so the lobby of a young restaurant is in view with them.
-        if (roof.Find("RestaurantSign") is RectTransform sign)
-        {
-            sign.AnchoredPosition += new Vector2(0f, 146f);
-        }
-
-        if (Required(canvas, "BuildingView").GameObject.GetComponent<BuildingView>() is { } view)
-        {
-            view.minRoofHeight = 310f;
-        }
+        building.Sign.AnchoredPosition += new Vector2(0f, 146f);
+        building.View.minRoofHeight = 310f;
+        return new ChainParts(restaurant, boost, hud, popups, effects);
     }
-
-    private static Transform Required(Transform root, string path) =>
-        root.Find(path) ?? throw new InvalidOperationException("The game scene has no " + path + ".");
 
     private static Transform Layer(string name, int order)
     {
