@@ -48,7 +48,7 @@ public static class GameScene
         game.GameObject.AddComponent<StatisticsCounter>();
 
         var canvasObject = new GameObject("GameCanvas", null, rect: true);
-        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>().SortingOrder = CanvasLayers.Building;
         Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
