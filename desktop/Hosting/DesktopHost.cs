@@ -41,13 +41,14 @@ internal sealed class DesktopHost
         Application.LaunchUrls = true;
         Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
+        // Painting needs no window: it runs on the other cores while the window opens.
+        Task<PaintedPicture[]> painting = Task.Run(() => PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures));
         using var window = new RaylibWindow(vsync: !_options.Bench);
         Raylib.SetTargetFPS(_options.Bench ? 0 : Application.TargetFrameRate);
         IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
         AudioListener.Backend = audio;
         using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
-        using var renderer = new RaylibRenderer(fonts);
-        renderer.Sprites.Warm(ArtKit.Names);
+        using var renderer = new RaylibRenderer(fonts, painting.Result);
         window.Resized += box =>
         {
             renderer.OnScaleChanged();
@@ -57,6 +58,7 @@ internal sealed class DesktopHost
 
         BenchRecorder? bench = _options.Bench ? new BenchRecorder() : null;
         SceneManager.LoadScene(DesktopScenes.RegisterAll(_options));
+        renderer.PrepareInBackground(window.Letterbox.Scale);
         if (!_options.Bench)
         {
             // Until the logo scene creates them, the framework's managers start with the window.
@@ -114,6 +116,13 @@ internal sealed class DesktopHost
                 }
 
                 engine.Step(delta);
+                if (frames == 0)
+                {
+                    // The first frame's fonts and the atlas are made before it is drawn, then the
+                    // start's scratch memory is handed back, so the open game stays small.
+                    renderer.Prepare(window.Letterbox.Scale);
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
                 (audio as RaylibAudioBackend)?.Update();
                 long t1 = Stopwatch.GetTimestamp();
                 window.BeginFrame();
