@@ -28,11 +28,12 @@ public class GameFrameBench
     [Benchmark]
     public void Frame() => _host.Step();
 
-    /// <summary>A save after play: the record changed, so the store really goes to disk.</summary>
+    /// <summary>A save when the app leaves, after play: the record changed, so the store really goes to disk.</summary>
     [Benchmark]
     public void SaveDatabase()
     {
-        _data.database.cash += 1;
+        // A diamond, not a coin: adding 1 to 1.2e24 cash changes nothing, and an unchanged store skips the write.
+        _data.database.diamond++;
         _data.SaveDatabase();
     }
 }

@@ -44,6 +44,7 @@ internal sealed class DesktopHost
         // Painting needs no window: it runs on the other cores while the window opens.
         Task<PaintedPicture[]> painting = Task.Run(() => PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures));
         using var window = new RaylibWindow(vsync: !_options.Bench);
+        Clipboard.Backend = new RaylibClipboard();
         Raylib.SetTargetFPS(_options.Bench ? 0 : Application.TargetFrameRate);
         IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
         AudioListener.Backend = audio;

@@ -46,6 +46,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     private int _fileSize;
     private Task<(int[] Sizes, GlyphSheet[] Sheets)>? _background;
 
+    /// <summary>The characters rasterised into every size: Latin-1 and Latin Extended-A, quotes, dashes, a few signs.</summary>
+    internal static IReadOnlyCollection<int> Codepoints => s_codepoints;
+
     public FontLibrary(IEnumerable<string> candidates)
     {
         FontPath = candidates.FirstOrDefault(Usable);

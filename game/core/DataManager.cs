@@ -19,6 +19,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Seconds of play between two saves while the record changes.</summary>
     public const float SaveInterval = 30f;
 
+    /// <summary>Environment variable with a shorter turn between saves, in seconds (crash tests use it).</summary>
+    public const string SaveIntervalVariable = "DUMBWAITER_SAVE_INTERVAL";
+
     /// <summary>Shown once when the disk refuses a save.</summary>
     public const string CannotSaveText = "Progress cannot be saved: the disk is full or the data folder is read-only.";
 
@@ -26,6 +29,7 @@ public sealed class DataManager : Singleton<DataManager>
     public Database database = null!;
 
     private float _sinceSave;
+    private float _saveInterval = SaveInterval;
     private string? _lastWritten;
     private bool _toldCannotSave;
 
@@ -38,7 +42,16 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Asked at every save during play: cash already paid out but still on its way (flying coins).</summary>
     public event Func<double>? PendingCash;
 
-    protected override void Awake() => LoadDatabase();
+    protected override void Awake()
+    {
+        if (float.TryParse(Environment.GetEnvironmentVariable(SaveIntervalVariable), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float interval)
+            && interval is > 0f and < SaveInterval)
+        {
+            _saveInterval = interval;
+        }
+
+        LoadDatabase();
+    }
 
     public void LoadDatabase()
     {
@@ -88,6 +101,24 @@ public sealed class DataManager : Singleton<DataManager>
         }
 
         NotBefore(loaded);
+        Settle(loaded, configuration);
+        database = loaded;
+    }
+
+    /// <summary>Reads a record text with the checks and repairs of a load (a save brought in from elsewhere).</summary>
+    public static bool TryReadRecord(string text, Configuration configuration, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Database? database)
+    {
+        if (!TryRead(text, out database))
+        {
+            return false;
+        }
+
+        Settle(database, configuration);
+        return true;
+    }
+
+    private static void Settle(Database loaded, Configuration configuration)
+    {
         SaveRepair.Repair(loaded, configuration);
 
         // Saves from before the statistics were kept start counting now.
@@ -96,8 +127,6 @@ public sealed class DataManager : Singleton<DataManager>
         {
             loaded.soundSetting.notation = NumberNotation.Letters;
         }
-
-        database = loaded;
     }
 
     private Database? FromBackup(string key)
@@ -145,8 +174,14 @@ public sealed class DataManager : Singleton<DataManager>
         }
     }
 
-    /// <summary>Raised just before the record is written, so payouts still under way can settle into it.</summary>
+    /// <summary>Raised just before the record is written when the app leaves, so payouts still under way can settle into it.</summary>
     public event Action? Saving;
+
+    /// <summary>
+    /// Raised before every write of the record, during play too: counts kept beside the record go
+    /// into it. Handlers must not change what the player sees.
+    /// </summary>
+    public event Action? Writing;
 
     /// <summary>Writes the record at once (the app leaves): payouts under way settle first.</summary>
     public void SaveDatabase()
@@ -163,11 +198,15 @@ public sealed class DataManager : Singleton<DataManager>
         }
 
         _sinceSave += Time.UnscaledDeltaTime;
-        if (_sinceSave < SaveInterval)
+        if (_sinceSave >= _saveInterval)
         {
-            return;
+            SaveDuringPlay();
         }
+    }
 
+    /// <summary>The save of a turn of play: the frame only takes the snapshot, a worker writes it.</summary>
+    internal void SaveDuringPlay()
+    {
         double pending = 0;
         if (PendingCash is { } pendingCash)
         {
@@ -198,6 +237,7 @@ public sealed class DataManager : Singleton<DataManager>
     private void Write(double pending, bool inPlay)
     {
         _sinceSave = 0f;
+        Writing?.Invoke();
         string key = configuration.general.dataName;
         Restaurant selected = database.restaurant[database.targetRestaurant];
         double cash = database.cash;

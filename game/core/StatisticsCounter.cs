@@ -73,7 +73,7 @@ public sealed class StatisticsCounter : Component
         _data = GameObject.FindObjectOfType<DataManager>();
         if (_data is not null)
         {
-            _data.Saving += Flush;
+            _data.Writing += Flush;
         }
     }
 
@@ -92,7 +92,7 @@ public sealed class StatisticsCounter : Component
     {
         if (_data is not null)
         {
-            _data.Saving -= Flush;
+            _data.Writing -= Flush;
         }
 
         if (_videoObserver is not null)

@@ -360,7 +360,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 980f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1070f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -398,6 +398,14 @@ public static class ChainScene
         GameObject open = Sliced(Picture("StatisticsButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -670f), raycast: true)).GameObject;
         Button(open, () => statistics.Show(true));
         Label("StatisticsLabel", open.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.statistics", "Statistics"));
+
+        // Under the language row.
+        GameObject export = Sliced(Picture("ExportSaveButton", panel, "button_orange", new Vector2(0.5f, 1f), new Vector2(196f, 86f), new Vector2(-102f, -870f), raycast: true)).GameObject;
+        Button(export, SaveTransferButtons.Export);
+        Label("ExportSaveLabel", export.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.export_save", "Export save"));
+        GameObject import = Sliced(Picture("ImportSaveButton", panel, "button_orange", new Vector2(0.5f, 1f), new Vector2(196f, 86f), new Vector2(102f, -870f), raycast: true)).GameObject;
+        Button(import, SaveTransferButtons.Import);
+        Label("ImportSaveLabel", import.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.import_save", "Import save"));
     }
 
     private static StatisticsPopup BuildStatistics(Transform popups)

@@ -23,6 +23,7 @@ public static class PlayerPrefs
     private static readonly Dictionary<string, Entry> s_values = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
     private static readonly object s_writeLock = new();
+    private static readonly object s_queueLock = new();
     private static string? s_path;
     private static bool s_dirty;
 
@@ -295,7 +296,7 @@ public static class PlayerPrefs
         byte[] content = Serialize();
         string path = s_path;
         s_dirty = false;
-        lock (s_writeLock)
+        lock (s_queueLock)
         {
             s_pending = s_pending.ContinueWith(_ => Write(path, content), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
@@ -305,7 +306,7 @@ public static class PlayerPrefs
     public static void WaitForWrites()
     {
         Task pending;
-        lock (s_writeLock)
+        lock (s_queueLock)
         {
             pending = s_pending;
         }

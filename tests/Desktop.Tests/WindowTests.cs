@@ -158,6 +158,19 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(distance > 90, $"the first skill is still in place after the {how} (#{r:X2}{g:X2}{b:X2})");
     }
 
+    [WindowFact]
+    public void TheTerminalShowsNoneOfTheSoundLibrarysOwnLines()
+    {
+        string display = VirtualDisplay.Shared.Require();
+
+        DesktopRun run = DesktopRun.Start(["--data-dir", _dataDir, "--gallery", "--frames", "10"], display: display);
+
+        // Without a sound card the library printed some thirty lines of its own before our one warning.
+        Assert.Equal(0, run.ExitCode);
+        Assert.DoesNotContain(run.Error, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.True(run.Error.Count(l => l.Contains("Audio:", StringComparison.Ordinal)) <= 1, string.Join('\n', run.Error));
+    }
+
     // The native font loader crashed the process on each of these before they were checked.
     [WindowTheory]
     [InlineData("empty", "the file is empty")]

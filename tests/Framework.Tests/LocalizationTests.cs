@@ -75,6 +75,18 @@ public sealed class LocalizationTests : IDisposable
         _host.Host.Step();
         Assert.Equal("Play", label.Content);
         Assert.Equal("Play", Localized.Text("play", "Play"));
+        Assert.False(label.BestFit);
+    }
+
+    [Fact]
+    public void BaseTextsKeepTheirLabelsSizeAndTranslationsShrinkToFit()
+    {
+        Load(Sample, "base", new MorlaSettings { localizationLanguage = "base" });
+        Text label = Label("play", "Play");
+        _host.Host.Step();
+
+        Assert.Equal("Play", label.Content);
+        Assert.False(label.BestFit);
     }
 
     [Fact]
@@ -108,6 +120,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(("Own text", "Spanish.ttf"), (unkeyed.Content, unkeyed.Font));
         Assert.Equal("Localized text not found [nothing]", missing.Content);
         Assert.Equal("Spanish.ttf", LocalizationManager.GetLocalizedFont());
+        Assert.True(keyed.BestFit && unkeyed.BestFit);
 
         // Read once at start: a later load does not touch a started label.
         File.WriteAllText(Path.Combine(_folder, "Texts.json"), Sample.Replace("Jugar", "Jugar ya", StringComparison.Ordinal));

@@ -10,6 +10,9 @@ namespace Morla;
 /// </summary>
 public sealed class LocalizedText : Component
 {
+    /// <summary>The language of the texts the labels are built with.</summary>
+    public const string BaseLanguage = "base";
+
     public string key = string.Empty;
 
     protected override void Start()
@@ -23,6 +26,12 @@ public sealed class LocalizedText : Component
         if (!string.IsNullOrEmpty(key) && LocalizationManager.IsReady)
         {
             label.Content = LocalizationManager.GetLocalizedValue(key);
+        }
+
+        // Labels are laid out for the base texts; a longer translation shrinks rather than spills.
+        if (LocalizationManager.Instance is { isReady: true } manager && manager.localizationLanguage != BaseLanguage)
+        {
+            label.BestFit = true;
         }
 
         string? font = LocalizationManager.GetLocalizedFont();

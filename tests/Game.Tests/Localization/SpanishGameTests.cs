@@ -48,7 +48,7 @@ public sealed class SpanishGameTests
             .Select(t => t.Path + ": " + t.Text)
             .Distinct()
             .ToArray();
-        Assert.Empty(untranslated);
+        Assert.True(untranslated.Length == 0, "Texts shown in English to a Spanish player (look them up with Localized.Text(key, base) and add the key with its Spanish text to assets/StreamingAssets/Localization.json): " + string.Join("; ", untranslated));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed partial class TextCatalogueTests
                 string where = Path.GetFileName(source) + ": " + key;
                 if (!file.TryGetValue(key, out LocalizationItem? item))
                 {
-                    faults.Add(where + " is not in the file");
+                    faults.Add(where + " is not in assets/StreamingAssets/Localization.json");
                 }
                 else if (match.Groups["base"].Success && Unescape(match.Groups["base"].Value) != item.base_value)
                 {

@@ -368,6 +368,16 @@ public sealed class UpgradeScreenTests
         Assert.Equal(4, game.Floors[0].kitchenData.level);
     }
 
+    [Fact]
+    public void NoCaptionSpeaksOfMiningOrTransport()
+    {
+        using var game = new GameHost();
+        game.AddFloors(1);
+        string[] shown = GameObject.FindObjectsOfType<Text>(includeInactive: true).Select(t => t.Plain).ToArray();
+        Assert.Contains(shown, t => t.Contains("per Cook", StringComparison.Ordinal));
+        Assert.DoesNotContain(shown, t => t.Contains("Extraction", StringComparison.OrdinalIgnoreCase) || t.Contains("Transportation", StringComparison.OrdinalIgnoreCase));
+    }
+
     private static bool TapLevelButton(KitchenController floor) => UiInput.Tap(floor.levelText.RectTransform!.WorldRect.Center);
 
     /// <summary>The shipped settings, read afresh: their early levels make a fraction of one cash a second more.</summary>
