@@ -31,6 +31,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private LoadedFont? _measureFont;
     private float _measureSize;
     private float _canvasHeight = Canvas.ReferenceHeight;
+    private Engine.Scene? _preparedFor;
 
     /// <param name="painted">Pictures painted beforehand (<see cref="PaintedPicture.PaintAll"/>), figure parts included.</param>
     public RaylibRenderer(FontLibrary fonts, IEnumerable<PaintedPicture>? painted = null)
@@ -60,6 +61,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public void Prepare(float scale)
     {
+        _preparedFor = Engine.SceneManager.ActiveScene;
         _fonts.Prepare(TextSizes(scale));
         Commit();
     }
@@ -70,6 +72,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws every canvas for a frame of the given scale (target pixels per canvas unit).</summary>
     public void DrawScene(float scale, float canvasHeight)
     {
+        if (Engine.SceneManager.ActiveScene != _preparedFor)
+        {
+            // A scene just loaded: its sizes all at once, rather than one by one as its texts draw.
+            Prepare(scale);
+        }
+
         Commit();
         _painter.Scale = scale;
         _canvasHeight = canvasHeight;
