@@ -228,6 +228,13 @@ public sealed class BonusRateManager : Component
             return false;
         }
 
+        if (RateManager.IsDialogOpen)
+        {
+            // One rate question at a time.
+            Log("the rate dialog is open");
+            return false;
+        }
+
         string? name = BonusRateSettings.rateDialog;
         Prefab? template = string.IsNullOrEmpty(name) ? null : MorlaTemplates.Find(name);
         if (template is null)

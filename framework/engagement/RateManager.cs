@@ -198,6 +198,13 @@ public sealed class RateManager : Component
             return false;
         }
 
+        if (BonusRateManager.IsDialogOpen)
+        {
+            // One rate question at a time.
+            Log("the bonus rate dialog is open");
+            return false;
+        }
+
         string? name = RateSettings.rateDialog;
         Prefab? template = string.IsNullOrEmpty(name) ? null : MorlaTemplates.Find(name);
         if (template is null)

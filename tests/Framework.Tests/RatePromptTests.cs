@@ -163,6 +163,7 @@ public sealed class RatePromptTests
         Assert.False(RateManager.TryToShowRate(0, second));
 
         Assert.Same(second, RateHarness.Rate.rateCallback);
+        Assert.False(BonusRateManager.TryToShowRate(0, null));
         Assert.Single(GameObject.FindObjectsOfType<RatePopup>());
         Assert.True(Popup.AnyOpen);
         Assert.True(RateManager.IsDialogOpen);

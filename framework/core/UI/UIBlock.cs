@@ -32,7 +32,8 @@ public sealed class UIBlock : Component
         go.RectTransform!.Stretch();
         Image sheet = go.AddComponent<Image>();
         sheet.Sprite = new Sprite("white");
-        sheet.Color = new Color(0.05f, 0.03f, 0.02f, 0.62f);
+        // Clear: it only takes the taps; each dialog dims the game with its own backdrop.
+        sheet.Color = Color.Clear;
         sheet.RaycastTarget = true;
     });
 

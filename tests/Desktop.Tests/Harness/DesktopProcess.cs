@@ -38,13 +38,22 @@ public sealed class DesktopProcess : IDisposable
 
     public static DesktopProcess Start(string display, string dataDir, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
+        // A test run started in the background of a shell ignores Ctrl+C, and the game would
+        // inherit that; GNU env gives it the default back so the quit-by-signal tests hold.
+        bool resetSignals = OperatingSystem.IsLinux() && File.Exists("/usr/bin/env");
+        var info = new ProcessStartInfo(resetSignals ? "/usr/bin/env" : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        if (resetSignals)
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("dotnet");
+        }
+
         info.ArgumentList.Add(ExecutablePath);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
