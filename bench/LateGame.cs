@@ -17,7 +17,7 @@ internal static class LateGame
         SceneManager.LoadScene(GameScene.Name);
         if (withFramework)
         {
-            Morla.MorlaBootstrap.CreateManagers();
+            Morla.Testing.StartupTree.CreateManagers();
         }
 
         host.Step();

@@ -31,6 +31,11 @@ internal static class Program
             return 2;
         }
 
+        if (options.ExportSavePath is not null || options.ImportSavePath is not null)
+        {
+            return SaveFileCommand.Run(options);
+        }
+
         if (options.ArtSheetPath is not null)
         {
             ArtSheet.Write(options.ArtSheetPath);

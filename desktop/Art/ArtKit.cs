@@ -18,6 +18,7 @@ namespace Dumbwaiter.Desktop.Art;
 /// "icon_overview", "icon_music", "icon_music_off", "icon_sound", "icon_sound_off".</item>
 /// <item>Scenery: "kitchen_bg_0" … "kitchen_bg_4", "elevator_shaft", "elevator_cabin",
 /// "dining_room", "table".</item>
+/// <item>Startup: "logo", "logo_background".</item>
 /// <item>Any name + "_disabled" (for example "skill_CookingSpeed_disabled"): the same picture in grey.</item>
 /// </list>
 /// </summary>
@@ -112,6 +113,8 @@ internal static class ArtKit
             ["elevator_cabin"] = new(170, 200, 1f, SliceBorder.None, SceneryArt.ElevatorCabin),
             ["dining_room"] = new(720, 400, 1f, SliceBorder.None, SceneryArt.DiningRoom),
             ["table"] = new(180, 140, 1f, SliceBorder.None, SceneryArt.Table),
+            ["logo"] = new(LogoArt.Size, LogoArt.Size, 2f, SliceBorder.None, LogoArt.Logo),
+            ["logo_background"] = new(64, 256, 1f, SliceBorder.None, LogoArt.Background),
         };
 
         foreach (string avatar in AvatarArt.Names)

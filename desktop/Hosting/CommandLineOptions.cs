@@ -16,6 +16,8 @@ internal sealed record CommandLineOptions
           --gallery           open the widget gallery instead of the game
           --bench             draw a stress scene (500 widgets, 50 figures) and print frame timings
           --art-sheet PATH    paint every picture of the art kit into one PNG and exit
+          --export-save PATH  write the saved game to PATH as one line of text and exit
+          --import-save PATH  replace the saved game with the one in PATH (the old one is kept) and exit
           --help              show this text
         """;
 
@@ -34,6 +36,10 @@ internal sealed record CommandLineOptions
     public bool Gallery { get; init; }
 
     public string? ArtSheetPath { get; init; }
+
+    public string? ExportSavePath { get; init; }
+
+    public string? ImportSavePath { get; init; }
 
     public bool Help { get; init; }
 
@@ -54,6 +60,8 @@ internal sealed record CommandLineOptions
                 "--bench" => options with { Bench = true },
                 "--gallery" => options with { Gallery = true },
                 "--art-sheet" => options with { ArtSheetPath = FullPath(Value(args, ref i), arg) },
+                "--export-save" => options with { ExportSavePath = FullPath(Value(args, ref i), arg) },
+                "--import-save" => options with { ImportSavePath = FullPath(Value(args, ref i), arg) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new FormatException("Unknown option " + arg),
             };

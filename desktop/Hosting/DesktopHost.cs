@@ -39,6 +39,7 @@ internal sealed class DesktopHost
             LogToFile = true,
         });
         Application.LaunchUrls = true;
+        Dumbwaiter.Platform.Notifications.LocalNotifications.Presenter = DesktopNotifier.Find();
         Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
         using var window = new RaylibWindow(vsync: !_options.Bench);
@@ -58,11 +59,6 @@ internal sealed class DesktopHost
 
         BenchRecorder? bench = _options.Bench ? new BenchRecorder() : null;
         SceneManager.LoadScene(DesktopScenes.RegisterAll(_options));
-        if (!_options.Bench)
-        {
-            // Until the logo scene creates them, the framework's managers start with the window.
-            Morla.MorlaBootstrap.CreateManagers();
-        }
 
         if (_options.Development)
         {

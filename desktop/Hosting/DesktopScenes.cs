@@ -16,8 +16,11 @@ internal static class DesktopScenes
             return BenchScene.Name;
         }
 
-        // --gallery keeps the widget gallery reachable for checking the renderer.
+        // --gallery keeps the widget gallery reachable for checking the renderer. The game starts
+        // on the logo scene, whose startup object creates the framework and moves on.
+        Game.Scenes.LogoScene.Register();
+        Game.Scenes.LoadingScene.Register();
         Game.Scenes.GameScene.Register();
-        return options.Gallery ? GalleryScene.Name : Game.Scenes.GameScene.Name;
+        return options.Gallery ? GalleryScene.Name : Game.Scenes.LogoScene.Name;
     }
 }

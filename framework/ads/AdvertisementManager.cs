@@ -168,8 +168,8 @@ public sealed class AdvertisementManager : Component
 
     public static void ShowAdvertisementTest(int index) => Instance?.ProviderAt(index)?.ShowMediationTest();
 
-    /// <summary>Which settings this manager works with: those set on it, else the framework's.</summary>
-    public MorlaSettings ResolveSettings() => settings ??= MorlaManager.settings;
+    /// <summary>Which settings this manager works with: those set on it, else the startup manager's among its parents, else the framework's.</summary>
+    public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);
 
     /// <summary>
     /// Called by each provider at its start: a negative order makes it the fallback, otherwise it

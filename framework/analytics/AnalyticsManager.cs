@@ -116,8 +116,8 @@ public sealed class AnalyticsManager : Component
 
     private AnalyticsSettings Analytics => ResolveSettings().analyticsSettings ?? s_defaultAnalyticsSettings;
 
-    /// <summary>Which settings this manager works with: those set on it, else the framework's.</summary>
-    public MorlaSettings ResolveSettings() => settings ??= MorlaManager.settings;
+    /// <summary>Which settings this manager works with: those set on it, else the startup manager's among its parents, else the framework's.</summary>
+    public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);
 
     /// <summary>Controllers call this when they are created; a controller already listed is not added again.</summary>
     public void RegisterAnalyticsController(IAnalyticsController controller)

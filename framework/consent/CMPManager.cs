@@ -185,7 +185,7 @@ public sealed class CMPManager : Component
             GameObject.DontDestroyOnLoad(GameObject);
         }
 
-        DidomiSettings didomi = MorlaManager.settings.CMP_Settings
+        DidomiSettings didomi = LogoSceneManager.SettingsFor(this).CMP_Settings
             ?? throw new InvalidOperationException("CMP_Settings of the framework settings must be a DidomiSettings asset.");
 
         Debug.Log("MORLA: Registering Didomi Events for Debug");

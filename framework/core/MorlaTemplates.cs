@@ -12,6 +12,13 @@ namespace Morla;
 /// </summary>
 public static class MorlaTemplates
 {
+    /// <summary>The service managers' template: the root and the main-thread dispatcher on one object.</summary>
+    public static readonly Prefab Managers = new("Managers", root =>
+    {
+        root.AddComponent<MorlaManager>();
+        root.AddComponent<Dispatcher>();
+    }, rect: false);
+
     private static readonly Dictionary<string, Prefab> s_templates = new(StringComparer.Ordinal);
 
     static MorlaTemplates()
@@ -28,6 +35,9 @@ public static class MorlaTemplates
         Register(RateDialogs.RateDialog);
         Register(RateDialogs.BonusRateDialog);
         Register(RateTesting.Template);
+        Register(Engagement.UpdateMananger.Template);
+        Register(Engagement.NotificationsManager.Template);
+        Register(Engagement.UpdateDialog.Template);
     }
 
     public static void Register(Prefab prefab) => s_templates[prefab.Name] = prefab;

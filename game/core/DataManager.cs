@@ -25,6 +25,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Shown once when the disk refuses a save.</summary>
     public const string CannotSaveText = "Progress cannot be saved: the disk is full or the data folder is read-only.";
 
+    /// <summary>It is said once, so it stays long enough to be read.</summary>
+    public const float CannotSaveSeconds = 6f;
+
     public Configuration configuration = null!;
     public Database database = null!;
 
@@ -275,7 +278,7 @@ public sealed class DataManager : Singleton<DataManager>
     {
         _toldCannotSave = true;
         Debug.LogWarning("DataManager: progress cannot be saved: " + error);
-        Screens.Notification.instance?.Warning(Localized.Text("warning.cannot_save", CannotSaveText));
+        Screens.Notification.instance?.Warning(Localized.Text("warning.cannot_save", CannotSaveText), CannotSaveSeconds);
     }
 
     private static bool TryRead(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Database? database)

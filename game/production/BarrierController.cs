@@ -4,7 +4,6 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Screens;
 using Morla.Ads;
 using Barrier = Dumbwaiter.Game.Core.Barrier;
 
@@ -160,7 +159,7 @@ public sealed class BarrierController : Component, IBarrier
             return;
         }
 
-        Notification.instance?.Confirm(
+        Feedback.Current.Confirm(
             () =>
             {
                 game.UnlockKitchen();
@@ -212,7 +211,7 @@ public sealed class BarrierController : Component, IBarrier
             return;
         }
 
-        Notification.instance?.Confirm(
+        Feedback.Current.Confirm(
             () =>
             {
                 // The timer may have run out while the question was open: nothing is left to skip.
@@ -364,15 +363,8 @@ public sealed class BarrierController : Component, IBarrier
     /// <summary>A new floor or a cleared barrier: a burst over the roof's panel and the floor-opening sound.</summary>
     private void Celebrate()
     {
-        if (Celebration.Current is { } celebration)
-        {
-            Vector3 at = RectTransform is { } rect ? new Vector3(rect.WorldRect.Center, 0f) : Transform.Position;
-            celebration.Burst(at);
-        }
-        else
-        {
-            SoundManager.Instance.Play(SoundManager.OpenFloor);
-        }
+        Vector3 at = RectTransform is { } rect ? new Vector3(rect.WorldRect.Center, 0f) : Transform.Position;
+        Feedback.Current.Celebrate(at);
     }
 
     private void ShowCashPrice(double price)
@@ -413,8 +405,7 @@ public sealed class BarrierController : Component, IBarrier
 
     private static void Warn(string text)
     {
-        Notification.instance?.Warning(text);
-        SoundManager.Instance.Play(SoundManager.Notification);
+        Feedback.Current.Warn(text);
     }
 
     private static void SetActive(GameObject target, bool value)

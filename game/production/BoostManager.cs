@@ -3,7 +3,6 @@ using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Screens;
 using Morla.Ads;
 
 namespace Dumbwaiter.Game.Production;
@@ -152,8 +151,7 @@ public sealed class BoostManager : Component, IBoostManager
         }
         else
         {
-            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
-            SoundManager.Instance.Play(SoundManager.Notification);
+            Feedback.Current.Warn(Localized.Text("warning.no_video", NoVideoWarning));
         }
     }
 
@@ -177,12 +175,12 @@ public sealed class BoostManager : Component, IBoostManager
     {
         if (value)
         {
-            SoundManager.Instance.Play(SoundManager.Popup);
+            Feedback.Current.Play(Sounds.Popup);
         }
 
         if (targetPopup is not null)
         {
-            ScreenPopup.Toggle(targetPopup, value);
+            Feedback.Current.Show(targetPopup, value);
         }
     }
 

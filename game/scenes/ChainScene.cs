@@ -6,6 +6,7 @@ using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Morla.Consent;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
 namespace Dumbwaiter.Game.Scenes;
@@ -37,7 +38,7 @@ public static class ChainScene
     /// <summary>The flying coin every payout uses; one name, so the pool hands out any of them.</summary>
     public static Prefab CoinPrefab => new("Coin", BuildCoin);
 
-    public static void Build(Transform canvas, GameManager game, Configuration configuration)
+    public static ChainParts Build(BuildingParts building, GameManager game, Configuration configuration)
     {
         SupportSettings support = Resources.Load<SupportSettings>(SupportSettings.ResourceName) ?? new SupportSettings();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
@@ -56,29 +57,18 @@ public static class ChainScene
         game.boostManager = boost;
         ShopScreens.Build(popups, hud, effects, game, boost, configuration);
 
-        Transform coinIcon = Required(canvas, "TopBar/CoinIcon");
-        RestaurantController restaurant = BuildDiningRoom(Required(canvas, "BuildingView/Building/Elevator/DiningRoom"), game, boost, effects, coinIcon);
+        RestaurantController restaurant = BuildDiningRoom(building.DiningRoom, game, boost, effects, building.CoinIcon);
         game.restaurant = restaurant;
 
-        game.barrier = BuildFloorShop(Required(canvas, "BuildingView/Building/Roof/FloorShopSlot"), configuration);
-        Transform roof = Required(canvas, "BuildingView/Building/Roof");
-        BuildChef(roof);
+        game.barrier = BuildFloorShop(building.FloorShopSlot, configuration);
+        BuildChef(building.Roof);
 
         // The sign stands above the floor shop, which takes the roof's edge; the roof keeps room
         // for both, and no more, so the lobby of a young restaurant is in view with them.
-        if (roof.Find("RestaurantSign") is RectTransform sign)
-        {
-            sign.AnchoredPosition += new Vector2(0f, 146f);
-        }
-
-        if (Required(canvas, "BuildingView").GameObject.GetComponent<BuildingView>() is { } view)
-        {
-            view.minRoofHeight = 310f;
-        }
+        building.Sign.AnchoredPosition += new Vector2(0f, 146f);
+        building.View.minRoofHeight = 310f;
+        return new ChainParts(restaurant, boost, hud, popups, effects);
     }
-
-    private static Transform Required(Transform root, string path) =>
-        root.Find(path) ?? throw new InvalidOperationException("The game scene has no " + path + ".");
 
     private static Transform Layer(string name, int order)
     {
@@ -360,7 +350,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1070f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1170f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -382,6 +372,12 @@ public static class ChainScene
         GameObject languageButton = Sliced(Picture("LanguageButton", panel.Transform, "button_purple", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -770f), raycast: true)).GameObject;
         Button(languageButton, setting.ChangeLanguage);
         setting.languageLabel = Label("LanguageLabel", languageButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f);
+
+        // Reopens the consent notice; shows once the consent platform is ready and asks this player.
+        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -970f), raycast: true)).GameObject;
+        ConsentBannerButton privacy = privacyButton.AddComponent<ConsentBannerButton>();
+        Button(privacyButton, privacy.ShowConsentBanner);
+        Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.privacy", "Privacy"));
 
         screen.SetActive(false);
         return setting;

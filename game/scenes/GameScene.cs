@@ -39,6 +39,7 @@ public static class GameScene
     public static void Build(Configuration configuration)
     {
         GameLanguage.Apply();
+        Feedback.Install(new ScreenFeedback());
         var data = new GameObject("DataManager");
         data.AddComponent<DataManager>().configuration = configuration;
         new GameObject("GameProcess").AddComponent<GameProcess>().configuration = configuration;
@@ -47,7 +48,7 @@ public static class GameScene
         game.GameObject.AddComponent<StatisticsCounter>();
 
         var canvasObject = new GameObject("GameCanvas", null, rect: true);
-        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>().SortingOrder = CanvasLayers.Building;
         Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
@@ -56,19 +57,20 @@ public static class GameScene
         sky.Bottom = Color.FromHex("#CDEFFFFF");
         sky.RaycastTarget = false;
 
-        BuildBuilding(canvas, game);
+        (BuildingView view, GameObject roof, RectTransform sign, Transform floorShopSlot, Transform dining) = BuildBuilding(canvas, game);
         BuildHudBand(canvas);
-        BuildTopBar(canvas, game);
-        ChainScene.Build(canvas, game, configuration);
-        UpgradeScreens.Build(game.elevator, game.restaurant as RestaurantController);
-        ManagerScreens.Build(game.elevator, game.restaurant as RestaurantController);
-        OverviewScreens.Build(GameObject.Find(ChainScene.HudCanvasName)!.Transform, game.elevator, game.restaurant as RestaurantController);
+        Transform coinIcon = BuildTopBar(canvas, game);
+        var building = new BuildingParts(coinIcon, view, roof.Transform, sign, floorShopSlot, dining);
+        ChainParts chain = ChainScene.Build(building, game, configuration);
+        UpgradeScreens.Build(game.elevator, chain.Restaurant);
+        ManagerScreens.Build(game.elevator, chain.Restaurant);
+        OverviewScreens.Build(chain.Hud, game.elevator, chain.Restaurant);
         AdTimerScene.Build();
         new GameObject("BonusRateGift").AddComponent<BonusRateGift>().diamonds = configuration.general.rateGiftDiamonds;
-        OfflineScreens.Build(configuration, canvas.Find("TopBar/CoinIcon")!, GameObject.Find(ChainScene.EffectsCanvasName)!.Transform);
+        OfflineScreens.Build(configuration, coinIcon, chain.Effects);
     }
 
-    private static void BuildTopBar(Transform canvas, GameManager game)
+    private static Transform BuildTopBar(Transform canvas, GameManager game)
     {
         var bar = new GameObject("TopBar", canvas, rect: true);
         RectTransform rect = bar.RectTransform!;
@@ -79,7 +81,7 @@ public static class GameScene
         Sliced(Image(Stretch("TopBarBackground", bar.Transform, -12f, -12f, -12f, -30f), "panel", raycast: true));
 
         var left = new Vector2(0f, 0.5f);
-        Picture("CoinIcon", bar.Transform, "coin", left, new Vector2(60f, 60f), new Vector2(20f, 0f));
+        Image coinIcon = Picture("CoinIcon", bar.Transform, "coin", left, new Vector2(60f, 60f), new Vector2(20f, 0f));
         game.mainScreenCash = Label("CashText", bar.Transform, left, new Vector2(230f, 64f), new Vector2(90f, 0f), 44f, "0", TextAnchor.MiddleLeft);
         Picture("DiamondIcon", bar.Transform, "diamond", left, new Vector2(54f, 54f), new Vector2(330f, 0f));
         game.mainScreenDiamond = Label("DiamondText", bar.Transform, left, new Vector2(110f, 64f), new Vector2(392f, 0f), 40f, "0", TextAnchor.MiddleLeft);
@@ -88,6 +90,7 @@ public static class GameScene
 
         // What the managed chain earns while the game is closed, not what the kitchens cook now.
         Label("IdleCaption", bar.Transform, left, new Vector2(160f, 30f), new Vector2(562f, 26f), 20f, Localized.Text("hud.idle_income", "Idle income"), TextAnchor.MiddleLeft);
+        return coinIcon.Transform;
     }
 
     /// <summary>
@@ -113,7 +116,7 @@ public static class GameScene
         trim.RaycastTarget = false;
     }
 
-    private static void BuildBuilding(Transform canvas, GameManager game)
+    private static (BuildingView View, GameObject Roof, RectTransform Sign, Transform FloorShopSlot, Transform DiningRoom) BuildBuilding(Transform canvas, GameManager game)
     {
         GameObject view = Stretch("BuildingView", canvas, top: TopBarHeight + HudRowHeight);
 
@@ -134,8 +137,8 @@ public static class GameScene
         layout.Enabled = false;
         scroll.Content = building;
 
-        GameObject roof = BuildRoof(building);
-        GameObject lobby = BuildLobby(building, game);
+        (GameObject roof, RectTransform sign, Transform floorShopSlot) = BuildRoof(building);
+        (GameObject lobby, Transform dining) = BuildLobby(building, game);
         lobby.Transform.SetAsLastSibling();
 
         BuildingView fit = view.AddComponent<BuildingView>();
@@ -147,9 +150,10 @@ public static class GameScene
         Prefab cook = new("Cook", BuildCook);
         game.kitchenPrefab = new Prefab("Kitchen", root => BuildKitchen(root, cook));
         game.kitchenContent = building;
+        return (fit, roof, sign, floorShopSlot, dining);
     }
 
-    private static GameObject BuildRoof(Transform building)
+    private static (GameObject Roof, RectTransform Sign, Transform FloorShopSlot) BuildRoof(Transform building)
     {
         var roof = new GameObject("Roof", building, rect: true);
         roof.RectTransform!.SizeDelta = new Vector2(720f, 300f);
@@ -161,11 +165,11 @@ public static class GameScene
         Label("RestaurantName", sign.Transform, Center, new Vector2(420f, 60f), new Vector2(0f, 6f), 42f, "DUMBWAITER");
 
         // The floor-buying and barrier panels are placed here by their feature.
-        Rect("FloorShopSlot", roof.Transform, BottomCenter, new Vector2(720f, 130f), Vector2.Zero);
-        return roof;
+        GameObject slot = Rect("FloorShopSlot", roof.Transform, BottomCenter, new Vector2(720f, 130f), Vector2.Zero);
+        return (roof, sign.RectTransform!, slot.Transform);
     }
 
-    private static GameObject BuildLobby(Transform building, GameManager game)
+    private static (GameObject Lobby, Transform DiningRoom) BuildLobby(Transform building, GameManager game)
     {
         var lobby = new GameObject("Elevator", building, rect: true);
         lobby.RectTransform!.SizeDelta = new Vector2(720f, LobbyHeight);
@@ -205,7 +209,7 @@ public static class GameScene
 
         // Between the two managers' slots, over the room's free middle.
         elevator.tutorial_4 = Hint("Tutorial4", dining.Transform, BottomLeft, new Vector2(230f, 230f), Localized.Text("tutorial.tap_dining_room", "Tap the dining room to serve!"), ribbonShift: 55f, ribbonWidth: 370f);
-        return lobby;
+        return (lobby, dining.Transform);
     }
 
     private static void BuildCabin(Transform lobby, ElevatorController elevator)

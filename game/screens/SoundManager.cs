@@ -6,16 +6,16 @@ namespace Dumbwaiter.Game.Screens;
 /// <summary>Plays the game's named sound effects and keeps the saved music and sound switches.</summary>
 public sealed class SoundManager : Singleton<SoundManager>
 {
-    public const string Popup = "Popup";
-    public const string Upgrade = "Upgrade";
-    public const string Paper = "Paper";
-    public const string Purchased = "Purchased";
-    public const string Rewarded = "Rewarded";
-    public const string Notification = "Notification";
-    public const string Collect = "Collect";
-    public const string Cash = "Cash";
-    public const string Boost = "Boost";
-    public const string OpenFloor = "OpenFloor";
+    public const string Popup = Sounds.Popup;
+    public const string Upgrade = Sounds.Upgrade;
+    public const string Paper = Sounds.Paper;
+    public const string Purchased = Sounds.Purchased;
+    public const string Rewarded = Sounds.Rewarded;
+    public const string Notification = Sounds.Notification;
+    public const string Collect = Sounds.Collect;
+    public const string Cash = Sounds.Cash;
+    public const string Boost = Sounds.Boost;
+    public const string OpenFloor = Sounds.OpenFloor;
 
     /// <summary>Every effect the game plays, in the soundtrack's order.</summary>
     public static readonly string[] Effects = [Popup, Upgrade, Paper, Purchased, Rewarded, Notification, Collect, Cash, Boost, OpenFloor];

@@ -29,7 +29,9 @@ public static class PlayerPrefs
 
     // What the live file holds when it is a good store (it is backed up before it is replaced); null otherwise.
     private static byte[]? s_liveContent;
-    private static Task s_pending = Task.CompletedTask;
+    private static (string Path, byte[] Content)? s_queued;
+    private static bool s_draining;
+    private static Task? s_writer;
     private static volatile string? s_writeError;
 
     private enum Kind
@@ -284,7 +286,8 @@ public static class PlayerPrefs
 
     /// <summary>
     /// Takes the store's content now and writes it on a worker thread, so the frame does not wait for
-    /// the disk; writes keep their order, and <see cref="Save"/> waits for the ones under way.
+    /// the disk. Only the newest content waits for the worker (a fast-forward that saves faster than
+    /// the disk writes skips the stale ones); <see cref="Save"/> waits for it.
     /// </summary>
     public static void SaveInBackground()
     {
@@ -298,20 +301,55 @@ public static class PlayerPrefs
         s_dirty = false;
         lock (s_queueLock)
         {
-            s_pending = s_pending.ContinueWith(_ => Write(path, content), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            s_queued = (path, content);
+            if (!s_draining)
+            {
+                s_draining = true;
+                s_writer = Task.Run(DrainQueue);
+            }
         }
     }
 
     /// <summary>Blocks until every write handed to the worker is done.</summary>
     public static void WaitForWrites()
     {
-        Task pending;
+        Task? writer;
         lock (s_queueLock)
         {
-            pending = s_pending;
+            writer = s_writer;
         }
 
-        pending.Wait();
+        writer?.Wait();
+    }
+
+    private static void DrainQueue()
+    {
+        while (true)
+        {
+            (string Path, byte[] Content) write;
+            lock (s_queueLock)
+            {
+                if (s_queued is not { } queued)
+                {
+                    s_draining = false;
+                    return;
+                }
+
+                write = queued;
+                s_queued = null;
+            }
+
+            try
+            {
+                Write(write.Path, write.Content);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the worker lives on for the next save; the frame hears of it.
+                s_writeError = e.Message;
+                s_dirty = true;
+            }
+        }
     }
 
     private static byte[] Serialize()
@@ -334,18 +372,33 @@ public static class PlayerPrefs
         return buffer.ToArray();
     }
 
-    /// <summary>New content to a temporary file, the old live file into the backups, then the rename.</summary>
+    /// <summary>
+    /// New content and the old live content to temporary files first (a full disk fails here, before
+    /// anything is touched), then only renames: the backups move down a place, then the live file.
+    /// </summary>
     private static bool Write(string path, byte[] content)
     {
         lock (s_writeLock)
         {
             string? temporary = null;
+            string? backup = null;
             try
             {
                 temporary = AtomicFile.WriteTemporary(path, content);
                 if (s_liveContent is { } previous && File.Exists(path))
                 {
-                    RotateBackups(previous);
+                    backup = AtomicFile.WriteTemporary(BackupPath(1), previous);
+                    for (int generation = BackupCount - 1; generation >= 1; generation--)
+                    {
+                        string from = BackupPath(generation);
+                        if (File.Exists(from))
+                        {
+                            File.Move(from, BackupPath(generation + 1), overwrite: true);
+                        }
+                    }
+
+                    File.Move(backup, BackupPath(1), overwrite: true);
+                    backup = null;
                 }
 
                 AtomicFile.BeforeReplaceHook(temporary);
@@ -356,9 +409,12 @@ public static class PlayerPrefs
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (temporary is not null)
+                foreach (string? left in new[] { temporary, backup })
                 {
-                    AtomicFile.TryDelete(temporary);
+                    if (left is not null)
+                    {
+                        AtomicFile.TryDelete(left);
+                    }
                 }
 
                 // Written again at the next save, when the disk may take it.
@@ -367,20 +423,6 @@ public static class PlayerPrefs
                 return false;
             }
         }
-    }
-
-    private static void RotateBackups(byte[] previous)
-    {
-        for (int generation = BackupCount - 1; generation >= 1; generation--)
-        {
-            string from = BackupPath(generation);
-            if (File.Exists(from))
-            {
-                File.Move(from, BackupPath(generation + 1), overwrite: true);
-            }
-        }
-
-        AtomicFile.Write(BackupPath(1), previous);
     }
 
     private static void Set(string key, Entry entry)

@@ -3,6 +3,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Platform.Ads;
 using Morla;
+using Morla.Testing;
 using Morla.Ads;
 
 namespace Ads.Tests;
@@ -66,7 +67,7 @@ public sealed class SettingsTests : IDisposable
     public void TheShippedSettingsServeHouseAdsThroughTheMediationNetworkButNoEarlyInterstitial()
     {
         _host = new HeadlessHost(new HostOptions { RethrowExceptions = true });
-        MorlaBootstrap.CreateManagers();
+        StartupTree.CreateManagers();
 
         Assert.True(_host.RunUntil(() => AdvertisementManager.IsRewardedVideoReady() && AdvertisementManager.IsInterstitialReady(), 15));
         AdvertisementManager manager = AdvertisementManager.Instance!;

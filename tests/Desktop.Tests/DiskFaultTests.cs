@@ -25,7 +25,9 @@ public sealed class DiskFaultTests : IDisposable
         string seed = Path.Combine(_root, "seed"), disk = Path.Combine(_root, "disk"), after = Path.Combine(_root, "after");
         Directory.CreateDirectory(disk);
         Directory.CreateDirectory(after);
-        Assert.Equal(0, DesktopRun.Start(["--data-dir", seed, "--frames", "120"], display: display).ExitCode);
+        AcceptedTerms.Seed(seed);
+        string frames = AcceptedTerms.FramesIntoTheGame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(0, DesktopRun.Start(["--data-dir", seed, "--frames", frames], display: display).ExitCode);
         byte[] saved = File.ReadAllBytes(Path.Combine(seed, "playerprefs.json"));
 
         // A small disk holding the save, filled to the last byte; what is on it is copied out at the end.
@@ -41,7 +43,7 @@ public sealed class DiskFaultTests : IDisposable
             exit $code
             """,
             [disk, seed, after],
-            ["--data-dir", disk, "--frames", "180"],
+            ["--data-dir", disk, "--frames", frames],
             display: display);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{string.Join('\n', run.Error)}");
@@ -58,7 +60,7 @@ public sealed class DiskFaultTests : IDisposable
         Assert.DoesNotContain(files, f => new FileInfo(f).Length == 0);
 
         // Back on a disk with room, the same save loads with nothing reported unreadable.
-        DesktopRun next = DesktopRun.Start(["--data-dir", after, "--frames", "30"], display: display);
+        DesktopRun next = DesktopRun.Start(["--data-dir", after, "--frames", frames], display: display);
         Assert.Equal(0, next.ExitCode);
         Assert.DoesNotContain(next.Error, l => l.Contains("unreadable", StringComparison.OrdinalIgnoreCase));
     }
@@ -69,13 +71,14 @@ public sealed class DiskFaultTests : IDisposable
         string display = VirtualDisplay.Shared.Require();
         string data = Path.Combine(_root, "data");
         Directory.CreateDirectory(Path.Combine(data, "Dumbwaiter.log"));
+        AcceptedTerms.Seed(data);
 
-        DesktopRun run = DesktopRun.Start(["--data-dir", data, "--frames", "60"], display: display);
+        DesktopRun run = DesktopRun.Start(["--data-dir", data, "--frames", AcceptedTerms.FramesIntoTheGame.ToString(System.Globalization.CultureInfo.InvariantCulture)], display: display);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{string.Join('\n', run.Error)}");
         string note = Assert.Single(run.Error, l => l.Contains(LogNote, StringComparison.Ordinal));
         Assert.StartsWith("Log: cannot write " + Path.Combine(data, "Dumbwaiter.log"), note, StringComparison.Ordinal);
-        Assert.Contains(run.Out, l => l.Contains("Quitting (60 frames)", StringComparison.Ordinal));
+        Assert.Contains(run.Out, l => l.Contains("Quitting (" + AcceptedTerms.FramesIntoTheGame + " frames)", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(data, "playerprefs.json")), "the game saved as usual");
     }
 }

@@ -19,6 +19,8 @@ namespace Desktop.Tests;
 public sealed partial class GameWindowTests : IDisposable
 {
     private const string ReportEnd = "UI: end of report";
+    private const string TermsShown = "ConsentDialog: terms of service dialog shown";
+    private const string TermsAccept = "TermsPanel/TermsAcceptButton";
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dumbwaiter-game-" + Guid.NewGuid().ToString("N"));
 
@@ -77,10 +79,9 @@ public sealed partial class GameWindowTests : IDisposable
     public void TheBarrierStandsOnceTheFloorsBeforeItAreBought()
     {
         int step = Configuration("kitchen", "barrierStep").GetInt32();
-        string display = VirtualDisplay.Shared.Require();
-        using (var first = DesktopProcess.Start(display, _dataDir, "--reset", "--frames", "30"))
+        using (GameWindow first = GameWindow.Start(_dataDir, "--reset"))
         {
-            Assert.Equal(0, first.WaitForExit(120));
+            first.QuitAndReadSave();
         }
 
         // A restaurant one floor short of the barrier, rich enough for that floor.
@@ -211,7 +212,9 @@ public sealed partial class GameWindowTests : IDisposable
     public void TwoLaunchesCountTwoInTheEncipheredPrefsFile()
     {
         string display = VirtualDisplay.Shared.Require();
-        foreach (string[] args in new[] { new[] { "--reset", "--frames", "120" }, new[] { "--frames", "120" } })
+        // A player who accepted the terms earlier; the managers start a second after the logo.
+        AcceptedTerms.Seed(_dataDir);
+        foreach (string[] args in new[] { new[] { "--frames", "240" }, new[] { "--frames", "240" } })
         {
             using var desktop = DesktopProcess.Start(display, _dataDir, args);
             Assert.Equal(0, desktop.WaitForExit(120));
@@ -262,7 +265,8 @@ public sealed partial class GameWindowTests : IDisposable
     private void SeedRestaurant(int floors, double cash)
     {
         string display = VirtualDisplay.Shared.Require();
-        using (var first = DesktopProcess.Start(display, _dataDir, "--reset", "--frames", "30"))
+        AcceptedTerms.Seed(_dataDir);
+        using (var first = DesktopProcess.Start(display, _dataDir, "--frames", AcceptedTerms.FramesIntoTheGame.ToString(CultureInfo.InvariantCulture)))
         {
             Assert.Equal(0, first.WaitForExit(120));
         }
@@ -363,8 +367,9 @@ public sealed partial class GameWindowTests : IDisposable
             _display = display;
             _dataDir = dataDir;
             Process = process;
-            process.WaitForLine("Scene loaded: Game");
             _window = X11.FindWindow(display);
+            AcceptTermsIfAsked();
+            process.WaitForLine("Scene loaded: Game");
         }
 
         public DesktopProcess Process { get; }
@@ -373,6 +378,28 @@ public sealed partial class GameWindowTests : IDisposable
         {
             string display = VirtualDisplay.Shared.Require();
             return new GameWindow(display, dataDir, DesktopProcess.Start(display, dataDir, args));
+        }
+
+        /// <summary>A fresh data folder meets the terms dialog before the game: accept it, as a new player would.</summary>
+        public void AcceptTermsIfAsked()
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < deadline)
+            {
+                IReadOnlyList<string> lines = Process.Lines;
+                if (lines.Any(l => l.Contains("Scene loaded: Game", StringComparison.Ordinal)))
+                {
+                    return;
+                }
+
+                if (lines.Any(l => l.Contains(TermsShown, StringComparison.Ordinal)))
+                {
+                    ClickUntil(TermsAccept, r => !r.HasButton(TermsAccept), "the terms accepted");
+                    return;
+                }
+
+                Thread.Sleep(100);
+            }
         }
 
         /// <summary>Presses F3 over the window and reads the report it writes.</summary>

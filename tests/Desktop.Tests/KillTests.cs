@@ -131,7 +131,8 @@ public sealed class KillTests : IDisposable
     /// <summary>A restaurant whose managed chain earns by itself, so every turn of play changes the save.</summary>
     private static void PlayedSave(string display, string folder, string key)
     {
-        using (var first = DesktopProcess.Start(display, folder, "--reset", "--frames", "30"))
+        AcceptedTerms.Seed(folder);
+        using (var first = DesktopProcess.Start(display, folder, "--frames", AcceptedTerms.FramesIntoTheGame.ToString(CultureInfo.InvariantCulture)))
         {
             Assert.Equal(0, first.WaitForExit(120));
         }

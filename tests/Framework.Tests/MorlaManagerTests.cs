@@ -38,7 +38,7 @@ public sealed class MorlaManagerTests : IDisposable
         Assert.False(File.Exists(host.PathOf("QASettings.ini")));
 
         Assert.NotNull(root.GetComponent<Dispatcher>());
-        Assert.Equal(new[] { "CMPManager(Clone)", "Advertisement", "Analytics", "Localization", "UIBlock(Clone)", "RateManager(Clone)", "BonusRateManager(Clone)" }, Children(root).Select(c => c.Name));
+        Assert.Equal(new[] { "CMPManager(Clone)", "Advertisement", "Analytics", "Localization", "RateManager(Clone)", "BonusRateManager(Clone)", "NotificationsManager", "UpdateMananger" }, Children(root).Select(c => c.Name));
         Assert.Equal("DontDestroyOnLoad", root.Scene.Name);
     }
 

@@ -293,6 +293,32 @@ public sealed class UIKitTests
         Assert.Contains("New safe area applied to Panel: x=72, y=64, w=576, h=1152 on full extents w=720, h=1280", Debug.Lines);
     }
 
+    [Fact]
+    public void TheSmallPiecesKeepRemoveAndSoundAsTheySay()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("Next", _ => { });
+        var kept = new GameObject("Kept");
+        kept.AddComponent<DontDestroyOnLoad>();
+        var notch = new GameObject("Notch");
+        notch.AddComponent<iPhoneXActivator>();
+        var logo = new GameObject("Logo");
+        var sound = logo.AddComponent<Dumbwaiter.Engine.Audio.AudioSource>();
+        sound.Clip = "Logo";
+        logo.AddComponent<AnimationEvent>().logoSound = sound;
+        host.Step();
+
+        logo.GetComponent<AnimationEvent>()!.PlayLogoSound();
+        Assert.True(sound.IsPlaying);
+        SceneManager.LoadScene("Next");
+        host.Step(2);
+
+        Assert.True(kept.IsAlive);
+        Assert.False(notch.IsAlive);
+        Assert.False(logo.IsAlive);
+        Assert.False(iPhoneXActivator.IsNotchedDevice());
+    }
+
     private static RectTransform Element(string name)
     {
         var go = new GameObject(name, null, rect: true);

@@ -13,7 +13,7 @@ public static class AdvertisementTestScreen
     public const string ObjectName = "AdvertisementTesting";
 
     /// <summary>Under the test networks' full-screen ads, over everything of the game.</summary>
-    public const int SortingOrder = 30000;
+    public const int SortingOrder = CanvasLayers.Ads;
 
     private static readonly Color s_backdrop = new(0.06f, 0.07f, 0.1f, 0.94f);
     private static readonly Color s_button = Color.FromHex("#2F6FB2FF");

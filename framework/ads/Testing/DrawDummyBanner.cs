@@ -13,7 +13,7 @@ public sealed class DrawDummyBanner : Component
     public const string ObjectName = "DrawDummyBanner";
 
     /// <summary>Over the ad test screen and the test ads.</summary>
-    public const int SortingOrder = 31500;
+    public const int SortingOrder = CanvasLayers.Ads + 1500;
 
     private const float TabletAspect = 0.75f;
     private const float NotchAspect = 0.5625f;

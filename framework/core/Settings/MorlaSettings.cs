@@ -80,6 +80,12 @@ public sealed class MorlaSettings
     public string? logoSoundClip;
     public string? splashPanel;
     public string? ToastPrefab;
+
+    /// <summary>Seconds the loading screen's bar takes before the game shows.</summary>
+    public float loadingTime = 2f;
+
+    /// <summary>Base address of the maker's site, where the terms and the privacy policy live.</summary>
+    public string? gdprBaseURL;
     public string copyrightNotice = string.Empty;
     public string? localizationFile;
     public string localizationLanguage = "base";

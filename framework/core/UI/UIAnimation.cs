@@ -432,7 +432,7 @@ public sealed class UIAnimation : Component
                 graphic!.Color = Dumbwaiter.Engine.Color.Lerp(fromColor, toColor, Math.Clamp(eased, 0f, 1f));
                 break;
             case Type.Alpha:
-                if (canvasGroup is null)
+                if (canvasGroup is null || !canvasGroup.IsAlive)
                 {
                     Debug.LogWarning("Canvas Group Null: " + GameObject.Name);
                     break;

@@ -3,7 +3,6 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Screens;
 
 namespace Dumbwaiter.Game.Production;
 
@@ -152,7 +151,7 @@ public sealed class ManagerController : Component, IManagerSlot
         profile.remainingTime = GameProcess.Instance.GetManagerSkillDuration(profile.experience, profile.skill);
         ActiveSkill();
         GameManager.Instance.database.statistics.skillsUsed++;
-        SoundManager.Instance.Play(SoundManager.Boost);
+        Feedback.Current.Play(Sounds.Boost);
         StopCountdowns();
         boosting = StartCoroutine(Boosting());
     }

@@ -11,7 +11,7 @@ public sealed class BannerAdView : Component
     public const string StripButtonName = "AdBannerButton";
     public const float Height = 80f;
 
-    internal const int SortingOrder = 30000;
+    internal const int SortingOrder = CanvasLayers.Ads;
 
     private AdUnit _unit = null!;
     private Image _strip = null!;

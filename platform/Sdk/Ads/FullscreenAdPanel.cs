@@ -20,7 +20,7 @@ public sealed class FullscreenAdPanel : Component
     public const string ProgressName = "AdProgress";
     public const string RewardEarnedText = "Reward earned!";
 
-    internal const int SortingOrder = 31000;
+    internal const int SortingOrder = CanvasLayers.Ads + 1000;
 
     private static readonly Vector2 s_center = new(0.5f, 0.5f);
     private static readonly Vector2 s_topLeft = new(0f, 1f);

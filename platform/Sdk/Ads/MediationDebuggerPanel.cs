@@ -11,7 +11,7 @@ public sealed class MediationDebuggerPanel : Component
     public const string CloseButtonName = "AdDebuggerCloseButton";
     public const string BodyTextName = "AdDebuggerText";
 
-    internal const int SortingOrder = 31500;
+    internal const int SortingOrder = CanvasLayers.Ads + 1500;
 
     private Text _body = null!;
 

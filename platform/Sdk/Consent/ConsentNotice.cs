@@ -20,7 +20,7 @@ public sealed class ConsentNotice : Component
     public const string PreferencesSaveButtonName = "ConsentPreferencesSaveButton";
     public const string VendorButtonPrefix = "ConsentVendor_";
 
-    private const int SortingOrder = 32000;
+    private const int SortingOrder = CanvasLayers.Ads + 2000;
 
     private static readonly Vector2 s_center = new(0.5f, 0.5f);
     private static readonly Color s_backdrop = Color.FromHex("#000000B3");

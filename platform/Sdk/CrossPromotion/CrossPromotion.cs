@@ -13,7 +13,7 @@ public static class CrossPromotion
     public const string ObjectName = "CrossPromotionPopup";
     public const string CloseButtonName = "CrossPromotionCloseButton";
 
-    private const int SortingOrder = 30500;
+    private const int SortingOrder = CanvasLayers.Ads + 500;
 
     private static CrossPromotionSettings? s_settings;
     private static GameObject? s_popup;

@@ -2,6 +2,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Platform.Ads;
 using Dumbwaiter.Platform.Consent;
 using Morla;
+using Morla.Testing;
 using Morla.Ads;
 using Morla.Consent;
 
@@ -88,7 +89,7 @@ internal sealed class AdsWorld : IDisposable
             ConsentPlatform.Instance.Settings = platform;
         }
 
-        MorlaBootstrap.CreateManagers();
+        StartupTree.CreateManagers();
         host.Step();
         return new AdsWorld(host, settings);
     }

@@ -3,6 +3,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Platform.Attribution;
 using Dumbwaiter.Platform.Consent;
 using Morla;
+using Morla.Testing;
 using Morla.Analytics;
 using Morla.Consent;
 
@@ -82,7 +83,7 @@ internal sealed class AnalyticsWorld : IDisposable
         ConsentPlatform.Instance.Settings = consent;
 
         beforeStart?.Invoke();
-        MorlaBootstrap.CreateManagers();
+        StartupTree.CreateManagers();
         host.Step(3);
         return new AnalyticsWorld(host, settings);
     }

@@ -3,6 +3,7 @@ using System.Text;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Platform.Consent;
 using Morla;
+using Morla.Testing;
 using Morla.Consent;
 
 namespace Framework.Tests.Support;
@@ -36,7 +37,7 @@ internal static class Managers
         }
 
         ConsentPlatform.Instance.Settings = platform ?? Platform();
-        GameObject root = MorlaBootstrap.CreateManagers();
+        GameObject root = StartupTree.CreateManagers();
         host.Step();
         return root;
     }

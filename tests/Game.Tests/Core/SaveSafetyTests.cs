@@ -137,17 +137,24 @@ public sealed class SaveSafetyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("read-only")]
-    [InlineData("disk full")]
-    public void ADiskThatRefusesWritesDuringPlayIsToldOnceAndTheOldSaveStays(string fault)
+    [InlineData("read-only", ".tmp")]
+    [InlineData("disk full", ".tmp")]
+    [InlineData("disk full", ".bak1.tmp")]
+    public void ADiskThatRefusesWritesDuringPlayIsToldOnceAndTheOldSaveStays(string fault, string at)
     {
+        // Four saves (12 diamonds at last), so the backups are all there.
         using var game = new GameHost(dataPath: _folder);
-        game.Game.SetDiamond(5);
-        game.Host.SendToBackground();
-        game.Host.ReturnFromBackground();
-        byte[] good = File.ReadAllBytes(StoreFile);
+        game.Game.SetDiamond(1);
+        for (int i = 0; i < 4; i++)
+        {
+            game.Game.SetDiamond(1);
+            game.Host.SendToBackground();
+            game.Host.ReturnFromBackground();
+        }
 
-        string temporary = StoreFile + ".tmp";
+        string[] files = [StoreFile, Backup(1), Backup(2), Backup(3)];
+        byte[][] good = files.Select(File.ReadAllBytes).ToArray();
+        string temporary = StoreFile + at;
 
         // Each failed write removes its temporary file, so the fault is put back before each write.
         void Fault()
@@ -173,7 +180,8 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Equal(DataManager.CannotSaveText, Notification.instance!.warning.Content);
         Assert.Single(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith("DataManager: progress cannot be saved", StringComparison.Ordinal));
 
-        Assert.Equal(good, File.ReadAllBytes(StoreFile));
+        // The live file and every backup are as they were.
+        Assert.Equal(good, files.Select(File.ReadAllBytes));
 
         // Quitting does not crash; the file is whole (a retry at quit may find the disk free again).
         Fault();

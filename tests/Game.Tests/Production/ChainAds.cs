@@ -2,6 +2,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Platform.Ads;
 using Morla;
+using Morla.Testing;
 using Morla.Ads;
 
 namespace Game.Tests.Production;
@@ -35,7 +36,7 @@ internal static class ChainAds
             },
         };
         Resources.Override(MorlaSettings.ResourceName, settings);
-        MorlaBootstrap.CreateManagers();
+        StartupTree.CreateManagers();
     }
 
     public static bool WaitForVideo(HeadlessHost host) => host.RunUntil(AdvertisementManager.IsRewardedVideoReady, 5);

@@ -2,7 +2,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Screens;
 using MessageManager = Morla.MessageManager;
-using MorlaBootstrap = Morla.MorlaBootstrap;
+using Morla.Testing;
 using MorlaManager = Morla.MorlaManager;
 using MorlaSettings = Morla.MorlaSettings;
 using BonusRateSettings = Morla.BonusRateSettings;
@@ -24,7 +24,7 @@ public sealed class RateGiftTests
             LoadBonusRateManager = true,
             bonusRateSettings = new BonusRateSettings { rateDialog = RateDialogs.BonusRateDialogName, intervalMinutes = 0 },
         };
-        MorlaBootstrap.CreateManagers();
+        StartupTree.CreateManagers();
         game.Host.Step(2);
         int before = game.Database.diamond;
 

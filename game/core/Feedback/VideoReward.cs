@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
 using Morla.Ads;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Core;
 
 /// <summary>
 /// Tells the player when a rewarded video went away before it paid. A network reports the reward
@@ -26,8 +26,7 @@ public static class VideoReward
             case AdResult.Skipped or AdResult.Closed:
                 if (!s_paid)
                 {
-                    Notification.instance?.Warning(NotWatched);
-                    SoundManager.Instance.Play(SoundManager.Notification);
+                    Feedback.Current.Warn(NotWatched);
                 }
 
                 s_paid = false;

@@ -2,10 +2,11 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
-namespace Dumbwaiter.Game.Production;
+namespace Dumbwaiter.Game.Scenes;
 
 /// <summary>
 /// Lays out a location's manager slot around its hire button: the button stays as the empty

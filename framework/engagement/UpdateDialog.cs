@@ -1,0 +1,72 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Morla.UI;
+
+namespace Morla.Engagement;
+
+/// <summary>
+/// The framework's own update dialog template: a backdrop that takes every tap, a short text, a
+/// store button and a close button tagged "CLOSEUPDATE".
+/// </summary>
+public static class UpdateDialog
+{
+    public const string TemplateName = "UpdateDialog";
+    public const string StoreButtonName = "UpdateStoreButton";
+    public const string CloseButtonName = "UpdateCloseButton";
+    public const string StoreTag = "UPDATE";
+
+    private const int SortingOrder = 31000;
+
+    private static readonly Vector2 s_center = new(0.5f, 0.5f);
+
+    public static readonly Prefab Template = new(TemplateName, Build);
+
+    private static void Build(GameObject root)
+    {
+        root.RectTransform!.Stretch();
+        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+
+        // Shown as built: the manager displays it without the popup's show.
+        Popup popup = root.AddComponent<Popup>();
+        popup.state = Popup.State.Shown;
+        popup.isInitialized = true;
+
+        var card = new GameObject("UpdatePanel", root.Transform);
+        card.RectTransform!.Place(s_center, new Vector2(600f, 500f), Vector2.Zero);
+        Image panel = card.AddComponent<Image>();
+        panel.Color = Color.White;
+        panel.CornerRadius = 24f;
+        AddText(card.Transform, "UpdateTitle", "New version available", 40f, new Vector2(540f, 80f), new Vector2(0f, 170f));
+        AddText(card.Transform, "UpdateText", "A new version of " + Application.ProductName + " is out, with fixes and new things to do. Get it from the download page.", 28f, new Vector2(540f, 160f), new Vector2(0f, 40f));
+        AddButton(card.Transform, StoreButtonName, StoreTag, "Get the update", Color.FromHex("#2E7D32FF"), new Vector2(0f, -100f));
+        AddButton(card.Transform, CloseButtonName, UpdateMananger.CloseTag, "Later", Color.FromHex("#757575FF"), new Vector2(0f, -195f));
+    }
+
+    private static void AddText(Transform parent, string name, string content, float size, Vector2 box, Vector2 position)
+    {
+        var go = new GameObject(name, parent);
+        go.RectTransform!.Place(s_center, box, position);
+        Text text = go.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = Color.FromHex("#222222FF");
+        text.Wrap = true;
+    }
+
+    private static void AddButton(Transform parent, string name, string tag, string label, Color color, Vector2 position)
+    {
+        var go = new GameObject(name, parent) { Tag = tag };
+        go.RectTransform!.Place(s_center, new Vector2(520f, 86f), position);
+        Image image = go.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = 18f;
+        go.AddComponent<Button>().TargetGraphic = image;
+        var labelObject = new GameObject(name + "Label", go.Transform);
+        labelObject.RectTransform!.Stretch();
+        Text text = labelObject.AddComponent<Text>();
+        text.Content = label;
+        text.FontSize = 30f;
+        text.Color = Color.White;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+
+namespace Dumbwaiter.Platform.ConsentDialog;
+
+/// <summary>
+/// The terms-of-service dialog drawn over everything: a short text, the two documents opened in
+/// the browser, and "Accept" / "Decline". The backdrop takes every tap so nothing is played
+/// around it.
+/// </summary>
+public sealed class TermsOfServiceDialog : Component
+{
+    public const string ObjectName = "TermsOfServiceDialog";
+    public const string AcceptButtonName = "TermsAcceptButton";
+    public const string DeclineButtonName = "TermsDeclineButton";
+    public const string TermsLinkButtonName = "TermsOfServiceLink";
+    public const string PrivacyLinkButtonName = "PrivacyPolicyLink";
+
+    private const int SortingOrder = 32100;
+
+    private static readonly Vector2 s_center = new(0.5f, 0.5f);
+    private static readonly Color s_backdrop = Color.FromHex("#000000B3");
+    private static readonly Color s_panel = Color.FromHex("#FFFFFFFF");
+    private static readonly Color s_ink = Color.FromHex("#222222FF");
+    private static readonly Color s_link = Color.FromHex("#1565C0FF");
+    private static readonly Color s_linkBackground = Color.FromHex("#E3F2FDFF");
+    private static readonly Color s_primary = Color.FromHex("#2E7D32FF");
+    private static readonly Color s_secondary = Color.FromHex("#757575FF");
+
+    private Action<bool> _answered = null!;
+    private bool _done;
+
+    public string TermsOfServiceLink { get; private set; } = string.Empty;
+
+    public string PrivacyPolicyLink { get; private set; } = string.Empty;
+
+    internal static TermsOfServiceDialog Create(string termsLink, string privacyLink, Action<bool> answered)
+    {
+        TermsOfServiceDialog dialog = null!;
+        World.Build(() =>
+        {
+            var root = new GameObject(ObjectName, null, rect: true);
+            GameObject.DontDestroyOnLoad(root);
+            root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+            dialog = root.AddComponent<TermsOfServiceDialog>();
+            dialog.Build(termsLink, privacyLink, answered);
+        });
+        return dialog;
+    }
+
+    private static Text AddText(Transform parent, string name, string content, float fontSize, Vector2 size, Vector2 position, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.RectTransform!.Place(s_center, size, position);
+        Text text = go.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Wrap = true;
+        return text;
+    }
+
+    private static Button AddButton(Transform parent, string name, string label, Color background, Color ink, Vector2 size, Vector2 position, Action onClick)
+    {
+        var go = new GameObject(name, parent);
+        go.RectTransform!.Place(s_center, size, position);
+        Image image = go.AddComponent<Image>();
+        image.Color = background;
+        image.CornerRadius = 18f;
+        Button button = go.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        AddText(go.Transform, name + "Label", label, 30f, size, Vector2.Zero, ink).Wrap = false;
+        return button;
+    }
+
+    private void Build(string termsLink, string privacyLink, Action<bool> answered)
+    {
+        TermsOfServiceLink = termsLink;
+        PrivacyPolicyLink = privacyLink;
+        _answered = answered;
+
+        var backdrop = new GameObject("TermsBackdrop", Transform);
+        backdrop.RectTransform!.Stretch();
+        backdrop.AddComponent<Image>().Color = s_backdrop;
+
+        var panelObject = new GameObject("TermsPanel", Transform);
+        panelObject.RectTransform!.Place(s_center, new Vector2(640f, 780f), Vector2.Zero);
+        Image panel = panelObject.AddComponent<Image>();
+        panel.Color = s_panel;
+        panel.CornerRadius = 24f;
+        Transform card = panelObject.Transform;
+
+        AddText(card, "TermsTitle", "Terms of Service", 42f, new Vector2(580f, 80f), new Vector2(0f, 310f), s_ink);
+        AddText(
+            card,
+            "TermsBody",
+            "Before you play, please read our Terms of Service and Privacy Policy. Accepting them lets us and our partners show ads and measure how the game is played. If you decline, you can still play, without personalised ads or analytics.",
+            26f,
+            new Vector2(580f, 260f),
+            new Vector2(0f, 130f),
+            s_ink);
+        AddButton(card, TermsLinkButtonName, "Terms of Service", s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -40f), () => Application.OpenURL(TermsOfServiceLink));
+        AddButton(card, PrivacyLinkButtonName, "Privacy Policy", s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -125f), () => Application.OpenURL(PrivacyPolicyLink));
+        AddButton(card, AcceptButtonName, "Accept", s_primary, Color.White, new Vector2(560f, 90f), new Vector2(0f, -235f), () => Answer(true));
+        AddButton(card, DeclineButtonName, "Decline", s_secondary, Color.White, new Vector2(560f, 80f), new Vector2(0f, -335f), () => Answer(false));
+    }
+
+    private void Answer(bool accepted)
+    {
+        // A second tap in the same frame must not answer twice.
+        if (_done)
+        {
+            return;
+        }
+
+        _done = true;
+        Debug.Log("ConsentDialog: terms of service " + (accepted ? "accepted" : "declined"));
+        _answered(accepted);
+    }
+}

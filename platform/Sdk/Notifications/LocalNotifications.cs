@@ -1,0 +1,223 @@
+using System.Text.Json;
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Platform.Notifications;
+
+/// <summary>
+/// Our stand-in for the device's local-notification service. The schedule lives in one JSON file
+/// in the data folder, written atomically after each change. While the game runs, a reminder that
+/// falls due is handed to the <see cref="Presenter"/> (the desktop's notification service), or
+/// logged when there is none; reminders that fell due while the game was closed are dropped, not
+/// shown late. A damaged schedule file is logged, kept aside and replaced.
+/// </summary>
+public sealed class LocalNotifications
+{
+    public const string FileName = "notifications.json";
+
+    private static LocalNotifications? s_instance;
+
+    private NotificationSchedule? _schedule;
+    private LocalNotificationsRunner? _runner;
+
+    static LocalNotifications()
+    {
+        EngineStatics.OnReset(() =>
+        {
+            s_instance = null;
+            Presenter = null;
+        });
+    }
+
+    private LocalNotifications()
+    {
+    }
+
+    public static LocalNotifications Instance => s_instance ??= new LocalNotifications();
+
+    /// <summary>Shows a due reminder (title, text); null logs it instead. The desktop host sets it.</summary>
+    public static Action<string, string>? Presenter { get; set; }
+
+    public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    public IReadOnlyList<ScheduledNotification> Scheduled => Schedule.Notifications;
+
+    public IReadOnlyList<NotificationChannel> Channels => Schedule.Channels;
+
+    private NotificationSchedule Schedule
+    {
+        get
+        {
+            if (_schedule is null)
+            {
+                _schedule = Load();
+                EnsureRunner();
+            }
+
+            return _schedule;
+        }
+    }
+
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        List<NotificationChannel> channels = Schedule.Channels;
+        channels.RemoveAll(c => c.Id == channel.Id);
+        channels.Add(channel);
+        Save();
+    }
+
+    /// <summary>Schedules a reminder for <paramref name="fireTimeLocal"/> (local time); answers its identifier.</summary>
+    public int SendNotification(string title, string text, DateTime fireTimeLocal, string channelId)
+    {
+        NotificationSchedule schedule = Schedule;
+        DateTime local = DateTime.SpecifyKind(fireTimeLocal, DateTimeKind.Unspecified);
+        var notification = new ScheduledNotification
+        {
+            Id = schedule.NextId++,
+            Title = title,
+            Text = text,
+            ChannelId = channelId,
+            FireTimeUtc = TimeZoneInfo.ConvertTimeToUtc(local, Clock.LocalZone),
+        };
+        schedule.Notifications.Add(notification);
+        Save();
+        return notification.Id;
+    }
+
+    public void CancelNotification(int id)
+    {
+        if (Schedule.Notifications.RemoveAll(n => n.Id == id) > 0)
+        {
+            Save();
+        }
+    }
+
+    public void CancelAllNotifications()
+    {
+        Schedule.Notifications.Clear();
+        Save();
+    }
+
+    /// <summary>Shows every reminder that has fallen due and takes it off the schedule.</summary>
+    internal void ShowDue()
+    {
+        List<ScheduledNotification> waiting = Schedule.Notifications;
+        DateTime now = Clock.UtcNow;
+        bool changed = false;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            ScheduledNotification notification = waiting[i];
+            if (notification.FireTimeUtc > now)
+            {
+                continue;
+            }
+
+            waiting.RemoveAt(i--);
+            changed = true;
+            Show(notification);
+        }
+
+        if (changed)
+        {
+            Save();
+        }
+    }
+
+    private static void Show(ScheduledNotification notification)
+    {
+        if (Presenter is { } present)
+        {
+            try
+            {
+                present(notification.Title, notification.Text);
+                return;
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+            {
+                Debug.LogWarning("Notifications: could not show the reminder: " + e.Message);
+            }
+        }
+
+        Debug.Log("Notifications: reminder \"" + notification.Title + "\": " + notification.Text);
+    }
+
+    private static NotificationSchedule Load()
+    {
+        string path = FilePath;
+        if (!File.Exists(path))
+        {
+            return new NotificationSchedule();
+        }
+
+        NotificationSchedule schedule;
+        try
+        {
+            schedule = Json.FromJson<NotificationSchedule>(File.ReadAllText(path));
+            if (schedule.Channels is null || schedule.Notifications is null || schedule.Notifications.Any(n => n is null) || schedule.Channels.Any(c => c is null))
+            {
+                throw new JsonException("the schedule has empty entries");
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            KeepAside(path, e.Message);
+            var fresh = new NotificationSchedule();
+            Write(fresh);
+            return fresh;
+        }
+
+        // Reminders that fell due while the game was closed are not shown late.
+        DateTime now = Clock.UtcNow;
+        int dropped = schedule.Notifications.RemoveAll(n => n.FireTimeUtc.ToUniversalTime() <= now);
+        if (schedule.NextId < 1 || schedule.Notifications.Any(n => n.Id >= schedule.NextId))
+        {
+            schedule.NextId = schedule.Notifications.Count == 0 ? 1 : schedule.Notifications.Max(n => n.Id) + 1;
+        }
+
+        if (dropped > 0)
+        {
+            Write(schedule);
+        }
+
+        return schedule;
+    }
+
+    private static void KeepAside(string path, string reason)
+    {
+        string aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Debug.LogWarning("Notifications: the schedule file was unreadable (" + reason + "); kept as " + Path.GetFileName(aside) + " and started anew");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Notifications: the schedule file was unreadable (" + reason + ") and could not be kept aside: " + e.Message);
+        }
+    }
+
+    private static void Write(NotificationSchedule schedule)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, Json.ToJson(schedule, indented: true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Notifications: could not store the schedule: " + e.Message);
+        }
+    }
+
+    private void Save() => Write(Schedule);
+
+    private void EnsureRunner()
+    {
+        if (_runner is not null && _runner.IsAlive)
+        {
+            return;
+        }
+
+        var host = new GameObject("LocalNotifications", null, rect: false);
+        GameObject.DontDestroyOnLoad(host);
+        _runner = host.AddComponent<LocalNotificationsRunner>();
+    }
+}

@@ -1,0 +1,23 @@
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Platform.Notifications;
+
+/// <summary>The local-notification service's foothold in the frame loop: it looks for due reminders once a second.</summary>
+internal sealed class LocalNotificationsRunner : Component
+{
+    private const double CheckInterval = 1.0;
+
+    private double _nextCheck;
+
+    protected override void Update()
+    {
+        double now = Time.RealtimeSinceStartup;
+        if (now < _nextCheck)
+        {
+            return;
+        }
+
+        _nextCheck = now + CheckInterval;
+        LocalNotifications.Instance.ShowDue();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Dumbwaiter.Platform.Update;
+
+/// <summary>How an update is to run; only the immediate (blocking) flow exists.</summary>
+public sealed record AppUpdateOptions(bool AllowAssetPackDeletion)
+{
+    public static AppUpdateOptions ImmediateAppUpdateOptions(bool allowAssetPackDeletion = false) => new(allowAssetPackDeletion);
+}

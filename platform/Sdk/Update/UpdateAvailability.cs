@@ -1,0 +1,9 @@
+namespace Dumbwaiter.Platform.Update;
+
+public enum UpdateAvailability
+{
+    Unknown = 0,
+    UpdateNotAvailable = 1,
+    UpdateAvailable = 2,
+    DeveloperTriggeredUpdateInProgress = 3,
+}

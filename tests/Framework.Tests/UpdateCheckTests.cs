@@ -1,0 +1,161 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Platform.Update;
+using Framework.Tests.Support;
+using Morla;
+using Morla.Engagement;
+
+namespace Framework.Tests;
+
+/// <summary>
+/// The update check the short startup controller waits for, against a local feed: the start
+/// goes on about a second after the check began when there is nothing new, meets the dialog or
+/// the immediate flow when there is, and is never held up by a broken feed.
+/// </summary>
+public sealed class UpdateCheckTests : IDisposable
+{
+    private const string NextScene = "AfterLogo";
+    private const string CheckFailed = UpdateMananger.LogPrefix + "Error checking for app update: ";
+    private const string StorePage = "https://store.test/dumbwaiter";
+
+    private readonly HeadlessHost _host = new(new HostOptions { RethrowExceptions = true });
+
+    public void Dispose() => _host.Dispose();
+
+    private static bool SceneLoaded => SceneManager.ActiveScene.Name == NextScene;
+
+    [Fact]
+    public void WithNothingNewTheSceneLoadsAboutOneSecondAfterTheCheckStarted()
+    {
+        using FeedServer feed = FeedServer.Answering(200, "{\"version\":\"" + Application.Version + "\"}");
+        StartLogo(feed.Url);
+
+        double loaded = StepUntil(() => SceneLoaded);
+        Assert.InRange(loaded, 1.0, 1.2);
+        Assert.Contains("MORLA: No update available", Debug.Lines);
+        Assert.Contains(LogoManager.SceneLoadedLog, Debug.Lines);
+        Assert.Equal(1, feed.Requests);
+        Assert.True(UpdateMananger.Instance!._isUpdateChecked);
+    }
+
+    public static TheoryData<string, string> BrokenFeeds => new()
+    {
+        { "none", "ErrorApiNotAvailable" },
+        { "plain-http-elsewhere", "ErrorInvalidRequest" },
+        { "unreachable", "ErrorUnknown" },
+        { "time-out", "ErrorUnknown" },
+        { "500", "ErrorInternalError" },
+        { "html", "ErrorInternalError" },
+        { "truncated", "ErrorInternalError" },
+        { "bad-version", "ErrorInternalError" },
+        { "no-version", "ErrorInternalError" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFeeds))]
+    public void ABrokenFeedIsAFailedCheckAndTheGameStartsAnyway(string kind, string error)
+    {
+        using FeedServer? feed = kind switch
+        {
+            "time-out" => FeedServer.Stalling(10),
+            "500" => FeedServer.Answering(500, "{\"version\":\"9.0.0\"}"),
+            "html" => FeedServer.Answering(200, "<html><body>Moved</body></html>", "text/html"),
+            "truncated" => FeedServer.Answering(200, "{\"version\":\"9.0"),
+            "bad-version" => FeedServer.Answering(200, "{\"version\":\"nine point oh\"}"),
+            "no-version" => FeedServer.Answering(200, "[\"9.0.0\"]"),
+            _ => null,
+        };
+        string url = kind switch
+        {
+            "none" => string.Empty,
+            "plain-http-elsewhere" => "http://updates.test/latest.json",
+            "unreachable" => "http://127.0.0.1:" + FeedServer.FreePort() + "/latest.json",
+            _ => feed!.Url,
+        };
+        StartLogo(url);
+
+        StepUntil(() => SceneLoaded);
+        Assert.Contains(CheckFailed + error, Debug.Lines);
+        Assert.DoesNotContain("MORLA: No update available", Debug.Lines);
+        Assert.False(ImmediatePanelShown);
+    }
+
+    [Theory]
+    [InlineData(ImmediateUpdatePanel.CancelButtonName, "ErrorUserCanceled")]
+    [InlineData(ImmediateUpdatePanel.UpdateButtonName, null)]
+    public void AnUpdateStartsTheImmediateFlowAndTheGameLoadsWhenItEnds(string button, string? error)
+    {
+        using FeedServer feed = FeedServer.Answering(200, "{\"version\":\"99.0.0\",\"url\":\"https://download.test/dumbwaiter\"}");
+        StartLogo(feed.Url, custom: false);
+
+        StepUntil(() => ImmediatePanelShown);
+        Assert.Contains("MORLA: StartImmediateUpdate", Debug.Lines);
+        Assert.Contains(UpdateMananger.LogPrefix + "startUpdateRequest.ErrorNoError", Debug.Lines);
+        _host.RunFor(10);
+        Assert.False(SceneLoaded, "the flow blocks the start");
+
+        Assert.True(UiInput.TapButton(button));
+        StepUntil(() => SceneLoaded);
+        Assert.Equal(error is null ? new[] { "https://download.test/dumbwaiter" } : Array.Empty<string>(), Application.OpenedUrls);
+        Assert.Equal(error is not null, Debug.Lines.Contains(UpdateMananger.LogPrefix + "Error starting app update: " + error));
+    }
+
+    [Fact]
+    public void WithTheCustomDialogTheGameLoadsUnderItAndItsButtonsCloseItOrOpenTheStore()
+    {
+        using FeedServer feed = FeedServer.Answering(200, "{\"version\":\"99.0.0\"}");
+        StartLogo(feed.Url, custom: true);
+
+        double loaded = StepUntil(() => SceneLoaded);
+        Assert.InRange(loaded, 1.0, 1.2);
+        Assert.Contains("MORLA: LaunchCustomUpdatePopup", Debug.Lines);
+        GameObject dialog = UpdateMananger.Instance!.dialog!;
+        Assert.True(dialog.ActiveInHierarchy, "the dialog stays over the next scene");
+        Assert.Same(UpdateMananger.Instance.GameObject, dialog.Transform.Parent!.GameObject);
+
+        Assert.True(UiInput.TapButton(UpdateDialog.StoreButtonName));
+        Assert.Equal(new[] { StorePage }, Application.OpenedUrls);
+        Assert.True(dialog.ActiveInHierarchy);
+        Assert.True(UiInput.TapButton(UpdateDialog.CloseButtonName));
+        _host.RunFor(1);
+        Assert.Null(UiInput.FindButton(UpdateDialog.CloseButtonName));
+    }
+
+    private static bool ImmediatePanelShown => GameObject.Find(ImmediateUpdatePanel.ObjectName) is not null;
+
+    private void StartLogo(string feedUrl, bool custom = false)
+    {
+        AppUpdateManager.Settings = new AppUpdateSettings { feedUrl = feedUrl, timeoutSeconds = 0.5f };
+        SceneManager.Register(NextScene, _ => new GameObject("NextSceneRoot").SetActive(true));
+        var settings = new MorlaSettings
+        {
+            sceneToLoad = NextScene,
+            animationTime = 0,
+            useLogoAnimation = false,
+            encryptedPlayerPrefs = false,
+            useCustomUpdatePopup = custom,
+            updateDialog = UpdateDialog.TemplateName,
+            updateGooglePlayURL = StorePage,
+        };
+        var startup = new GameObject("LogoManager");
+        LogoManager logo = startup.AddComponent<LogoManager>();
+        logo.settings_Tamsel = settings;
+        logo.MorlaPrefab = UpdateMananger.Template;
+        _host.Step();
+        UpdateMananger.Instance!.settings = settings;
+    }
+
+    /// <summary>Steps frames, giving the feed real time to answer, until <paramref name="condition"/> holds; answers the engine time.</summary>
+    private double StepUntil(Func<bool> condition, double wallSeconds = 20)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "gave up waiting. Log:\n" + string.Join('\n', Debug.Lines));
+            _host.Step();
+            Thread.Sleep(2);
+        }
+
+        return Time.RealtimeSinceStartup;
+    }
+}

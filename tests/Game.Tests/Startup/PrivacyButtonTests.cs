@@ -1,0 +1,67 @@
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Platform.Consent;
+using Morla;
+using Morla.Consent;
+using Morla.Testing;
+
+namespace Game.Tests.Startup;
+
+/// <summary>The settings screen's "Privacy" button: when it is there, and what it does.</summary>
+public sealed class PrivacyButtonTests
+{
+    private const string PrivacyButton = "PrivacyButton";
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void ItShowsOnceTheConsentPlatformIsReadyAndOnlyForPlayersWhoseConsentIsRequired(bool platformFails, bool required, bool shown)
+    {
+        using var game = new GameHost(beforeStart: () => StartConsent(platformFails, required));
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        game.Host.Step();
+        Assert.NotNull(GameObject.Find("SettingsClose"));
+        Assert.Null(GameObject.Find(PrivacyButton));
+
+        game.Host.RunFor(5);
+        Assert.Equal(shown, GameObject.Find(PrivacyButton) is not null);
+        Assert.Equal(platformFails, ConsentPlatform.Instance.HasFailed);
+    }
+
+    [Fact]
+    public void ItReopensTheConsentNoticeSoThePlayerDecidesAnew()
+    {
+        using var game = new GameHost(beforeStart: () => StartConsent(platformFails: false, required: true));
+        game.Host.RunFor(2);
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        game.Host.Step();
+        Assert.NotNull(GameObject.Find(PrivacyButton));
+        Assert.False(ConsentPlatform.Instance.IsNoticeVisible);
+
+        Assert.True(UiInput.TapButton(PrivacyButton));
+        game.Host.Step();
+        Assert.True(ConsentPlatform.Instance.IsNoticeVisible);
+        Assert.Contains(MessageLine(CMPManager.UserShowConsentBannerMessageID), Debug.Lines);
+    }
+
+    private static string MessageLine(string id) => "MessageManager:Posting Notification [" + id + "]";
+
+    private static void StartConsent(bool platformFails, bool required)
+    {
+        Resources.Override(MorlaSettings.ResourceName, new MorlaSettings
+        {
+            encryptedPlayerPrefs = false,
+            prefabs = ["CMPManager"],
+            CMP_Settings = new DidomiSettings { APIkey = "4f7c2a91-3b6e-4d08-a5c1-9e2f60d8b734", noticeId = "Dw8Hk3Qp" },
+        });
+        ConsentPlatform.Instance.Settings = new ConsentPlatformSettings
+        {
+            consentRequired = required,
+            failInitialization = platformFails,
+            initDelaySeconds = 1f,
+            vendors = { new ConsentVendor { id = "c:applovin-DdCYjcx2", name = "AppLovin" } },
+        };
+        StartupTree.CreateManagers();
+    }
+}
