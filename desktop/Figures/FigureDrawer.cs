@@ -24,8 +24,11 @@ internal sealed class FigureDrawer
     private float _flip;
     private Vector4 _tint;
 
+    /// <summary>The sheet of every figure part, one picture in the shared atlas.</summary>
+    public static readonly PaintedPicture.Custom Parts = new("figure_parts", FigureAtlas.Width, FigureAtlas.Height, FigureAtlas.Paint);
+
     public FigureDrawer(SpriteCache sprites) =>
-        _atlas = sprites.GetCustom("figure_parts", FigureAtlas.Width, FigureAtlas.Height, FigureAtlas.Paint);
+        _atlas = sprites.GetCustom(Parts.Key, Parts.Width, Parts.Height, Parts.Paint);
 
     public int DrawCalls { get; private set; }
 

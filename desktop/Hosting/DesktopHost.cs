@@ -42,14 +42,15 @@ internal sealed class DesktopHost
         Dumbwaiter.Platform.Notifications.LocalNotifications.Presenter = DesktopNotifier.Find();
         Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
+        // Painting needs no window: it runs on the other cores while the window opens.
+        Task<PaintedPicture[]> painting = Task.Run(() => PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures));
         using var window = new RaylibWindow(vsync: !_options.Bench);
         Clipboard.Backend = new RaylibClipboard();
         Raylib.SetTargetFPS(_options.Bench ? 0 : Application.TargetFrameRate);
         IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
         AudioListener.Backend = audio;
         using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
-        using var renderer = new RaylibRenderer(fonts);
-        renderer.Sprites.Warm(ArtKit.Names);
+        using var renderer = new RaylibRenderer(fonts, painting.Result);
         window.Resized += box =>
         {
             renderer.OnScaleChanged();
@@ -59,6 +60,7 @@ internal sealed class DesktopHost
 
         BenchRecorder? bench = _options.Bench ? new BenchRecorder() : null;
         SceneManager.LoadScene(DesktopScenes.RegisterAll(_options));
+        renderer.PrepareInBackground(window.Letterbox.Scale);
 
         if (_options.Development)
         {
@@ -111,6 +113,13 @@ internal sealed class DesktopHost
                 }
 
                 engine.Step(delta);
+                if (frames == 0)
+                {
+                    // The first frame's fonts and the atlas are made before it is drawn, then the
+                    // start's scratch memory is handed back, so the open game stays small.
+                    renderer.Prepare(window.Letterbox.Scale);
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
                 (audio as RaylibAudioBackend)?.Update();
                 long t1 = Stopwatch.GetTimestamp();
                 window.BeginFrame();

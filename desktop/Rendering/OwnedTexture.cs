@@ -1,4 +1,3 @@
-using Dumbwaiter.Desktop.Art;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Rendering;
@@ -17,17 +16,17 @@ internal sealed class OwnedTexture : IDisposable
     public int Height => Texture.Height;
 
     /// <summary>Uploads a painted picture, with mipmaps so it stays smooth when drawn small.</summary>
-    public static unsafe OwnedTexture FromCanvas(ArtCanvas canvas)
+    /// <summary>Uploads straight-alpha RGBA rows, with mipmaps so the picture stays smooth when drawn small.</summary>
+    public static unsafe OwnedTexture FromRgba(byte[] rgba, int width, int height)
     {
-        byte[] rgba = canvas.ToRgba();
         Texture2D texture;
         fixed (byte* data = rgba)
         {
-            var image = new Image { Data = data, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
 
-        if (canvas.Width > 8 && canvas.Height > 8)
+        if (width > 8 && height > 8)
         {
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);

@@ -31,10 +31,17 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private LoadedFont? _measureFont;
     private float _measureSize;
     private float _canvasHeight = Canvas.ReferenceHeight;
+    private Engine.Scene? _preparedFor;
 
-    public RaylibRenderer(FontLibrary fonts)
+    /// <param name="painted">Pictures painted beforehand (<see cref="PaintedPicture.PaintAll"/>), figure parts included.</param>
+    public RaylibRenderer(FontLibrary fonts, IEnumerable<PaintedPicture>? painted = null)
     {
         _sprites = new SpriteCache(_atlas);
+        if (painted is not null)
+        {
+            _sprites.Warm(painted);
+        }
+
         _figures = new FigureDrawer(_sprites);
         _fonts = fonts;
         _fonts.Atlas = _atlas;
@@ -45,9 +52,33 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public SpriteCache Sprites => _sprites;
 
+    /// <summary>The pictures the renderer paints if nobody painted them beforehand.</summary>
+    public static IReadOnlyList<PaintedPicture.Custom> CustomPictures => [FigureDrawer.Parts];
+
+    /// <summary>
+    /// Rasterises every font size the loaded scenes' texts ask for at this scale, on all cores,
+    /// then makes the atlas texture; the first frame then draws without building anything.
+    /// </summary>
+    public void Prepare(float scale)
+    {
+        _preparedFor = Engine.SceneManager.ActiveScene;
+        _fonts.Prepare(TextSizes(scale));
+        Commit();
+    }
+
+    /// <summary>Starts rasterising the font sizes the loaded scenes' texts ask for, while the start goes on.</summary>
+    public void PrepareInBackground(float scale) => _fonts.PrepareInBackground(TextSizes(scale));
+
     /// <summary>Draws every canvas for a frame of the given scale (target pixels per canvas unit).</summary>
     public void DrawScene(float scale, float canvasHeight)
     {
+        if (Engine.SceneManager.ActiveScene != _preparedFor)
+        {
+            // A scene just loaded: its sizes all at once, rather than one by one as its texts draw.
+            Prepare(scale);
+        }
+
+        Commit();
         _painter.Scale = scale;
         _canvasHeight = canvasHeight;
         _painter.BeginFrame();
@@ -196,6 +227,26 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var feet = new Vector2((r.X + (r.Width / 2f)) * _painter.Scale, (_canvasHeight - r.Y) * _painter.Scale);
         EngineColor tint = figure.Tint * state.Tint;
         _figures.Draw(role, look, pose, feet, height / FigureDrawer.NominalHeight * _painter.Scale, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
+    }
+
+    private static HashSet<int> TextSizes(float scale)
+    {
+        var sizes = new HashSet<int>();
+        foreach (Engine.UI.Text text in Engine.GameObject.FindObjectsOfType<Engine.UI.Text>(includeInactive: true))
+        {
+            sizes.Add(Math.Max(1, (int)MathF.Round(text.FontSize * scale)));
+        }
+
+        return sizes;
+    }
+
+    private void Commit()
+    {
+        if (!_atlas.IsCommitted)
+        {
+            _sprites.CommitAtlas();
+            _fonts.UseAtlasTexture(_atlas.Texture);
+        }
     }
 
     public void PushClip(EngineRect rect) => _painter.PushClip(ToPixels(rect));

@@ -12,6 +12,7 @@ internal sealed class SpriteCache : IDisposable
     private readonly Dictionary<string, SpriteTexture> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<ArtPiece, SpriteTexture> _byPiece = new(ReferenceEqualityComparer.Instance);
     private readonly List<OwnedTexture> _overflow = new();
+    private readonly HashSet<SpriteTexture> _overflowSprites = new(ReferenceEqualityComparer.Instance);
 
     public SpriteCache(TextureAtlas atlas) => _atlas = atlas;
 
@@ -34,7 +35,8 @@ internal sealed class SpriteCache : IDisposable
         ArtPiece piece = ArtKit.Resolve(name);
         if (!_byPiece.TryGetValue(piece, out sprite))
         {
-            sprite = Add(piece, piece.Render());
+            ArtCanvas canvas = piece.Render();
+            sprite = Add(piece, canvas.ToRgba(), canvas.Width, canvas.Height);
             _atlas.RefreshMipmaps();
         }
 
@@ -48,7 +50,8 @@ internal sealed class SpriteCache : IDisposable
         if (!_byName.TryGetValue(key, out SpriteTexture? sprite))
         {
             var piece = new ArtPiece(width, height, 1f, SliceBorder.None, _ => { });
-            sprite = Add(piece, paint());
+            ArtCanvas canvas = paint();
+            sprite = Add(piece, canvas.ToRgba(), canvas.Width, canvas.Height);
             _atlas.RefreshMipmaps();
             _byName[key] = sprite;
         }
@@ -57,28 +60,45 @@ internal sealed class SpriteCache : IDisposable
     }
 
     /// <summary>
-    /// Paints the named pictures now, on all cores, and uploads them, so no frame of the game
-    /// stalls (and drops a click) while a picture is painted for the first time.
+    /// Puts pictures painted beforehand (<see cref="PaintedPicture.PaintAll"/>) into the atlas, so
+    /// no frame of the game stalls (and drops a click) while a picture is painted for the first time.
     /// </summary>
-    public void Warm(IEnumerable<string> names)
+    public void Warm(IEnumerable<PaintedPicture> painted)
     {
-        string[] missing = names.Where(n => !_byName.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray();
-        var pieces = missing.Select(ArtKit.Resolve).ToArray();
-        var painted = new ArtCanvas[missing.Length];
-        Parallel.For(0, missing.Length, i => painted[i] = pieces[i].Render());
-
         // Tall pictures first packs the shelves tighter.
-        foreach (int i in Enumerable.Range(0, missing.Length).OrderByDescending(i => painted[i].Height))
+        foreach (PaintedPicture picture in painted.OrderByDescending(p => p.Height))
         {
-            if (!_byPiece.TryGetValue(pieces[i], out SpriteTexture? sprite))
+            if (!_byPiece.TryGetValue(picture.Piece, out SpriteTexture? sprite))
             {
-                sprite = Add(pieces[i], painted[i]);
+                sprite = Add(picture.Piece, picture.Rgba, picture.Width, picture.Height);
             }
 
-            _byName[missing[i]] = sprite;
+            foreach (string name in picture.Names)
+            {
+                _byName.TryAdd(name, sprite);
+            }
         }
 
         _atlas.RefreshMipmaps();
+        _atlas.BuildPictureLevelsInBackground();
+    }
+
+    /// <summary>Makes the atlas texture and points the pictures packed so far at it.</summary>
+    public void CommitAtlas()
+    {
+        if (_atlas.IsCommitted)
+        {
+            return;
+        }
+
+        _atlas.Commit();
+        foreach (SpriteTexture sprite in _byPiece.Values)
+        {
+            if (!_overflowSprites.Contains(sprite))
+            {
+                sprite.Texture = _atlas.Texture;
+            }
+        }
     }
 
     public void Dispose()
@@ -93,9 +113,9 @@ internal sealed class SpriteCache : IDisposable
         _byPiece.Clear();
     }
 
-    private SpriteTexture Add(ArtPiece piece, ArtCanvas canvas)
+    private SpriteTexture Add(ArtPiece piece, byte[] rgba, int width, int height)
     {
-        Raylib_cs.Rectangle? region = _atlas.AddPicture(canvas.ToRgba(), canvas.Width, canvas.Height);
+        Raylib_cs.Rectangle? region = _atlas.AddPicture(rgba, width, height);
         SpriteTexture sprite;
         if (region is { } r)
         {
@@ -103,9 +123,10 @@ internal sealed class SpriteCache : IDisposable
         }
         else
         {
-            OwnedTexture own = OwnedTexture.FromCanvas(canvas);
+            OwnedTexture own = OwnedTexture.FromRgba(rgba, width, height);
             _overflow.Add(own);
             sprite = new SpriteTexture(own.Texture, new Raylib_cs.Rectangle(0, 0, own.Width, own.Height), piece);
+            _overflowSprites.Add(sprite);
         }
 
         _byPiece[piece] = sprite;

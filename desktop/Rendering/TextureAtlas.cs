@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Rendering;
@@ -8,6 +9,11 @@ namespace Dumbwaiter.Desktop.Rendering;
 /// Pictures pack from the top, glyph sheets from the bottom; glyph space is recycled when the
 /// fonts are rasterised again for a new window scale.
 /// </summary>
+/// <remarks>
+/// Until <see cref="Commit"/> everything is copied into memory, and the texture is then made in
+/// one upload with its smaller levels worked out on all cores: uploading a blank texture first
+/// and asking software GL for mipmaps after each batch cost most of the start.
+/// </remarks>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
     public const int Width = 4096;
@@ -18,31 +24,31 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     private readonly ShelfPacker _pictures;
     private readonly ShelfPacker _glyphs;
+    private byte* _staging;
+    private int _levels;
+    private Task? _levelsBuilt;
+    private bool _picturesSinceLevels;
     private bool _mipmapsStale;
     private bool _disposed;
 
     public TextureAtlas()
     {
-        Image blank = Raylib.GenImageColor(Width, Height, new Color(0, 0, 0, 0));
-        Texture2D texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        Raylib.GenTextureMipmaps(ref texture);
-
-        // Bilinear within the nearest mipmap level: smooth when drawn small, and a tenth cheaper
-        // than blending two levels on software GL.
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        Texture = texture;
         _pictures = new ShelfPacker(Width, 0, Height, fromBottom: false);
         _glyphs = new ShelfPacker(Width, 0, Height, fromBottom: true);
         _pictures.Limit = () => _glyphs.Edge;
         _glyphs.Limit = () => _pictures.Edge;
     }
 
+    /// <summary>The texture; only valid once <see cref="IsCommitted"/>.</summary>
     public Texture2D Texture { get; private set; }
 
+    public bool IsCommitted { get; private set; }
+
+    /// <summary>Rows the pictures use from the top, and the glyphs from the bottom.</summary>
+    public (int Pictures, int Glyphs) Used => (_pictures.Edge, Height - _glyphs.Edge);
+
     /// <summary>Copies a picture in; null when the atlas is full.</summary>
-    public Rectangle? AddPicture(byte[] rgba, int width, int height)
+    public Rectangle? AddPicture(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (!_pictures.TryPlace(width + (2 * PicturePadding), height + (2 * PicturePadding), out int x, out int y))
         {
@@ -52,11 +58,12 @@ internal sealed unsafe class TextureAtlas : IDisposable
         var region = new Rectangle(x + PicturePadding, y + PicturePadding, width, height);
         Upload(region, rgba);
         _mipmapsStale = true;
+        _picturesSinceLevels = _levelsBuilt is not null;
         return region;
     }
 
     /// <summary>Copies a glyph sheet in; null when the atlas is full.</summary>
-    public Rectangle? AddGlyphs(byte[] rgba, int width, int height)
+    public Rectangle? AddGlyphs(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (!_glyphs.TryPlace(width + (2 * GlyphPadding), height + (2 * GlyphPadding), out int x, out int y))
         {
@@ -71,10 +78,39 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Glyph sheets are about to be rasterised anew; their space can be reused.</summary>
     public void ForgetGlyphs() => _glyphs.Reset();
 
+    /// <summary>Makes the texture from what was copied in so far; later additions go straight to it.</summary>
+    public void Commit()
+    {
+        if (IsCommitted)
+        {
+            return;
+        }
+
+        byte* staging = Staging();
+        _levelsBuilt?.Wait();
+        if (_levelsBuilt is null || _picturesSinceLevels)
+        {
+            BuildLevels((nint)staging);
+        }
+
+        var image = new Image { Data = staging, Width = Width, Height = Height, Mipmaps = _levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        NativeMemory.Free(staging);
+        _staging = null;
+
+        // Bilinear within the nearest mipmap level: smooth when drawn small, and a tenth cheaper
+        // than blending two levels on software GL.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Texture = texture;
+        IsCommitted = true;
+        _mipmapsStale = false;
+    }
+
     /// <summary>Rebuilds the smaller levels after pictures were added, so minified pictures stay smooth.</summary>
     public void RefreshMipmaps()
     {
-        if (!_mipmapsStale)
+        if (!_mipmapsStale || !IsCommitted)
         {
             return;
         }
@@ -94,14 +130,110 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
 
         _disposed = true;
-        Raylib.UnloadTexture(Texture);
+        _levelsBuilt?.Wait();
+        if (_staging is not null)
+        {
+            NativeMemory.Free(_staging);
+            _staging = null;
+        }
+
+        if (IsCommitted)
+        {
+            Raylib.UnloadTexture(Texture);
+        }
     }
 
-    private void Upload(Rectangle region, byte[] rgba)
+    /// <summary>Level 0 and room for every smaller level after it, zeroed (untouched pages cost nothing).</summary>
+    private byte* Staging()
     {
-        fixed (byte* data = rgba)
+        if (_staging is null)
         {
-            Raylib.UpdateTextureRec(Texture, region, data);
+            long bytes = 0;
+            _levels = 0;
+            for (int w = Width, h = Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                bytes += (long)w * h * 4;
+                _levels++;
+                if (w == 1 && h == 1)
+                {
+                    break;
+                }
+            }
+
+            _staging = (byte*)NativeMemory.AllocZeroed((nuint)bytes);
+        }
+
+        return _staging;
+    }
+
+    /// <summary>
+    /// Works out the smaller levels of the pictures on other cores while the start goes on. Glyphs
+    /// come later and stay out of them: text is rasterised for the scale it is drawn at, so only
+    /// the full-size level ever shows it.
+    /// </summary>
+    public void BuildPictureLevelsInBackground()
+    {
+        if (!IsCommitted && _levelsBuilt is null)
+        {
+            nint staging = (nint)Staging();
+            _levelsBuilt = Task.Run(() => BuildLevels(staging));
+        }
+    }
+
+    /// <summary>Each level the plain average of four texels of the one above, as GL's own mipmaps.</summary>
+    private void BuildLevels(nint stagingAddress)
+    {
+        byte* staging = (byte*)stagingAddress;
+        byte* source = staging;
+        int sw = Width, sh = Height;
+        for (int level = 1; level < _levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* target = source + ((long)sw * sh * 4);
+            nint src = (nint)source, dst = (nint)target;
+            int srcW = sw, srcH = sh;
+            Parallel.For(0, dh, y => HalveRow((byte*)src, srcW, srcH, (byte*)dst, dw, y));
+            source = target;
+            sw = dw;
+            sh = dh;
+        }
+    }
+
+    private static void HalveRow(byte* source, int sw, int sh, byte* target, int dw, int y)
+    {
+        int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min((y * 2) + 1, sh - 1);
+        byte* row0 = source + ((long)y0 * sw * 4);
+        byte* row1 = source + ((long)y1 * sw * 4);
+        byte* outRow = target + ((long)y * dw * 4);
+        for (int x = 0; x < dw; x++)
+        {
+            int x0 = Math.Min(x * 2, sw - 1) * 4, x1 = Math.Min((x * 2) + 1, sw - 1) * 4;
+            for (int c = 0; c < 4; c++)
+            {
+                outRow[(x * 4) + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+            }
+        }
+    }
+
+    private void Upload(Rectangle region, ReadOnlySpan<byte> rgba)
+    {
+        if (IsCommitted)
+        {
+            fixed (byte* data = rgba)
+            {
+                Raylib.UpdateTextureRec(Texture, region, data);
+            }
+
+            return;
+        }
+
+        // Pictures and glyphs copied in while the levels are worked out wait for that to finish.
+        _levelsBuilt?.Wait();
+        byte* staging = Staging();
+        int x = (int)region.X, y = (int)region.Y, w = (int)region.Width, h = (int)region.Height;
+        for (int row = 0; row < h; row++)
+        {
+            rgba.Slice(row * w * 4, w * 4).CopyTo(new Span<byte>(staging + ((((long)(y + row) * Width) + x) * 4), w * 4));
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Engine;
 using Raylib_cs;
@@ -8,7 +9,7 @@ namespace Dumbwaiter.Desktop.Typesetting;
 /// The game's typeface: the first TrueType file found among the candidate paths, rasterised at each
 /// pixel size the UI asks for; Raylib's built-in font when none is found. No font ships with the game.
 /// </summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Colon-separated font paths tried before the built-in list.</summary>
     public const string FontsEnvironmentVariable = "DUMBWAITER_FONTS";
@@ -41,6 +42,9 @@ internal sealed class FontLibrary : IDisposable
     private readonly Dictionary<int, LoadedFont> _sizes = new();
     private readonly Dictionary<(int Size, int Radius), LoadedFont?> _outlines = new();
     private LoadedFont? _builtIn;
+    private byte* _fileData;
+    private int _fileSize;
+    private Task<(int[] Sizes, GlyphSheet[] Sheets)>? _background;
 
     /// <summary>The characters rasterised into every size: Latin-1 and Latin Extended-A, quotes, dashes, a few signs.</summary>
     internal static IReadOnlyCollection<int> Codepoints => s_codepoints;
@@ -95,17 +99,95 @@ internal sealed class FontLibrary : IDisposable
 
         if (!_sizes.TryGetValue(pixelSize, out LoadedFont? font))
         {
-            Font loaded = Raylib.LoadFontEx(FontPath, pixelSize, s_codepoints, s_codepoints.Length);
-            font = (Atlas is not null ? LoadedFont.MoveIntoAtlas(loaded, Atlas) : null) ?? new LoadedFont(loaded, owned: true);
-            if (!font.InAtlas)
-            {
-                Raylib.SetTextureFilter(font.Font.Texture, TextureFilter.Bilinear);
-            }
-
+            LoadFile();
+            font = LoadedFont.FromSheet(LoadedFont.Rasterise(_fileData, _fileSize, pixelSize, s_codepoints), Atlas);
             _sizes[pixelSize] = font;
         }
 
         return font;
+    }
+
+    /// <summary>
+    /// Starts rasterising the sizes a frame is going to ask for on other cores; <see cref="Prepare"/>
+    /// picks them up.
+    /// </summary>
+    public void PrepareInBackground(IEnumerable<int> pixelSizes)
+    {
+        int[] missing = Missing(pixelSizes);
+        if (missing.Length == 0)
+        {
+            return;
+        }
+
+        LoadFile();
+        nint data = (nint)_fileData;
+        int size = _fileSize;
+        _background = Task.Run(() =>
+        {
+            var sheets = new GlyphSheet[missing.Length];
+            Parallel.For(0, missing.Length, i => sheets[i] = LoadedFont.Rasterise((byte*)data, size, missing[i], s_codepoints));
+            return (missing, sheets);
+        });
+    }
+
+    /// <summary>
+    /// Rasterises the sizes a frame is about to ask for on all cores at once (each size on its own
+    /// would take its turn on the window's thread), with those started in the background.
+    /// </summary>
+    public void Prepare(IEnumerable<int> pixelSizes)
+    {
+        if (_background is { } background)
+        {
+            _background = null;
+            (int[] sizes, GlyphSheet[] sheets) = background.Result;
+            Install(sizes, sheets);
+        }
+
+        int[] missing = Missing(pixelSizes);
+        if (missing.Length == 0)
+        {
+            return;
+        }
+
+        LoadFile();
+        var rasterised = new GlyphSheet[missing.Length];
+        nint data = (nint)_fileData;
+        int fileSize = _fileSize;
+        Parallel.For(0, missing.Length, i => rasterised[i] = LoadedFont.Rasterise((byte*)data, fileSize, missing[i], s_codepoints));
+        Install(missing, rasterised);
+    }
+
+    private int[] Missing(IEnumerable<int> pixelSizes) => FontPath is null
+        ? []
+        : pixelSizes.Select(s => Math.Clamp(s, MinPixelSize, MaxPixelSize)).Distinct().Where(s => !_sizes.ContainsKey(s)).ToArray();
+
+    private void Install(int[] sizes, GlyphSheet[] sheets)
+    {
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            if (_sizes.ContainsKey(sizes[i]))
+            {
+                LoadedFont.Release(sheets[i]);
+            }
+            else
+            {
+                _sizes[sizes[i]] = LoadedFont.FromSheet(sheets[i], Atlas);
+            }
+        }
+    }
+
+    /// <summary>The atlas texture was made after glyphs were packed into it: the fonts point at it now.</summary>
+    public void UseAtlasTexture(Texture2D texture)
+    {
+        foreach (LoadedFont font in _sizes.Values)
+        {
+            font.UseAtlasTexture(texture);
+        }
+
+        foreach (LoadedFont? outline in _outlines.Values)
+        {
+            outline?.UseAtlasTexture(texture);
+        }
     }
 
     /// <summary>
@@ -141,7 +223,37 @@ internal sealed class FontLibrary : IDisposable
         _sizes.Clear();
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        if (_background is { } background)
+        {
+            _background = null;
+            foreach (GlyphSheet sheet in background.Result.Sheets)
+            {
+                LoadedFont.Release(sheet);
+            }
+        }
+
+        Clear();
+        if (_fileData is not null)
+        {
+            NativeMemory.Free(_fileData);
+            _fileData = null;
+        }
+    }
+
+    private void LoadFile()
+    {
+        if (_fileData is not null)
+        {
+            return;
+        }
+
+        byte[] bytes = File.ReadAllBytes(FontPath!);
+        _fileData = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(_fileData, bytes.Length));
+        _fileSize = bytes.Length;
+    }
 
     private static int[] BuildCodepoints()
     {

@@ -43,57 +43,104 @@ internal sealed unsafe class LoadedFont : IDisposable
         InAtlas = true;
     }
 
-    public Font Font { get; }
+    /// <summary>Pixels of transparent space around each glyph in its sheet, as Raylib's own loading leaves.</summary>
+    public const int Padding = 4;
+
+    public Font Font { get; private set; }
 
     /// <summary>True when the glyphs live in the shared atlas rather than a texture of their own.</summary>
     public bool InAtlas { get; }
 
     /// <summary>
-    /// Copies the glyph sheet of a freshly loaded font into the atlas and points the font there;
-    /// null (the font left untouched) when the atlas has no room.
+    /// Rasterises one pixel size on the CPU, on any thread: the glyphs and their sheet as white
+    /// RGBA, ready for <see cref="FromSheet"/>. The same steps as Raylib's own font loading, without
+    /// its round trip through a texture of its own.
     /// </summary>
-    public static LoadedFont? MoveIntoAtlas(Font loaded, TextureAtlas atlas)
+    public static GlyphSheet Rasterise(byte* fileData, int dataSize, int pixelSize, int[] codepoints)
     {
-        Image sheet = Raylib.LoadImageFromTexture(loaded.Texture);
-        Rectangle? placed;
-        byte[] alpha;
-        int sheetWidth = sheet.Width;
+        GlyphInfo* glyphs;
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(fileData, dataSize, pixelSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            throw new InvalidOperationException("the font could not be rasterised at " + pixelSize + " px");
+        }
+
+        Rectangle* recs;
+        Image sheet = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 0);
         try
         {
             Raylib.ImageFormat(&sheet, PixelFormat.UncompressedR8G8B8A8);
             var rgba = new byte[sheet.Width * sheet.Height * 4];
             new ReadOnlySpan<byte>(sheet.Data, rgba.Length).CopyTo(rgba);
-            placed = atlas.AddGlyphs(rgba, sheet.Width, sheet.Height);
-            alpha = new byte[sheet.Width * sheet.Height];
+            var alpha = new byte[sheet.Width * sheet.Height];
             for (int i = 0; i < alpha.Length; i++)
             {
                 alpha[i] = rgba[(i * 4) + 3];
             }
+
+            var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
+            return new GlyphSheet(font, rgba, alpha, sheet.Width, sheet.Height);
         }
         finally
         {
             Raylib.UnloadImage(sheet);
         }
+    }
 
-        if (placed is not { } region)
+    /// <summary>
+    /// Copies a rasterised sheet into the atlas and points the font there; a texture of its own
+    /// when the atlas has no room.
+    /// </summary>
+    public static LoadedFont FromSheet(GlyphSheet sheet, TextureAtlas? atlas)
+    {
+        Font font = sheet.Font;
+        if (atlas?.AddGlyphs(sheet.Rgba, sheet.Width, sheet.Height) is not { } region)
         {
-            return null;
+            fixed (byte* data = sheet.Rgba)
+            {
+                var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                font.Texture = Raylib.LoadTextureFromImage(image);
+            }
+
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return new LoadedFont(font, owned: true);
         }
 
-        var recs = (Rectangle*)NativeMemory.Alloc((nuint)loaded.GlyphCount, (nuint)sizeof(Rectangle));
-        var sheetRecs = new Rectangle[loaded.GlyphCount];
-        for (int i = 0; i < loaded.GlyphCount; i++)
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+        var sheetRecs = new Rectangle[font.GlyphCount];
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            Rectangle r = loaded.Recs[i];
+            Rectangle r = font.Recs[i];
             sheetRecs[i] = r;
             recs[i] = new Rectangle(r.X + region.X, r.Y + region.Y, r.Width, r.Height);
         }
 
-        Raylib.UnloadTexture(loaded.Texture);
-        Font moved = loaded;
+        Font moved = font;
         moved.Texture = atlas.Texture;
         moved.Recs = recs;
-        return new LoadedFont(moved, recs, loaded.Recs, null, alpha, sheetWidth, sheetRecs);
+        return new LoadedFont(moved, recs, font.Recs, null, sheet.Alpha, sheet.Width, sheetRecs);
+    }
+
+    /// <summary>Frees the tables of a sheet that is not going to be used.</summary>
+    public static void Release(GlyphSheet sheet)
+    {
+        Raylib.UnloadFontData(sheet.Font.Glyphs, sheet.Font.GlyphCount);
+        Raylib.MemFree(sheet.Font.Recs);
+    }
+
+    /// <summary>The atlas texture was made after this font was packed into it.</summary>
+    public void UseAtlasTexture(Texture2D texture)
+    {
+        if (InAtlas)
+        {
+            Font font = Font;
+            font.Texture = texture;
+            Font = font;
+        }
     }
 
     /// <summary>

@@ -53,9 +53,9 @@ public static class ChainScene
         SettingPopup settings = BuildSettings(popups, hud, support);
         BuildSounds(settings);
 
-        BoostManager boost = BuildBoosts(popups, hud, configuration);
+        (BoostManager boost, Transform boostPanel) = BuildBoosts(popups, hud, configuration);
         game.boostManager = boost;
-        ShopScreens.Build(popups, hud, effects, game, boost, configuration);
+        ShopScreens.Build(popups, hud, effects, game, boost, boostPanel, configuration);
 
         RestaurantController restaurant = BuildDiningRoom(building.DiningRoom, game, boost, effects, building.CoinIcon);
         game.restaurant = restaurant;
@@ -261,7 +261,7 @@ public static class ChainScene
         chef.AddComponent<RandomChef>().changeTime = 4;
     }
 
-    private static BoostManager BuildBoosts(Transform popups, Transform hud, Configuration configuration)
+    private static (BoostManager Boost, Transform Panel) BuildBoosts(Transform popups, Transform hud, Configuration configuration)
     {
         var managerObject = new GameObject("BoostManager");
         BoostManager boost = managerObject.AddComponent<BoostManager>();
@@ -332,7 +332,7 @@ public static class ChainScene
         Picture("VideoIcon", watch.Transform, "video", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(24f, 3f));
         Label("WatchLabel", watch.Transform, new Vector2(0f, 0.5f), new Vector2(250f, 60f), new Vector2(96f, 3f), 32f, Localized.Text("boost.watch_video", "Watch video"), TextAnchor.MiddleLeft);
         screen.SetActive(false);
-        return boost;
+        return (boost, panel.Transform);
     }
 
     private static SettingPopup BuildSettings(Transform popups, Transform hud, SupportSettings support)

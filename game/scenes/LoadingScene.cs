@@ -30,6 +30,7 @@ public static class LoadingScene
         Core.GameLanguage.Apply();
         var canvasObject = new GameObject("LoadingCanvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();
+        Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
         Image background = Image(Stretch("LoadingBackground", canvas), "logo_background", raycast: true);

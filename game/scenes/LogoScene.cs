@@ -30,6 +30,7 @@ public static class LogoScene
     {
         var canvasObject = new GameObject("LogoCanvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();
+        Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
         Image background = Image(Stretch("LogoBackground", canvas), "logo_background", raycast: true);

@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Dumbwaiter.Engine;
 
@@ -10,8 +11,17 @@ namespace Dumbwaiter.Engine;
 /// </summary>
 public static class Json
 {
+    private static readonly Resolvers s_resolvers = new();
+
     public static readonly JsonSerializerOptions Options = CreateOptions(indented: false);
     public static readonly JsonSerializerOptions IndentedOptions = CreateOptions(indented: true);
+
+    /// <summary>
+    /// Adds an assembly's generated metadata (a <see cref="JsonSerializerContext"/> made with the same
+    /// settings as <see cref="Options"/>): its records are then read and written without reflection,
+    /// which is most of the cost of the first read at start-up. Other types keep using reflection.
+    /// </summary>
+    public static void AddGenerated(IJsonTypeInfoResolver resolver) => s_resolvers.Add(resolver);
 
     private static JsonSerializerOptions CreateOptions(bool indented)
     {
@@ -25,9 +35,38 @@ public static class Json
             AllowTrailingCommas = true,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             PropertyNameCaseInsensitive = false,
+            TypeInfoResolver = s_resolvers,
         };
-        options.MakeReadOnly(populateMissingResolver: true);
+        options.MakeReadOnly();
         return options;
+    }
+
+    /// <summary>The generated resolvers in the order they were added, then reflection.</summary>
+    private sealed class Resolvers : IJsonTypeInfoResolver
+    {
+        private readonly DefaultJsonTypeInfoResolver _reflection = new();
+        private volatile IJsonTypeInfoResolver[] _generated = [];
+
+        public void Add(IJsonTypeInfoResolver resolver)
+        {
+            lock (this)
+            {
+                _generated = [.. _generated, resolver];
+            }
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (IJsonTypeInfoResolver resolver in _generated)
+            {
+                if (resolver.GetTypeInfo(type, options) is { } info)
+                {
+                    return info;
+                }
+            }
+
+            return _reflection.GetTypeInfo(type, options);
+        }
     }
 
     public static string ToJson<T>(T value, bool indented = false) =>

@@ -41,7 +41,7 @@ public static class ManagerScreens
     }
 
     /// <summary>Opens the manager screen for a floor; the floor template's manager button calls it.</summary>
-    public static void ShowKitchen(KitchenController floor) => ManagerPopup.Current?.Show(floor);
+    public static void ShowKitchen(KitchenController floor) => ManagerPopup.Expected?.Show(floor);
 
     private static ManagerPopup BuildScreen(Transform canvas)
     {

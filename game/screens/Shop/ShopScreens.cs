@@ -28,28 +28,28 @@ public static class ShopScreens
     /// <summary>Icon size per multiplier: the stronger the boost, the bigger its bolt.</summary>
     private static readonly (int Effective, float Size)[] s_icons = [(2, 62f), (3, 72f), (5, 82f)];
 
-    public static ShopManager Build(Transform popups, Transform hud, Transform effects, GameManager game, BoostManager boost, Configuration configuration)
+    public static ShopManager Build(Transform popups, Transform hud, Transform effects, GameManager game, BoostManager boost, Transform boostPanel, Configuration configuration)
     {
         ShopSettings settings = Resources.Load<ShopSettings>(ShopSettings.ResourceName) ?? new ShopSettings();
 
         Inventory inventory = BuildInventory(popups, boost);
-        ShopManager shop = BuildShop(popups, effects, game, settings);
+        (ShopManager shop, Transform card) = BuildShop(popups, effects, game, settings);
         GetFreeCoin free = shop.GameObject.AddComponent<GetFreeCoin>();
         free.config = configuration;
         free.timeServiceUrl = settings.timeServiceUrl;
         free.timeServiceTimeout = settings.timeServiceTimeout;
-        BuildFreeRow(shop.targetPopup.Transform.Find("Card")!, free);
+        BuildFreeRow(card, free);
 
         GameObject button = Picture("ShopButton", hud, "icon_shop", TopLeft, new Vector2(96f, 96f), new Vector2(112f, -154f), raycast: true).GameObject;
         Button(button, () => shop.ShowPopup(true));
         Label("ShopLabel", button.Transform, BottomCenter, new Vector2(110f, 34f), new Vector2(0f, -14f), 24f, Localized.Text("shop.button", "Shop"));
         free.notification = [Badge(button.Transform, new Vector2(-4f, -2f)), Badge(free.freeCashButton.Transform, new Vector2(14f, 14f))];
 
-        Hook(shop, inventory, boost, popups);
+        Hook(shop, card, inventory, boost, boostPanel);
         return shop;
     }
 
-    private static ShopManager BuildShop(Transform popups, Transform effects, GameManager game, ShopSettings settings)
+    private static (ShopManager Shop, Transform Card) BuildShop(Transform popups, Transform effects, GameManager game, ShopSettings settings)
     {
         var holder = new GameObject("ShopManager", popups, rect: true);
         holder.RectTransform!.Stretch();
@@ -106,7 +106,7 @@ public static class ShopScreens
         shop.coinItemPool = coins;
 
         root.SetActive(false);
-        return shop;
+        return (shop, card.Transform);
     }
 
     private static void BuildFreeRow(Transform card, GetFreeCoin free)
@@ -243,9 +243,8 @@ public static class ShopScreens
     }
 
     /// <summary>The ways between the screens: the shop's inventory button and the boost screen's.</summary>
-    private static void Hook(ShopManager shop, Inventory inventory, BoostManager boost, Transform popups)
+    private static void Hook(ShopManager shop, Transform card, Inventory inventory, BoostManager boost, Transform boostPanel)
     {
-        Transform card = shop.targetPopup.Transform.Find("Card")!;
         GameObject bag = Sliced(Picture("ShopInventoryButton", card, "button_orange", BottomCenter, new Vector2(420f, 100f), new Vector2(0f, 36f), raycast: true)).GameObject;
         Button(bag, () =>
         {
@@ -262,17 +261,14 @@ public static class ShopScreens
         });
 
         // The boost screen leads to the items that boost without a video.
-        if (popups.Find("BoostPopup/BoostPopupPanel") is { } boostPanel)
+        GameObject open = Sliced(Picture("BoostInventoryButton", boostPanel, "button_orange", BottomCenter, new Vector2(360f, 96f), new Vector2(0f, 30f), raycast: true)).GameObject;
+        Button(open, () =>
         {
-            GameObject open = Sliced(Picture("BoostInventoryButton", boostPanel, "button_orange", BottomCenter, new Vector2(360f, 96f), new Vector2(0f, 30f), raycast: true)).GameObject;
-            Button(open, () =>
-            {
-                boost.ShowPopup(false);
-                inventory.Show(true);
-            });
-            Picture("BoostIcon", open.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(26f, 4f));
-            Label("InventoryLabel", open.Transform, Center, new Vector2(250f, 56f), new Vector2(30f, 3f), 32f, Localized.Text("inventory.button", "My Boosts"));
-        }
+            boost.ShowPopup(false);
+            inventory.Show(true);
+        });
+        Picture("BoostIcon", open.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(26f, 4f));
+        Label("InventoryLabel", open.Transform, Center, new Vector2(250f, 56f), new Vector2(30f, 3f), 32f, Localized.Text("inventory.button", "My Boosts"));
     }
 
     /// <summary>A card of the shop grid: its picture area, the value and the price button.</summary>

@@ -99,7 +99,7 @@ public static class UpgradeScreens
     }
 
     /// <summary>Opens the kitchen screen for a floor; the floor template's level button calls it.</summary>
-    public static void ShowKitchen(KitchenController floor) => KitchenPopup.Current?.Show(floor);
+    public static void ShowKitchen(KitchenController floor) => KitchenPopup.Expected?.Show(floor);
 
     private static T BuildScreen<T>(Transform canvas, string name, Row[] rows, out (Text Current, Text Next)[] figures)
         where T : UpgradePopup<T>, new()

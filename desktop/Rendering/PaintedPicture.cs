@@ -1,0 +1,45 @@
+using Dumbwaiter.Desktop.Art;
+
+namespace Dumbwaiter.Desktop.Rendering;
+
+/// <summary>A picture painted off the window's thread, as straight-alpha RGBA rows, ready for the atlas.</summary>
+internal sealed record PaintedPicture(IReadOnlyList<string> Names, ArtPiece Piece, byte[] Rgba, int Width, int Height)
+{
+    /// <summary>A picture outside the art kit: its cache key, size and painter.</summary>
+    public readonly record struct Custom(string Key, int Width, int Height, Func<ArtCanvas> Paint);
+
+    /// <summary>Paints the named pictures (once per distinct picture) and the custom ones on all cores; needs no window.</summary>
+    public static PaintedPicture[] PaintAll(IEnumerable<string> names, IReadOnlyList<Custom> customs)
+    {
+        var byPiece = new Dictionary<ArtPiece, List<string>>(ReferenceEqualityComparer.Instance);
+        foreach (string name in names.Distinct(StringComparer.Ordinal))
+        {
+            ArtPiece piece = ArtKit.Resolve(name);
+            if (!byPiece.TryGetValue(piece, out List<string>? list))
+            {
+                byPiece[piece] = list = new List<string>();
+            }
+
+            list.Add(name);
+        }
+
+        KeyValuePair<ArtPiece, List<string>>[] pieces = byPiece.ToArray();
+        var painted = new PaintedPicture[pieces.Length + customs.Count];
+        Parallel.For(0, painted.Length, i =>
+        {
+            if (i < pieces.Length)
+            {
+                ArtCanvas canvas = pieces[i].Key.Render();
+                painted[i] = new PaintedPicture(pieces[i].Value, pieces[i].Key, canvas.ToRgba(), canvas.Width, canvas.Height);
+            }
+            else
+            {
+                Custom custom = customs[i - pieces.Length];
+                ArtCanvas canvas = custom.Paint();
+                var piece = new ArtPiece(custom.Width, custom.Height, 1f, SliceBorder.None, _ => { });
+                painted[i] = new PaintedPicture([custom.Key], piece, canvas.ToRgba(), canvas.Width, canvas.Height);
+            }
+        });
+        return painted;
+    }
+}
