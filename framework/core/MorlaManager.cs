@@ -188,8 +188,21 @@ public sealed class MorlaManager : Component
 
         InvokeRepeating(TimedGameTimeSave, FirstGameTimeSave, GameTimeSaveInterval);
         gameTime = PrefsFile.GetFloat(PlayerPrefGameTime, 0f);
+        if (!float.IsFinite(gameTime) || gameTime < 0f)
+        {
+            // A damaged counter would poison every later play-time save.
+            Debug.LogWarning("Morla: stored " + PlayerPrefGameTime + " was " + gameTime.ToString(CultureInfo.InvariantCulture) + "; set to 0.");
+            gameTime = 0f;
+        }
 
-        numAppLaunch = PrefsFile.GetInt(PlayerPrefNumAppLaunch, 0) + 1;
+        int launches = PrefsFile.GetInt(PlayerPrefNumAppLaunch, 0);
+        if (launches < 0)
+        {
+            Debug.LogWarning("Morla: stored " + PlayerPrefNumAppLaunch + " was " + launches.ToString(CultureInfo.InvariantCulture) + "; set to 0.");
+            launches = 0;
+        }
+
+        numAppLaunch = launches + 1;
         PrefsFile.SetInt(PlayerPrefNumAppLaunch, numAppLaunch);
 
         RecordBuildVersion();

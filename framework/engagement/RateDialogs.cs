@@ -29,25 +29,25 @@ public static class RateDialogs
 
     private static void BuildRate(GameObject root)
     {
-        Transform card = Frame(root, "Rate", "Rate " + Game);
+        Transform card = Frame(root, "Rate", Localized.Format("rate.dialog_title", "Rate {0}", Game));
         RatePopup switcher = root.AddComponent<RatePopup>();
 
-        switcher._okKoRateScreen = Screen(card, "RateQuestionScreen", "dish", "Do you enjoy " + Game + "?");
-        TwoButtons(switcher._okKoRateScreen.Transform, ("RateYes", "Yes!", "button_green", "RATEOK"), ("RateNo", "Not really", "button_red", "RATEKO"));
+        switcher._okKoRateScreen = Screen(card, "RateQuestionScreen", "dish", Localized.Format("rate.enjoy", "Do you enjoy {0}?", Game));
+        TwoButtons(switcher._okKoRateScreen.Transform, ("RateYes", Localized.Text("rate.yes", "Yes!"), "button_green", "RATEOK"), ("RateNo", Localized.Text("rate.not_really", "Not really"), "button_red", "RATEKO"));
 
-        switcher._rateOpenerScreen = Screen(card, "RateOpenerScreen", "star", "Great! Would you give us five stars? It helps a lot.");
-        TwoButtons(switcher._rateOpenerScreen.Transform, ("RateNow", "Rate", "button_green", "RATE"), ("RateLater", "Later", "button_grey", "CLOSERATE"));
+        switcher._rateOpenerScreen = Screen(card, "RateOpenerScreen", "star", Localized.Text("rate.five_stars", "Great! Would you give us five stars? It helps a lot."));
+        TwoButtons(switcher._rateOpenerScreen.Transform, ("RateNow", Localized.Text("rate.rate", "Rate"), "button_green", "RATE"), ("RateLater", Localized.Text("rate.later", "Later"), "button_grey", "CLOSERATE"));
 
-        switcher._sendFeedbackScreen = Screen(card, "RateFeedbackScreen", "icon_settings", "Sorry to hear that. Tell us what we should make better?");
-        TwoButtons(switcher._sendFeedbackScreen.Transform, ("RateWrite", "Write to us", "button_blue", "FEEDBACKRATE"), ("RateNoThanks", "No, thanks", "button_grey", "CLOSERATE"));
+        switcher._sendFeedbackScreen = Screen(card, "RateFeedbackScreen", "icon_settings", Localized.Text("rate.feedback", "Sorry to hear that. Tell us what we should make better?"));
+        TwoButtons(switcher._sendFeedbackScreen.Transform, ("RateWrite", Localized.Text("rate.write", "Write to us"), "button_blue", "FEEDBACKRATE"), ("RateNoThanks", Localized.Text("rate.no_thanks", "No, thanks"), "button_grey", "CLOSERATE"));
     }
 
     private static void BuildBonus(GameObject root)
     {
-        Transform card = Frame(root, "BonusRate", "Rate " + Game);
+        Transform card = Frame(root, "BonusRate", Localized.Format("rate.dialog_title", "Rate {0}", Game));
         BonusRatePopup switcher = root.AddComponent<BonusRatePopup>();
 
-        GameObject stars = Screen(card, "BonusStarScreen", "gift", "How do you like " + Game + "? Rate it and get a gift!");
+        GameObject stars = Screen(card, "BonusStarScreen", "gift", Localized.Format("rate.bonus_stars", "How do you like {0}? Rate it and get a gift!", Game));
         switcher._starRateScreen = stars;
         GameObject row = Rect("BonusStars", stars.Transform, s_center, new Vector2(560f, 100f), new Vector2(0f, -130f));
         for (int i = 0; i < 5; i++)
@@ -55,20 +55,20 @@ public static class RateDialogs
             Star(row.Transform, i);
         }
 
-        switcher._okKoRateScreen = Screen(card, "BonusQuestionScreen", "gift", "Do you enjoy " + Game + "?");
-        TwoButtons(switcher._okKoRateScreen.Transform, ("BonusYes", "Yes!", "button_green", "RATEOK"), ("BonusNo", "Not really", "button_red", "RATEKO"));
+        switcher._okKoRateScreen = Screen(card, "BonusQuestionScreen", "gift", Localized.Format("rate.enjoy", "Do you enjoy {0}?", Game));
+        TwoButtons(switcher._okKoRateScreen.Transform, ("BonusYes", Localized.Text("rate.yes", "Yes!"), "button_green", "RATEOK"), ("BonusNo", Localized.Text("rate.not_really", "Not really"), "button_red", "RATEKO"));
 
-        switcher._rateOpenerScreen = Screen(card, "BonusOpenerScreen", "star", "Thank you! Your gift is in. Would you rate us on the store too?");
-        TwoButtons(switcher._rateOpenerScreen.Transform, ("BonusRateNow", "Rate", "button_green", "RATE"), ("BonusNotNow", "Not now", "button_grey", "DISLIKERATE"));
+        switcher._rateOpenerScreen = Screen(card, "BonusOpenerScreen", "star", Localized.Text("rate.bonus_opener", "Thank you! Your gift is in. Would you rate us on the store too?"));
+        TwoButtons(switcher._rateOpenerScreen.Transform, ("BonusRateNow", Localized.Text("rate.rate", "Rate"), "button_green", "RATE"), ("BonusNotNow", Localized.Text("rate.not_now", "Not now"), "button_grey", "DISLIKERATE"));
 
-        switcher._sendFeedbackScreen = Screen(card, "BonusFeedbackScreen", "icon_settings", "Thank you! Your gift is in. Tell us what we should make better?");
-        TwoButtons(switcher._sendFeedbackScreen.Transform, ("BonusWrite", "Write to us", "button_blue", "FEEDBACKRATE"), ("BonusNoThanks", "No, thanks", "button_grey", "DISLIKERATE"));
+        switcher._sendFeedbackScreen = Screen(card, "BonusFeedbackScreen", "icon_settings", Localized.Text("rate.bonus_feedback", "Thank you! Your gift is in. Tell us what we should make better?"));
+        TwoButtons(switcher._sendFeedbackScreen.Transform, ("BonusWrite", Localized.Text("rate.write", "Write to us"), "button_blue", "FEEDBACKRATE"), ("BonusNoThanks", Localized.Text("rate.no_thanks", "No, thanks"), "button_grey", "DISLIKERATE"));
 
-        switcher._alreadyReceivedBonusScreen = Screen(card, "BonusReceivedScreen", "check", "You already have your gift. Would you rate " + Game + " on the store?");
-        TwoButtons(switcher._alreadyReceivedBonusScreen.Transform, ("BonusReceivedRate", "Rate", "button_green", "RATE"), ("BonusReceivedLater", "Later", "button_grey", "CLOSERATE"));
+        switcher._alreadyReceivedBonusScreen = Screen(card, "BonusReceivedScreen", "check", Localized.Format("rate.bonus_received", "You already have your gift. Would you rate {0} on the store?", Game));
+        TwoButtons(switcher._alreadyReceivedBonusScreen.Transform, ("BonusReceivedRate", Localized.Text("rate.rate", "Rate"), "button_green", "RATE"), ("BonusReceivedLater", Localized.Text("rate.later", "Later"), "button_grey", "CLOSERATE"));
 
-        switcher._rateOpenerPostBonusScreen = Screen(card, "BonusPostGiftScreen", "star", "Enjoying your gift? Rate us on the store!");
-        TwoButtons(switcher._rateOpenerPostBonusScreen.Transform, ("BonusPostGiftRate", "Rate", "button_green", "RATE"), ("BonusPostGiftLater", "Later", "button_grey", "CLOSERATE"));
+        switcher._rateOpenerPostBonusScreen = Screen(card, "BonusPostGiftScreen", "star", Localized.Text("rate.post_gift", "Enjoying your gift? Rate us on the store!"));
+        TwoButtons(switcher._rateOpenerPostBonusScreen.Transform, ("BonusPostGiftRate", Localized.Text("rate.rate", "Rate"), "button_green", "RATE"), ("BonusPostGiftLater", Localized.Text("rate.later", "Later"), "button_grey", "CLOSERATE"));
     }
 
     // The dialog's root: its own canvas over the game, the backdrop, the card that scales in.
@@ -169,6 +169,9 @@ public static class RateDialogs
         text.OutlineWidth = outline is null ? 0f : 3f;
         text.Wrap = false;
         text.Content = content;
+
+        // No key: the text is looked up already; the label takes the language's font.
+        go.AddComponent<LocalizedText>();
         return text;
     }
 }

@@ -154,7 +154,16 @@ public sealed class RateTesting : DebugOnlyObject
     private void OnBonusSuccess(Message message)
     {
         Append("RateTesting giveRateBonus");
-        MorlaToast.instance?.ShowMessage("RateTesting giveRateBonus", 3f);
+        MorlaToast toast = MorlaToast.instance is { IsAlive: true } live ? live : NewToastLayer();
+        toast.ShowMessage("RateTesting giveRateBonus", 3f);
+    }
+
+    // Without the startup scene's toast layer the panel brings its own.
+    private static MorlaToast NewToastLayer()
+    {
+        GameObject layer = GameObject.Instantiate(MorlaToast.Template);
+        GameObject.DontDestroyOnLoad(layer);
+        return layer.GetComponent<MorlaToast>()!;
     }
 
     private void Append(string line)

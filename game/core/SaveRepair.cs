@@ -39,6 +39,20 @@ public static class SaveRepair
             RepairRestaurant(repair, "restaurant[" + r + "].", d.restaurant[r], c);
         }
 
+        if (d.statistics is { } s)
+        {
+            s.cashEarned = repair.Money("statistics.cashEarned", s.cashEarned);
+            s.cashSpentOnUpgrades = repair.Money("statistics.cashSpentOnUpgrades", s.cashSpentOnUpgrades);
+            s.timePlayed = repair.Money("statistics.timePlayed", s.timePlayed);
+            s.timeAwayPaid = repair.Money("statistics.timeAwayPaid", s.timeAwayPaid);
+            s.bestIncomePerSecond = repair.Money("statistics.bestIncomePerSecond", s.bestIncomePerSecond);
+            s.managersHired = repair.Int("statistics.managersHired", s.managersHired, 0, int.MaxValue);
+            s.skillsUsed = repair.Int("statistics.skillsUsed", s.skillsUsed, 0, int.MaxValue);
+            s.floorsBought = repair.Int("statistics.floorsBought", s.floorsBought, 0, int.MaxValue);
+            s.barriersCleared = repair.Int("statistics.barriersCleared", s.barriersCleared, 0, int.MaxValue);
+            s.videosWatched = repair.Int("statistics.videosWatched", s.videosWatched, 0, int.MaxValue);
+        }
+
         return repair.Count;
     }
 

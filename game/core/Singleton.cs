@@ -48,4 +48,28 @@ public abstract class Singleton<T> : Component
             }
         }
     }
+
+    /// <summary>
+    /// The live instance a caller is wired to: a development build throws when the scene has none,
+    /// so a lost screen shows at once; a release build logs it and goes on without.
+    /// </summary>
+    public static T? Expected
+    {
+        get
+        {
+            T? found = Current;
+            if (found is null)
+            {
+                string problem = "The scene has no " + typeof(T).Name + ".";
+                if (Application.IsDebugBuild)
+                {
+                    throw new InvalidOperationException(problem);
+                }
+
+                Debug.LogWarning(problem);
+            }
+
+            return found;
+        }
+    }
 }

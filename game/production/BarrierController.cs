@@ -16,8 +16,6 @@ namespace Dumbwaiter.Game.Production;
 /// </summary>
 public sealed class BarrierController : Component, IBarrier
 {
-    public const string NotEnoughDiamond = "Not Enough Diamond";
-    public const string NoVideoWarning = "No available video at the moment.";
     public const string ReduceLog = "------------------------------------------------------------videoreward reduce barrier time";
 
     // Set in the scene.
@@ -151,22 +149,15 @@ public sealed class BarrierController : Component, IBarrier
     /// <summary>Buys the next floor for diamonds, after a confirmation.</summary>
     public void UnlockKitchenWithDiamond()
     {
-        GameManager game = GameManager.Instance;
-        int price = GameProcess.Instance.GetFloorPrice(Floors, game.Selected.idleCash);
-        if (game.database.diamond < price)
-        {
-            Warn(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
-            return;
-        }
-
-        Feedback.Current.Confirm(
+        int price = GameProcess.Instance.GetFloorPrice(Floors, GameManager.Instance.Selected.idleCash);
+        DiamondSpend.Confirm(
+            price,
+            Localized.Format("confirm.unlock_kitchen", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)),
             () =>
             {
-                game.UnlockKitchen();
-                game.SetDiamond(-price);
+                GameManager.Instance.UnlockKitchen();
                 Celebrate();
-            },
-            Localized.Format("confirm.unlock_kitchen", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
+            });
     }
 
     /// <summary>Pays the barrier's price and starts its timer.</summary>
@@ -189,42 +180,25 @@ public sealed class BarrierController : Component, IBarrier
     public void ReduceProcess()
     {
         Debug.Log(ReduceLog);
-        if (AdvertisementManager.IsRewardedVideoReady())
-        {
-            AdvertisementManager.ShowRewardedVideo(_reduceProcessResult ??= ReduceProcessrresult);
-        }
-        else
-        {
-            Warn(Localized.Text("warning.no_video", NoVideoWarning));
-        }
+        VideoOffer.Show(_reduceProcessResult ??= ReduceProcessrresult);
     }
 
     /// <summary>Skips the rest of the wait for the share of the barrier's diamonds it stands for.</summary>
     public void UnlockBarrierWithDiamond()
     {
-        GameManager game = GameManager.Instance;
         Barrier entry = CurrentBarrier;
         int price = (int)MathF.Ceiling((float)barrierData.unlockRemaining / entry.unlockDuration * entry.diamondToUnlock);
-        if (game.database.diamond < price)
-        {
-            Warn(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
-            return;
-        }
-
-        Feedback.Current.Confirm(
+        DiamondSpend.Confirm(
+            price,
+            Localized.Format("confirm.remove_barrier", "Do you want to remove barrier for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)),
             () =>
             {
-                // The timer may have run out while the question was open: nothing is left to skip.
-                if (barrierData.state != BarrierState.Process)
-                {
-                    return;
-                }
-
-                game.SetDiamond(-price);
                 StopTimer();
                 ProcessDone();
             },
-            Localized.Format("confirm.remove_barrier", "Do you want to remove barrier for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)));
+
+            // The timer may have run out while the question was open: nothing is left to skip.
+            () => barrierData.state == BarrierState.Process);
     }
 
     /// <summary>Dismisses the cleared barrier; floors can be bought again.</summary>
@@ -401,11 +375,6 @@ public sealed class BarrierController : Component, IBarrier
         {
             button.Sprite = look;
         }
-    }
-
-    private static void Warn(string text)
-    {
-        Feedback.Current.Warn(text);
     }
 
     private static void SetActive(GameObject target, bool value)

@@ -15,7 +15,6 @@ namespace Dumbwaiter.Game.Production;
 public sealed class BoostManager : Component, IBoostManager
 {
     public const string WatchAdBoostLog = "------------------------------------------------------------WatchAdBoost";
-    public const string NoVideoWarning = "No available video at the moment.";
     public const string NoBoostText = "BOOST";
 
     public static BoostManager? instance;
@@ -145,14 +144,7 @@ public sealed class BoostManager : Component, IBoostManager
     public void WatchAdBoost()
     {
         Debug.Log(WatchAdBoostLog);
-        if (AdvertisementManager.IsRewardedVideoReady())
-        {
-            AdvertisementManager.ShowRewardedVideo(_watchAdBoostResult ??= WatchAdBoostresult);
-        }
-        else
-        {
-            Feedback.Current.Warn(Localized.Text("warning.no_video", NoVideoWarning));
-        }
+        VideoOffer.Show(_watchAdBoostResult ??= WatchAdBoostresult);
     }
 
     /// <summary>A full view adds the video's seconds, up to the cap.</summary>

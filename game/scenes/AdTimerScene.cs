@@ -23,11 +23,11 @@ public static class AdTimerScene
         layer.RectTransform!.Stretch();
         layer.AddComponent<Canvas>().SortingOrder = CanvasLayers.Messages;
 
-        Image panel = Sliced(Picture("InterstitialTimerPopUp", layer.Transform, "panel", new Vector2(0.5f, 1f), new Vector2(520f, 90f), new Vector2(0f, -GameScene.TopBarHeight - 20f)));
-        Picture("InterstitialTimerIcon", panel.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(24f, 0f));
-        Label("InterstitialTimerText", panel.Transform, new Vector2(0f, 0.5f), new Vector2(380f, 70f), new Vector2(96f, 0f), 30f, Localized.Text("ads.coming_up", "An ad is coming up…"), TextAnchor.MiddleLeft).Color = Color.FromHex("#5A3A22FF");
+        Image panel = Sliced(Picture("InterstitialTimerPopUp", layer.Transform, "panel", TopCenter, new Vector2(520f, 90f), new Vector2(0f, -GameScene.TopBarHeight - 20f)));
+        Icon("InterstitialTimerIcon", panel.Transform, "timer", 56f, 24f);
+        Label("InterstitialTimerText", panel.Transform, MiddleLeft, new Vector2(380f, 70f), new Vector2(96f, 0f), 30f, Localized.Text("ads.coming_up", "An ad is coming up…"), TextAnchor.MiddleLeft).Color = DarkText;
 
-        Image close = Picture("InterstitialTimerClose", panel.Transform, "icon_close", new Vector2(1f, 0.5f), new Vector2(48f, 48f), new Vector2(-16f, 0f), raycast: true);
+        Image close = Picture("InterstitialTimerClose", panel.Transform, "icon_close", MiddleRight, new Vector2(48f, 48f), new Vector2(-16f, 0f), raycast: true);
 
         var timerObject = new GameObject("InterstitialTimer", layer.Transform, rect: true);
         InterstitialTimerTamsel timer = timerObject.AddComponent<InterstitialTimerTamsel>();

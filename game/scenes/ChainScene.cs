@@ -18,11 +18,6 @@ namespace Dumbwaiter.Game.Scenes;
 /// </summary>
 public static class ChainScene
 {
-    public const int HudOrder = CanvasLayers.Hud;
-    public const int PopupOrder = CanvasLayers.Dialogs;
-    public const int EffectsOrder = CanvasLayers.Effects;
-    public const int MessageOrder = CanvasLayers.Messages;
-
     public const string EffectsCanvasName = "EffectsCanvas";
 
     public const string HudCanvasName = "HudCanvas";
@@ -32,9 +27,6 @@ public static class ChainScene
 
     public static readonly Vector2 ServingPoint = new(450f, 18f);
 
-    private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.6f);
-    private static readonly Color s_gold = Color.FromHex("#FFE14DFF");
-
     /// <summary>The flying coin every payout uses; one name, so the pool hands out any of them.</summary>
     public static Prefab CoinPrefab => new("Coin", BuildCoin);
 
@@ -43,19 +35,19 @@ public static class ChainScene
         SupportSettings support = Resources.Load<SupportSettings>(SupportSettings.ResourceName) ?? new SupportSettings();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
 
-        Transform effects = Layer(EffectsCanvasName, EffectsOrder);
-        Transform hud = Layer(HudCanvasName, HudOrder);
-        Transform popups = Layer("PopupCanvas", PopupOrder);
-        Transform messages = Layer("MessageCanvas", MessageOrder);
+        Transform effects = Layer(EffectsCanvasName, CanvasLayers.Effects);
+        Transform hud = Layer(HudCanvasName, CanvasLayers.Hud);
+        Transform popups = Layer("PopupCanvas", CanvasLayers.Dialogs);
+        Transform messages = Layer("MessageCanvas", CanvasLayers.Messages);
 
         BuildNotification(messages);
         BuildCelebration(effects);
         SettingPopup settings = BuildSettings(popups, hud, support);
         BuildSounds(settings);
 
-        BoostManager boost = BuildBoosts(popups, hud, configuration);
+        (BoostManager boost, Transform boostPanel) = BuildBoosts(popups, hud, configuration);
         game.boostManager = boost;
-        ShopScreens.Build(popups, hud, effects, game, boost, configuration);
+        ShopScreens.Build(popups, hud, effects, game, boost, boostPanel, configuration);
 
         RestaurantController restaurant = BuildDiningRoom(building.DiningRoom, game, boost, effects, building.CoinIcon);
         game.restaurant = restaurant;
@@ -115,8 +107,7 @@ public static class ChainScene
         restaurant.saleCoinsTarget = coinIcon;
 
         // Bottom left, clear of the waiters, who rest at the serving point on the right.
-        GameObject levelButton = Sliced(Picture("RestaurantLevelButton", dining, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(12f, 14f), raycast: true)).GameObject;
-        Button(levelButton, restaurant.ShowRestaurantProperties);
+        GameObject levelButton = TapButton("RestaurantLevelButton", dining, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(12f, 14f), restaurant.ShowRestaurantProperties);
         restaurant.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         restaurant.levelText.Wrap = true;
         restaurant.levelUp = LevelUpMarks(levelButton.Transform);
@@ -131,12 +122,12 @@ public static class ChainScene
     {
         RectTransform rect = root.RectTransform!;
         rect.SizeDelta = new Vector2(70f, 110f);
-        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.Pivot = BottomCenter;
         WaiterController waiter = root.AddComponent<WaiterController>();
         Figure figure = Stretch("Figure", root.Transform).AddComponent<Figure>();
         figure.Kind = FigureKind.Waiter;
-        waiter.cashText = Label("CarriedCash", root.Transform, new Vector2(0.5f, 1f), new Vector2(120f, 30f), new Vector2(0f, 6f), 22f);
-        waiter.cashText.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+        waiter.cashText = Label("CarriedCash", root.Transform, TopCenter, new Vector2(120f, 30f), new Vector2(0f, 6f), 22f);
+        waiter.cashText.RectTransform!.Pivot = BottomCenter;
     }
 
     private static void BuildJumpCash(GameObject root)
@@ -148,9 +139,9 @@ public static class ChainScene
         anim.group = group;
         JumpCash jump = root.AddComponent<JumpCash>();
         jump.anim = anim;
-        Picture("CashIcon", root.Transform, "cash", new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(10f, 0f));
-        jump.cashText = Label("CashText", root.Transform, new Vector2(0f, 0.5f), new Vector2(160f, 56f), new Vector2(60f, 0f), 36f, "0", TextAnchor.MiddleLeft);
-        jump.cashText.Color = s_gold;
+        Icon("CashIcon", root.Transform, "cash", 48f, 10f);
+        jump.cashText = Label("CashText", root.Transform, MiddleLeft, new Vector2(160f, 56f), new Vector2(60f, 0f), 36f, "0", TextAnchor.MiddleLeft);
+        jump.cashText.Color = Gold;
     }
 
     private static void BuildCoin(GameObject root)
@@ -170,60 +161,54 @@ public static class ChainScene
         // The buy-floor panel.
         GameObject buy = Panel("BuyFloorPanel", slot, new Vector2(600f, 116f));
         barrier.general.barrierEnabled = buy;
-        Label("BuyFloorTitle", buy.Transform, new Vector2(0f, 0.5f), new Vector2(190f, 80f), new Vector2(24f, 0f), 30f, Localized.Text("floor_shop.title", "New\nKitchen"), TextAnchor.MiddleLeft).Wrap = true;
-        GameObject cash = Sliced(Picture("UnlockKitchenCoin", buy.Transform, "button_green", new Vector2(0f, 0.5f), new Vector2(220f, 84f), new Vector2(196f, 0f), raycast: true)).GameObject;
-        Button(cash, barrier.UnlockKitchenWithCoin);
+        Label("BuyFloorTitle", buy.Transform, MiddleLeft, new Vector2(190f, 80f), new Vector2(24f, 0f), 30f, Localized.Text("floor_shop.title", "New\nKitchen"), TextAnchor.MiddleLeft).Wrap = true;
+        GameObject cash = TapButton("UnlockKitchenCoin", buy.Transform, "button_green", MiddleLeft, new Vector2(220f, 84f), new Vector2(196f, 0f), barrier.UnlockKitchenWithCoin);
         barrier.enable.unlockCashButton = cash.GetComponent<Image>()!;
-        Picture("CoinIcon", cash.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(18f, 2f));
-        barrier.enable.kitchenPriceCashText = Label("PriceText", cash.Transform, new Vector2(0f, 0.5f), new Vector2(140f, 60f), new Vector2(72f, 2f), 34f, "0", TextAnchor.MiddleLeft);
-        GameObject diamond = Sliced(Picture("UnlockKitchenDiamond", buy.Transform, "button_blue", new Vector2(1f, 0.5f), new Vector2(150f, 84f), new Vector2(-20f, 0f), raycast: true)).GameObject;
-        Button(diamond, barrier.UnlockKitchenWithDiamond);
+        Icon("CoinIcon", cash.Transform, "coin", 50f, 18f, 2f);
+        barrier.enable.kitchenPriceCashText = Label("PriceText", cash.Transform, MiddleLeft, new Vector2(140f, 60f), new Vector2(72f, 2f), 34f, "0", TextAnchor.MiddleLeft);
+        GameObject diamond = TapButton("UnlockKitchenDiamond", buy.Transform, "button_blue", MiddleRight, new Vector2(150f, 84f), new Vector2(-20f, 0f), barrier.UnlockKitchenWithDiamond);
         barrier.enable.unlockButtonDiamond = diamond;
-        Picture("DiamondIcon", diamond.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(14f, 2f));
-        barrier.enable.kitchenPriceDiamondText = Label("PriceText", diamond.Transform, new Vector2(0f, 0.5f), new Vector2(86f, 60f), new Vector2(60f, 2f), 32f, "0", TextAnchor.MiddleLeft);
+        Icon("DiamondIcon", diamond.Transform, "diamond", 44f, 14f, 2f);
+        barrier.enable.kitchenPriceDiamondText = Label("PriceText", diamond.Transform, MiddleLeft, new Vector2(86f, 60f), new Vector2(60f, 2f), 32f, "0", TextAnchor.MiddleLeft);
         // At the top edge of the cash button.
         barrier.tutorial_1 = Hint("Tutorial1", slot, BottomCenter, new Vector2(6f, 104f), Localized.Text("tutorial.first_kitchen", "Build your first kitchen!"), ribbonWidth: 340f);
 
         // The barrier panel: before the timer, while it runs, and cleared.
         GameObject wall = Panel("BarrierPanel", slot, new Vector2(700f, 120f));
-        wall.GetComponent<Image>()!.Color = Color.FromHex("#FFD9A8FF");
+        wall.GetComponent<Image>()!.Color = ChefWall;
         barrier.general.barrierDisable = wall;
-        Picture("BarrierLock", wall.Transform, "lock", new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(18f, 0f));
+        Icon("BarrierLock", wall.Transform, "lock", 70f, 18f);
 
         GameObject lockedContent = Stretch("LockedContent", wall.Transform);
         barrier.locked.lockedContent = lockedContent;
-        Text title = Label("BarrierTitle", lockedContent.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 44f), new Vector2(100f, 20f), 30f, Localized.Text("barrier.title", "Barrier"), TextAnchor.MiddleLeft);
-        title.Color = s_gold;
-        Picture("TimerIcon", lockedContent.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(100f, -24f));
-        barrier.locked.processTimeText = Label("ProcessTimeText", lockedContent.Transform, new Vector2(0f, 0.5f), new Vector2(160f, 40f), new Vector2(142f, -24f), 28f, "0s", TextAnchor.MiddleLeft);
-        GameObject start = Sliced(Picture("StartBarrier", lockedContent.Transform, "button_green", new Vector2(1f, 0.5f), new Vector2(260f, 88f), new Vector2(-18f, 0f), raycast: true)).GameObject;
-        Button(start, barrier.StartProcess);
+        Text title = Label("BarrierTitle", lockedContent.Transform, MiddleLeft, new Vector2(240f, 44f), new Vector2(100f, 20f), 30f, Localized.Text("barrier.title", "Barrier"), TextAnchor.MiddleLeft);
+        title.Color = Gold;
+        Icon("TimerIcon", lockedContent.Transform, "timer", 36f, 100f, -24f);
+        barrier.locked.processTimeText = Label("ProcessTimeText", lockedContent.Transform, MiddleLeft, new Vector2(160f, 40f), new Vector2(142f, -24f), 28f, "0s", TextAnchor.MiddleLeft);
+        GameObject start = TapButton("StartBarrier", lockedContent.Transform, "button_green", MiddleRight, new Vector2(260f, 88f), new Vector2(-18f, 0f), barrier.StartProcess);
         barrier.locked.unlockButtonImage = start.GetComponent<Image>()!;
-        Label("StartLabel", start.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 50f), new Vector2(14f, 2f), 26f, Localized.Text("barrier.open", "Open"), TextAnchor.MiddleLeft);
-        Picture("CoinIcon", start.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(96f, 2f));
-        barrier.locked.barrierPriceText = Label("BarrierPriceText", start.Transform, new Vector2(0f, 0.5f), new Vector2(116f, 50f), new Vector2(140f, 2f), 30f, "0", TextAnchor.MiddleLeft);
+        Label("StartLabel", start.Transform, MiddleLeft, new Vector2(90f, 50f), new Vector2(14f, 2f), 26f, Localized.Text("barrier.open", "Open"), TextAnchor.MiddleLeft);
+        Icon("CoinIcon", start.Transform, "coin", 40f, 96f, 2f);
+        barrier.locked.barrierPriceText = Label("BarrierPriceText", start.Transform, MiddleLeft, new Vector2(116f, 50f), new Vector2(140f, 2f), 30f, "0", TextAnchor.MiddleLeft);
 
         GameObject processContent = Stretch("ProcessContent", wall.Transform);
         barrier.process.processContent = processContent;
         processContent.SetActive(false);
-        GameObject bar = Sliced(Picture("BarrierBar", processContent.Transform, "bar_bg", new Vector2(0f, 0.5f), new Vector2(250f, 44f), new Vector2(100f, 0f))).GameObject;
+        GameObject bar = Sliced(Picture("BarrierBar", processContent.Transform, "bar_bg", MiddleLeft, new Vector2(250f, 44f), new Vector2(100f, 0f))).GameObject;
         Image fill = Image(Stretch("BarrierFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         barrier.process.processFillBar = fill;
         barrier.process.remainingText = Label("RemainingText", bar.Transform, Center, new Vector2(240f, 44f), Vector2.Zero, 26f, "0s");
-        GameObject video = Sliced(Picture("ReduceBarrier", processContent.Transform, "button_blue", new Vector2(1f, 0.5f), new Vector2(160f, 88f), new Vector2(-176f, 0f), raycast: true)).GameObject;
-        Button(video, barrier.ReduceProcess);
-        Picture("VideoIcon", video.Transform, "video", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(12f, 2f));
-        barrier.process.reduceTimeText = Label("ReduceTimeText", video.Transform, new Vector2(0f, 0.5f), new Vector2(96f, 50f), new Vector2(58f, 2f), 26f, "-0s", TextAnchor.MiddleLeft);
-        GameObject skip = Sliced(Picture("SkipBarrier", processContent.Transform, "button_purple", new Vector2(1f, 0.5f), new Vector2(146f, 88f), new Vector2(-18f, 0f), raycast: true)).GameObject;
-        Button(skip, barrier.UnlockBarrierWithDiamond);
-        Picture("DiamondIcon", skip.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(12f, 2f));
-        barrier.process.diamondText = Label("DiamondText", skip.Transform, new Vector2(0f, 0.5f), new Vector2(84f, 50f), new Vector2(56f, 2f), 30f, "0", TextAnchor.MiddleLeft);
+        GameObject video = TapButton("ReduceBarrier", processContent.Transform, "button_blue", MiddleRight, new Vector2(160f, 88f), new Vector2(-176f, 0f), barrier.ReduceProcess);
+        Icon("VideoIcon", video.Transform, "video", 44f, 12f, 2f);
+        barrier.process.reduceTimeText = Label("ReduceTimeText", video.Transform, MiddleLeft, new Vector2(96f, 50f), new Vector2(58f, 2f), 26f, "-0s", TextAnchor.MiddleLeft);
+        GameObject skip = TapButton("SkipBarrier", processContent.Transform, "button_purple", MiddleRight, new Vector2(146f, 88f), new Vector2(-18f, 0f), barrier.UnlockBarrierWithDiamond);
+        Icon("DiamondIcon", skip.Transform, "diamond", 40f, 12f, 2f);
+        barrier.process.diamondText = Label("DiamondText", skip.Transform, MiddleLeft, new Vector2(84f, 50f), new Vector2(56f, 2f), 30f, "0", TextAnchor.MiddleLeft);
 
-        GameObject cleared = Sliced(Picture("BarrierCleared", wall.Transform, "button_green", Center, new Vector2(560f, 90f), new Vector2(40f, 0f), raycast: true)).GameObject;
-        Button(cleared, barrier.UnlockBarrierFinal);
-        Picture("CheckIcon", cleared.Transform, "check", new Vector2(0f, 0.5f), new Vector2(54f, 54f), new Vector2(20f, 2f));
+        GameObject cleared = TapButton("BarrierCleared", wall.Transform, "button_green", Center, new Vector2(560f, 90f), new Vector2(40f, 0f), barrier.UnlockBarrierFinal);
+        Icon("CheckIcon", cleared.Transform, "check", 54f, 20f, 2f);
         Label("ClearedLabel", cleared.Transform, Center, new Vector2(460f, 60f), new Vector2(30f, 2f), 30f, Localized.Text("barrier.cleared", "Barrier cleared! Tap to go on"));
         barrier.unlocked = cleared;
         cleared.SetActive(false);
@@ -261,7 +246,7 @@ public static class ChainScene
         chef.AddComponent<RandomChef>().changeTime = 4;
     }
 
-    private static BoostManager BuildBoosts(Transform popups, Transform hud, Configuration configuration)
+    private static (BoostManager Boost, Transform Panel) BuildBoosts(Transform popups, Transform hud, Configuration configuration)
     {
         var managerObject = new GameObject("BoostManager");
         BoostManager boost = managerObject.AddComponent<BoostManager>();
@@ -270,8 +255,8 @@ public static class ChainScene
         // The main-screen button: time left (or "BOOST") and the multiplier badge.
         GameObject button = Sliced(Picture("BoostButton", hud, "button_orange", TopRight, new Vector2(190f, 92f), new Vector2(-108f, -156f), raycast: true)).GameObject;
         Button(button, () => boost.ShowPopup(true));
-        Picture("BoostIcon", button.Transform, "boost", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(10f, 3f));
-        boost.mainScreenRemaining = Label("BoostRemaining", button.Transform, new Vector2(0f, 0.5f), new Vector2(118f, 50f), new Vector2(66f, 3f), 28f, Localized.Text("boost.button", "BOOST"));
+        Icon("BoostIcon", button.Transform, "boost", 56f, 10f, 3f);
+        boost.mainScreenRemaining = Label("BoostRemaining", button.Transform, MiddleLeft, new Vector2(118f, 50f), new Vector2(66f, 3f), 28f, Localized.Text("boost.button", "BOOST"));
         GameObject badge = Picture("BoostMultiplier", button.Transform, "badge", TopRight, new Vector2(64f, 64f), new Vector2(16f, 22f), raycast: false).GameObject;
         boost.mainScreenEffective = Label("BoostEffective", badge.Transform, Center, new Vector2(64f, 40f), Vector2.Zero, 26f, "x1");
         badge.SetActive(false);
@@ -279,22 +264,22 @@ public static class ChainScene
         // The boost screen.
         (GameObject screen, GameObject panel) = Popup("BoostPopup", popups, Localized.Text("boost.title", "Income Boost"), new Vector2(600f, 860f), () => boost.ShowPopup(false), "BoostClose");
         boost.targetPopup = screen;
-        GameObject glow = Picture("BoostGlow", panel.Transform, "glow", new Vector2(0.5f, 1f), new Vector2(260f, 260f), new Vector2(0f, -60f)).GameObject;
+        GameObject glow = Picture("BoostGlow", panel.Transform, "glow", TopCenter, new Vector2(260f, 260f), new Vector2(0f, -60f)).GameObject;
         glow.AddComponent<Pulse>();
         boost.boostVFX = glow;
         glow.SetActive(false);
-        GameObject border = Sliced(Picture("BoostBorder", panel.Transform, "button_orange", new Vector2(0.5f, 1f), new Vector2(200f, 200f), new Vector2(0f, -90f))).GameObject;
+        GameObject border = Sliced(Picture("BoostBorder", panel.Transform, "button_orange", TopCenter, new Vector2(200f, 200f), new Vector2(0f, -90f))).GameObject;
         boost.boostBorder = border;
         border.SetActive(false);
-        Picture("BoostPicture", panel.Transform, "boost", new Vector2(0.5f, 1f), new Vector2(160f, 160f), new Vector2(0f, -110f));
+        Picture("BoostPicture", panel.Transform, "boost", TopCenter, new Vector2(160f, 160f), new Vector2(0f, -110f));
 
-        Text description = Label("BoostDescription", panel.Transform, new Vector2(0.5f, 1f), new Vector2(540f, 90f), new Vector2(0f, -290f), 30f);
+        Text description = Label("BoostDescription", panel.Transform, TopCenter, new Vector2(540f, 90f), new Vector2(0f, -290f), 30f);
         description.Wrap = true;
-        description.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        description.RectTransform!.Pivot = TopCenter;
         boost.boostDescription = description;
 
-        GameObject bar = Sliced(Picture("BoostBar", panel.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(500f, 48f), new Vector2(0f, -400f))).GameObject;
-        Image next = Image(Stretch("NextBoostFill", bar.Transform, 5f, 5f, 5f, 5f), "bar_fill", color: new Color(1f, 1f, 1f, 0.4f));
+        GameObject bar = Sliced(Picture("BoostBar", panel.Transform, "bar_bg", TopCenter, new Vector2(500f, 48f), new Vector2(0f, -400f))).GameObject;
+        Image next = Image(Stretch("NextBoostFill", bar.Transform, 5f, 5f, 5f, 5f), "bar_fill", color: GhostFill);
         next.Type = ImageType.Filled;
         boost.nextBoostFill = next;
         Image current = Image(Stretch("CurrentBoostFill", bar.Transform, 5f, 5f, 5f, 5f), "bar_fill");
@@ -304,7 +289,7 @@ public static class ChainScene
         var slots = new GameObject[3];
         for (int i = 0; i < slots.Length; i++)
         {
-            GameObject itemSlot = Rect("BoostSlot" + i, panel.Transform, new Vector2(0.5f, 1f), new Vector2(80f, 80f), new Vector2((i - 1) * 100f, -470f));
+            GameObject itemSlot = Rect("BoostSlot" + i, panel.Transform, TopCenter, new Vector2(80f, 80f), new Vector2((i - 1) * 100f, -470f));
             Picture("SlotBackground", itemSlot.Transform, "circle", Center, new Vector2(80f, 80f), Vector2.Zero);
             Picture("SlotPicture", itemSlot.Transform, "boost", Center, new Vector2(56f, 56f), Vector2.Zero);
             itemSlot.SetActive(false);
@@ -319,20 +304,19 @@ public static class ChainScene
             new SpriteBoost { effective = 5, sprite = new Sprite("boost", 72f, 72f) },
         ];
 
-        GameObject running = Rect("BoostRunning", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 254f));
-        Label("BoostRunningText", running.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, Localized.Text("boost.running", "Your income is boosted!")).Color = s_gold;
+        GameObject running = Rect("BoostRunning", panel.Transform, BottomCenter, new Vector2(520f, 50f), new Vector2(0f, 254f));
+        Label("BoostRunningText", running.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, Localized.Text("boost.running", "Your income is boosted!")).Color = Gold;
         boost.enablePanel = running;
         running.SetActive(false);
-        GameObject idle = Rect("BoostIdle", panel.Transform, new Vector2(0.5f, 0f), new Vector2(520f, 50f), new Vector2(0f, 254f));
+        GameObject idle = Rect("BoostIdle", panel.Transform, BottomCenter, new Vector2(520f, 50f), new Vector2(0f, 254f));
         Label("BoostIdleText", idle.Transform, Center, new Vector2(520f, 50f), Vector2.Zero, 28f, Localized.Text("boost.idle", "No boost running"));
         boost.disablePanel = idle;
 
-        GameObject watch = Sliced(Picture("WatchAdBoost", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(360f, 100f), new Vector2(0f, 140f), raycast: true)).GameObject;
-        Button(watch, boost.WatchAdBoost);
-        Picture("VideoIcon", watch.Transform, "video", new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(24f, 3f));
-        Label("WatchLabel", watch.Transform, new Vector2(0f, 0.5f), new Vector2(250f, 60f), new Vector2(96f, 3f), 32f, Localized.Text("boost.watch_video", "Watch video"), TextAnchor.MiddleLeft);
+        GameObject watch = TapButton("WatchAdBoost", panel.Transform, "button_green", BottomCenter, new Vector2(360f, 100f), new Vector2(0f, 140f), boost.WatchAdBoost);
+        Icon("VideoIcon", watch.Transform, "video", 60f, 24f, 3f);
+        Label("WatchLabel", watch.Transform, MiddleLeft, new Vector2(250f, 60f), new Vector2(96f, 3f), 32f, Localized.Text("boost.watch_video", "Watch video"), TextAnchor.MiddleLeft);
         screen.SetActive(false);
-        return boost;
+        return (boost, panel.Transform);
     }
 
     private static SettingPopup BuildSettings(Transform popups, Transform hud, SupportSettings support)
@@ -350,7 +334,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1170f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1080f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -358,23 +342,21 @@ public static class ChainScene
 
         ReroridavSupportButton mail = settingObject.AddComponent<ReroridavSupportButton>();
         mail.supportMail = support.supportMail;
-        GameObject supportButton = Sliced(Picture("SupportButton", panel.Transform, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -370f), raycast: true)).GameObject;
-        Button(supportButton, mail.SendMailToSupport);
+        GameObject supportButton = TapButton("SupportButton", panel.Transform, "button_blue", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -370f), mail.SendMailToSupport);
         Label("SupportLabel", supportButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.support", "Contact support"));
 
         Rating rating = BuildRating(popups, support);
-        GameObject rateButton = Sliced(Picture("RateButton", panel.Transform, "button_orange", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -470f), raycast: true)).GameObject;
+        GameObject rateButton = Sliced(Picture("RateButton", panel.Transform, "button_orange", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -470f), raycast: true)).GameObject;
         Button(rateButton, () => rating.Show(true));
         Label("RateLabel", rateButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.rate", "Rate us"));
 
         BuildSettingsExtras(popups, panel.Transform, setting);
 
-        GameObject languageButton = Sliced(Picture("LanguageButton", panel.Transform, "button_purple", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -770f), raycast: true)).GameObject;
-        Button(languageButton, setting.ChangeLanguage);
+        GameObject languageButton = TapButton("LanguageButton", panel.Transform, "button_purple", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -770f), setting.ChangeLanguage);
         setting.languageLabel = Label("LanguageLabel", languageButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f);
 
         // Reopens the consent notice; shows once the consent platform is ready and asks this player.
-        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -970f), raycast: true)).GameObject;
+        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -970f), raycast: true)).GameObject;
         ConsentBannerButton privacy = privacyButton.AddComponent<ConsentBannerButton>();
         Button(privacyButton, privacy.ShowConsentBanner);
         Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.privacy", "Privacy"));
@@ -386,21 +368,19 @@ public static class ChainScene
     /// <summary>The number notation switch and the way to the statistics, under the settings' own rows.</summary>
     private static void BuildSettingsExtras(Transform popups, Transform panel, SettingPopup setting)
     {
-        GameObject notation = Sliced(Picture("NotationButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -570f), raycast: true)).GameObject;
+        GameObject notation = Sliced(Picture("NotationButton", panel, "button_blue", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -570f), raycast: true)).GameObject;
         Button(notation, () => SoundManager.Instance.NotationChange());
         setting.notationStatusLabel = Label("NotationStatus", notation.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.notation_letters", "Numbers: Letters"));
 
         StatisticsPopup statistics = BuildStatistics(popups);
-        GameObject open = Sliced(Picture("StatisticsButton", panel, "button_blue", new Vector2(0.5f, 1f), new Vector2(400f, 86f), new Vector2(0f, -670f), raycast: true)).GameObject;
+        GameObject open = Sliced(Picture("StatisticsButton", panel, "button_blue", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -670f), raycast: true)).GameObject;
         Button(open, () => statistics.Show(true));
         Label("StatisticsLabel", open.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.statistics", "Statistics"));
 
         // Under the language row.
-        GameObject export = Sliced(Picture("ExportSaveButton", panel, "button_orange", new Vector2(0.5f, 1f), new Vector2(196f, 86f), new Vector2(-102f, -870f), raycast: true)).GameObject;
-        Button(export, SaveTransferButtons.Export);
+        GameObject export = TapButton("ExportSaveButton", panel, "button_orange", TopCenter, new Vector2(196f, 86f), new Vector2(-102f, -870f), SaveTransferButtons.Export);
         Label("ExportSaveLabel", export.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.export_save", "Export save"));
-        GameObject import = Sliced(Picture("ImportSaveButton", panel, "button_orange", new Vector2(0.5f, 1f), new Vector2(196f, 86f), new Vector2(102f, -870f), raycast: true)).GameObject;
-        Button(import, SaveTransferButtons.Import);
+        GameObject import = TapButton("ImportSaveButton", panel, "button_orange", TopCenter, new Vector2(196f, 86f), new Vector2(102f, -870f), SaveTransferButtons.Import);
         Label("ImportSaveLabel", import.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.import_save", "Import save"));
     }
 
@@ -415,9 +395,9 @@ public static class ChainScene
         for (int i = 0; i < values.Length; i++)
         {
             float y = -130f - (i * 62f);
-            Label("StatLabel" + i, panel.Transform, new Vector2(0f, 1f), new Vector2(370f, 56f), new Vector2(34f, y), 28f, StatisticsPopup.Labels[i], TextAnchor.MiddleLeft);
-            values[i] = Label("StatValue" + i, panel.Transform, new Vector2(1f, 1f), new Vector2(220f, 56f), new Vector2(-34f, y), 30f, "0", TextAnchor.MiddleRight);
-            values[i].Color = s_gold;
+            Label("StatLabel" + i, panel.Transform, TopLeft, new Vector2(370f, 56f), new Vector2(34f, y), 28f, StatisticsPopup.Labels[i], TextAnchor.MiddleLeft);
+            values[i] = Label("StatValue" + i, panel.Transform, TopRight, new Vector2(220f, 56f), new Vector2(-34f, y), 30f, "0", TextAnchor.MiddleRight);
+            values[i].Color = Gold;
         }
 
         statistics.values = values;
@@ -430,8 +410,8 @@ public static class ChainScene
         Image button = Sliced(Picture(name, panel, "button_green", new Vector2(0.5f, 1f), new Vector2(400f, 92f), new Vector2(0f, y), raycast: true));
         GameObject row = button.GameObject;
         Button(row, onClick);
-        Image icon = Picture("Icon", row.Transform, "icon_music", new Vector2(0f, 0.5f), new Vector2(62f, 62f), new Vector2(24f, 3f));
-        Text label = Label("Status", row.Transform, new Vector2(0f, 0.5f), new Vector2(280f, 60f), new Vector2(104f, 3f), 32f, string.Empty, TextAnchor.MiddleLeft);
+        Image icon = Icon("Icon", row.Transform, "icon_music", 62f, 24f, 3f);
+        Text label = Label("Status", row.Transform, MiddleLeft, new Vector2(280f, 60f), new Vector2(104f, 3f), 32f, string.Empty, TextAnchor.MiddleLeft);
         return (button, icon, label);
     }
 
@@ -445,17 +425,15 @@ public static class ChainScene
         rating.popup = screen;
         for (int i = 0; i < 5; i++)
         {
-            Picture("Star" + i, panel.Transform, "star", new Vector2(0.5f, 1f), new Vector2(70f, 70f), new Vector2((i - 2) * 80f, -190f));
+            Picture("Star" + i, panel.Transform, "star", TopCenter, new Vector2(70f, 70f), new Vector2((i - 2) * 80f, -190f));
         }
 
-        Text ask = Label("RatingText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -260f), 28f, Localized.Text("rate.ask", "Enjoying your restaurant? Tell other players on the store!"));
+        Text ask = Label("RatingText", panel.Transform, TopCenter, new Vector2(480f, 110f), new Vector2(0f, -260f), 28f, Localized.Text("rate.ask", "Enjoying your restaurant? Tell other players on the store!"));
         ask.Wrap = true;
-        ask.RectTransform!.Pivot = new Vector2(0.5f, 1f);
-        GameObject rate = Sliced(Picture("RateNowButton", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(-118f, 36f), raycast: true)).GameObject;
-        Button(rate, rating.Rate);
+        ask.RectTransform!.Pivot = TopCenter;
+        GameObject rate = TapButton("RateNowButton", panel.Transform, "button_green", BottomCenter, new Vector2(220f, 90f), new Vector2(-118f, 36f), rating.Rate);
         Label("RateNowLabel", rate.Transform, Center, new Vector2(200f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("rate.rate", "Rate"));
-        GameObject later = Sliced(Picture("RateLaterButton", panel.Transform, "button_grey", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(118f, 36f), raycast: true)).GameObject;
-        Button(later, rating.Close);
+        GameObject later = TapButton("RateLaterButton", panel.Transform, "button_grey", BottomCenter, new Vector2(220f, 90f), new Vector2(118f, 36f), rating.Close);
         Label("RateLaterLabel", later.Transform, Center, new Vector2(200f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("rate.later", "Later"));
         screen.SetActive(false);
         return rating;
@@ -468,7 +446,7 @@ public static class ChainScene
         Notification notification = notificationObject.AddComponent<Notification>();
 
         // The warning floats over the game and lets taps through.
-        GameObject warning = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", new Vector2(0.5f, 1f), new Vector2(560f, 96f), new Vector2(0f, -300f))).GameObject;
+        GameObject warning = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f))).GameObject;
         CanvasGroup group = warning.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         notification.warning = Label("WarningText", warning.Transform, Center, new Vector2(520f, 70f), new Vector2(0f, 4f), 30f);
@@ -477,15 +455,13 @@ public static class ChainScene
         warning.SetActive(false);
 
         (GameObject confirm, GameObject panel) = Popup("ConfirmPopup", notificationObject.Transform, Localized.Text("confirm.title", "Are you sure?"), new Vector2(560f, 420f), notification.Cancel, "ConfirmClose");
-        Text question = Label("ConfirmText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 140f), new Vector2(0f, -120f), 30f);
+        Text question = Label("ConfirmText", panel.Transform, TopCenter, new Vector2(480f, 140f), new Vector2(0f, -120f), 30f);
         question.Wrap = true;
-        question.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        question.RectTransform!.Pivot = TopCenter;
         notification.confirm = question;
-        GameObject yes = Sliced(Picture("ConfirmYes", panel.Transform, "button_green", new Vector2(0.5f, 0f), new Vector2(210f, 90f), new Vector2(-115f, 36f), raycast: true)).GameObject;
-        Button(yes, notification.Apply);
+        GameObject yes = TapButton("ConfirmYes", panel.Transform, "button_green", BottomCenter, new Vector2(210f, 90f), new Vector2(-115f, 36f), notification.Apply);
         Label("YesLabel", yes.Transform, Center, new Vector2(190f, 60f), new Vector2(0f, 3f), 32f, Localized.Text("confirm.yes", "Yes"));
-        GameObject no = Sliced(Picture("ConfirmNo", panel.Transform, "button_red", new Vector2(0.5f, 0f), new Vector2(210f, 90f), new Vector2(115f, 36f), raycast: true)).GameObject;
-        Button(no, notification.Cancel);
+        GameObject no = TapButton("ConfirmNo", panel.Transform, "button_red", BottomCenter, new Vector2(210f, 90f), new Vector2(115f, 36f), notification.Cancel);
         Label("NoLabel", no.Transform, Center, new Vector2(190f, 60f), new Vector2(0f, 3f), 32f, Localized.Text("confirm.no", "No"));
         notification.confirmPopup = confirm;
         confirm.SetActive(false);
@@ -521,11 +497,11 @@ public static class ChainScene
     {
         GameObject screen = Stretch(name, parent);
         Image dim = screen.AddComponent<Image>();
-        dim.Color = s_dim;
+        dim.Color = Backdrop;
         GameObject panel = Sliced(Picture(name + "Panel", screen.Transform, "panel", Center, size, Vector2.Zero, raycast: true)).GameObject;
         ScreenPopup.Attach(screen, panel, name);
         GameObject ribbon = Picture(name + "Title", panel.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(420f, 92f), new Vector2(0f, 30f)).GameObject;
-        ribbon.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        ribbon.RectTransform!.Pivot = TopCenter;
         Label(name + "TitleText", ribbon.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 6f), 36f, title);
         GameObject closeButton = Picture(closeName, panel.Transform, "icon_close", TopRight, new Vector2(72f, 72f), new Vector2(14f, 14f), raycast: true).GameObject;
         Button(closeButton, close);

@@ -53,8 +53,8 @@ public static class GameScene
         Transform canvas = canvasObject.Transform;
 
         Gradient sky = Stretch("Sky", canvas).AddComponent<Gradient>();
-        sky.Top = Color.FromHex("#6EC6F0FF");
-        sky.Bottom = Color.FromHex("#CDEFFFFF");
+        sky.Top = SkyTop;
+        sky.Bottom = SkyBottom;
         sky.RaycastTarget = false;
 
         (BuildingView view, GameObject roof, RectTransform sign, Transform floorShopSlot, Transform dining) = BuildBuilding(canvas, game);
@@ -76,7 +76,7 @@ public static class GameScene
         RectTransform rect = bar.RectTransform!;
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.Pivot = TopCenter;
         rect.SizeDelta = new Vector2(0f, TopBarHeight);
         Sliced(Image(Stretch("TopBarBackground", bar.Transform, -12f, -12f, -12f, -30f), "panel", raycast: true));
 
@@ -103,16 +103,16 @@ public static class GameScene
         RectTransform rect = band.RectTransform!;
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.Pivot = TopCenter;
         rect.SizeDelta = new Vector2(0f, TopBarHeight + HudRowHeight);
         Gradient awning = band.AddComponent<Gradient>();
-        awning.Top = Color.FromHex("#8C5A3CFF");
-        awning.Bottom = Color.FromHex("#6B3F27FF");
+        awning.Top = AwningTop;
+        awning.Bottom = AwningBottom;
         awning.RaycastTarget = true;
 
         // The band's lower edge, a thin lighter trim.
-        Image trim = Rect("HudBandTrim", band.Transform, BottomCenter, new Vector2(720f, 8f), Vector2.Zero).AddComponent<Image>();
-        trim.Color = Color.FromHex("#C98B5AFF");
+        Image trim = Rect("HudBandTrim", band.Transform, BottomCenter, new Vector2(Canvas.ReferenceWidth, 8f), Vector2.Zero).AddComponent<Image>();
+        trim.Color = AwningTrim;
         trim.RaycastTarget = false;
     }
 
@@ -130,7 +130,7 @@ public static class GameScene
         RectTransform building = buildingObject.RectTransform!;
         building.AnchorMin = Vector2.Zero;
         building.AnchorMax = new Vector2(1f, 0f);
-        building.Pivot = new Vector2(0.5f, 0f);
+        building.Pivot = BottomCenter;
         building.SizeDelta = new Vector2(0f, 1200f);
         VerticalLayoutGroup layout = buildingObject.AddComponent<VerticalLayoutGroup>();
         layout.FitContent = true;
@@ -156,27 +156,27 @@ public static class GameScene
     private static (GameObject Roof, RectTransform Sign, Transform FloorShopSlot) BuildRoof(Transform building)
     {
         var roof = new GameObject("Roof", building, rect: true);
-        roof.RectTransform!.SizeDelta = new Vector2(720f, 300f);
+        roof.RectTransform!.SizeDelta = new Vector2(Canvas.ReferenceWidth, 300f);
         Image roofTop = Rect("RoofTop", roof.Transform, BottomCenter, new Vector2(760f, 70f), Vector2.Zero).AddComponent<Image>();
-        roofTop.Color = Color.FromHex("#B5533CFF");
+        roofTop.Color = RoofTop;
         roofTop.CornerRadius = 18f;
         roofTop.RaycastTarget = false;
         GameObject sign = Picture("RestaurantSign", roof.Transform, "ribbon", BottomCenter, new Vector2(460f, 90f), new Vector2(0f, 64f)).GameObject;
         Label("RestaurantName", sign.Transform, Center, new Vector2(420f, 60f), new Vector2(0f, 6f), 42f, "DUMBWAITER");
 
         // The floor-buying and barrier panels are placed here by their feature.
-        GameObject slot = Rect("FloorShopSlot", roof.Transform, BottomCenter, new Vector2(720f, 130f), Vector2.Zero);
+        GameObject slot = Rect("FloorShopSlot", roof.Transform, BottomCenter, new Vector2(Canvas.ReferenceWidth, 130f), Vector2.Zero);
         return (roof, sign.RectTransform!, slot.Transform);
     }
 
     private static (GameObject Lobby, Transform DiningRoom) BuildLobby(Transform building, GameManager game)
     {
         var lobby = new GameObject("Elevator", building, rect: true);
-        lobby.RectTransform!.SizeDelta = new Vector2(720f, LobbyHeight);
+        lobby.RectTransform!.SizeDelta = new Vector2(Canvas.ReferenceWidth, LobbyHeight);
         Sliced(Image(Rect("ShaftBase", lobby.Transform, BottomLeft, new Vector2(ShaftWidth, LobbyHeight), Vector2.Zero), "elevator_shaft"));
 
         // The dining room's waiters, serving point and tables are placed here by their feature.
-        GameObject dining = Rect("DiningRoom", lobby.Transform, new Vector2(1f, 0f), new Vector2(720f - ShaftWidth, LobbyHeight), Vector2.Zero);
+        GameObject dining = Rect("DiningRoom", lobby.Transform, new Vector2(1f, 0f), new Vector2(Canvas.ReferenceWidth - ShaftWidth, LobbyHeight), Vector2.Zero);
         Image(dining, "dining_room");
 
         ElevatorController elevator = lobby.AddComponent<ElevatorController>();
@@ -187,12 +187,11 @@ public static class GameScene
         elevator.cabinPoint = home.Transform;
 
         GameObject store = Picture("ElevatorStore", lobby.Transform, "table", BottomLeft, new Vector2(130f, 100f), new Vector2(162f, 150f)).GameObject;
-        elevator.cashText = Label("StoreCashText", store.Transform, new Vector2(0.5f, 1f), new Vector2(160f, 40f), new Vector2(0f, 24f), 30f, "0");
+        elevator.cashText = Label("StoreCashText", store.Transform, TopCenter, new Vector2(160f, 40f), new Vector2(0f, 24f), 30f, "0");
         elevator.productFX = Picture("PickupFX", store.Transform, "glow", Center, new Vector2(170f, 150f), Vector2.Zero).GameObject;
         elevator.productFX.SetActive(false);
 
-        GameObject levelButton = Sliced(Picture("ElevatorLevelButton", lobby.Transform, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(13f, 20f), raycast: true)).GameObject;
-        Button(levelButton, elevator.ShowElevatorProperties);
+        GameObject levelButton = TapButton("ElevatorLevelButton", lobby.Transform, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(13f, 20f), elevator.ShowElevatorProperties);
         elevator.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(124f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         elevator.levelText.Wrap = true;
         elevator.levelUp = LevelUpMarks(levelButton.Transform);
@@ -215,21 +214,21 @@ public static class GameScene
     private static void BuildCabin(Transform lobby, ElevatorController elevator)
     {
         GameObject cabin = Rect("Cabin", lobby, TopLeft, new Vector2(130f, 170f), new Vector2(ShaftWidth / 2f, 0f));
-        cabin.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        cabin.RectTransform!.Pivot = TopCenter;
         Image(cabin, "elevator_cabin", raycast: true);
         Button(cabin, elevator.StartTransport);
         elevator.targetCabin = cabin.Transform;
 
-        elevator.cabinText = Label("CabinText", cabin.Transform, new Vector2(0.5f, 1f), new Vector2(120f, 36f), new Vector2(0f, -8f), 26f, "0");
-        elevator.cabinText.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        elevator.cabinText = Label("CabinText", cabin.Transform, TopCenter, new Vector2(120f, 36f), new Vector2(0f, -8f), 26f, "0");
+        elevator.cabinText.RectTransform!.Pivot = TopCenter;
 
         Sliced(Picture("CabinFillBack", cabin.Transform, "bar_bg", new Vector2(1f, 0f), new Vector2(18f, ElevatorController.FullFillHeight + 4f), new Vector2(-6f, 10f)));
         GameObject fill = Rect("ProductFill", cabin.Transform, new Vector2(1f, 0f), new Vector2(12f, 0f), new Vector2(-9f, 12f));
         Sliced(Image(fill, "bar_fill"));
         elevator.productFill = fill.RectTransform!;
 
-        GameObject progress = Rect("Progress", cabin.Transform, new Vector2(0.5f, 1f), new Vector2(120f, 20f), new Vector2(0f, 10f));
-        progress.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+        GameObject progress = Rect("Progress", cabin.Transform, TopCenter, new Vector2(120f, 20f), new Vector2(0f, 10f));
+        progress.RectTransform!.Pivot = BottomCenter;
         Sliced(Image(progress, "bar_bg"));
         Image processFill = Image(Stretch("ProcessFill", progress.Transform, 2f, 2f, 2f, 2f), "bar_fill");
         processFill.Type = ImageType.Filled;
@@ -242,7 +241,7 @@ public static class GameScene
 
     private static void BuildKitchen(GameObject root, Prefab cook)
     {
-        root.RectTransform!.SizeDelta = new Vector2(720f, FloorHeight);
+        root.RectTransform!.SizeDelta = new Vector2(Canvas.ReferenceWidth, FloorHeight);
         KitchenController kitchen = root.AddComponent<KitchenController>();
         kitchen.boostController = root.AddComponent<BoostController>();
         kitchen.transporterPrefab = cook;
@@ -273,8 +272,7 @@ public static class GameScene
         GameObject cashLabel = Sliced(Picture("CashLabel", root.Transform, "bar_bg", BottomLeft, new Vector2(150f, 40f), new Vector2(158f, 150f))).GameObject;
         kitchen.cashText = Label("CashText", cashLabel.Transform, Center, new Vector2(150f, 40f), Vector2.Zero, 28f, "0");
 
-        GameObject levelButton = Sliced(Picture("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), raycast: true)).GameObject;
-        Button(levelButton, kitchen.ShowKitchenProperties);
+        GameObject levelButton = TapButton("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), kitchen.ShowKitchenProperties);
         kitchen.kitchenScreen = UpgradeScreens.ShowKitchen;
         kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         kitchen.levelText.Wrap = true;
@@ -297,7 +295,7 @@ public static class GameScene
     {
         RectTransform rect = root.RectTransform!;
         rect.SizeDelta = new Vector2(70f, 110f);
-        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.Pivot = BottomCenter;
         root.AddComponent<TransporterController>();
         Figure figure = Stretch("Figure", root.Transform).AddComponent<Figure>();
         figure.Kind = FigureKind.Cook;

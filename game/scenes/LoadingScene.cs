@@ -11,23 +11,26 @@ public static class LoadingScene
 {
     public const string Name = "Loading";
 
-    public static readonly string[] Tips =
+    /// <summary>The tips in the player's language.</summary>
+    public static string[] Tips =>
     [
-        "Tap a kitchen to send its cooks to the stove.",
-        "Hire a manager and a place keeps working on its own, even while you are away.",
-        "The elevator only carries what fits in its cabin: level it up to carry more.",
-        "Every fifth floor waits behind a barrier. Clear it to open new kitchens.",
-        "Watch a video to boost your income for a while.",
-        "Your restaurant keeps earning while the game is closed. Come back to collect!",
-        "Managers' skills make their place faster for a while. Fire them when it counts.",
+        Localized.Text("tip.tap_kitchen", "Tap a kitchen to send its cooks to the stove."),
+        Localized.Text("tip.managers", "Hire a manager and a place keeps working on its own, even while you are away."),
+        Localized.Text("tip.elevator", "The elevator only carries what fits in its cabin: level it up to carry more."),
+        Localized.Text("tip.barrier", "Every fifth floor waits behind a barrier. Clear it to open new kitchens."),
+        Localized.Text("tip.video_boost", "Watch a video to boost your income for a while."),
+        Localized.Text("tip.offline", "Your restaurant keeps earning while the game is closed. Come back to collect!"),
+        Localized.Text("tip.skills", "Managers' skills make their place faster for a while. Fire them when it counts."),
     ];
 
     public static void Register() => SceneManager.Register(Name, Build);
 
     public static void Build(Scene scene)
     {
+        Core.GameLanguage.Apply();
         var canvasObject = new GameObject("LoadingCanvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();
+        Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
         Image background = Image(Stretch("LoadingBackground", canvas), "logo_background", raycast: true);
@@ -36,7 +39,7 @@ public static class LoadingScene
         Label("LoadingTitle", screen, Center, new Vector2(600f, 90f), new Vector2(0f, 60f), 60f, Application.ProductName);
 
         GameObject card = Sliced(Picture("TipCard", screen, "panel", Center, new Vector2(600f, 200f), new Vector2(0f, -150f))).GameObject;
-        Brown(Label("TipHeading", card.Transform, new Vector2(0.5f, 1f), new Vector2(560f, 50f), new Vector2(0f, -46f), 30f, "Tip"));
+        Brown(Label("TipHeading", card.Transform, new Vector2(0.5f, 1f), new Vector2(560f, 50f), new Vector2(0f, -46f), 30f, Localized.Text("loading.tip", "Tip")));
         Text tip = Brown(Label("TipText", card.Transform, Center, new Vector2(540f, 110f), new Vector2(0f, -20f), 27f));
         tip.Bold = false;
         tip.Wrap = true;

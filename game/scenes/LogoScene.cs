@@ -30,6 +30,7 @@ public static class LogoScene
     {
         var canvasObject = new GameObject("LogoCanvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();
+        Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
         Image background = Image(Stretch("LogoBackground", canvas), "logo_background", raycast: true);
@@ -49,14 +50,16 @@ public static class LogoScene
 
     private static void BuildSplash(GameObject root)
     {
+        // Shown once the settings are in, so the texts can be loaded.
+        Core.GameLanguage.Apply();
         root.RectTransform!.Stretch();
         Image(Stretch("SplashBackdrop", root.Transform), "logo_background", raycast: true);
         Picture("SplashLogo", root.Transform, "logo", Center, new Vector2(300f, 300f), new Vector2(0f, 220f));
         Label("SplashTitle", root.Transform, Center, new Vector2(640f, 90f), new Vector2(0f, 10f), 60f, Application.ProductName);
-        Text subtitle = Brown(Label("SplashSubtitle", root.Transform, Center, new Vector2(600f, 60f), new Vector2(0f, -60f), 30f, "Cook, carry, sell, grow."));
+        Text subtitle = Brown(Label("SplashSubtitle", root.Transform, Center, new Vector2(600f, 60f), new Vector2(0f, -60f), 30f, Localized.Text("splash.subtitle", "Cook, carry, sell, grow.")));
         subtitle.Bold = false;
         GameObject play = Sliced(Picture(PlayButtonName, root.Transform, "button_green", Center, new Vector2(360f, 110f), new Vector2(0f, -230f), raycast: true)).GameObject;
         play.AddComponent<Button>().TargetGraphic = play.GetComponent<Image>();
-        Label("PlayLabel", play.Transform, Center, new Vector2(340f, 80f), new Vector2(0f, 4f), 48f, "Play");
+        Label("PlayLabel", play.Transform, Center, new Vector2(340f, 80f), new Vector2(0f, 4f), 48f, Localized.Text("splash.play", "Play"));
     }
 }

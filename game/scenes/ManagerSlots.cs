@@ -46,7 +46,7 @@ public static class ManagerSlots
         slot.targetManager = manager;
 
         slot.boostEffect = Picture("BoostEffect", manager.Transform, "glow", new Vector2(0.3f, 0.5f), new Vector2(150f, 150f), Vector2.Zero).GameObject;
-        slot.boostEffect.GetComponent<Image>()!.Color = Color.FromHex("#FFE14DFF");
+        slot.boostEffect.GetComponent<Image>()!.Color = Gold;
         slot.boostEffect.AddComponent<Pulse>();
         slot.boostEffect.SetActive(false);
 
@@ -62,16 +62,16 @@ public static class ManagerSlots
 
         // Level with the manager's head, above the heads (and hats) of the workers walking past.
         Vector2 at = countdownLeft ? new Vector2(-4f, -8f) : new Vector2(78f, 10f);
-        GameObject pillObject = Rect("TimeBadge", manager.Transform, new Vector2(0f, 1f), new Vector2(108f, 24f), at);
+        GameObject pillObject = Rect("TimeBadge", manager.Transform, TopLeft, new Vector2(108f, 24f), at);
         pillObject.RectTransform!.Pivot = new Vector2(countdownLeft ? 1f : 0f, 1f);
         Image pill = pillObject.AddComponent<Image>();
         pill.CornerRadius = 12f;
         pill.Color = CountdownBadge.CoolingPill;
         pill.RaycastTarget = false;
         pill.Enabled = false;
-        Image icon = Picture("TimeIcon", pill.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(20f, 20f), new Vector2(6f, 0f));
+        Image icon = Icon("TimeIcon", pill.Transform, "timer", 20f, 6f);
         icon.Enabled = false;
-        slot.timeText = Label("TimeText", pill.Transform, new Vector2(0f, 0.5f), new Vector2(78f, 24f), new Vector2(28f, 0f), 18f);
+        slot.timeText = Label("TimeText", pill.Transform, MiddleLeft, new Vector2(78f, 24f), new Vector2(28f, 0f), 18f);
         CountdownBadge badge = manager.AddComponent<CountdownBadge>();
         badge.countdown = slot.timeText;
         badge.badge = pill;

@@ -1,5 +1,6 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Morla;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -20,18 +21,18 @@ public static class SaveTransferButtons
         data.SaveDatabase();
         Clipboard.SetText(SaveTransfer.Export(PlayerPrefs.GetString(data.configuration.general.dataName)));
         Debug.Log("Save exported to the clipboard.");
-        Notification.instance?.Warning(Exported);
+        Notification.instance?.Warning(Localized.Text("transfer.exported", Exported));
     }
 
     public static void Import()
     {
         if (string.IsNullOrWhiteSpace(Clipboard.GetText()))
         {
-            Refuse(NothingToImport);
+            Refuse(Localized.Text("transfer.nothing_to_import", NothingToImport));
             return;
         }
 
-        Notification.instance?.Confirm(Apply, ImportQuestion);
+        Notification.instance?.Confirm(Apply, Localized.Text("transfer.import_question", ImportQuestion));
     }
 
     private static void Apply()
@@ -40,7 +41,7 @@ public static class SaveTransferButtons
         if (!SaveTransfer.TryImport(Clipboard.GetText(), data.configuration, out Database? imported, out string problem))
         {
             Debug.LogWarning("Save import refused: " + problem);
-            Refuse(problem);
+            Refuse(Shown(problem));
             return;
         }
 
@@ -64,6 +65,13 @@ public static class SaveTransferButtons
         data.database = imported;
         SceneManager.LoadScene(SceneManager.ActiveScene.Name);
     }
+
+    private static string Shown(string problem) => problem switch
+    {
+        SaveTransfer.NotASave => Localized.Text("transfer.not_a_save", SaveTransfer.NotASave),
+        SaveTransfer.Damaged => Localized.Text("transfer.damaged", SaveTransfer.Damaged),
+        _ => Localized.Text("transfer.unreadable", SaveTransfer.Unreadable),
+    };
 
     private static void Refuse(string text)
     {

@@ -42,6 +42,26 @@ public sealed class MorlaManagerTests : IDisposable
         Assert.Equal("DontDestroyOnLoad", root.Scene.Name);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 4, "MORLA_GameTime")]
+    [InlineData(float.PositiveInfinity, 4, "MORLA_GameTime")]
+    [InlineData(-30f, 4, "MORLA_GameTime")]
+    [InlineData(12f, -7, "MORLA_numAppLaunch")]
+    public void ADamagedPlayCounterStartsAgainFromZeroWithOneWarning(float storedTime, int storedLaunches, string field)
+    {
+        using TestHost host = TestHost.Start();
+        PrefsFile.SetFloat(MorlaManager.PlayerPrefGameTime, storedTime);
+        PrefsFile.SetInt(MorlaManager.PlayerPrefNumAppLaunch, storedLaunches);
+        Managers.Start(host.Host);
+
+        LogEntry warning = Assert.Single(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Morla: stored", StringComparison.Ordinal));
+        Assert.Contains(field, warning.Message, StringComparison.Ordinal);
+        Assert.True(float.IsFinite(MorlaManager.gameTime) && MorlaManager.gameTime >= 0f);
+        Assert.InRange(MorlaManager.numAppLaunch, 1, 5);
+        host.Host.RunFor(25);
+        Assert.True(float.IsFinite(PrefsFile.GetFloat(MorlaManager.PlayerPrefGameTime)));
+    }
+
     [Fact]
     public void ASecondStartCountsTwoAndLeavesOneBuildVersionInTheEncipheredFile()
     {

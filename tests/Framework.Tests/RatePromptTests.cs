@@ -196,6 +196,31 @@ public sealed class RatePromptTests
     }
 
     [Fact]
+    public void TheTestPanelOfADevelopmentBuildAsksForBothPromptsAndTellsOfTheGift()
+    {
+        using var rate = new RateHarness(s => s.prefabs!.Add(RateTesting.TemplateName), development: true);
+        rate.Host.Step();
+        RateTesting panel = GameObject.FindObjectOfType<RateTesting>()!;
+        Assert.Equal("Log iniciado", panel.logText!.Content);
+        Assert.True(UiInput.TapButton("RateTestingToggle"));
+        Assert.True(UiInput.TapButton("RateTestingBonus"));
+        rate.Host.RunFor(0.3);
+        Assert.True(UiInput.TapButton("BonusStar5"));
+        rate.Host.RunFor(0.3);
+
+        Assert.Equal("Log iniciado\nRateTesting TryToshowBonusRate\nRateTesting giveRateBonus", panel.logText.Content);
+        Assert.Equal("RateTesting giveRateBonus", MorlaToast.instance!.CurrentMessage);
+    }
+
+    [Fact]
+    public void AReleaseBuildHasNoTestPanel()
+    {
+        using var rate = new RateHarness(s => s.prefabs!.Add(RateTesting.TemplateName));
+        rate.Host.Step();
+        Assert.Null(GameObject.FindObjectOfType<RateTesting>(includeInactive: true));
+    }
+
+    [Fact]
     public void WithoutTheModuleTheStaticOperationsAnswerFalse()
     {
         using var rate = new RateHarness(s => s.LoadRateManager = false);

@@ -45,7 +45,6 @@ public static class AdvertisementTestScreen
     private static void Build(GameObject root)
     {
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        root.RectTransform!.Stretch();
         AdvertisementTesting testing = root.AddComponent<AdvertisementTesting>();
 
         Image backdrop = Child("Backdrop", root.Transform).AddComponent<Image>();
@@ -53,7 +52,7 @@ public static class AdvertisementTestScreen
         backdrop.GameObject.RectTransform!.Stretch();
 
         Text title = Child("Title", root.Transform).AddComponent<Text>();
-        title.GameObject.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(680f, 70f), new Vector2(0f, -20f));
+        title.GameObject.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(680f, 60f), new Vector2(0f, -96f));
         title.Content = "Ad test";
         title.FontSize = 40f;
         title.Bold = true;
@@ -81,7 +80,7 @@ public static class AdvertisementTestScreen
         ];
 
         GameObject buttons = Child("ButtonContainer", root.Transform);
-        buttons.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(700f, 560f), new Vector2(0f, -100f));
+        buttons.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(700f, 560f), new Vector2(0f, -170f));
         buttons.RectTransform.Pivot = new Vector2(0.5f, 1f);
         for (int i = 0; i < handlers.Length; i++)
         {
@@ -96,7 +95,7 @@ public static class AdvertisementTestScreen
         Button(root.Transform, nameof(testing.ToggleButtonsVisibility), testing.ToggleButtonsVisibility, new Vector2(0f, 1f), new Vector2(300f, 64f), new Vector2(16f, -20f)).RectTransform!.Pivot = new Vector2(0f, 1f);
 
         GameObject log = Child("LogContainer", root.Transform);
-        log.RectTransform!.Stretch(16f, 16f, 16f, 680f);
+        log.RectTransform!.Stretch(16f, 110f, 16f, 750f);
         log.AddComponent<Image>().Color = s_logBackground;
         log.AddComponent<RectMask>();
         Text logText = Child("LogText", log.Transform).AddComponent<Text>();

@@ -52,7 +52,6 @@ public sealed class DrawDummyBanner : Component
         {
             var root = new GameObject(ObjectName, null, rect: true);
             root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-            root.RectTransform!.Stretch();
             GameObject.DontDestroyOnLoad(root);
             return root.AddComponent<DrawDummyBanner>();
         }

@@ -33,7 +33,7 @@ public sealed class LogoManager : Component
     private MorlaSettings Settings => settings_Tamsel ?? MorlaManager.settings;
 
     /// <summary>Loads the next scene once the update check has finished; also the splash button's handler.</summary>
-    public async void LoadScene()
+    public void LoadScene()
     {
         // The splash button may be tapped again while the check is still running.
         if (_loading)
@@ -42,25 +42,7 @@ public sealed class LogoManager : Component
         }
 
         _loading = true;
-        if (UpdateMananger.Instance is { } updates)
-        {
-            await updates.CheckUpdates();
-        }
-
-        if (_yaLanzado || !IsAlive)
-        {
-            return;
-        }
-
-        string? scene = Settings.sceneToLoad;
-        if (!string.IsNullOrEmpty(scene))
-        {
-            SceneManager.LoadScene(scene);
-        }
-
-        MessageManager.main.PostNotification(LogoSceneManager.TrackBaseMessageID);
-        Debug.Log(SceneLoadedLog);
-        _yaLanzado = true;
+        StartCoroutine(LoadWhenChecked());
     }
 
     protected override void Start()
@@ -129,6 +111,31 @@ public sealed class LogoManager : Component
             yield return new WaitForSecondsRealtime(wait);
             LoadScene();
         }
+    }
+
+    // A routine rather than an await, so the load happens on the main thread whoever called.
+    private IEnumerator LoadWhenChecked()
+    {
+        if (UpdateMananger.Instance is { } updates)
+        {
+            Task check = updates.CheckUpdates();
+            yield return new WaitUntil(() => check.IsCompleted);
+        }
+
+        if (_yaLanzado)
+        {
+            yield break;
+        }
+
+        string? scene = Settings.sceneToLoad;
+        if (!string.IsNullOrEmpty(scene))
+        {
+            SceneManager.LoadScene(scene);
+        }
+
+        MessageManager.main.PostNotification(LogoSceneManager.TrackBaseMessageID);
+        Debug.Log(SceneLoadedLog);
+        _yaLanzado = true;
     }
 
     private void CreateFramework()

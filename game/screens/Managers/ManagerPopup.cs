@@ -16,7 +16,6 @@ namespace Dumbwaiter.Game.Screens;
 /// </remarks>
 public sealed class ManagerPopup : Singleton<ManagerPopup>
 {
-    public const string NoVideoWarning = "No available video at the moment.";
 
     // Set in the scene.
     public Sprite enableSprite = null!;
@@ -103,15 +102,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         }
 
         Debug.Log("------------------------------------------------------------videoreward Hire Manager");
-        if (AdvertisementManager.IsRewardedVideoReady())
-        {
-            AdvertisementManager.ShowRewardedVideo(_hireResult ??= HireManagerresult);
-        }
-        else
-        {
-            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
-            SoundManager.Instance.Play(SoundManager.Notification);
-        }
+        VideoOffer.Show(_hireResult ??= HireManagerresult);
     }
 
     public void HireManagerresult(AdResult result, string type, double amount)

@@ -26,7 +26,7 @@ public static class ManagerScreens
     public static ManagerPopup Build(ElevatorController elevator, RestaurantController? restaurant)
     {
         var canvasObject = new GameObject(CanvasName, null, rect: true);
-        canvasObject.AddComponent<Canvas>().SortingOrder = UpgradeScreens.SortingOrder;
+        canvasObject.AddComponent<Canvas>().SortingOrder = CanvasLayers.Dialogs;
         Transform canvas = canvasObject.Transform;
 
         ManagerPopup screen = BuildScreen(canvas);
@@ -41,7 +41,7 @@ public static class ManagerScreens
     }
 
     /// <summary>Opens the manager screen for a floor; the floor template's manager button calls it.</summary>
-    public static void ShowKitchen(KitchenController floor) => ManagerPopup.Current?.Show(floor);
+    public static void ShowKitchen(KitchenController floor) => ManagerPopup.Expected?.Show(floor);
 
     private static ManagerPopup BuildScreen(Transform canvas)
     {
@@ -54,37 +54,24 @@ public static class ManagerScreens
         root.AddComponent<Image>().Color = Backdrop;
         screen.targetPopup = root;
 
-        GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, 1060f), new Vector2(0f, -30f));
-        Sliced(Image(card, "panel", raycast: true));
-        ScreenPopup.Attach(root, card, "Managers");
-        Header(card.Transform, Localized.Text("managers.title", "Managers"), "ManagerCloseButton", screen.Close);
+        GameObject card = ScreenCard(root, "Managers", new Vector2(Width, 1060f), new Vector2(0f, -30f));
+        CardHeader(card.Transform, Localized.Text("managers.title", "Managers"), "ManagerCloseButton", screen.Close);
 
         Caption(card.Transform, "managers.assigned", "Assigned", 84f);
-        GameObject empty = Rect("AssignSlot", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, EntryHeight), new Vector2(0f, -124f));
-        Sliced(Image(empty, "bar_bg", color: Color.FromHex("#FFFFFF40")));
+        GameObject empty = Rect("AssignSlot", card.Transform, TopCenter, new Vector2(Width - 60f, EntryHeight), new Vector2(0f, -124f));
+        Sliced(Image(empty, "bar_bg", color: EmptySlot));
         Slot(empty.Transform, Localized.Text("managers.no_assigned", "No manager here yet"));
-        GameObject assigned = Rect("AssignContent", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, EntryHeight), new Vector2(0f, -124f));
+        GameObject assigned = Rect("AssignContent", card.Transform, TopCenter, new Vector2(Width - 60f, EntryHeight), new Vector2(0f, -124f));
         assigned.AddComponent<VerticalLayoutGroup>();
         screen.assignContent = assigned.Transform;
 
         Caption(card.Transform, "managers.available", "Available", 290f);
-        GameObject view = Rect("Pool", card.Transform, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 440f), new Vector2(0f, -330f));
-        view.AddComponent<Image>().Color = Color.FromHex("#00000014");
-        view.AddComponent<RectMask>();
-        Slot(view.Transform, Localized.Text("managers.pool_empty", "Hire managers to fill your pool"));
-        ScrollRect scroll = view.AddComponent<ScrollRect>();
-        var content = new GameObject("UnassignContent", view.Transform, rect: true);
-        RectTransform contentRect = content.RectTransform!;
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = Vector2.Zero;
-        VerticalLayoutGroup layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10f;
-        layout.FitContent = true;
-        scroll.Content = contentRect;
-        screen.unassignContent = content.Transform;
+        (GameObject view, ScrollRect scroll, Transform pool) = ScrollList("Pool", card.Transform, new Vector2(Width - 60f, 440f), 330f, "UnassignContent", spacing: 10f);
+        screen.unassignContent = pool;
         screen.unassignScroll = scroll;
+
+        // Under the rows, for when there are none.
+        Slot(view.Transform, Localized.Text("managers.pool_empty", "Hire managers to fill your pool")).Transform.SetAsFirstSibling();
 
         // The hire buttons stay centred together, also while the video hire is not offered yet.
         GameObject row = Rect("HireButtons", card.Transform, BottomCenter, new Vector2(0f, 124f), new Vector2(0f, 40f));
@@ -98,13 +85,13 @@ public static class ManagerScreens
         screen.hireManagerButton = hire.GetComponent<Image>()!;
         screen.enableSprite = new Sprite("button_green", 300f, 124f);
         screen.disableSprite = new Sprite("button_grey", 300f, 124f);
-        Label("HireLabel", hire.Transform, new Vector2(0.5f, 1f), new Vector2(280f, 44f), new Vector2(0f, -12f), 30f, Localized.Text("managers.hire", "Hire"));
+        Label("HireLabel", hire.Transform, TopCenter, new Vector2(280f, 44f), new Vector2(0f, -12f), 30f, Localized.Text("managers.hire", "Hire"));
         Picture("Coin", hire.Transform, "coin", BottomCenter, new Vector2(46f, 46f), new Vector2(-70f, 18f));
         screen.managerPriceText = Label("ManagerPriceText", hire.Transform, BottomCenter, new Vector2(180f, 58f), new Vector2(44f, 12f), 40f, "0", TextAnchor.MiddleLeft);
 
         GameObject special = Sliced(Picture("HireSpecialButton", row.Transform, "button_purple", BottomCenter, new Vector2(260f, 124f), Vector2.Zero, raycast: true)).GameObject;
         Button(special, () => screen.HireManager(true));
-        Label("SpecialLabel", special.Transform, new Vector2(0.5f, 1f), new Vector2(240f, 44f), new Vector2(0f, -12f), 30f, Localized.Text("managers.hire", "Hire"));
+        Label("SpecialLabel", special.Transform, TopCenter, new Vector2(240f, 44f), new Vector2(0f, -12f), 30f, Localized.Text("managers.hire", "Hire"));
         Picture("Video", special.Transform, "video", BottomCenter, new Vector2(54f, 54f), new Vector2(-46f, 14f));
         Label("FreeLabel", special.Transform, BottomCenter, new Vector2(120f, 58f), new Vector2(36f, 12f), 38f, Localized.Text("managers.free", "Free"));
         screen.hireSpecialButton = special;
@@ -124,24 +111,22 @@ public static class ManagerScreens
         root.AddComponent<Image>().Color = Backdrop;
         dialog.popup = root;
 
-        GameObject card = Rect("Card", root.Transform, Center, new Vector2(580f, 700f), new Vector2(0f, -20f));
-        Sliced(Image(card, "panel", raycast: true));
-        ScreenPopup.Attach(root, card, "SellManager");
-        Header(card.Transform, Localized.Text("managers.sell_title", "Sell Manager"), "SellCloseButton", dialog.Cancel);
+        GameObject card = ScreenCard(root, "SellManager", new Vector2(580f, 700f), new Vector2(0f, -20f));
+        CardHeader(card.Transform, Localized.Text("managers.sell_title", "Sell Manager"), "SellCloseButton", dialog.Cancel);
 
-        GameObject face = Picture("AvatarBack", card.Transform, "circle", new Vector2(0.5f, 1f), new Vector2(170f, 170f), new Vector2(-120f, -86f)).GameObject;
-        face.GetComponent<Image>()!.Color = Color.FromHex("#F3DDBBFF");
+        GameObject face = Picture("AvatarBack", card.Transform, "circle", TopCenter, new Vector2(170f, 170f), new Vector2(-120f, -86f)).GameObject;
+        face.GetComponent<Image>()!.Color = Cream;
         dialog.avatarImage = Picture("Avatar", face.Transform, "icon_manager", Center, new Vector2(150f, 150f), Vector2.Zero);
-        dialog.skillIamge = Picture("Skill", card.Transform, "skill_UpgradeCost", new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(110f, -116f));
+        dialog.skillIamge = Picture("Skill", card.Transform, "skill_UpgradeCost", TopCenter, new Vector2(110f, 110f), new Vector2(110f, -116f));
 
-        dialog.experience = Label("Experience", card.Transform, new Vector2(0.5f, 1f), new Vector2(500f, 56f), new Vector2(0f, -276f), 42f, "Junior");
-        dialog.effective = Brown(Label("Effective", card.Transform, new Vector2(0.5f, 1f), new Vector2(500f, 40f), new Vector2(0f, -336f), 30f));
-        dialog.duration = Brown(Label("Duration", card.Transform, new Vector2(0.5f, 1f), new Vector2(500f, 36f), new Vector2(0f, -378f), 26f));
+        dialog.experience = Label("Experience", card.Transform, TopCenter, new Vector2(500f, 56f), new Vector2(0f, -276f), 42f, "Junior");
+        dialog.effective = Brown(Label("Effective", card.Transform, TopCenter, new Vector2(500f, 40f), new Vector2(0f, -336f), 30f));
+        dialog.duration = Brown(Label("Duration", card.Transform, TopCenter, new Vector2(500f, 36f), new Vector2(0f, -378f), 26f));
 
-        GameObject paid = Sliced(Picture("Paid", card.Transform, "neutral", new Vector2(0.5f, 1f), new Vector2(380f, 64f), new Vector2(0f, -430f))).GameObject;
-        Brown(Label("PaidLabel", paid.Transform, new Vector2(0f, 0.5f), new Vector2(150f, 40f), new Vector2(18f, 0f), 26f, Localized.Text("managers.hired_for", "Hired for"), TextAnchor.MiddleLeft));
-        Picture("Coin", paid.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(42f, 42f), new Vector2(170f, 0f));
-        dialog.price = Label("Price", paid.Transform, new Vector2(0f, 0.5f), new Vector2(160f, 50f), new Vector2(218f, 0f), 34f, "0", TextAnchor.MiddleLeft);
+        GameObject paid = Sliced(Picture("Paid", card.Transform, "neutral", TopCenter, new Vector2(380f, 64f), new Vector2(0f, -430f))).GameObject;
+        Brown(Label("PaidLabel", paid.Transform, MiddleLeft, new Vector2(150f, 40f), new Vector2(18f, 0f), 26f, Localized.Text("managers.hired_for", "Hired for"), TextAnchor.MiddleLeft));
+        Icon("Coin", paid.Transform, "coin", 42f, 170f);
+        dialog.price = Label("Price", paid.Transform, MiddleLeft, new Vector2(160f, 50f), new Vector2(218f, 0f), 34f, "0", TextAnchor.MiddleLeft);
 
         GameObject half = Sliced(Picture("SellHalfButton", card.Transform, "button_orange", BottomCenter, new Vector2(240f, 120f), new Vector2(-130f, 44f), raycast: true)).GameObject;
         Button(half, () => dialog.Sell(false));
@@ -164,8 +149,8 @@ public static class ManagerScreens
         ManagerItem item = root.AddComponent<ManagerItem>();
         Sliced(Image(root, "neutral", raycast: true));
 
-        GameObject face = Picture("AvatarBack", root.Transform, "circle", new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(14f, 0f)).GameObject;
-        face.GetComponent<Image>()!.Color = Color.FromHex("#F3DDBBFF");
+        GameObject face = Icon("AvatarBack", root.Transform, "circle", 120f, 14f).GameObject;
+        face.GetComponent<Image>()!.Color = Cream;
         item.avatarImage = Picture("Avatar", face.Transform, "icon_manager", Center, new Vector2(108f, 108f), Vector2.Zero);
 
         item.experienceText = Label("Experience", root.Transform, TopLeft, new Vector2(270f, 44f), new Vector2(172f, -12f), 34f, "Junior", TextAnchor.MiddleLeft);
@@ -179,37 +164,27 @@ public static class ManagerScreens
         item.skillImage = skill.GetComponent<Image>()!;
 
         GameObject assigned = Stretch("AssignedLayout", root.Transform);
-        GameObject unassign = Sliced(Picture("UnassignButton", assigned.Transform, "button_orange", new Vector2(1f, 0.5f), new Vector2(146f, 76f), new Vector2(-12f, 0f), raycast: true)).GameObject;
-        Button(unassign, item.Unassign);
+        GameObject unassign = TapButton("UnassignButton", assigned.Transform, "button_orange", MiddleRight, new Vector2(146f, 76f), new Vector2(-12f, 0f), item.Unassign);
         Label("Label", unassign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 26f, Localized.Text("managers.unassign", "Unassign"));
         item.assignedLayout = assigned;
 
         GameObject pool = Stretch("UnassignLayout", root.Transform);
-        GameObject assign = Sliced(Picture("AssignButton", pool.Transform, "button_green", new Vector2(1f, 1f), new Vector2(146f, 68f), new Vector2(-12f, -8f), raycast: true)).GameObject;
-        Button(assign, item.Assign);
+        GameObject assign = TapButton("AssignButton", pool.Transform, "button_green", TopRight, new Vector2(146f, 68f), new Vector2(-12f, -8f), item.Assign);
         Label("Label", assign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 28f, Localized.Text("managers.assign", "Assign"));
-        GameObject sell = Sliced(Picture("SellButton", pool.Transform, "button_red", new Vector2(1f, 0f), new Vector2(146f, 60f), new Vector2(-12f, 8f), raycast: true)).GameObject;
-        Button(sell, item.Sell);
+        GameObject sell = TapButton("SellButton", pool.Transform, "button_red", new Vector2(1f, 0f), new Vector2(146f, 60f), new Vector2(-12f, 8f), item.Sell);
         Label("Label", sell.Transform, Center, new Vector2(140f, 46f), new Vector2(0f, 3f), 26f, Localized.Text("managers.sell", "Sell"));
         item.unassignLayout = pool;
     }
 
-    private static void Header(Transform card, string title, string closeName, Action close)
-    {
-        GameObject ribbon = Picture("Ribbon", card, "ribbon", new Vector2(0.5f, 1f), new Vector2(520f, 112f), new Vector2(0f, 50f)).GameObject;
-        Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, title);
-        GameObject button = Picture(closeName, card, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;
-        Button(button, close);
-    }
-
     private static void Caption(Transform card, string key, string text, float top) =>
-        Brown(Label(text + "Caption", card, new Vector2(0f, 1f), new Vector2(400f, 36f), new Vector2(34f, -top), 26f, Localized.Text(key, text), TextAnchor.MiddleLeft));
+        Brown(Label(text + "Caption", card, TopLeft, new Vector2(400f, 36f), new Vector2(34f, -top), 26f, Localized.Text(key, text), TextAnchor.MiddleLeft));
 
     /// <summary>A faint line where the first entry goes; an entry covers it.</summary>
-    private static void Slot(Transform area, string text)
+    private static Text Slot(Transform area, string text)
     {
-        Text hint = Label("Empty", area, new Vector2(0.5f, 1f), new Vector2(560f, EntryHeight), Vector2.Zero, 26f, text);
-        hint.Color = Color.FromHex("#B08A6AFF");
+        Text hint = Label("Empty", area, TopCenter, new Vector2(560f, EntryHeight), Vector2.Zero, 26f, text);
+        hint.Color = Faded;
         hint.OutlineColor = null;
+        return hint;
     }
 }

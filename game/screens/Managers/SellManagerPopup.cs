@@ -48,15 +48,7 @@ public sealed class SellManagerPopup : Component
         }
 
         Debug.Log("------------------------------------------------------------videoreward sell manager 100%");
-        if (AdvertisementManager.IsRewardedVideoReady())
-        {
-            AdvertisementManager.ShowRewardedVideo(_sellResult ??= Sellresult);
-        }
-        else
-        {
-            Notification.instance?.Warning(Localized.Text("warning.no_video", ManagerPopup.NoVideoWarning));
-            SoundManager.Instance.Play(SoundManager.Notification);
-        }
+        VideoOffer.Show(_sellResult ??= Sellresult);
     }
 
     public void Sellresult(AdResult result, string type, double amount)

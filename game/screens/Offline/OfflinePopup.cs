@@ -17,7 +17,6 @@ namespace Dumbwaiter.Game.Screens;
 public sealed class OfflinePopup : Component
 {
     public const string DoubleRewardLog = "------------------------------------------------------------videoreward x2 offline";
-    public const string NoVideoWarning = "No available video at the moment.";
 
     // Set in the scene.
     public Text offlineCash = null!;
@@ -105,15 +104,7 @@ public sealed class OfflinePopup : Component
     public void DoubleReward()
     {
         Debug.Log(DoubleRewardLog);
-        if (AdvertisementManager.IsRewardedVideoReady())
-        {
-            AdvertisementManager.ShowRewardedVideo(_doubleResult ??= DoubleRewardresult);
-        }
-        else
-        {
-            Notification.instance?.Warning(Localized.Text("warning.no_video", NoVideoWarning));
-            SoundManager.Instance.Play(SoundManager.Notification);
-        }
+        VideoOffer.Show(_doubleResult ??= DoubleRewardresult);
     }
 
     /// <summary>The video's answer: only a reward pays double; anything else leaves the plain amount on offer.</summary>

@@ -16,14 +16,13 @@ public static class OfflineScreens
 {
     public const string CanvasName = "OfflineCanvas";
 
-    private static readonly Color s_dim = new(0.05f, 0.03f, 0.02f, 0.7f);
 
     /// <param name="coinTarget">The cash counter the coins fly to.</param>
     /// <param name="coinParent">Where flying coins are drawn, over every screen.</param>
     public static OfflinePopup Build(Configuration configuration, Transform coinTarget, Transform coinParent)
     {
         var canvasObject = new GameObject(CanvasName, null, rect: true);
-        canvasObject.AddComponent<Canvas>().SortingOrder = UpgradeScreens.SortingOrder;
+        canvasObject.AddComponent<Canvas>().SortingOrder = CanvasLayers.Dialogs;
 
         // First in the scene, ahead of the save keeper: a payout still open when the app goes
         // away is held in the cash before the save is written.
@@ -37,37 +36,36 @@ public static class OfflineScreens
         screen.targetCoinLabel = coinTarget;
 
         GameObject root = Stretch("Popup", holder.Transform);
-        root.AddComponent<Image>().Color = s_dim;
+        root.AddComponent<Image>().Color = Backdrop;
         screen.popup = root;
 
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(620f, 860f), new Vector2(0f, -20f));
         Sliced(Image(card, "panel", raycast: true));
         ScreenPopup.Attach(root, card, "Offline");
-        GameObject ribbon = Picture("Ribbon", card.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(540f, 116f), new Vector2(0f, 52f)).GameObject;
+        GameObject ribbon = Picture("Ribbon", card.Transform, "ribbon", TopCenter, new Vector2(540f, 116f), new Vector2(0f, 52f)).GameObject;
         Label("Title", ribbon.Transform, Center, new Vector2(440f, 70f), new Vector2(0f, 8f), 44f, Localized.Text("offline.title", "Welcome Back!"));
 
-        Brown(Label("AwayCaption", card.Transform, new Vector2(0.5f, 1f), new Vector2(540f, 40f), new Vector2(0f, -92f), 28f, Localized.Text("offline.away", "Your managers kept the kitchen busy for")));
-        GameObject away = Sliced(Picture("AwayTime", card.Transform, "neutral", new Vector2(0.5f, 1f), new Vector2(220f, 60f), new Vector2(0f, -140f))).GameObject;
-        Picture("TimerIcon", away.Transform, "timer", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(16f, 0f));
-        screen.awayTime = Label("AwayTimeText", away.Transform, new Vector2(0f, 0.5f), new Vector2(140f, 50f), new Vector2(66f, 0f), 32f, "0s", TextAnchor.MiddleLeft);
+        Brown(Label("AwayCaption", card.Transform, TopCenter, new Vector2(540f, 40f), new Vector2(0f, -92f), 28f, Localized.Text("offline.away", "Your managers kept the kitchen busy for")));
+        GameObject away = Sliced(Picture("AwayTime", card.Transform, "neutral", TopCenter, new Vector2(220f, 60f), new Vector2(0f, -140f))).GameObject;
+        Icon("TimerIcon", away.Transform, "timer", 44f, 16f);
+        screen.awayTime = Label("AwayTimeText", away.Transform, MiddleLeft, new Vector2(140f, 50f), new Vector2(66f, 0f), 32f, "0s", TextAnchor.MiddleLeft);
 
-        GameObject glow = Picture("Glow", card.Transform, "glow", new Vector2(0.5f, 1f), new Vector2(320f, 320f), new Vector2(0f, -180f)).GameObject;
+        GameObject glow = Picture("Glow", card.Transform, "glow", TopCenter, new Vector2(320f, 320f), new Vector2(0f, -180f)).GameObject;
         glow.AddComponent<Pulse>();
-        Picture("CashPile", card.Transform, "cash", new Vector2(0.5f, 1f), new Vector2(160f, 160f), new Vector2(-40f, -240f));
-        Picture("CoinPile", card.Transform, "coin", new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2(64f, -286f));
+        Picture("CashPile", card.Transform, "cash", TopCenter, new Vector2(160f, 160f), new Vector2(-40f, -240f));
+        Picture("CoinPile", card.Transform, "coin", TopCenter, new Vector2(120f, 120f), new Vector2(64f, -286f));
 
-        GameObject earned = Sliced(Picture("Earned", card.Transform, "bar_bg", new Vector2(0.5f, 1f), new Vector2(420f, 96f), new Vector2(0f, -416f))).GameObject;
-        Picture("Coin", earned.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(66f, 66f), new Vector2(24f, 0f));
-        Text plain = Label("OfflineCash", earned.Transform, new Vector2(0f, 0.5f), new Vector2(300f, 80f), new Vector2(100f, 2f), 58f, "0", TextAnchor.MiddleLeft);
+        GameObject earned = Sliced(Picture("Earned", card.Transform, "bar_bg", TopCenter, new Vector2(420f, 96f), new Vector2(0f, -416f))).GameObject;
+        Icon("Coin", earned.Transform, "coin", 66f, 24f);
+        Text plain = Label("OfflineCash", earned.Transform, MiddleLeft, new Vector2(300f, 80f), new Vector2(100f, 2f), 58f, "0", TextAnchor.MiddleLeft);
         plain.Color = Gold;
         screen.offlineCash = plain;
 
-        GameObject twice = Sliced(Picture("OfflineDoubleButton", card.Transform, "button_purple", BottomCenter, new Vector2(460f, 136f), new Vector2(0f, 160f), raycast: true)).GameObject;
-        Button(twice, screen.DoubleReward);
-        Picture("Video", twice.Transform, "video", new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(30f, 4f));
-        Label("DoubleLabel", twice.Transform, new Vector2(0f, 0.5f), new Vector2(120f, 60f), new Vector2(130f, 28f), 46f, "x2", TextAnchor.MiddleLeft);
-        Picture("Coin", twice.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(46f, 46f), new Vector2(128f, -24f));
-        screen.rewardedCash = Label("RewardedCash", twice.Transform, new Vector2(0f, 0.5f), new Vector2(260f, 56f), new Vector2(182f, -22f), 42f, "0", TextAnchor.MiddleLeft);
+        GameObject twice = TapButton("OfflineDoubleButton", card.Transform, "button_purple", BottomCenter, new Vector2(460f, 136f), new Vector2(0f, 160f), screen.DoubleReward);
+        Icon("Video", twice.Transform, "video", 76f, 30f, 4f);
+        Label("DoubleLabel", twice.Transform, MiddleLeft, new Vector2(120f, 60f), new Vector2(130f, 28f), 46f, "x2", TextAnchor.MiddleLeft);
+        Icon("Coin", twice.Transform, "coin", 46f, 128f, -24f);
+        screen.rewardedCash = Label("RewardedCash", twice.Transform, MiddleLeft, new Vector2(260f, 56f), new Vector2(182f, -22f), 42f, "0", TextAnchor.MiddleLeft);
         Badge(twice.Transform);
 
         GameObject collect = Sliced(Picture("OfflineCollectButton", card.Transform, "button_green", BottomCenter, new Vector2(300f, 96f), new Vector2(0f, 36f), raycast: true)).GameObject;

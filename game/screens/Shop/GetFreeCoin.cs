@@ -103,15 +103,7 @@ public sealed class GetFreeCoin : Component
             return;
         }
 
-        if (AdvertisementManager.IsRewardedVideoReady())
-        {
-            AdvertisementManager.ShowRewardedVideo(_videoResult ??= WatchAdsFreeDiamondsresult);
-        }
-        else
-        {
-            Notification.instance?.Warning(Localized.Text("warning.video_not_ready", VideoNotReady));
-            SoundManager.Instance.Play(SoundManager.Notification);
-        }
+        VideoOffer.Show(_videoResult ??= WatchAdsFreeDiamondsresult, Localized.Text("warning.video_not_ready", VideoNotReady));
     }
 
     /// <summary>A full view pays the diamonds and counts towards the video limit.</summary>

@@ -11,7 +11,6 @@ namespace Dumbwaiter.Game.Screens;
 /// </summary>
 public sealed class ShopManager : Component
 {
-    public const string NotEnoughDiamond = "Not Enough Diamond";
 
     // Set in the scene.
     public CoinProduct[] coinProduct = [];
@@ -52,26 +51,16 @@ public sealed class ShopManager : Component
         }
 
         CoinProduct product = coinProduct[index];
-        if (!Affordable(product.price))
-        {
-            return;
-        }
-
-        Notification.instance?.Confirm(
+        DiamondSpend.Confirm(
+            product.price,
+            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)),
             () =>
             {
-                if (!Affordable(product.price))
-                {
-                    return;
-                }
-
-                Game.SetDiamond(-product.price);
                 double cash = GetInstantCash() * product.value;
                 coinItemPool.Pool(coinTargetLabel, cash);
                 Game.database.statistics.cashEarned += cash;
                 SoundManager.Instance.Play(SoundManager.Purchased);
-            },
-            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)));
+            });
     }
 
     /// <summary>Bound to a boost item's button.</summary>
@@ -83,24 +72,14 @@ public sealed class ShopManager : Component
         }
 
         BoostProduct product = boostProduct[index];
-        if (!Affordable(product.price))
-        {
-            return;
-        }
-
-        Notification.instance?.Confirm(
+        DiamondSpend.Confirm(
+            product.price,
+            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)),
             () =>
             {
-                if (!Affordable(product.price))
-                {
-                    return;
-                }
-
-                Game.SetDiamond(-product.price);
                 Inventory.Instance.Add(new Item { duration = product.time, effective = product.value, itemCount = 1 });
                 SoundManager.Instance.Play(SoundManager.Purchased);
-            },
-            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)));
+            });
     }
 
     protected override void Start()
@@ -129,18 +108,6 @@ public sealed class ShopManager : Component
     }
 
     /// <summary>True when the diamonds cover <paramref name="price"/>; otherwise says so.</summary>
-    private bool Affordable(int price)
-    {
-        if (DataManager.Instance.database.diamond >= price)
-        {
-            return true;
-        }
-
-        Notification.instance?.Warning(Localized.Text("warning.not_enough_diamond", NotEnoughDiamond));
-        SoundManager.Instance.Play(SoundManager.Notification);
-        return false;
-    }
-
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void Set(Text? text, string content)

@@ -19,9 +19,6 @@ public static class UpgradeScreens
 {
     public const string CanvasName = "UpgradeCanvas";
 
-    /// <summary>With the other screens: above the building, its buttons and the flying coins, below the messages.</summary>
-    public const int SortingOrder = CanvasLayers.Dialogs;
-
     public static readonly string[] StepNames = ["1", "10", "50", "Max"];
 
     private const float Width = 660f;
@@ -29,8 +26,6 @@ public static class UpgradeScreens
     private const float RowsTop = 226f;
 
     private static readonly int[] s_steps = [1, 10, 50, 0];
-    private static readonly Color s_gainColor = Color.FromHex("#A6FF5CFF");
-    private static readonly Color s_gainOutline = Color.FromHex("#23560FFF");
 
     /// <summary>What one figure row shows: its object name, caption and icon.</summary>
     private readonly record struct Row(string Name, string Caption, string Icon);
@@ -39,7 +34,7 @@ public static class UpgradeScreens
     public static void Build(ElevatorController elevator, RestaurantController? restaurant)
     {
         var canvasObject = new GameObject(CanvasName, null, rect: true);
-        canvasObject.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        canvasObject.AddComponent<Canvas>().SortingOrder = CanvasLayers.Dialogs;
         Transform canvas = canvasObject.Transform;
 
         KitchenPopup kitchen = BuildScreen<KitchenPopup>(
@@ -99,7 +94,7 @@ public static class UpgradeScreens
     }
 
     /// <summary>Opens the kitchen screen for a floor; the floor template's level button calls it.</summary>
-    public static void ShowKitchen(KitchenController floor) => KitchenPopup.Current?.Show(floor);
+    public static void ShowKitchen(KitchenController floor) => KitchenPopup.Expected?.Show(floor);
 
     private static T BuildScreen<T>(Transform canvas, string name, Row[] rows, out (Text Current, Text Next)[] figures)
         where T : UpgradePopup<T>, new()
@@ -111,7 +106,7 @@ public static class UpgradeScreens
         GameObject root = Stretch("Popup", holder.Transform);
         screen.popup = root;
         Image backdrop = root.AddComponent<Image>();
-        backdrop.Color = new Color(0.05f, 0.03f, 0.02f, 0.62f);
+        backdrop.Color = Backdrop;
 
         float height = RowsTop + (rows.Length * RowHeight) + 300f;
         GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, height), new Vector2(0f, -24f));
@@ -137,7 +132,7 @@ public static class UpgradeScreens
     private static void BuildHeader<T>(Transform card, string name, UpgradePopup<T> screen)
         where T : UpgradePopup<T>, new()
     {
-        GameObject ribbon = Picture("Ribbon", card, "ribbon", new Vector2(0.5f, 1f), new Vector2(560f, 116f), new Vector2(0f, 52f)).GameObject;
+        GameObject ribbon = Picture("Ribbon", card, "ribbon", TopCenter, new Vector2(560f, 116f), new Vector2(0f, 52f)).GameObject;
         screen.title = Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, name + " Lv.1");
 
         GameObject close = Picture(name + "CloseButton", card, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;
@@ -147,21 +142,21 @@ public static class UpgradeScreens
     private static void BuildProgress<T>(Transform card, UpgradePopup<T> screen)
         where T : UpgradePopup<T>, new()
     {
-        GameObject block = Rect("Progress", card, new Vector2(0.5f, 1f), new Vector2(Width - 60f, 130f), new Vector2(0f, -80f));
+        GameObject block = Rect("Progress", card, TopCenter, new Vector2(Width - 60f, 130f), new Vector2(0f, -80f));
         screen.currentLevel = Label("CurrentLevel", block.Transform, TopLeft, new Vector2(260f, 48f), Vector2.Zero, 34f, "Level 1", TextAnchor.MiddleLeft);
         Text next = Label("NextLevel", block.Transform, TopRight, new Vector2(340f, 48f), Vector2.Zero, 24f, string.Empty, TextAnchor.MiddleRight);
-        next.Color = Color.FromHex("#FFE58AFF");
+        next.Color = NextLevel;
         screen.nextLevel = next;
 
         GameObject bar = Sliced(Picture("LevelBar", block.Transform, "bar_bg", new Vector2(0f, 0f), new Vector2(Width - 180f, 48f), new Vector2(0f, 14f))).GameObject;
-        Image preview = Filled(Image(Stretch("NextLevelFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill", color: Color.FromHex("#FFD84AD9")));
-        Image current = Filled(Image(Stretch("CurrentLevelFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill", color: Color.FromHex("#74D93EFF")));
+        Image preview = Filled(Image(Stretch("NextLevelFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill", color: PreviewFill));
+        Image current = Filled(Image(Stretch("CurrentLevelFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill", color: LevelFill));
         screen.nextLevelFill = preview;
         screen.currentLevelFill = current;
 
         Text bonus = Label("BonusDiamond", block.Transform, new Vector2(1f, 0f), new Vector2(100f, 52f), new Vector2(0f, 12f), 34f, "+0", TextAnchor.MiddleRight);
-        bonus.Color = Color.FromHex("#B9F1FFFF");
-        Picture("Diamond", bonus.Transform, "diamond", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(-8f, 0f));
+        bonus.Color = Bonus;
+        Icon("Diamond", bonus.Transform, "diamond", 44f, -8f);
         screen.bonusDiamond = bonus;
         bonus.GameObject.SetActive(false);
     }
@@ -169,8 +164,8 @@ public static class UpgradeScreens
     private static (Text Current, Text Next) BuildRow(Transform card, Row row, float top)
     {
         GameObject line = Sliced(Picture(row.Name + "Row", card, "neutral", new Vector2(0.5f, 1f), new Vector2(Width - 60f, RowHeight - 10f), new Vector2(0f, -top))).GameObject;
-        GameObject badge = Picture("IconBack", line.Transform, "circle", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(10f, 0f)).GameObject;
-        badge.GetComponent<Image>()!.Color = Color.FromHex("#F3DDBBFF");
+        GameObject badge = Icon("IconBack", line.Transform, "circle", 72f, 10f).GameObject;
+        badge.GetComponent<Image>()!.Color = Cream;
         Picture("Icon", badge.Transform, row.Icon, Center, new Vector2(60f, 60f), Vector2.Zero);
 
         Text caption = Label("Caption", line.Transform, TopLeft, new Vector2(300f, 34f), new Vector2(96f, -6f), 22f, row.Caption, TextAnchor.MiddleLeft);
@@ -178,8 +173,8 @@ public static class UpgradeScreens
         caption.OutlineColor = null;
         Text current = Label("Current" + row.Name, line.Transform, new Vector2(0f, 0f), new Vector2(280f, 48f), new Vector2(96f, 6f), 32f, "0", TextAnchor.MiddleLeft);
         Text next = Label("Next" + row.Name, line.Transform, new Vector2(1f, 0.5f), new Vector2(230f, 56f), new Vector2(-18f, 0f), 34f, "+0", TextAnchor.MiddleRight);
-        next.Color = s_gainColor;
-        next.OutlineColor = s_gainOutline;
+        next.Color = Gain;
+        next.OutlineColor = GainOutline;
         return (current, next);
     }
 
@@ -187,15 +182,15 @@ public static class UpgradeScreens
         where T : UpgradePopup<T>, new()
     {
         const float StepWidth = 138f;
-        GameObject strip = Sliced(Picture("Steps", card, "bar_bg", new Vector2(0.5f, 1f), new Vector2((StepWidth * 4f) + 16f, 80f), new Vector2(0f, -top))).GameObject;
-        GameObject handle = Sliced(Picture("Handle", strip.Transform, "button_orange", new Vector2(0f, 0.5f), new Vector2(StepWidth - 6f, 68f), new Vector2(11f, 0f))).GameObject;
+        GameObject strip = Sliced(Picture("Steps", card, "bar_bg", TopCenter, new Vector2((StepWidth * 4f) + 16f, 80f), new Vector2(0f, -top))).GameObject;
+        GameObject handle = Sliced(Picture("Handle", strip.Transform, "button_orange", MiddleLeft, new Vector2(StepWidth - 6f, 68f), new Vector2(11f, 0f))).GameObject;
         screen.handle = handle.Transform;
 
         var selection = new Transform[s_steps.Length];
         for (int i = 0; i < s_steps.Length; i++)
         {
             float x = 8f + (i * StepWidth);
-            GameObject mark = Rect("Selection" + i, strip.Transform, new Vector2(0f, 0.5f), new Vector2(StepWidth - 6f, 68f), new Vector2(x + 3f, 0f));
+            GameObject mark = Rect("Selection" + i, strip.Transform, MiddleLeft, new Vector2(StepWidth - 6f, 68f), new Vector2(x + 3f, 0f));
             selection[i] = mark.Transform;
 
             GameObject step = Rect(name + "Step" + StepNames[i], strip.Transform, new Vector2(0f, 0.5f), new Vector2(StepWidth, 76f), new Vector2(x, 0f));
@@ -213,14 +208,13 @@ public static class UpgradeScreens
     private static void BuildBuyButton<T>(Transform card, string name, UpgradePopup<T> screen)
         where T : UpgradePopup<T>, new()
     {
-        GameObject buy = Sliced(Picture(name + "UpgradeButton", card, "button_green", BottomCenter, new Vector2(440f, 136f), new Vector2(0f, 40f), raycast: true)).GameObject;
-        Button(buy, screen.Upgrade);
+        GameObject buy = TapButton(name + "UpgradeButton", card, "button_green", BottomCenter, new Vector2(440f, 136f), new Vector2(0f, 40f), screen.Upgrade);
         screen.upgradeButton = buy.GetComponent<Image>()!;
         screen.enableSprite = new Sprite("button_green", 440f, 136f);
         screen.disableSprite = new Sprite("button_grey", 440f, 136f);
-        screen.levelNumber = Label("LevelNumber", buy.Transform, new Vector2(0.5f, 1f), new Vector2(400f, 44f), new Vector2(0f, -14f), 28f, "Level Up x1");
-        Picture("Coin", buy.Transform, "coin", new Vector2(0.5f, 0f), new Vector2(52f, 52f), new Vector2(-92f, 22f));
-        screen.upgradePrice = Label("UpgradePrice", buy.Transform, new Vector2(0.5f, 0f), new Vector2(220f, 62f), new Vector2(52f, 18f), 46f, "0", TextAnchor.MiddleLeft);
+        screen.levelNumber = Label("LevelNumber", buy.Transform, TopCenter, new Vector2(400f, 44f), new Vector2(0f, -14f), 28f, "Level Up x1");
+        Picture("Coin", buy.Transform, "coin", BottomCenter, new Vector2(52f, 52f), new Vector2(-92f, 22f));
+        screen.upgradePrice = Label("UpgradePrice", buy.Transform, BottomCenter, new Vector2(220f, 62f), new Vector2(52f, 18f), 46f, "0", TextAnchor.MiddleLeft);
     }
 
     private static Image Filled(Image image)

@@ -34,6 +34,7 @@ public sealed class SaveRepairTests : IDisposable
         { "boost remaining negative", s => Boost(s)["remaining"] = -22032, "boost.boosts", g => g.restaurant[0].boost.boosts.Count == 0 },
         { "video boost beyond its cap", s => Restaurant(s)["boost"]!["boostRemaining"] = 86414, "boost.boostRemaining", g => g.restaurant[0].boost.boostRemaining <= 360 },
         { "skill cooldown beyond its length", s => Profile(s, 0)["remainingTime"] = 86924, "profile[0].remainingTime", g => g.restaurant[0].profile[0].remainingTime is > 0 and <= 600 },
+        { "play time NaN", s => s["statistics"]!["timePlayed"] = "NaN", "statistics.timePlayed", g => g.statistics.timePlayed == 0 },
         { "barrier timer beyond its length", s => Restaurant(s)["barrier"]!["unlockRemaining"] = 99999, "barrier.unlockRemaining", g => g.restaurant[0].barrier.unlockRemaining <= 300 },
     };
 

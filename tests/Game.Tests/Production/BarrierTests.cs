@@ -182,6 +182,22 @@ public sealed class BarrierTests : IDisposable
     }
 
     [Fact]
+    public void DiamondsSpentWhileTheQuestionIsOpenAreNotTakenTwice()
+    {
+        using var game = new GameHost();
+        BarrierController barrier = AtRunningBarrier(game);
+        game.Game.SetDiamond(13);
+        barrier.barrierData.unlockRemaining = 150;
+        Assert.True(UiInput.TapButton("SkipBarrier"));
+        game.Game.SetDiamond(-15);
+
+        Assert.True(UiInput.TapButton("ConfirmYes"));
+        Assert.Equal(5, game.Database.diamond);
+        Assert.Equal(BarrierState.Process, barrier.barrierData.state);
+        Assert.Equal("Not Enough Diamond", Notification.instance!.warning.Content);
+    }
+
+    [Fact]
     public void TooFewDiamondsOnlyWarn()
     {
         using var game = new GameHost();

@@ -115,7 +115,7 @@ public sealed class BoostTests : IDisposable
         Assert.True(UiInput.TapButton("BoostButton"));
         Assert.True(UiInput.TapButton("WatchAdBoost"));
         Assert.True(Debug.Contains(BoostManager.WatchAdBoostLog));
-        Assert.Equal(BoostManager.NoVideoWarning, Dumbwaiter.Game.Screens.Notification.instance!.warning.Content);
+        Assert.Equal("No available video at the moment.", Dumbwaiter.Game.Screens.Notification.instance!.warning.Content);
         Assert.Equal(["Popup", "Notification"], AudioLog.Played);
         Assert.Equal(1, BoostManager.instance!.totalEffective);
     }

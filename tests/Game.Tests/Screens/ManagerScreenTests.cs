@@ -133,7 +133,7 @@ public sealed class ManagerScreenTests
 
         Assert.True(UiInput.TapButton("HireSpecialButton"));
         Assert.True(Debug.Contains(HireLog));
-        Assert.Equal(ManagerPopup.NoVideoWarning, Notification.instance!.warning.Content);
+        Assert.Equal("No available video at the moment.", Notification.instance!.warning.Content);
         Assert.Equal(1, AudioLog.Count(SoundManager.Notification));
 
         ManagerItem entry = Entries(ManagerPopup.Instance.unassignContent)[0];

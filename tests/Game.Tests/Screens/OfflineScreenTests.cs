@@ -100,7 +100,7 @@ public sealed class OfflineScreenTests
         Assert.True(UiInput.TapButton("OfflineDoubleButton"));
 
         Assert.True(Debug.Contains(DoubleLog));
-        Assert.Equal(OfflinePopup.NoVideoWarning, Notification.instance!.warning.Content);
+        Assert.Equal("No available video at the moment.", Notification.instance!.warning.Content);
         Assert.Equal(1, AudioLog.Count(SoundManager.Notification));
         Assert.True(Screen().popup.ActiveSelf);
         Assert.True(UiInput.TapButton("OfflineCollectButton"));

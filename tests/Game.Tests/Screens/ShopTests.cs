@@ -154,7 +154,7 @@ public sealed class ShopTests
         Assert.True(UiInput.TapButton(buy));
 
         Notification notification = Notification.instance!;
-        Assert.Equal((ShopManager.NotEnoughDiamond, true), (notification.warning.Content, notification.warningPopup.ActiveSelf));
+        Assert.Equal(("Not Enough Diamond", true), (notification.warning.Content, notification.warningPopup.ActiveSelf));
         Assert.False(notification.confirmPopup.ActiveSelf);
         Assert.Equal(1, AudioLog.Count(SoundManager.Notification));
         Assert.Equal(0, AudioLog.Count(SoundManager.Purchased));
@@ -173,7 +173,7 @@ public sealed class ShopTests
 
         Assert.Equal(item.price - 1, game.Database.diamond);
         Assert.Empty(game.Database.item);
-        Assert.Equal(ShopManager.NotEnoughDiamond, Notification.instance!.warning.Content);
+        Assert.Equal("Not Enough Diamond", Notification.instance!.warning.Content);
     }
 
     [Fact]
