@@ -36,7 +36,11 @@ public sealed class DesktopProcess : IDisposable
 
     public string Output => string.Join('\n', Lines);
 
-    public static DesktopProcess Start(string display, string dataDir, params string[] args)
+    public static DesktopProcess Start(string display, string dataDir, params string[] args) =>
+        Start(display, dataDir, null, args);
+
+    /// <summary>Starts the game with <paramref name="environment"/> added to its environment.</summary>
+    public static DesktopProcess Start(string display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         // A test run started in the background of a shell ignores Ctrl+C, and the game would
         // inherit that; GNU env gives it the default back so the quit-by-signal tests hold.
@@ -60,6 +64,11 @@ public sealed class DesktopProcess : IDisposable
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
+        }
+
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
 
         info.Environment["DISPLAY"] = display;
