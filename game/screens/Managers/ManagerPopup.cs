@@ -225,6 +225,9 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         OnCashChange(game.database.cash);
         SoundManager.Instance.Play(SoundManager.Popup);
         ScreenPopup.Open(targetPopup);
+
+        // Laid out now, not at the frame's end: a first tap must find each hire button in its place.
+        hireSpecialButton.Transform.Parent?.GameObject.GetComponent<HorizontalLayoutGroup>()?.LayoutNow();
     }
 
     /// <summary>Hires a newly rolled manager for the location shown; false when the cash does not cover it.</summary>

@@ -50,6 +50,27 @@ public sealed class ManagerScreenTests
         Assert.Equal("225", screen.managerPriceText.Content);
     }
 
+    [Fact]
+    public void WithAVideoReadyATapOnTheCashHireTheMomentTheScreenOpensHiresForCash()
+    {
+        using var game = new GameHost(beforeStart: () =>
+        {
+            ChainAds.Start();
+            DataManager.Instance.database.tutorialCompleted.AddRange([1, 2, 3, 4, 5, 6]);
+        });
+        game.AddFloors(1);
+        game.Game.SetCash(1000);
+        Assert.True(ChainAds.WaitForVideo(game.Host));
+        double cash = game.Database.cash;
+
+        Assert.True(TapManagerButton(game.Floors[0]));
+        Assert.True(UiInput.TapButton("HireManagerButton"), "the video hire lies over the cash hire");
+
+        Assert.Equal(cash - 100, game.Database.cash);
+        Assert.Single(game.Restaurant.profile);
+        Assert.True(UiInput.FindButton("HireSpecialButton")!.RectTransform!.WorldRect.X > UiInput.FindButton("HireManagerButton")!.RectTransform!.WorldRect.XMax);
+    }
+
     [Theory]
     [InlineData("ManagerSlot", Location.Kitchen, "100")]
     [InlineData("ElevatorManagerSlot", Location.Elevator, "300")]
