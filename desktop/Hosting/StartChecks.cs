@@ -33,7 +33,7 @@ internal static partial class StartChecks
             }
 
             // The framework's own settings: a missing file takes the framework's own way out, a broken one stops here.
-            string framework = Path.Combine(Resources.Folder, MorlaSettings.ResourceName + ".json");
+            string framework = Resources.PathOf(MorlaSettings.ResourceName);
             if (File.Exists(framework) && Unreadable<MorlaSettings>(framework) is { } why)
             {
                 return "Cannot start: the settings file " + framework + ": is cut short or not valid JSON (" + why + ")";

@@ -93,9 +93,11 @@ public static class ChainScene
         restaurant.gatheringPoint = Rect("ServingPoint", waiters.Transform, BottomLeft, Vector2.Zero, ServingPoint).Transform;
         restaurant.waiterPrefab = new Prefab("Waiter", BuildWaiter);
 
+        SaleEffects sale = room.AddComponent<SaleEffects>();
+        restaurant.sold = sale.Show;
         GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 190f));
-        restaurant.jumpCashPosition = jumpAt.Transform;
-        restaurant.jumpCashPrefab = new Prefab("JumpCash", BuildJumpCash);
+        sale.jumpCashPosition = jumpAt.Transform;
+        sale.jumpCashPrefab = new Prefab("JumpCash", BuildJumpCash);
 
         CoinItemPool coins = Rect("SaleCoins", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 150f)).AddComponent<CoinItemPool>();
         coins.itemCount = 4;
@@ -103,8 +105,8 @@ public static class ChainScene
         coins.spawnDeltaTime = 0.07f;
         coins.coinParent = effects;
         coins.coinPrefab = CoinPrefab;
-        restaurant.saleCoins = coins;
-        restaurant.saleCoinsTarget = coinIcon;
+        sale.saleCoins = coins;
+        sale.saleCoinsTarget = coinIcon;
 
         // Bottom left, clear of the waiters, who rest at the serving point on the right.
         GameObject levelButton = TapButton("RestaurantLevelButton", dining, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(12f, 14f), restaurant.ShowRestaurantProperties);
@@ -253,8 +255,7 @@ public static class ChainScene
         boost.configuration = configuration;
 
         // The main-screen button: time left (or "BOOST") and the multiplier badge.
-        GameObject button = Sliced(Picture("BoostButton", hud, "button_orange", TopRight, new Vector2(190f, 92f), new Vector2(-108f, -156f), raycast: true)).GameObject;
-        Button(button, () => boost.ShowPopup(true));
+        GameObject button = TapButton("BoostButton", hud, "button_orange", TopRight, new Vector2(190f, 92f), new Vector2(-108f, -156f), () => boost.ShowPopup(true));
         Icon("BoostIcon", button.Transform, "boost", 56f, 10f, 3f);
         boost.mainScreenRemaining = Label("BoostRemaining", button.Transform, MiddleLeft, new Vector2(118f, 50f), new Vector2(66f, 3f), 28f, Localized.Text("boost.button", "BOOST"));
         GameObject badge = Picture("BoostMultiplier", button.Transform, "badge", TopRight, new Vector2(64f, 64f), new Vector2(16f, 22f), raycast: false).GameObject;
@@ -346,8 +347,7 @@ public static class ChainScene
         Label("SupportLabel", supportButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.support", "Contact support"));
 
         Rating rating = BuildRating(popups, support);
-        GameObject rateButton = Sliced(Picture("RateButton", panel.Transform, "button_orange", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -470f), raycast: true)).GameObject;
-        Button(rateButton, () => rating.Show(true));
+        GameObject rateButton = TapButton("RateButton", panel.Transform, "button_orange", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -470f), () => rating.Show(true));
         Label("RateLabel", rateButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.rate", "Rate us"));
 
         BuildSettingsExtras(popups, panel.Transform, setting);
@@ -368,13 +368,11 @@ public static class ChainScene
     /// <summary>The number notation switch and the way to the statistics, under the settings' own rows.</summary>
     private static void BuildSettingsExtras(Transform popups, Transform panel, SettingPopup setting)
     {
-        GameObject notation = Sliced(Picture("NotationButton", panel, "button_blue", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -570f), raycast: true)).GameObject;
-        Button(notation, () => SoundManager.Instance.NotationChange());
+        GameObject notation = TapButton("NotationButton", panel, "button_blue", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -570f), () => SoundManager.Instance.NotationChange());
         setting.notationStatusLabel = Label("NotationStatus", notation.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.notation_letters", "Numbers: Letters"));
 
         StatisticsPopup statistics = BuildStatistics(popups);
-        GameObject open = Sliced(Picture("StatisticsButton", panel, "button_blue", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -670f), raycast: true)).GameObject;
-        Button(open, () => statistics.Show(true));
+        GameObject open = TapButton("StatisticsButton", panel, "button_blue", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -670f), () => statistics.Show(true));
         Label("StatisticsLabel", open.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.statistics", "Statistics"));
 
         // Under the language row.
@@ -407,7 +405,7 @@ public static class ChainScene
 
     private static (Image Button, Image Icon, Text Label) SwitchRow(Transform panel, string name, float y, Action onClick)
     {
-        Image button = Sliced(Picture(name, panel, "button_green", new Vector2(0.5f, 1f), new Vector2(400f, 92f), new Vector2(0f, y), raycast: true));
+        Image button = Sliced(Picture(name, panel, "button_green", TopCenter, new Vector2(400f, 92f), new Vector2(0f, y), raycast: true));
         GameObject row = button.GameObject;
         Button(row, onClick);
         Image icon = Icon("Icon", row.Transform, "icon_music", 62f, 24f, 3f);
@@ -495,12 +493,10 @@ public static class ChainScene
     /// <summary>A full-screen dimmed screen with a centred panel, its title and a close button.</summary>
     private static (GameObject Screen, GameObject Panel) Popup(string name, Transform parent, string title, Vector2 size, Action close, string closeName)
     {
-        GameObject screen = Stretch(name, parent);
-        Image dim = screen.AddComponent<Image>();
-        dim.Color = Backdrop;
-        GameObject panel = Sliced(Picture(name + "Panel", screen.Transform, "panel", Center, size, Vector2.Zero, raycast: true)).GameObject;
+        GameObject screen = ScreenBackdrop(name, parent);
+        GameObject panel = Panel(name + "Panel", screen.Transform, size);
         ScreenPopup.Attach(screen, panel, name);
-        GameObject ribbon = Picture(name + "Title", panel.Transform, "ribbon", new Vector2(0.5f, 1f), new Vector2(420f, 92f), new Vector2(0f, 30f)).GameObject;
+        GameObject ribbon = Picture(name + "Title", panel.Transform, "ribbon", TopCenter, new Vector2(420f, 92f), new Vector2(0f, 30f)).GameObject;
         ribbon.RectTransform!.Pivot = TopCenter;
         Label(name + "TitleText", ribbon.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 6f), 36f, title);
         GameObject closeButton = Picture(closeName, panel.Transform, "icon_close", TopRight, new Vector2(72f, 72f), new Vector2(14f, 14f), raycast: true).GameObject;

@@ -80,7 +80,7 @@ public static class GameScene
         rect.SizeDelta = new Vector2(0f, TopBarHeight);
         Sliced(Image(Stretch("TopBarBackground", bar.Transform, -12f, -12f, -12f, -30f), "panel", raycast: true));
 
-        var left = new Vector2(0f, 0.5f);
+        Vector2 left = MiddleLeft;
         Image coinIcon = Picture("CoinIcon", bar.Transform, "coin", left, new Vector2(60f, 60f), new Vector2(20f, 0f));
         game.mainScreenCash = Label("CashText", bar.Transform, left, new Vector2(230f, 64f), new Vector2(90f, 0f), 44f, "0", TextAnchor.MiddleLeft);
         Picture("DiamondIcon", bar.Transform, "diamond", left, new Vector2(54f, 54f), new Vector2(330f, 0f));
@@ -176,7 +176,7 @@ public static class GameScene
         Sliced(Image(Rect("ShaftBase", lobby.Transform, BottomLeft, new Vector2(ShaftWidth, LobbyHeight), Vector2.Zero), "elevator_shaft"));
 
         // The dining room's waiters, serving point and tables are placed here by their feature.
-        GameObject dining = Rect("DiningRoom", lobby.Transform, new Vector2(1f, 0f), new Vector2(Canvas.ReferenceWidth - ShaftWidth, LobbyHeight), Vector2.Zero);
+        GameObject dining = Rect("DiningRoom", lobby.Transform, BottomRight, new Vector2(Canvas.ReferenceWidth - ShaftWidth, LobbyHeight), Vector2.Zero);
         Image(dining, "dining_room");
 
         ElevatorController elevator = lobby.AddComponent<ElevatorController>();
@@ -222,8 +222,8 @@ public static class GameScene
         elevator.cabinText = Label("CabinText", cabin.Transform, TopCenter, new Vector2(120f, 36f), new Vector2(0f, -8f), 26f, "0");
         elevator.cabinText.RectTransform!.Pivot = TopCenter;
 
-        Sliced(Picture("CabinFillBack", cabin.Transform, "bar_bg", new Vector2(1f, 0f), new Vector2(18f, ElevatorController.FullFillHeight + 4f), new Vector2(-6f, 10f)));
-        GameObject fill = Rect("ProductFill", cabin.Transform, new Vector2(1f, 0f), new Vector2(12f, 0f), new Vector2(-9f, 12f));
+        Sliced(Picture("CabinFillBack", cabin.Transform, "bar_bg", BottomRight, new Vector2(18f, ElevatorController.FullFillHeight + 4f), new Vector2(-6f, 10f)));
+        GameObject fill = Rect("ProductFill", cabin.Transform, BottomRight, new Vector2(12f, 0f), new Vector2(-9f, 12f));
         Sliced(Image(fill, "bar_fill"));
         elevator.productFill = fill.RectTransform!;
 
@@ -272,7 +272,7 @@ public static class GameScene
         GameObject cashLabel = Sliced(Picture("CashLabel", root.Transform, "bar_bg", BottomLeft, new Vector2(150f, 40f), new Vector2(158f, 150f))).GameObject;
         kitchen.cashText = Label("CashText", cashLabel.Transform, Center, new Vector2(150f, 40f), Vector2.Zero, 28f, "0");
 
-        GameObject levelButton = TapButton("LevelButton", root.Transform, "button_green", new Vector2(1f, 0f), new Vector2(110f, 64f), new Vector2(-12f, 14f), kitchen.ShowKitchenProperties);
+        GameObject levelButton = TapButton("LevelButton", root.Transform, "button_green", BottomRight, new Vector2(110f, 64f), new Vector2(-12f, 14f), kitchen.ShowKitchenProperties);
         kitchen.kitchenScreen = UpgradeScreens.ShowKitchen;
         kitchen.levelText = Label("LevelText", levelButton.Transform, Center, new Vector2(110f, 64f), Vector2.Zero, 22f, Localized.Text("location.level_button_1", "Level \n1"));
         kitchen.levelText.Wrap = true;

@@ -50,12 +50,12 @@ public static class ManagerSlots
         slot.boostEffect.AddComponent<Pulse>();
         slot.boostEffect.SetActive(false);
 
-        GameObject figure = Rect("Figure", manager.Transform, new Vector2(0f, 0f), new Vector2(66f, 102f), new Vector2(6f, 0f));
+        GameObject figure = Rect("Figure", manager.Transform, BottomLeft, new Vector2(66f, 102f), new Vector2(6f, 0f));
         Figure body = figure.AddComponent<Figure>();
         body.Kind = FigureKind.Manager;
         slot.skeletonGraphic = body;
 
-        GameObject skill = Picture(hireButton.Name + "Skill", manager.Transform, "skill_UpgradeCost", new Vector2(1f, 1f), new Vector2(60f, 60f), new Vector2(-6f, -4f), raycast: true).GameObject;
+        GameObject skill = Picture(hireButton.Name + "Skill", manager.Transform, "skill_UpgradeCost", TopRight, new Vector2(60f, 60f), new Vector2(-6f, -4f), raycast: true).GameObject;
         Button(skill, slot.ManagerActivate);
         slot.activeButton = skill;
         slot.skillSprite = skill.GetComponent<Image>()!;

@@ -73,6 +73,8 @@ internal static class SceneKit
 
     public static Vector2 BottomCenter => new(0.5f, 0f);
 
+    public static Vector2 BottomRight => new(1f, 0f);
+
     public static Vector2 TopLeft => new(0f, 1f);
 
     public static Vector2 TopRight => new(1f, 1f);
@@ -166,6 +168,24 @@ internal static class SceneKit
         return disc;
     }
 
+    /// <summary>A game screen's root: the dimmed backdrop over the whole canvas, which takes the taps behind its card.</summary>
+    public static GameObject ScreenBackdrop(string name, Transform parent)
+    {
+        GameObject root = Stretch(name, parent);
+        root.AddComponent<Image>().Color = Backdrop;
+        return root;
+    }
+
+    /// <summary>A row of a scrolling list: the row's component on a light card of the given size.</summary>
+    public static T ListRow<T>(GameObject root, float width, float height, bool raycast = true)
+        where T : Component, new()
+    {
+        root.RectTransform!.SizeDelta = new Vector2(width, height);
+        T row = root.AddComponent<T>();
+        Sliced(Image(root, "neutral", raycast));
+        return row;
+    }
+
     /// <summary>A game screen's card over its backdrop, taken onto the dialog stack as <paramref name="screenName"/>.</summary>
     public static GameObject ScreenCard(GameObject root, string screenName, Vector2 size, Vector2 position)
     {
@@ -221,8 +241,8 @@ internal static class SceneKit
         var marks = new GameObject[3];
         for (int i = 0; i < marks.Length; i++)
         {
-            GameObject mark = Rect("LevelUp" + i, button, new Vector2(0.5f, 1f), new Vector2(40f, 26f), new Vector2(0f, 4f + (i * 18f)));
-            mark.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+            GameObject mark = Rect("LevelUp" + i, button, TopCenter, new Vector2(40f, 26f), new Vector2(0f, 4f + (i * 18f)));
+            mark.RectTransform!.Pivot = BottomCenter;
             Image(mark, "arrow_up");
             mark.SetActive(false);
             marks[i] = mark;

@@ -8,8 +8,27 @@ public static class Resources
     private static readonly Dictionary<(string, Type), object> s_cache = new();
     private static readonly object s_unreadable = new();
 
+    /// <summary>Names a folder whose settings files take the place of the shipped ones of the same name.</summary>
+    public const string OverrideFolderVariable = "DUMBWAITER_SETTINGS";
+
     /// <summary>Folder searched for resources; tests may point it elsewhere.</summary>
     public static string Folder { get; set; } = Application.ResourcesPath;
+
+    /// <summary>
+    /// The file that holds "<paramref name="name"/>.json": the override folder's copy when it has
+    /// one (a designer's or a test's trial values), else the shipped one.
+    /// </summary>
+    public static string PathOf(string name)
+    {
+        string file = name + ".json";
+        if (Environment.GetEnvironmentVariable(OverrideFolderVariable) is { Length: > 0 } folder
+            && File.Exists(Path.Combine(folder, file)))
+        {
+            return Path.Combine(folder, file);
+        }
+
+        return Path.Combine(Folder, file);
+    }
 
     /// <summary>The record stored as "<paramref name="name"/>.json", or null when there is none or it cannot be read.</summary>
     public static T? Load<T>(string name)
@@ -20,7 +39,7 @@ public static class Resources
             return cached as T;
         }
 
-        string path = Path.Combine(Folder, name + ".json");
+        string path = PathOf(name);
         if (!File.Exists(path))
         {
             return null;

@@ -15,7 +15,7 @@ namespace Desktop.Tests;
 /// window's F3 screen report (buttons with their canvas centres, texts on screen); what a click
 /// did is read from that report, the log, the save and the files in the data folder.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(GameWindowCollection.Name)]
 public sealed partial class GameWindowTests : IDisposable
 {
     private const string ReportEnd = "UI: end of report";
@@ -211,12 +211,13 @@ public sealed partial class GameWindowTests : IDisposable
     [WindowFact]
     public void TwoLaunchesCountTwoInTheEncipheredPrefsFile()
     {
-        string display = VirtualDisplay.Shared.Require();
-        // A player who accepted the terms earlier; the managers start a second after the logo.
+        string display = VirtualDisplay.Lane(GameWindowCollection.Name).Require();
+        // A player who accepted the terms earlier; the managers start as the logo shows.
         AcceptedTerms.Seed(_dataDir);
-        foreach (string[] args in new[] { new[] { "--frames", "240" }, new[] { "--frames", "240" } })
+        string frames = QuickSettings.FramesIntoTheGame.ToString(CultureInfo.InvariantCulture);
+        foreach (string[] args in new[] { new[] { "--frames", frames }, new[] { "--frames", frames } })
         {
-            using var desktop = DesktopProcess.Start(display, _dataDir, args);
+            using var desktop = DesktopProcess.Start(display, _dataDir, QuickSettings.Environment, args);
             Assert.Equal(0, desktop.WaitForExit(120));
         }
 
@@ -264,9 +265,9 @@ public sealed partial class GameWindowTests : IDisposable
     /// <summary>A restaurant of <paramref name="floors"/> floors at level 1 with <paramref name="cash"/>, past its tutorial.</summary>
     private void SeedRestaurant(int floors, double cash)
     {
-        string display = VirtualDisplay.Shared.Require();
+        string display = VirtualDisplay.Lane(GameWindowCollection.Name).Require();
         AcceptedTerms.Seed(_dataDir);
-        using (var first = DesktopProcess.Start(display, _dataDir, "--frames", AcceptedTerms.FramesIntoTheGame.ToString(CultureInfo.InvariantCulture)))
+        using (var first = DesktopProcess.Start(display, _dataDir, QuickSettings.Environment, "--frames", QuickSettings.FramesIntoTheGame.ToString(CultureInfo.InvariantCulture)))
         {
             Assert.Equal(0, first.WaitForExit(120));
         }
@@ -376,8 +377,8 @@ public sealed partial class GameWindowTests : IDisposable
 
         public static GameWindow Start(string dataDir, params string[] args)
         {
-            string display = VirtualDisplay.Shared.Require();
-            return new GameWindow(display, dataDir, DesktopProcess.Start(display, dataDir, args));
+            string display = VirtualDisplay.Lane(GameWindowCollection.Name).Require();
+            return new GameWindow(display, dataDir, DesktopProcess.Start(display, dataDir, QuickSettings.Environment, args));
         }
 
         /// <summary>A fresh data folder meets the terms dialog before the game: accept it, as a new player would.</summary>
@@ -533,16 +534,8 @@ public sealed partial class GameWindowTests : IDisposable
 
         private void Click((float X, float Y) canvas)
         {
-            string line = Process.Lines.Last(l => l.Contains("Window: canvas scale", StringComparison.Ordinal));
-            Match m = WindowLine().Match(line);
-            Assert.True(m.Success, line);
-            float scale = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            float ox = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-            float oy = float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-            X11.Click(_display, _window, (int)(ox + (canvas.X * scale)), (int)(oy + ((1280 - canvas.Y) * scale)));
+            (int x, int y) = Process.WindowPixel(canvas.X, canvas.Y);
+            X11.Click(_display, _window, x, y);
         }
-
-        [GeneratedRegex(@"canvas scale ([\d.]+) at (\d+),(\d+) px")]
-        private static partial Regex WindowLine();
     }
 }

@@ -42,4 +42,24 @@ public sealed class ResourcesTests : IDisposable
         LogEntry error = Assert.Single(Debug.Captured, e => e.Level == LogLevel.Error);
         Assert.StartsWith("Resources: " + path + " is unreadable and is left out (", error.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AFileInTheOverrideFolderTakesThePlaceOfTheShippedOneOfTheSameName()
+    {
+        File.WriteAllText(Path.Combine(_folder, "AdNetworkSettings.json"), "{\"rewardedSeconds\": 5}");
+        File.WriteAllText(Path.Combine(_folder, "ConsentPlatformSettings.json"), "{\"consentRequired\": true}");
+        string trial = Path.Combine(_host.DataPath, "trial");
+        Directory.CreateDirectory(trial);
+        File.WriteAllText(Path.Combine(trial, "AdNetworkSettings.json"), "{\"rewardedSeconds\": 2}");
+        Environment.SetEnvironmentVariable(Resources.OverrideFolderVariable, trial);
+        try
+        {
+            Assert.Equal(2, Resources.Load<AdNetworkSettings>("AdNetworkSettings")!.rewardedSeconds);
+            Assert.Equal(Path.Combine(_folder, "ConsentPlatformSettings.json"), Resources.PathOf("ConsentPlatformSettings"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Resources.OverrideFolderVariable, null);
+        }
+    }
 }

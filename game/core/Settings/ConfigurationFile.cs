@@ -10,7 +10,7 @@ namespace Dumbwaiter.Game.Core;
 public static class ConfigurationFile
 {
     /// <summary>Where the shipped record lives.</summary>
-    public static string DefaultPath => Path.Combine(Resources.Folder, Configuration.ResourceName + ".json");
+    public static string DefaultPath => Resources.PathOf(Configuration.ResourceName);
 
     /// <summary>The record the game runs on: read and checked once, then shared.</summary>
     public static Configuration Load()

@@ -50,8 +50,7 @@ public static class ManagerScreens
         ManagerPopup screen = holder.AddComponent<ManagerPopup>();
         screen.managerItem = new Prefab("ManagerItem", BuildEntry);
 
-        GameObject root = Stretch("Popup", holder.Transform);
-        root.AddComponent<Image>().Color = Backdrop;
+        GameObject root = ScreenBackdrop("Popup", holder.Transform);
         screen.targetPopup = root;
 
         GameObject card = ScreenCard(root, "Managers", new Vector2(Width, 1060f), new Vector2(0f, -30f));
@@ -80,8 +79,7 @@ public static class ManagerScreens
         buttons.FitContent = true;
         buttons.ControlChildCrossSize = false;
 
-        GameObject hire = Sliced(Picture("HireManagerButton", row.Transform, "button_green", BottomCenter, new Vector2(300f, 124f), Vector2.Zero, raycast: true)).GameObject;
-        Button(hire, () => screen.HireManager(false));
+        GameObject hire = TapButton("HireManagerButton", row.Transform, "button_green", BottomCenter, new Vector2(300f, 124f), Vector2.Zero, () => screen.HireManager(false));
         screen.hireManagerButton = hire.GetComponent<Image>()!;
         screen.enableSprite = new Sprite("button_green", 300f, 124f);
         screen.disableSprite = new Sprite("button_grey", 300f, 124f);
@@ -89,14 +87,13 @@ public static class ManagerScreens
         Picture("Coin", hire.Transform, "coin", BottomCenter, new Vector2(46f, 46f), new Vector2(-70f, 18f));
         screen.managerPriceText = Label("ManagerPriceText", hire.Transform, BottomCenter, new Vector2(180f, 58f), new Vector2(44f, 12f), 40f, "0", TextAnchor.MiddleLeft);
 
-        GameObject special = Sliced(Picture("HireSpecialButton", row.Transform, "button_purple", BottomCenter, new Vector2(260f, 124f), Vector2.Zero, raycast: true)).GameObject;
-        Button(special, () => screen.HireManager(true));
+        GameObject special = TapButton("HireSpecialButton", row.Transform, "button_purple", BottomCenter, new Vector2(260f, 124f), Vector2.Zero, () => screen.HireManager(true));
         Label("SpecialLabel", special.Transform, TopCenter, new Vector2(240f, 44f), new Vector2(0f, -12f), 30f, Localized.Text("managers.hire", "Hire"));
         Picture("Video", special.Transform, "video", BottomCenter, new Vector2(54f, 54f), new Vector2(-46f, 14f));
         Label("FreeLabel", special.Transform, BottomCenter, new Vector2(120f, 58f), new Vector2(36f, 12f), 38f, Localized.Text("managers.free", "Free"));
         screen.hireSpecialButton = special;
 
-        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 2f), Localized.Text("tutorial.first_manager", "Hire your first manager!"), ribbonWidth: 340f);
+        screen.tutorial_6 = Hint("Tutorial6", hire.Transform, TopCenter, new Vector2(0f, 2f), Localized.Text("tutorial.first_manager", "Hire your first manager!"), ribbonWidth: 340f);
         root.SetActive(false);
         return screen;
     }
@@ -107,8 +104,7 @@ public static class ManagerScreens
         holder.RectTransform!.Stretch();
         SellManagerPopup dialog = holder.AddComponent<SellManagerPopup>();
 
-        GameObject root = Stretch("Popup", holder.Transform);
-        root.AddComponent<Image>().Color = Backdrop;
+        GameObject root = ScreenBackdrop("Popup", holder.Transform);
         dialog.popup = root;
 
         GameObject card = ScreenCard(root, "SellManager", new Vector2(580f, 700f), new Vector2(0f, -20f));
@@ -128,13 +124,11 @@ public static class ManagerScreens
         Icon("Coin", paid.Transform, "coin", 42f, 170f);
         dialog.price = Label("Price", paid.Transform, MiddleLeft, new Vector2(160f, 50f), new Vector2(218f, 0f), 34f, "0", TextAnchor.MiddleLeft);
 
-        GameObject half = Sliced(Picture("SellHalfButton", card.Transform, "button_orange", BottomCenter, new Vector2(240f, 120f), new Vector2(-130f, 44f), raycast: true)).GameObject;
-        Button(half, () => dialog.Sell(false));
+        GameObject half = TapButton("SellHalfButton", card.Transform, "button_orange", BottomCenter, new Vector2(240f, 120f), new Vector2(-130f, 44f), () => dialog.Sell(false));
         Label("Label", half.Transform, Center, new Vector2(220f, 50f), new Vector2(0f, 18f), 32f, Localized.Text("managers.sell", "Sell"));
         Label("Share", half.Transform, Center, new Vector2(220f, 40f), new Vector2(0f, -24f), 28f, "50%");
 
-        GameObject full = Sliced(Picture("SellFullButton", card.Transform, "button_purple", BottomCenter, new Vector2(240f, 120f), new Vector2(130f, 44f), raycast: true)).GameObject;
-        Button(full, () => dialog.Sell(true));
+        GameObject full = TapButton("SellFullButton", card.Transform, "button_purple", BottomCenter, new Vector2(240f, 120f), new Vector2(130f, 44f), () => dialog.Sell(true));
         Label("Label", full.Transform, Center, new Vector2(220f, 50f), new Vector2(0f, 18f), 32f, Localized.Text("managers.sell", "Sell"));
         Picture("Video", full.Transform, "video", Center, new Vector2(44f, 44f), new Vector2(-44f, -24f));
         Label("Share", full.Transform, Center, new Vector2(120f, 40f), new Vector2(20f, -24f), 28f, "100%");
@@ -145,9 +139,7 @@ public static class ManagerScreens
 
     private static void BuildEntry(GameObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(Width - 60f, EntryHeight);
-        ManagerItem item = root.AddComponent<ManagerItem>();
-        Sliced(Image(root, "neutral", raycast: true));
+        ManagerItem item = ListRow<ManagerItem>(root, Width - 60f, EntryHeight);
 
         GameObject face = Icon("AvatarBack", root.Transform, "circle", 120f, 14f).GameObject;
         face.GetComponent<Image>()!.Color = Cream;
@@ -159,7 +151,7 @@ public static class ManagerScreens
         item.effectiveText.BestFit = true;
 
         // The skill sits on the avatar's corner, the way a badge does.
-        GameObject skill = Picture("SkillButton", root.Transform, "skill_UpgradeCost", new Vector2(0f, 0f), new Vector2(66f, 66f), new Vector2(96f, 6f), raycast: true).GameObject;
+        GameObject skill = Picture("SkillButton", root.Transform, "skill_UpgradeCost", BottomLeft, new Vector2(66f, 66f), new Vector2(96f, 6f), raycast: true).GameObject;
         Button(skill, item.Activate);
         item.skillImage = skill.GetComponent<Image>()!;
 
@@ -171,7 +163,7 @@ public static class ManagerScreens
         GameObject pool = Stretch("UnassignLayout", root.Transform);
         GameObject assign = TapButton("AssignButton", pool.Transform, "button_green", TopRight, new Vector2(146f, 68f), new Vector2(-12f, -8f), item.Assign);
         Label("Label", assign.Transform, Center, new Vector2(140f, 50f), new Vector2(0f, 3f), 28f, Localized.Text("managers.assign", "Assign"));
-        GameObject sell = TapButton("SellButton", pool.Transform, "button_red", new Vector2(1f, 0f), new Vector2(146f, 60f), new Vector2(-12f, 8f), item.Sell);
+        GameObject sell = TapButton("SellButton", pool.Transform, "button_red", BottomRight, new Vector2(146f, 60f), new Vector2(-12f, 8f), item.Sell);
         Label("Label", sell.Transform, Center, new Vector2(140f, 46f), new Vector2(0f, 3f), 26f, Localized.Text("managers.sell", "Sell"));
         item.unassignLayout = pool;
     }

@@ -35,13 +35,10 @@ public static class OfflineScreens
         screen.config = configuration;
         screen.targetCoinLabel = coinTarget;
 
-        GameObject root = Stretch("Popup", holder.Transform);
-        root.AddComponent<Image>().Color = Backdrop;
+        GameObject root = ScreenBackdrop("Popup", holder.Transform);
         screen.popup = root;
 
-        GameObject card = Rect("Card", root.Transform, Center, new Vector2(620f, 860f), new Vector2(0f, -20f));
-        Sliced(Image(card, "panel", raycast: true));
-        ScreenPopup.Attach(root, card, "Offline");
+        GameObject card = ScreenCard(root, "Offline", new Vector2(620f, 860f), new Vector2(0f, -20f));
         GameObject ribbon = Picture("Ribbon", card.Transform, "ribbon", TopCenter, new Vector2(540f, 116f), new Vector2(0f, 52f)).GameObject;
         Label("Title", ribbon.Transform, Center, new Vector2(440f, 70f), new Vector2(0f, 8f), 44f, Localized.Text("offline.title", "Welcome Back!"));
 
@@ -68,8 +65,7 @@ public static class OfflineScreens
         screen.rewardedCash = Label("RewardedCash", twice.Transform, MiddleLeft, new Vector2(260f, 56f), new Vector2(182f, -22f), 42f, "0", TextAnchor.MiddleLeft);
         Badge(twice.Transform);
 
-        GameObject collect = Sliced(Picture("OfflineCollectButton", card.Transform, "button_green", BottomCenter, new Vector2(300f, 96f), new Vector2(0f, 36f), raycast: true)).GameObject;
-        Button(collect, () => screen.Close(1));
+        GameObject collect = TapButton("OfflineCollectButton", card.Transform, "button_green", BottomCenter, new Vector2(300f, 96f), new Vector2(0f, 36f), () => screen.Close(1));
         Label("CollectLabel", collect.Transform, Center, new Vector2(280f, 60f), new Vector2(0f, 3f), 36f, Localized.Text("offline.collect", "Collect"));
 
         // The coins start from the earnings and outlive the screen, which hides as they leave.

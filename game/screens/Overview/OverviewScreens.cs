@@ -40,8 +40,7 @@ public static class OverviewScreens
         GameObject open = Picture("OverviewButton", hud, "icon_overview", TopLeft, new Vector2(84f, 84f), new Vector2(14f, -160f), raycast: true).GameObject;
         Button(open, screen.Show);
 
-        GameObject root = Stretch("Popup", holder.Transform);
-        root.AddComponent<Image>().Color = Backdrop;
+        GameObject root = ScreenBackdrop("Popup", holder.Transform);
         screen.overviewPopup = root;
 
         GameObject card = ScreenCard(root, "Overview", new Vector2(Width, 1080f), new Vector2(0f, -30f));
@@ -69,9 +68,7 @@ public static class OverviewScreens
 
     private static void BuildRow(GameObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(Width - 60f, RowHeight);
-        OverviewItem item = root.AddComponent<OverviewItem>();
-        Sliced(Image(root, "neutral"));
+        OverviewItem item = ListRow<OverviewItem>(root, Width - 60f, RowHeight, raycast: false);
 
         GameObject face = Icon("AvatarBack", root.Transform, "circle", 120f, 14f).GameObject;
         face.GetComponent<Image>()!.Color = Cream;

@@ -54,8 +54,7 @@ public static class ShopScreens
         ShopManager shop = holder.AddComponent<ShopManager>();
         shop.gameManager = game;
 
-        GameObject root = Stretch("ShopPopup", holder.Transform);
-        root.AddComponent<Image>().Color = Backdrop;
+        GameObject root = ScreenBackdrop("ShopPopup", holder.Transform);
         shop.targetPopup = root;
 
         GameObject card = ScreenCard(root, "Shop", new Vector2(Width, 1100f), new Vector2(0f, -44f));
@@ -148,8 +147,7 @@ public static class ShopScreens
 
         inventory.itemSprite = sprites;
 
-        GameObject root = Stretch("InventoryPopup", holder.Transform);
-        root.AddComponent<Image>().Color = Backdrop;
+        GameObject root = ScreenBackdrop("InventoryPopup", holder.Transform);
         inventory.popup = root;
 
         GameObject card = ScreenCard(root, "Inventory", new Vector2(Width, 980f), new Vector2(0f, -40f));
@@ -198,13 +196,11 @@ public static class ShopScreens
 
     private static void BuildSlot(GameObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(Width - 80f, SlotHeight);
-        InventoryItem slot = root.AddComponent<InventoryItem>();
-        Sliced(Image(root, "neutral", raycast: true));
+        InventoryItem slot = ListRow<InventoryItem>(root, Width - 80f, SlotHeight);
 
         GameObject back = Disc("IconBack", root.Transform, 108f, 16f, Apricot);
         slot.itemIcon = Picture("ItemIcon", back.Transform, "boost", Center, new Vector2(70f, 70f), Vector2.Zero);
-        GameObject badge = Picture("EffectiveBadge", back.Transform, "badge", new Vector2(1f, 0f), new Vector2(54f, 54f), new Vector2(12f, -8f)).GameObject;
+        GameObject badge = Picture("EffectiveBadge", back.Transform, "badge", BottomRight, new Vector2(54f, 54f), new Vector2(12f, -8f)).GameObject;
         slot.itemEffective = Label("ItemEffective", badge.Transform, Center, new Vector2(54f, 40f), Vector2.Zero, 24f, "x2");
 
         Brown(Label("ItemTitle", root.Transform, TopLeft, new Vector2(230f, 40f), new Vector2(146f, -16f), 30f, Localized.Text("inventory.item_title", "Income Boost"), TextAnchor.MiddleLeft));
@@ -282,7 +278,7 @@ public static class ShopScreens
         GameObject back = Picture("IconBack", body, "circle", TopCenter, new Vector2(100f, 100f), new Vector2(0f, -14f)).GameObject;
         back.GetComponent<Image>()!.Color = Apricot;
         Picture("BoostIcon", back.Transform, "boost", Center, new Vector2(size, size), Vector2.Zero);
-        GameObject badge = Picture("EffectiveBadge", back.Transform, "badge", new Vector2(1f, 0f), new Vector2(58f, 58f), new Vector2(18f, -6f)).GameObject;
+        GameObject badge = Picture("EffectiveBadge", back.Transform, "badge", BottomRight, new Vector2(58f, 58f), new Vector2(18f, -6f)).GameObject;
         Label("Effective", badge.Transform, Center, new Vector2(58f, 40f), Vector2.Zero, 26f, "x" + effective);
     }
 

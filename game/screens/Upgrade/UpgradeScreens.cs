@@ -109,9 +109,7 @@ public static class UpgradeScreens
         backdrop.Color = Backdrop;
 
         float height = RowsTop + (rows.Length * RowHeight) + 300f;
-        GameObject card = Rect("Card", root.Transform, Center, new Vector2(Width, height), new Vector2(0f, -24f));
-        Sliced(Image(card, "panel", raycast: true));
-        ScreenPopup.Attach(root, card, name + "Upgrade");
+        GameObject card = ScreenCard(root, name + "Upgrade", new Vector2(Width, height), new Vector2(0f, -24f));
 
         BuildHeader(card.Transform, name, screen);
         BuildProgress(card.Transform, screen);
@@ -148,13 +146,13 @@ public static class UpgradeScreens
         next.Color = NextLevel;
         screen.nextLevel = next;
 
-        GameObject bar = Sliced(Picture("LevelBar", block.Transform, "bar_bg", new Vector2(0f, 0f), new Vector2(Width - 180f, 48f), new Vector2(0f, 14f))).GameObject;
+        GameObject bar = Sliced(Picture("LevelBar", block.Transform, "bar_bg", BottomLeft, new Vector2(Width - 180f, 48f), new Vector2(0f, 14f))).GameObject;
         Image preview = Filled(Image(Stretch("NextLevelFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill", color: PreviewFill));
         Image current = Filled(Image(Stretch("CurrentLevelFill", bar.Transform, 4f, 4f, 4f, 4f), "bar_fill", color: LevelFill));
         screen.nextLevelFill = preview;
         screen.currentLevelFill = current;
 
-        Text bonus = Label("BonusDiamond", block.Transform, new Vector2(1f, 0f), new Vector2(100f, 52f), new Vector2(0f, 12f), 34f, "+0", TextAnchor.MiddleRight);
+        Text bonus = Label("BonusDiamond", block.Transform, BottomRight, new Vector2(100f, 52f), new Vector2(0f, 12f), 34f, "+0", TextAnchor.MiddleRight);
         bonus.Color = Bonus;
         Icon("Diamond", bonus.Transform, "diamond", 44f, -8f);
         screen.bonusDiamond = bonus;
@@ -163,16 +161,13 @@ public static class UpgradeScreens
 
     private static (Text Current, Text Next) BuildRow(Transform card, Row row, float top)
     {
-        GameObject line = Sliced(Picture(row.Name + "Row", card, "neutral", new Vector2(0.5f, 1f), new Vector2(Width - 60f, RowHeight - 10f), new Vector2(0f, -top))).GameObject;
-        GameObject badge = Icon("IconBack", line.Transform, "circle", 72f, 10f).GameObject;
-        badge.GetComponent<Image>()!.Color = Cream;
+        GameObject line = Sliced(Picture(row.Name + "Row", card, "neutral", TopCenter, new Vector2(Width - 60f, RowHeight - 10f), new Vector2(0f, -top))).GameObject;
+        GameObject badge = Disc("IconBack", line.Transform, 72f, 10f, Cream);
         Picture("Icon", badge.Transform, row.Icon, Center, new Vector2(60f, 60f), Vector2.Zero);
 
-        Text caption = Label("Caption", line.Transform, TopLeft, new Vector2(300f, 34f), new Vector2(96f, -6f), 22f, row.Caption, TextAnchor.MiddleLeft);
-        caption.Color = CardText;
-        caption.OutlineColor = null;
-        Text current = Label("Current" + row.Name, line.Transform, new Vector2(0f, 0f), new Vector2(280f, 48f), new Vector2(96f, 6f), 32f, "0", TextAnchor.MiddleLeft);
-        Text next = Label("Next" + row.Name, line.Transform, new Vector2(1f, 0.5f), new Vector2(230f, 56f), new Vector2(-18f, 0f), 34f, "+0", TextAnchor.MiddleRight);
+        Brown(Label("Caption", line.Transform, TopLeft, new Vector2(300f, 34f), new Vector2(96f, -6f), 22f, row.Caption, TextAnchor.MiddleLeft));
+        Text current = Label("Current" + row.Name, line.Transform, BottomLeft, new Vector2(280f, 48f), new Vector2(96f, 6f), 32f, "0", TextAnchor.MiddleLeft);
+        Text next = Label("Next" + row.Name, line.Transform, MiddleRight, new Vector2(230f, 56f), new Vector2(-18f, 0f), 34f, "+0", TextAnchor.MiddleRight);
         next.Color = Gain;
         next.OutlineColor = GainOutline;
         return (current, next);
@@ -193,7 +188,7 @@ public static class UpgradeScreens
             GameObject mark = Rect("Selection" + i, strip.Transform, MiddleLeft, new Vector2(StepWidth - 6f, 68f), new Vector2(x + 3f, 0f));
             selection[i] = mark.Transform;
 
-            GameObject step = Rect(name + "Step" + StepNames[i], strip.Transform, new Vector2(0f, 0.5f), new Vector2(StepWidth, 76f), new Vector2(x, 0f));
+            GameObject step = Rect(name + "Step" + StepNames[i], strip.Transform, MiddleLeft, new Vector2(StepWidth, 76f), new Vector2(x, 0f));
             Image hit = step.AddComponent<Image>();
             hit.Color = Color.Clear;
             int value = s_steps[i];

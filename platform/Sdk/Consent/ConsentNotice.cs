@@ -108,24 +108,24 @@ public sealed class ConsentNotice : Component
 
         _mainPage = AddPage(Transform, "ConsentPanel", 760f);
         Transform main = _mainPage.Transform;
-        AddText(main, "ConsentTitle", "We value your privacy", 40f, new Vector2(580f, 80f), new Vector2(0f, 300f));
+        AddText(main, "ConsentTitle", SdkText.Pick("We value your privacy", "Tu privacidad nos importa"), 40f, new Vector2(580f, 80f), new Vector2(0f, 300f));
         AddText(
             main,
             "ConsentBody",
-            "We and our partners store and read data on your device to show ads, measure them and understand how the game is played. You can agree, disagree, or choose partner by partner. You can change your mind at any time in the settings.",
+            SdkText.Pick("We and our partners store and read data on your device to show ads, measure them and understand how the game is played. You can agree, disagree, or choose partner by partner. You can change your mind at any time in the settings.", "Nosotros y nuestros socios guardamos y leemos datos en tu dispositivo para mostrar anuncios, medirlos y entender cómo se juega. Puedes aceptarlo todo, rechazarlo todo o elegir socio por socio. Puedes cambiar de opinión cuando quieras en los ajustes."),
             26f,
             new Vector2(580f, 300f),
             new Vector2(0f, 100f));
-        AddButton(main, AgreeButtonName, "Agree to all", s_primary, new Vector2(560f, 90f), new Vector2(0f, -130f), OnAgree);
-        AddButton(main, DisagreeButtonName, "Disagree to all", s_secondary, new Vector2(560f, 90f), new Vector2(0f, -235f), OnDisagree);
-        AddButton(main, VendorsButtonName, "Choose partners", s_secondary, new Vector2(560f, 70f), new Vector2(0f, -325f), OnMoreInfo);
+        AddButton(main, AgreeButtonName, SdkText.Pick("Agree to all", "Aceptar todo"), s_primary, new Vector2(560f, 90f), new Vector2(0f, -130f), OnAgree);
+        AddButton(main, DisagreeButtonName, SdkText.Pick("Disagree to all", "Rechazar todo"), s_secondary, new Vector2(560f, 90f), new Vector2(0f, -235f), OnDisagree);
+        AddButton(main, VendorsButtonName, SdkText.Pick("Choose partners", "Elegir socios"), s_secondary, new Vector2(560f, 70f), new Vector2(0f, -325f), OnMoreInfo);
 
         int count = platform.Settings.vendors.Count;
         float height = 420f + (count * 90f);
         _preferencesPage = AddPage(Transform, PreferencesName, height);
         Transform preferences = _preferencesPage.Transform;
         float top = (height / 2f) - 60f;
-        AddText(preferences, "ConsentPreferencesTitle", "Our partners", 38f, new Vector2(580f, 70f), new Vector2(0f, top));
+        AddText(preferences, "ConsentPreferencesTitle", SdkText.Pick("Our partners", "Nuestros socios"), 38f, new Vector2(580f, 70f), new Vector2(0f, top));
         for (int i = 0; i < count; i++)
         {
             ConsentVendor vendor = platform.Settings.vendors[i];
@@ -137,9 +137,9 @@ public sealed class ConsentNotice : Component
         }
 
         float bottom = -(height / 2f);
-        AddButton(preferences, PreferencesAgreeAllButtonName, "Agree to all", s_primary, new Vector2(270f, 80f), new Vector2(-145f, bottom + 160f), OnPreferencesAgreeAll);
-        AddButton(preferences, PreferencesDisagreeAllButtonName, "Disagree to all", s_secondary, new Vector2(270f, 80f), new Vector2(145f, bottom + 160f), OnPreferencesDisagreeAll);
-        AddButton(preferences, PreferencesSaveButtonName, "Save choices", s_primary, new Vector2(560f, 80f), new Vector2(0f, bottom + 65f), OnSave);
+        AddButton(preferences, PreferencesAgreeAllButtonName, SdkText.Pick("Agree to all", "Aceptar todo"), s_primary, new Vector2(270f, 80f), new Vector2(-145f, bottom + 160f), OnPreferencesAgreeAll);
+        AddButton(preferences, PreferencesDisagreeAllButtonName, SdkText.Pick("Disagree to all", "Rechazar todo"), s_secondary, new Vector2(270f, 80f), new Vector2(145f, bottom + 160f), OnPreferencesDisagreeAll);
+        AddButton(preferences, PreferencesSaveButtonName, SdkText.Pick("Save choices", "Guardar elección"), s_primary, new Vector2(560f, 80f), new Vector2(0f, bottom + 65f), OnSave);
         _preferencesPage.SetActive(false);
     }
 
@@ -147,7 +147,7 @@ public sealed class ConsentNotice : Component
     {
         (Text label, Image background, string name) = _vendorRows[id];
         bool on = _draft[id];
-        label.Content = name + (on ? ": allowed" : ": not allowed");
+        label.Content = name + (on ? SdkText.Pick(": allowed", ": permitido") : SdkText.Pick(": not allowed", ": no permitido"));
         background.Color = on ? s_vendorOn : s_vendorOff;
     }
 

@@ -92,19 +92,19 @@ public sealed class TermsOfServiceDialog : Component
         panel.CornerRadius = 24f;
         Transform card = panelObject.Transform;
 
-        AddText(card, "TermsTitle", "Terms of Service", 42f, new Vector2(580f, 80f), new Vector2(0f, 310f), s_ink);
+        AddText(card, "TermsTitle", SdkText.Pick("Terms of Service", "Condiciones del servicio"), 42f, new Vector2(580f, 80f), new Vector2(0f, 310f), s_ink);
         AddText(
             card,
             "TermsBody",
-            "Before you play, please read our Terms of Service and Privacy Policy. Accepting them lets us and our partners show ads and measure how the game is played. If you decline, you can still play, without personalised ads or analytics.",
+            SdkText.Pick("Before you play, please read our Terms of Service and Privacy Policy. Accepting them lets us and our partners show ads and measure how the game is played. If you decline, you can still play, without personalised ads or analytics.", "Antes de jugar, lee nuestras Condiciones del servicio y nuestra Política de privacidad. Si las aceptas, nosotros y nuestros socios podremos mostrarte anuncios y medir cómo se juega. Si no las aceptas, puedes jugar igual, sin anuncios personalizados ni analíticas."),
             26f,
             new Vector2(580f, 260f),
             new Vector2(0f, 130f),
             s_ink);
-        AddButton(card, TermsLinkButtonName, "Terms of Service", s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -40f), () => Application.OpenURL(TermsOfServiceLink));
-        AddButton(card, PrivacyLinkButtonName, "Privacy Policy", s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -125f), () => Application.OpenURL(PrivacyPolicyLink));
-        AddButton(card, AcceptButtonName, "Accept", s_primary, Color.White, new Vector2(560f, 90f), new Vector2(0f, -235f), () => Answer(true));
-        AddButton(card, DeclineButtonName, "Decline", s_secondary, Color.White, new Vector2(560f, 80f), new Vector2(0f, -335f), () => Answer(false));
+        AddButton(card, TermsLinkButtonName, SdkText.Pick("Terms of Service", "Condiciones del servicio"), s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -40f), () => Application.OpenURL(TermsOfServiceLink));
+        AddButton(card, PrivacyLinkButtonName, SdkText.Pick("Privacy Policy", "Política de privacidad"), s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -125f), () => Application.OpenURL(PrivacyPolicyLink));
+        AddButton(card, AcceptButtonName, SdkText.Pick("Accept", "Aceptar"), s_primary, Color.White, new Vector2(560f, 90f), new Vector2(0f, -235f), () => Answer(true));
+        AddButton(card, DeclineButtonName, SdkText.Pick("Decline", "Rechazar"), s_secondary, Color.White, new Vector2(560f, 80f), new Vector2(0f, -335f), () => Answer(false));
     }
 
     private void Answer(bool accepted)

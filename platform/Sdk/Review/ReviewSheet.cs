@@ -80,8 +80,8 @@ public sealed class ReviewSheet : Component
         card.Type = ImageType.Sliced;
         card.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(680f, 470f), new Vector2(0f, 20f));
 
-        Label(card.Transform, "ReviewTitle", "Rate " + Application.ProductName, 40f, new Vector2(600f, 64f), new Vector2(0f, 160f)).Bold = true;
-        Label(card.Transform, "ReviewSubtitle", "Tap a star to rate it.", 26f, new Vector2(600f, 44f), new Vector2(0f, 104f));
+        Label(card.Transform, "ReviewTitle", SdkText.Pick("Rate ", "Valora ") + Application.ProductName, 40f, new Vector2(600f, 64f), new Vector2(0f, 160f)).Bold = true;
+        Label(card.Transform, "ReviewSubtitle", SdkText.Pick("Tap a star to rate it.", "Toca una estrella para valorarlo."), 26f, new Vector2(600f, 44f), new Vector2(0f, 104f));
         for (int i = 0; i < _stars.Length; i++)
         {
             int stars = i + 1;
@@ -93,9 +93,9 @@ public sealed class ReviewSheet : Component
             _stars[i] = star;
         }
 
-        _submit = AddButton(card.Transform, SubmitButtonName, s_button, "Submit", new Vector2(150f, -150f), Submit);
+        _submit = AddButton(card.Transform, SubmitButtonName, s_button, SdkText.Pick("Submit", "Enviar"), new Vector2(150f, -150f), Submit);
         _submit.Interactable = false;
-        AddButton(card.Transform, NotNowButtonName, s_buttonGrey, "Not now", new Vector2(-150f, -150f), Close);
+        AddButton(card.Transform, NotNowButtonName, s_buttonGrey, SdkText.Pick("Not now", "Ahora no"), new Vector2(-150f, -150f), Close);
     }
 
     private static Image Add(Transform parent, string name, Sprite sprite, Color color)

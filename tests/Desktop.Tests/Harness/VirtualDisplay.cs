@@ -1,17 +1,23 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Desktop.Tests.Harness;
 
 /// <summary>
 /// An X display for the window tests: a private Xvfb server when Xvfb is installed (so real
-/// clicks never touch a developer's desktop), else the session's own DISPLAY.
+/// clicks never touch a developer's desktop), else the session's own DISPLAY. Each window
+/// collection has a display of its own, so the collections run side by side, each with its own
+/// pointer and windows.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     public const int ScreenWidth = 1000;
     public const int ScreenHeight = 1400;
 
-    private static readonly Lazy<VirtualDisplay> s_shared = new(() => new VirtualDisplay());
+    private static readonly ConcurrentDictionary<string, Lazy<VirtualDisplay>> s_lanes = new(StringComparer.Ordinal);
+
+    // Two servers started at once could both find the same free number.
+    private static readonly object s_startGate = new();
     private readonly Process? _server;
 
     private VirtualDisplay()
@@ -19,39 +25,42 @@ public sealed class VirtualDisplay : IDisposable
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb is not null)
         {
-            for (int n = 90 + Random.Shared.Next(200); n < 400 && _server is null; n += 7)
+            lock (s_startGate)
             {
-                if (File.Exists($"/tmp/.X{n}-lock"))
+                for (int n = 90 + Random.Shared.Next(200); n < 400 && _server is null; n += 7)
                 {
-                    continue;
-                }
+                    if (File.Exists($"/tmp/.X{n}-lock"))
+                    {
+                        continue;
+                    }
 
-                var info = new ProcessStartInfo(xvfb)
-                {
-                    UseShellExecute = false,
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                };
-                foreach (string arg in new[] { ":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
-                {
-                    info.ArgumentList.Add(arg);
-                }
+                    var info = new ProcessStartInfo(xvfb)
+                    {
+                        UseShellExecute = false,
+                        RedirectStandardError = true,
+                        RedirectStandardOutput = true,
+                    };
+                    foreach (string arg in new[] { ":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+                    {
+                        info.ArgumentList.Add(arg);
+                    }
 
-                Process server = Process.Start(info)!;
-                server.BeginErrorReadLine();
-                server.BeginOutputReadLine();
-                if (WaitForSocket(n, server))
-                {
-                    _server = server;
-                    Name = ":" + n;
+                    Process server = Process.Start(info)!;
+                    server.BeginErrorReadLine();
+                    server.BeginOutputReadLine();
+                    if (WaitForSocket(n, server))
+                    {
+                        _server = server;
+                        Name = ":" + n;
 
-                    // The shared server lives as long as the test run; it must not outlive it.
-                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
-                }
-                else
-                {
-                    server.Kill();
-                    server.Dispose();
+                        // The shared server lives as long as the test run; it must not outlive it.
+                        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+                    }
+                    else
+                    {
+                        server.Kill();
+                        server.Dispose();
+                    }
                 }
             }
         }
@@ -63,7 +72,12 @@ public sealed class VirtualDisplay : IDisposable
         }
     }
 
-    public static VirtualDisplay Shared => s_shared.Value;
+    /// <summary>The display of the window tests' own collection.</summary>
+    public static VirtualDisplay Shared => Lane(WindowCollection.Name);
+
+    /// <summary>The display of the named test collection, started on first use and kept for the run.</summary>
+    public static VirtualDisplay Lane(string collection) =>
+        s_lanes.GetOrAdd(collection, _ => new Lazy<VirtualDisplay>(() => new VirtualDisplay())).Value;
 
     /// <summary>True in CI, where window tests must run rather than be skipped.</summary>
     public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -119,7 +133,9 @@ public sealed class VirtualDisplay : IDisposable
 
             if (File.Exists($"/tmp/.X11-unix/X{n}"))
             {
-                return true;
+                // The socket may be another run's server on the same number, which makes ours quit.
+                Thread.Sleep(100);
+                return !server.HasExited;
             }
 
             Thread.Sleep(50);

@@ -89,6 +89,27 @@ public sealed class SpanishGameTests
         }
     }
 
+    [Fact]
+    public void TheLoadingTipsAreInThePlayersLanguage()
+    {
+        string[] english;
+        using (new HeadlessHost(new HostOptions { SystemLanguage = "en" }))
+        {
+            GameLanguage.Apply();
+            english = Dumbwaiter.Game.Scenes.LoadingScene.Tips;
+        }
+
+        using (new HeadlessHost(new HostOptions { SystemLanguage = "es" }))
+        {
+            GameLanguage.Apply();
+            string[] spanish = Dumbwaiter.Game.Scenes.LoadingScene.Tips;
+            Assert.Equal(english.Length, spanish.Length);
+            Assert.All(spanish, tip => Assert.DoesNotContain(LocalizationManager.missingTextString, tip, StringComparison.Ordinal));
+            Assert.Empty(spanish.Intersect(english));
+            Assert.Contains("Mira un vídeo para aumentar tus ingresos durante un rato.", spanish);
+        }
+    }
+
     [Theory]
     [InlineData("es", GameLanguage.Spanish)]
     [InlineData("ES", GameLanguage.Spanish)]
