@@ -29,6 +29,7 @@ internal sealed class DesktopHost
     /// <summary>Runs until quit; returns the process exit code.</summary>
     public int Run()
     {
+        ScratchMemory.UseFewPools();
         using var signals = new QuitSignals();
         using var engine = new EngineLoop(new HostOptions
         {
@@ -70,6 +71,7 @@ internal sealed class DesktopHost
         }
 
         var input = new DesktopInput();
+        var drawRate = new DrawRate();
         bool wasFocused = true;
         int frames = 0;
         string reason = "window closed";
@@ -104,6 +106,8 @@ internal sealed class DesktopHost
                     wasFocused = focused;
                 }
 
+                drawRate.Apply(focused, uncapped: _options.Bench);
+
                 float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxDelta);
                 long t0 = Stopwatch.GetTimestamp();
                 input.Feed(window);
@@ -112,13 +116,16 @@ internal sealed class DesktopHost
                     ScreenReport.Log(window.Letterbox.CanvasWidth, window.Letterbox.CanvasHeight);
                 }
 
-                engine.Step(delta);
+                int steps = DrawRate.GameSteps(delta);
+                for (int i = 0; i < steps; i++)
+                {
+                    engine.Step(delta / steps);
+                }
+
                 if (frames == 0)
                 {
-                    // The first frame's fonts and the atlas are made before it is drawn, then the
-                    // start's scratch memory is handed back, so the open game stays small.
+                    // The first frame's fonts and the atlas are made before it is drawn.
                     renderer.Prepare(window.Letterbox.Scale);
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 }
                 (audio as RaylibAudioBackend)?.Update();
                 long t1 = Stopwatch.GetTimestamp();

@@ -64,6 +64,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _preparedFor = Engine.SceneManager.ActiveScene;
         _fonts.Prepare(TextSizes(scale));
         Commit();
+        ScratchMemory.Release();
     }
 
     /// <summary>Starts rasterising the font sizes the loaded scenes' texts ask for, while the start goes on.</summary>

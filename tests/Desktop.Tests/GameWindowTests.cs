@@ -534,16 +534,8 @@ public sealed partial class GameWindowTests : IDisposable
 
         private void Click((float X, float Y) canvas)
         {
-            string line = Process.Lines.Last(l => l.Contains("Window: canvas scale", StringComparison.Ordinal));
-            Match m = WindowLine().Match(line);
-            Assert.True(m.Success, line);
-            float scale = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            float ox = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-            float oy = float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-            X11.Click(_display, _window, (int)(ox + (canvas.X * scale)), (int)(oy + ((1280 - canvas.Y) * scale)));
+            (int x, int y) = Process.WindowPixel(canvas.X, canvas.Y);
+            X11.Click(_display, _window, x, y);
         }
-
-        [GeneratedRegex(@"canvas scale ([\d.]+) at (\d+),(\d+) px")]
-        private static partial Regex WindowLine();
     }
 }

@@ -51,15 +51,14 @@ public sealed partial class WindowTests : IDisposable
         using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
         (float cx, float cy) = Numbers(desktop.WaitForLine("Gallery: ready;"), ButtonAt());
         desktop.WaitForLine("Window: first frame shown");
-        (float scale, float ox, float oy) = Window(desktop);
-
         long window = X11.FindWindow(display);
 
         // The window may still be mapping when the scene reports ready; a player would click again.
         string? tapped = null;
         for (int attempt = 0; attempt < 5 && tapped is null; attempt++)
         {
-            X11.Click(display, window, (int)(ox + (cx * scale)), (int)(oy + ((1280 - cy) * scale)));
+            (int x, int y) = desktop.WindowPixel(cx, cy);
+            X11.Click(display, window, x, y);
             tapped = desktop.TryWaitForLine("Gallery: tapped GalleryButton", 3);
         }
 
@@ -78,12 +77,12 @@ public sealed partial class WindowTests : IDisposable
         using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
         (float cx, float cy) = Numbers(desktop.WaitForLine("Gallery: ready;"), ButtonAt());
         desktop.WaitForLine("Window: first frame shown");
-        (float scale, float ox, float oy) = Window(desktop);
         long window = X11.FindWindow(display);
         Thread.Sleep(500);
 
         // Each press and release comes a millisecond apart: all of them inside one frame.
-        X11.Click(display, window, (int)(ox + (cx * scale)), (int)(oy + ((1280 - cy) * scale)), clicks);
+        (int x, int y) = desktop.WindowPixel(cx, cy);
+        X11.Click(display, window, x, y, clicks);
 
         desktop.WaitForLine("Gallery: tapped GalleryButton " + clicks, 5);
         Thread.Sleep(300);
@@ -137,9 +136,9 @@ public sealed partial class WindowTests : IDisposable
         string shot = Path.Combine(_dataDir, "scrolled.png");
         using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery", "--screenshot", shot);
         desktop.WaitForLine("Window: first frame shown");
-        (float scale, float ox, float oy) = Window(desktop);
+        float scale = desktop.Placement().Scale;
         long window = X11.FindWindow(display);
-        int x = (int)(ox + (200 * scale)), y = (int)(oy + ((1280 - 110) * scale));
+        (int x, int y) = desktop.WindowPixel(200, 110);
 
         if (how == "wheel")
         {
@@ -247,14 +246,6 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(distance < 60, $"{what} at {x},{y}: got #{r:X2}{g:X2}{b:X2}, expected about #{expected.R:X2}{expected.G:X2}{expected.B:X2}");
     }
 
-    private static (float Scale, float X, float Y) Window(DesktopProcess desktop)
-    {
-        string line = desktop.Lines.Last(l => l.Contains("Window: canvas scale", StringComparison.Ordinal));
-        Match m = WindowLine().Match(line);
-        Assert.True(m.Success, line);
-        return (Parse(m.Groups[1].Value), Parse(m.Groups[2].Value), Parse(m.Groups[3].Value));
-    }
-
     private static (float, float) Numbers(string line, Regex pattern)
     {
         Match m = pattern.Match(line);
@@ -263,9 +254,6 @@ public sealed partial class WindowTests : IDisposable
     }
 
     private static float Parse(string s) => float.Parse(s, CultureInfo.InvariantCulture);
-
-    [GeneratedRegex(@"canvas scale ([\d.]+) at (\d+),(\d+) px")]
-    private static partial Regex WindowLine();
 
     [GeneratedRegex(@"GalleryButton at ([\d.]+),([\d.]+)")]
     private static partial Regex ButtonAt();

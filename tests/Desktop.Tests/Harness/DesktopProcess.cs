@@ -1,11 +1,16 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Dumbwaiter.Desktop.Hosting;
+using Dumbwaiter.Engine.UI;
 using System.Runtime.InteropServices;
 
 namespace Desktop.Tests.Harness;
 
 /// <summary>The real desktop executable running on a test display, with its output read line by line.</summary>
-public sealed class DesktopProcess : IDisposable
+public sealed partial class DesktopProcess : IDisposable
 {
     private readonly Process _process;
     private readonly BlockingCollection<string> _incoming = new();
@@ -74,6 +79,24 @@ public sealed class DesktopProcess : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");
         return new DesktopProcess(Process.Start(info)!);
+    }
+
+    /// <summary>Where the canvas sits in the window, as the game last logged it (it logs every change).</summary>
+    internal Letterbox Placement()
+    {
+        string line = Lines.Last(l => l.Contains("Window: canvas scale", StringComparison.Ordinal));
+        Match m = PlacementLine().Match(line);
+        Assert.True(m.Success, line);
+        int Whole(int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+        float scale = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        return new Letterbox(scale, Whole(2), Whole(3), Whole(4), Whole(5), Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    }
+
+    /// <summary>The window pixel (rounded down, as a click takes it) of a point of the canvas.</summary>
+    public (int X, int Y) WindowPixel(float canvasX, float canvasY)
+    {
+        Vector2 pixel = Placement().CanvasToWindow(new Vector2(canvasX, canvasY));
+        return ((int)pixel.X, (int)pixel.Y);
     }
 
     /// <summary>The desktop build next to this test build (same configuration).</summary>
@@ -182,4 +205,7 @@ public sealed class DesktopProcess : IDisposable
             _incoming.Add(line);
         }
     }
+
+    [GeneratedRegex(@"canvas scale ([\d.]+) at (\d+),(\d+) px, (\d+)x(\d+) px")]
+    private static partial Regex PlacementLine();
 }

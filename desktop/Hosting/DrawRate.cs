@@ -1,0 +1,40 @@
+using Raylib_cs;
+
+namespace Dumbwaiter.Desktop.Hosting;
+
+/// <summary>
+/// How often the window draws: at the display's rate while it has focus, a few times a second
+/// when it does not (the game itself keeps its full rate, see <see cref="GameSteps"/>).
+/// </summary>
+internal sealed class DrawRate
+{
+    /// <summary>Frames a second while another window has focus: enough to see the cash move.</summary>
+    public const int Unfocused = 4;
+
+    private int _current = -1;
+
+    /// <summary>Sets the frame cap for the window's state; 0 (no cap) stays as it is for the benchmark.</summary>
+    public void Apply(bool focused, bool uncapped)
+    {
+        if (uncapped)
+        {
+            return;
+        }
+
+        int rate = focused ? DisplayRate() : Unfocused;
+        if (rate != _current)
+        {
+            Raylib.SetTargetFPS(rate);
+            _current = rate;
+        }
+    }
+
+    /// <summary>Splits a frame's real time into game steps no longer than a 60 Hz frame, so a slow draw rate plays the same game.</summary>
+    public static int GameSteps(float delta) => Math.Max(1, (int)MathF.Ceiling((delta * 60f) - 0.01f));
+
+    private static int DisplayRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is > 0 and <= 500 ? rate : Dumbwaiter.Engine.Application.TargetFrameRate;
+    }
+}
