@@ -23,7 +23,7 @@ public sealed class BonusRateGift : Component
     public BonusRateGift() => _onSuccess = OnSuccess;
 
     public static string WarningText(int diamonds) =>
-        "Thank you for rating! +" + diamonds.ToString(CultureInfo.CurrentCulture) + " diamonds";
+        Localized.Format("rate.gift_thanks", "Thank you for rating! +{0} diamonds", diamonds.ToString(CultureInfo.InvariantCulture));
 
     protected override void OnEnable() => MessageManager.main.AddObserver(BonusRateManager.BonusRateSucessMessageID, _onSuccess);
 

@@ -13,10 +13,12 @@ namespace Game.Tests.Screens;
 
 public sealed class RateGiftTests
 {
-    [Fact]
-    public void RatingWithStarsPaysTheGiftOnceAndSaysSoWhenThePromptHasClosed()
+    [Theory]
+    [InlineData("en", "Thank you for rating! +25 diamonds")]
+    [InlineData("es", "¡Gracias por valorarnos! +25 diamantes")]
+    public void RatingWithStarsPaysTheGiftOnceAndSaysSoWhenThePromptHasClosed(string language, string thanks)
     {
-        using var game = new GameHost();
+        using var game = new GameHost(language: language);
         MorlaManager._settings = new MorlaSettings
         {
             encryptedPlayerPrefs = false,
@@ -42,7 +44,7 @@ public sealed class RateGiftTests
         Assert.True(UiInput.TapButton("BonusRateNow"));
         game.Host.RunFor(0.5);
         Assert.True(Notification.instance.warningPopup.ActiveSelf);
-        Assert.Equal(BonusRateGift.WarningText(25), Notification.instance.warning.Content);
+        Assert.Equal(thanks, Notification.instance.warning.Content);
         Assert.Contains("\"diamond\":" + (before + 25), game.SavedText, StringComparison.Ordinal);
 
         MessageManager.main.PostNotification(BonusRateManager.BonusRateSucessMessageID);
