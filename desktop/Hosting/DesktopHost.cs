@@ -108,7 +108,7 @@ internal sealed class DesktopHost
 
                 drawRate.Apply(focused, uncapped: _options.Bench);
 
-                float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxDelta);
+                float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), drawRate.LongestFrame(MaxDelta));
                 long t0 = Stopwatch.GetTimestamp();
                 input.Feed(window);
                 if (Input.GetKeyDown(ScreenReport.Key))
