@@ -3,7 +3,6 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Screens;
 
 namespace Dumbwaiter.Game.Production;
 
@@ -20,21 +19,17 @@ public sealed class RestaurantController : Component, IDiningRoom
     public Text levelText = null!;
     public GameObject[] levelUp = [];
     public Prefab waiterPrefab = null!;
-    public Prefab jumpCashPrefab = null!;
     public Transform gatheringPoint = null!;
     public Transform exploitedPoint = null!;
     public Transform restaurantGroup = null!;
-    public Transform jumpCashPosition = null!;
     public GameManager gameManager = null!;
     public BoostManager boostManager = null!;
     public BoostController boostController = null!;
     public ElevatorController elevatorController = null!;
     public GameObject? tutorial_4;
 
-    /// <summary>Coins that fly from the serving point to the cash counter at each sale; they carry nothing, the sale pays.</summary>
-    public CoinItemPool? saleCoins;
-
-    public Transform? saleCoinsTarget;
+    /// <summary>Shows a sale of the amount paid; the sale effects attach here.</summary>
+    public Action<double>? sold;
 
     /// <summary>Opens the dining-room upgrade screen; the upgrade screens attach here.</summary>
     public Action<RestaurantController>? restaurantPopup;
@@ -100,14 +95,7 @@ public sealed class RestaurantController : Component, IDiningRoom
             return;
         }
 
-        GameObject label = ObjectPool.Spawn(jumpCashPrefab, jumpCashPosition.Position, Vector3.Zero);
-        label.Transform.SetParent(jumpCashPosition, worldPositionStays: true);
-        label.Transform.LocalScale = Vector3.One;
-        label.GetComponent<JumpCash>()!.Init(paid);
-        if (saleCoins is not null && saleCoinsTarget is not null)
-        {
-            saleCoins.Pool(saleCoinsTarget, 0);
-        }
+        sold?.Invoke(paid);
 
         if (!GameManager.IsDoneTutorial(5) && gameManager.kitchenController.Count > 0)
         {

@@ -93,9 +93,11 @@ public static class ChainScene
         restaurant.gatheringPoint = Rect("ServingPoint", waiters.Transform, BottomLeft, Vector2.Zero, ServingPoint).Transform;
         restaurant.waiterPrefab = new Prefab("Waiter", BuildWaiter);
 
+        SaleEffects sale = room.AddComponent<SaleEffects>();
+        restaurant.sold = sale.Show;
         GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 190f));
-        restaurant.jumpCashPosition = jumpAt.Transform;
-        restaurant.jumpCashPrefab = new Prefab("JumpCash", BuildJumpCash);
+        sale.jumpCashPosition = jumpAt.Transform;
+        sale.jumpCashPrefab = new Prefab("JumpCash", BuildJumpCash);
 
         CoinItemPool coins = Rect("SaleCoins", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 150f)).AddComponent<CoinItemPool>();
         coins.itemCount = 4;
@@ -103,8 +105,8 @@ public static class ChainScene
         coins.spawnDeltaTime = 0.07f;
         coins.coinParent = effects;
         coins.coinPrefab = CoinPrefab;
-        restaurant.saleCoins = coins;
-        restaurant.saleCoinsTarget = coinIcon;
+        sale.saleCoins = coins;
+        sale.saleCoinsTarget = coinIcon;
 
         // Bottom left, clear of the waiters, who rest at the serving point on the right.
         GameObject levelButton = TapButton("RestaurantLevelButton", dining, "button_green", BottomLeft, new Vector2(124f, 64f), new Vector2(12f, 14f), restaurant.ShowRestaurantProperties);

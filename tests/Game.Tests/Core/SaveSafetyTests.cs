@@ -27,12 +27,12 @@ public sealed class SaveSafetyTests : IDisposable
     {
         using var game = new GameHost(dataPath: _folder);
         var room = (RestaurantController)game.Game.restaurant!;
-        CoinItemPool pool = room.saleCoins!;
+        CoinItemPool pool = room.GetComponent<SaleEffects>()!.saleCoins!;
         double before = game.Database.cash;
         game.Host.RunFor(DataManager.SaveInterval - 0.2);
         Assert.False(File.Exists(StoreFile));
 
-        pool.Pool(room.saleCoinsTarget!, 800);
+        pool.Pool(room.GetComponent<SaleEffects>()!.saleCoinsTarget!, 800);
         game.Host.RunFor(0.3);
         PlayerPrefs.WaitForWrites();
 

@@ -28,12 +28,12 @@ public sealed class EffectsTests : IDisposable
     public void CoinsCreditTheirRoundedShareAsTheyLand(double payout, int coins, double credited)
     {
         using var game = new GameHost();
-        CoinItemPool pool = Restaurant(game).saleCoins!;
+        CoinItemPool pool = Sale(game).saleCoins!;
         pool.itemCount = coins;
         double before = game.Database.cash;
         AudioLog.Clear();
 
-        pool.Pool(Restaurant(game).saleCoinsTarget!, payout);
+        pool.Pool(Sale(game).saleCoinsTarget!, payout);
         Assert.Equal(before, game.Database.cash);
         Assert.Equal(SoundManager.Collect, AudioLog.Played[0]);
         Assert.True(game.Host.RunUntil(() => AudioLog.Count(SoundManager.Cash) == coins, 10));
@@ -45,7 +45,7 @@ public sealed class EffectsTests : IDisposable
 
         // Landed coins wait in the pool and fly again.
         int made = GameObject.FindObjectsOfType<CoinItem>(includeInactive: true).Length;
-        pool.Pool(Restaurant(game).saleCoinsTarget!, payout);
+        pool.Pool(Sale(game).saleCoinsTarget!, payout);
         Assert.True(game.Host.RunUntil(() => AudioLog.Count(SoundManager.Cash) == 2 * coins, 10));
         Assert.Equal(made, GameObject.FindObjectsOfType<CoinItem>(includeInactive: true).Length);
     }
@@ -56,11 +56,11 @@ public sealed class EffectsTests : IDisposable
     public void APayoutStillFlyingWhenTheAppLeavesIsInTheSave(bool quit)
     {
         using var game = new GameHost();
-        CoinItemPool pool = Restaurant(game).saleCoins!;
+        CoinItemPool pool = Sale(game).saleCoins!;
         pool.itemCount = 8;
         double before = game.Database.cash;
 
-        pool.Pool(Restaurant(game).saleCoinsTarget!, 800);
+        pool.Pool(Sale(game).saleCoinsTarget!, 800);
         game.Host.Step(4);
         Assert.Contains(GameObject.FindObjectsOfType<CoinItem>(), c => c.movement);
         if (quit)
@@ -89,7 +89,7 @@ public sealed class EffectsTests : IDisposable
     public void PrespawnedCopiesAreTheOnesSpawned()
     {
         using var game = new GameHost();
-        Prefab template = Restaurant(game).jumpCashPrefab;
+        Prefab template = Sale(game).jumpCashPrefab;
         ObjectPool.Prespawn(template, 3);
         ObjectPool.Prespawn(template, 5);
         game.Host.Step();
@@ -285,6 +285,8 @@ public sealed class EffectsTests : IDisposable
     }
 
     private static RestaurantController Restaurant(GameHost game) => (RestaurantController)game.Game.restaurant!;
+
+    private static SaleEffects Sale(GameHost game) => Restaurant(game).GetComponent<SaleEffects>()!;
 
     private static Text Status(string button)
     {
