@@ -37,10 +37,10 @@ public static class UpdateDialog
         Image panel = card.AddComponent<Image>();
         panel.Color = Color.White;
         panel.CornerRadius = 24f;
-        AddText(card.Transform, "UpdateTitle", "New version available", 40f, new Vector2(540f, 80f), new Vector2(0f, 170f));
-        AddText(card.Transform, "UpdateText", "A new version of " + Application.ProductName + " is out, with fixes and new things to do. Get it from the download page.", 28f, new Vector2(540f, 160f), new Vector2(0f, 40f));
-        AddButton(card.Transform, StoreButtonName, StoreTag, "Get the update", Color.FromHex("#2E7D32FF"), new Vector2(0f, -100f));
-        AddButton(card.Transform, CloseButtonName, UpdateMananger.CloseTag, "Later", Color.FromHex("#757575FF"), new Vector2(0f, -195f));
+        AddText(card.Transform, "UpdateTitle", Localized.Text("update.title", "New version available"), 40f, new Vector2(540f, 80f), new Vector2(0f, 170f));
+        AddText(card.Transform, "UpdateText", Localized.Format("update.text", "A new version of {0} is out, with fixes and new things to do. Get it from the download page.", Application.ProductName), 28f, new Vector2(540f, 160f), new Vector2(0f, 40f));
+        AddButton(card.Transform, StoreButtonName, StoreTag, Localized.Text("update.get", "Get the update"), Color.FromHex("#2E7D32FF"), new Vector2(0f, -100f));
+        AddButton(card.Transform, CloseButtonName, UpdateMananger.CloseTag, Localized.Text("update.later", "Later"), Color.FromHex("#757575FF"), new Vector2(0f, -195f));
     }
 
     private static void AddText(Transform parent, string name, string content, float size, Vector2 box, Vector2 position)

@@ -1,5 +1,6 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.UI;
 using Morla.Analytics;
 using Morla.UI;
 
@@ -12,6 +13,8 @@ namespace Dumbwaiter.Game.Screens;
 public sealed class ScreenPopup : Popup
 {
     public const float AnimSeconds = 0.18f;
+
+    private Color? _backdrop;
 
     /// <summary>Opens the screen whose root is <paramref name="root"/>; a screen on its way out is finished first.</summary>
     public static void Open(GameObject root)
@@ -60,6 +63,17 @@ public sealed class ScreenPopup : Popup
     /// <summary>From 85 % with a small overshoot to full size.</summary>
     public static AnimationCurve PopCurve() =>
         new(new Keyframe(0f, 0.85f, 0f, 0.6f), new Keyframe(0.6f, 1.02f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
+
+    protected override void OnShowing(object[]? inData)
+    {
+        // Over another open dialog its backdrop is dark already; a second one would darken the game twice.
+        // The see-through backdrop still keeps the dialog below from taps.
+        if (GetComponent<Image>() is { } backdrop)
+        {
+            _backdrop ??= backdrop.Color;
+            backdrop.Color = OpenPopups.Count > 1 ? _backdrop.Value with { A = 0f } : _backdrop.Value;
+        }
+    }
 
     protected override void OnHiding()
     {

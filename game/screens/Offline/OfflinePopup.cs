@@ -36,6 +36,7 @@ public sealed class OfflinePopup : Component
 
     // The plain amount credited while the app is away; taken back when it returns to the screen.
     private double _held;
+    private int _heldSeconds;
 
     // The absence is measured from the last save, which is only rewritten when the app goes away:
     // a second reckoning in the same run would pay the same hours again.
@@ -129,9 +130,7 @@ public sealed class OfflinePopup : Component
         TakeBack();
         ScreenPopup.Close(popup);
         coinItemPool.Pool(targetCoinLabel, factor * offlineCashGain);
-        Statistics statistics = GameManager.Instance.database.statistics;
-        statistics.cashEarned += factor * offlineCashGain;
-        statistics.timeAwayPaid += offlineSeconds;
+        Count(factor * offlineCashGain, offlineSeconds);
         offlineCashGain = 0;
         offlineSeconds = 0;
     }
@@ -159,6 +158,10 @@ public sealed class OfflinePopup : Component
         {
             _held = offlineCashGain;
             GameManager.Instance.SetCash(_held);
+
+            // The save then holds a payout the player never taps again: its statistics go with it.
+            _heldSeconds = offlineSeconds;
+            Count(_held, _heldSeconds);
         }
     }
 
@@ -169,6 +172,14 @@ public sealed class OfflinePopup : Component
             double held = _held;
             _held = 0;
             GameManager.Instance.SetCash(-held);
+            Count(-held, -_heldSeconds);
         }
+    }
+
+    private static void Count(double cash, int seconds)
+    {
+        Statistics statistics = GameManager.Instance.database.statistics;
+        statistics.cashEarned += cash;
+        statistics.timeAwayPaid += seconds;
     }
 }

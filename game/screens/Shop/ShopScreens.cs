@@ -215,14 +215,11 @@ public static class ShopScreens
     /// <summary>The ways between the screens: the shop's inventory button and the boost screen's.</summary>
     private static void Hook(ShopManager shop, Transform card, Inventory inventory, BoostManager boost, Transform boostPanel)
     {
-        GameObject bag = Sliced(Picture("ShopInventoryButton", card, "button_orange", BottomCenter, new Vector2(420f, 100f), new Vector2(0f, 36f), raycast: true)).GameObject;
-        Button(bag, () =>
+        InventoryButton("ShopInventoryButton", card, new Vector2(420f, 100f), 36f, 64f, 30f, 300f, 34f, () =>
         {
             shop.ShowPopup(false);
             inventory.Show(true);
         });
-        Icon("BoostIcon", bag.Transform, "boost", 64f, 30f, 4f);
-        Label("InventoryLabel", bag.Transform, Center, new Vector2(300f, 60f), new Vector2(30f, 3f), 34f, Localized.Text("inventory.button", "My Boosts"));
 
         Button(inventory.shopButton!, () =>
         {
@@ -231,14 +228,19 @@ public static class ShopScreens
         });
 
         // The boost screen leads to the items that boost without a video.
-        GameObject open = Sliced(Picture("BoostInventoryButton", boostPanel, "button_orange", BottomCenter, new Vector2(360f, 96f), new Vector2(0f, 30f), raycast: true)).GameObject;
-        Button(open, () =>
+        InventoryButton("BoostInventoryButton", boostPanel, new Vector2(360f, 96f), 30f, 60f, 26f, 250f, 32f, () =>
         {
             boost.ShowPopup(false);
             inventory.Show(true);
         });
-        Icon("BoostIcon", open.Transform, "boost", 60f, 26f, 4f);
-        Label("InventoryLabel", open.Transform, Center, new Vector2(250f, 56f), new Vector2(30f, 3f), 32f, Localized.Text("inventory.button", "My Boosts"));
+    }
+
+    /// <summary>An orange button to the inventory, the bolt at its left and its label beside it.</summary>
+    private static void InventoryButton(string name, Transform parent, Vector2 size, float bottom, float iconSize, float iconLeft, float labelWidth, float fontSize, Action open)
+    {
+        GameObject button = TapButton(name, parent, "button_orange", BottomCenter, size, new Vector2(0f, bottom), open);
+        Icon("BoostIcon", button.Transform, "boost", iconSize, iconLeft, 4f);
+        Label("InventoryLabel", button.Transform, Center, new Vector2(labelWidth, size.Y - 40f), new Vector2(30f, 3f), fontSize, Localized.Text("inventory.button", "My Boosts"));
     }
 
     /// <summary>A card of the shop grid: its picture area, the value and the price button.</summary>

@@ -111,6 +111,23 @@ public sealed class SpanishGameTests
     }
 
     [Theory]
+    [InlineData("es", "¿Te gusta Dumbwaiter?", "No mucho")]
+    [InlineData("en", "Do you enjoy Dumbwaiter?", "Not really")]
+    public void TheRateDialogsSpeakThePlayersLanguage(string system, string question, string no)
+    {
+        using var host = new HeadlessHost(new HostOptions { SystemLanguage = system });
+        GameLanguage.Apply();
+        GameObject.Instantiate(Morla.Engagement.RateDialogs.RateDialog);
+        GameObject.Instantiate(Morla.Engagement.RateDialogs.BonusRateDialog);
+        host.Step();
+
+        string[] texts = GameObject.FindObjectsOfType<Text>(includeInactive: true).Select(t => t.Plain).ToArray();
+        Assert.Contains(question, texts);
+        Assert.Contains(no, texts);
+        Assert.DoesNotContain(texts, t => t.Contains(LocalizationManager.missingTextString, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("es", GameLanguage.Spanish)]
     [InlineData("ES", GameLanguage.Spanish)]
     [InlineData("en", GameLanguage.English)]

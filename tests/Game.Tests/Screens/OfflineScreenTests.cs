@@ -155,9 +155,11 @@ public sealed class OfflineScreenTests
             {
                 game.Host.SendToBackground();
                 Assert.Equal(40.0 + 6000, Saved(game).cash);
+                Assert.Equal((6000.0, 600.0), (Saved(game).statistics.cashEarned, Saved(game).statistics.timeAwayPaid));
 
                 game.Host.ReturnFromBackground(TimeSpan.FromMinutes(5));
                 Assert.Equal(40.0, game.Database.cash);
+                Assert.Equal((0.0, 0.0), (game.Database.statistics.cashEarned, game.Database.statistics.timeAwayPaid));
                 Assert.True(Screen().popup.ActiveSelf);
 
                 // Sent away again and never brought back: the save keeps the payout.
@@ -167,6 +169,7 @@ public sealed class OfflineScreenTests
             using (var back = new GameHost(dataPath: folder, startUtc: new DateTime(2026, 1, 15, 12, 5, 30, DateTimeKind.Utc)))
             {
                 Assert.Equal(40.0 + 6000, back.Database.cash);
+                Assert.Equal((6000.0, 600.0), (back.Database.statistics.cashEarned, back.Database.statistics.timeAwayPaid));
                 Assert.False(Screen().popup.ActiveSelf);
             }
         }
