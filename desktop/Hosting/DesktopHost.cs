@@ -106,9 +106,10 @@ internal sealed class DesktopHost
                     wasFocused = focused;
                 }
 
-                drawRate.Apply(focused, uncapped: _options.Bench);
+                // A run of a set number of frames (scripts, tests) draws them all at the full rate.
+                drawRate.Apply(focused || _options.Frames is not null, uncapped: _options.Bench);
 
-                float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), MaxDelta);
+                float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), drawRate.LongestFrame(MaxDelta));
                 long t0 = Stopwatch.GetTimestamp();
                 input.Feed(window);
                 if (Input.GetKeyDown(ScreenReport.Key))

@@ -8,10 +8,16 @@ namespace Dumbwaiter.Desktop.Hosting;
 /// </summary>
 internal sealed class DrawRate
 {
-    /// <summary>Frames a second while another window has focus: enough to see the cash move.</summary>
-    public const int Unfocused = 4;
+    /// <summary>Frames a second while another window has focus: the cash still moves, at a fraction of the cost.</summary>
+    public const int Unfocused = 2;
 
     private int _current = -1;
+
+    /// <summary>
+    /// Longest frame the game is told about: <paramref name="cap"/> while drawing at the display's
+    /// rate; while unfocused the slow frames are the plan, and their time is all played.
+    /// </summary>
+    public float LongestFrame(float cap) => _current == Unfocused ? Math.Max(cap, 1.5f / Unfocused) : cap;
 
     /// <summary>Sets the frame cap for the window's state; 0 (no cap) stays as it is for the benchmark.</summary>
     public void Apply(bool focused, bool uncapped)
