@@ -92,6 +92,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         game.elevator?.SetCash(0);
         game.IdleCashCompute();
         game.SetCash(0);
+        game.barrier?.Refresh();
     }
 
     public void SoundChange()

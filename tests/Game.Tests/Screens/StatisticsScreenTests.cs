@@ -121,9 +121,10 @@ public sealed class StatisticsScreenTests : IDisposable
         using (var game = new GameHost(dataPath: _folder))
         {
             game.Game.SetCash(123_456_789 - 40);
-            game.AddFloors(1);
+            game.AddFloors(4);
             game.Floors[0].SetCash(12345);
             Assert.Equal("123M", game.Game.mainScreenCash.Content);
+            Assert.EndsWith("K", FloorPrice());
             Assert.True(UiInput.TapButton("SettingsButton"));
             Assert.Equal("Numbers: Letters", Label());
 
@@ -131,6 +132,7 @@ public sealed class StatisticsScreenTests : IDisposable
             Assert.Equal("Numbers: Scientific", Label());
             Assert.Equal("1.23e8", game.Game.mainScreenCash.Content);
             Assert.Equal("1.23e4", game.Floors[0].cashText.Content);
+            Assert.Matches(@"^\d(\.\d+)?e3$", FloorPrice());
             game.Host.Quit();
         }
 
@@ -145,6 +147,9 @@ public sealed class StatisticsScreenTests : IDisposable
         Assert.True(UiInput.TapButton("NotationButton"));
         Assert.Equal(("Numbers: Letters", "123M"), (Label(), again.Game.mainScreenCash.Content));
     }
+
+    // The price on the new-floor button under the roof.
+    private static string FloorPrice() => UiInput.FindButton("UnlockKitchenCoin")!.Transform.Find("PriceText")!.GameObject.GetComponent<Text>()!.Content;
 
     private static string Label() => GameObject.Find("NotationStatus")!.GetComponent<Text>()!.Content;
 
