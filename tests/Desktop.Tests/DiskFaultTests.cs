@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 /// The game on a disk that is full, and with a log it cannot write: it plays on, quits the
 /// normal way, and the save it had stays as it was.
 /// </summary>
-[Collection(GameWindowCollection.Name)]
+[Collection(StartWindowCollection.Name)]
 public sealed class DiskFaultTests : IDisposable
 {
     private const string LogNote = "going on without a log file";
@@ -21,7 +21,7 @@ public sealed class DiskFaultTests : IDisposable
     [WindowFact]
     public void ADiskThatIsFullWhenTheGameSavesKeepsThePreviousSaveReadable()
     {
-        string display = VirtualDisplay.Lane(GameWindowCollection.Name).Require();
+        string display = VirtualDisplay.Lane(StartWindowCollection.Name).Require();
         string seed = Path.Combine(_root, "seed"), disk = Path.Combine(_root, "disk"), after = Path.Combine(_root, "after");
         Directory.CreateDirectory(disk);
         Directory.CreateDirectory(after);
@@ -68,7 +68,7 @@ public sealed class DiskFaultTests : IDisposable
     [WindowFact]
     public void ALogThatCannotBeWrittenCostsTheLogFileOnly()
     {
-        string display = VirtualDisplay.Lane(GameWindowCollection.Name).Require();
+        string display = VirtualDisplay.Lane(StartWindowCollection.Name).Require();
         string data = Path.Combine(_root, "data");
         Directory.CreateDirectory(Path.Combine(data, "Dumbwaiter.log"));
         AcceptedTerms.Seed(data);

@@ -3,13 +3,16 @@ using Desktop.Tests.Harness;
 namespace Desktop.Tests;
 
 /// <summary>A first start and a second one in the real window: logo, terms, loading screen, game, the Privacy button.</summary>
-public sealed partial class GameWindowTests
+[Collection(StartWindowCollection.Name)]
+public sealed class StartupWindowTests : GameWindowHarness
 {
+    protected override string Lane => StartWindowCollection.Name;
+
     [WindowFact]
     public void AFirstStartAsksForTheTermsOnceAndTheSettingsOfferThePrivacyChoices()
     {
         string shot = Path.Combine(_dataDir, "settings.png");
-        using (GameWindow first = GameWindow.Start(_dataDir, "--reset", "--screenshot", shot))
+        using (GameWindow first = GameWindow.Start(Lane, _dataDir, "--reset", "--screenshot", shot))
         {
             IReadOnlyList<string> lines = first.Process.Lines;
             int logo = Index(lines, "Scene loaded: Logo");
@@ -25,7 +28,7 @@ public sealed partial class GameWindowTests
 
         Assert.True(File.Exists(shot));
         Assert.True(File.Exists(Path.Combine(_dataDir, "terms-consent.json")));
-        using GameWindow second = GameWindow.Start(_dataDir);
+        using GameWindow second = GameWindow.Start(Lane, _dataDir);
         Assert.DoesNotContain(second.Process.Lines, l => l.Contains(TermsShown, StringComparison.Ordinal));
         second.QuitAndReadSave();
     }

@@ -1,8 +1,9 @@
 namespace Desktop.Tests.Harness;
 
 /// <summary>
-/// Window tests of the game and of its disk faults: one at a time on a display of their own,
-/// side by side with the other window collection.
+/// The game's window tests come in three collections (this one, <see cref="ChainWindowCollection"/>
+/// and <see cref="StartWindowCollection"/>), each one test at a time on a display of its own, side
+/// by side with each other and with <see cref="WindowCollection"/>.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class GameWindowCollection

@@ -2,7 +2,7 @@ namespace Desktop.Tests.Harness;
 
 /// <summary>
 /// Window tests that share one display and its pointer, so they run one at a time; the
-/// collection as a whole runs beside <see cref="GameWindowCollection"/>, which has its own display.
+/// collection as a whole runs beside the game's window collections, which have displays of their own.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection
