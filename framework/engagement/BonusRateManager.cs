@@ -235,26 +235,10 @@ public sealed class BonusRateManager : Component
             return false;
         }
 
-        string? name = BonusRateSettings.rateDialog;
-        Prefab? template = string.IsNullOrEmpty(name) ? null : MorlaTemplates.Find(name);
-        if (template is null)
-        {
-            Debug.LogWarning("Bonus_RateManager >> no dialog template \"" + name + "\"; the prompt is not shown");
-            return false;
-        }
-
         isOpened = true;
         _rateStars.Clear();
         bonusRatePopup = null;
-        Transform? parent = RateFlow.DialogParent();
-        dialog = GameObject.Instantiate(template, parent);
-        if (parent is null)
-        {
-            // At the top level a scene load would take the dialog while it is open.
-            GameObject.DontDestroyOnLoad(dialog);
-        }
-
-        bool wired = RateFlow.WireButtons(dialog, new Dictionary<string, Action>(StringComparer.Ordinal)
+        dialog = RateFlow.OpenDialog(BonusRateSettings.rateDialog, "Bonus_RateManager", new Dictionary<string, Action>(StringComparer.Ordinal)
         {
             ["RATE"] = () => { Rate(); HideDialog(); },
             ["DISLIKERATE"] = () => { RateStore.Increment(DismissTimesKey); HideDialog(); },
@@ -263,16 +247,12 @@ public sealed class BonusRateManager : Component
             ["RATEOK"] = () => Answer(yes: true),
             ["RATEKO"] = () => Answer(yes: false),
         });
-        if (!wired)
+        if (dialog is null)
         {
-            Debug.LogWarning("Bonus_RateManager >> the dialog \"" + name + "\" has no tagged buttons; the prompt is not shown");
-            GameObject.Destroy(dialog);
-            dialog = null;
             isOpened = false;
             return false;
         }
 
-        RateFlow.Block(dialog);
         popup = dialog.GetComponent<Popup>();
         if (popup is not null)
         {

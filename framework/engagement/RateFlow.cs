@@ -92,6 +92,40 @@ internal static class RateFlow
         }
     }
 
+    /// <summary>
+    /// Builds the rate dialog from its template under <see cref="DialogParent"/>, wires its tagged
+    /// buttons and blocks the touches behind it; null (with a warning from <paramref name="owner"/>)
+    /// when there is no such template or it has no button a player could answer with.
+    /// </summary>
+    public static GameObject? OpenDialog(string? name, string owner, IReadOnlyDictionary<string, Action> actions)
+    {
+        Prefab? template = string.IsNullOrEmpty(name) ? null : MorlaTemplates.Find(name);
+        if (template is null)
+        {
+            Debug.LogWarning(owner + " >> no dialog template \"" + name + "\"; the prompt is not shown");
+            return null;
+        }
+
+        Transform? parent = DialogParent();
+        GameObject dialog = GameObject.Instantiate(template, parent);
+        if (parent is null)
+        {
+            // At the top level a scene load would take the dialog while it is open.
+            GameObject.DontDestroyOnLoad(dialog);
+        }
+
+        if (!WireButtons(dialog, actions))
+        {
+            // A dialog nobody can answer or close would sit over the game for good.
+            Debug.LogWarning(owner + " >> the dialog \"" + name + "\" has no tagged buttons; the prompt is not shown");
+            GameObject.Destroy(dialog);
+            return null;
+        }
+
+        Block(dialog);
+        return dialog;
+    }
+
     /// <summary>The dialog's parent: the startup object when there is one, else the top level.</summary>
     public static Transform? DialogParent() => GameObject.Find(LogoSceneManagerName)?.Transform;
 

@@ -205,25 +205,9 @@ public sealed class RateManager : Component
             return false;
         }
 
-        string? name = RateSettings.rateDialog;
-        Prefab? template = string.IsNullOrEmpty(name) ? null : MorlaTemplates.Find(name);
-        if (template is null)
-        {
-            Debug.LogWarning("RateManager >> no dialog template \"" + name + "\"; the prompt is not shown");
-            return false;
-        }
-
         isOpened = true;
         ratePopup = null;
-        Transform? parent = RateFlow.DialogParent();
-        dialog = GameObject.Instantiate(template, parent);
-        if (parent is null)
-        {
-            // At the top level a scene load would take the dialog while it is open.
-            GameObject.DontDestroyOnLoad(dialog);
-        }
-
-        bool wired = RateFlow.WireButtons(dialog, new Dictionary<string, Action>(StringComparer.Ordinal)
+        dialog = RateFlow.OpenDialog(RateSettings.rateDialog, "RateManager", new Dictionary<string, Action>(StringComparer.Ordinal)
         {
             ["RATE"] = () => { Rate(); HideDialog(); },
             ["CLOSERATE"] = () => { RateStore.Increment(CloseTimesKey); HideDialog(); },
@@ -231,17 +215,12 @@ public sealed class RateManager : Component
             ["RATEOK"] = Yes,
             ["RATEKO"] = No,
         });
-        if (!wired)
+        if (dialog is null)
         {
-            // A dialog nobody can answer or close would sit over the game for good.
-            Debug.LogWarning("RateManager >> the dialog \"" + name + "\" has no tagged buttons; the prompt is not shown");
-            GameObject.Destroy(dialog);
-            dialog = null;
             isOpened = false;
             return false;
         }
 
-        RateFlow.Block(dialog);
         popup = dialog.GetComponent<Popup>();
         if (popup is not null)
         {

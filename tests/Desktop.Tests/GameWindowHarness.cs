@@ -1,12 +1,8 @@
 using System.Globalization;
-using System.Reflection;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Desktop.Tests.Harness;
-using Framework.Tests.Support;
-using Morla;
 
 namespace Desktop.Tests;
 
