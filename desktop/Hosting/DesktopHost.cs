@@ -53,10 +53,12 @@ internal sealed class DesktopHost
 
         Clipboard.Backend = new RaylibClipboard();
         Raylib.SetTargetFPS(_options.Bench ? 0 : Application.TargetFrameRate);
-        IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
-        AudioListener.Backend = audio;
+        // The sound device (a sound server to reach, on many desktops) opens on another core meanwhile.
+        Task<(IAudioBackend, IDisposable?)> opening = Task.Run(() => (RaylibAudioBackend.Open(out IDisposable? owned), owned));
         using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
         using var renderer = new RaylibRenderer(fonts, _painting.Result);
+        (IAudioBackend audio, IDisposable? ownedAudio) = opening.Result;
+        AudioListener.Backend = audio;
         window.Resized += box =>
         {
             renderer.OnScaleChanged();
