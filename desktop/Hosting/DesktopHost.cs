@@ -72,6 +72,7 @@ internal sealed class DesktopHost
 
         var input = new DesktopInput();
         var drawRate = new DrawRate();
+        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog() : null;
         bool wasFocused = true;
         int frames = 0;
         string reason = "window closed";
@@ -143,6 +144,7 @@ internal sealed class DesktopHost
                     Debug.Log("Window: first frame shown");
                 }
                 bench?.Record(t1 - t0, t2 - t1, t3 - t0, allocated, renderer.DrawCalls);
+                memoryLog?.Tick();
 
                 if (Application.QuitRequested is not null)
                 {
