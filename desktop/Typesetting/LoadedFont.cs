@@ -83,15 +83,7 @@ internal sealed unsafe class LoadedFont : IDisposable
         Image sheet = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 0);
         try
         {
-            Raylib.ImageFormat(&sheet, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[sheet.Width * sheet.Height * 4];
-            new ReadOnlySpan<byte>(sheet.Data, rgba.Length).CopyTo(rgba);
-            var alpha = new byte[sheet.Width * sheet.Height];
-            for (int i = 0; i < alpha.Length; i++)
-            {
-                alpha[i] = rgba[(i * 4) + 3];
-            }
-
+            (byte[] rgba, byte[] alpha) = SheetPixels(&sheet);
             var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
             return new GlyphSheet(font, rgba, alpha, sheet.Width, sheet.Height);
         }
@@ -99,6 +91,45 @@ internal sealed unsafe class LoadedFont : IDisposable
         {
             Raylib.UnloadImage(sheet);
         }
+    }
+
+    /// <summary>
+    /// The sheet as RGBA and as coverage alone. Raylib's sheets are grey + alpha, read here pixel by
+    /// pixel: its own conversion goes through a float per channel and took most of a size's time.
+    /// </summary>
+    internal static (byte[] Rgba, byte[] Alpha) SheetPixels(Image* sheet)
+    {
+        int pixels = sheet->Width * sheet->Height;
+        var rgba = new byte[pixels * 4];
+        var alpha = new byte[pixels];
+        if (sheet->Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            byte* source = (byte*)sheet->Data;
+            fixed (byte* target = rgba)
+            {
+                for (int i = 0; i < pixels; i++)
+                {
+                    byte grey = source[2 * i];
+                    byte a = source[(2 * i) + 1];
+                    target[4 * i] = grey;
+                    target[(4 * i) + 1] = grey;
+                    target[(4 * i) + 2] = grey;
+                    target[(4 * i) + 3] = a;
+                    alpha[i] = a;
+                }
+            }
+
+            return (rgba, alpha);
+        }
+
+        Raylib.ImageFormat(sheet, PixelFormat.UncompressedR8G8B8A8);
+        new ReadOnlySpan<byte>(sheet->Data, rgba.Length).CopyTo(rgba);
+        for (int i = 0; i < pixels; i++)
+        {
+            alpha[i] = rgba[(i * 4) + 3];
+        }
+
+        return (rgba, alpha);
     }
 
     /// <summary>
