@@ -80,6 +80,7 @@ internal sealed class DesktopHost
         RaylibWindow.Show();
         var input = new DesktopInput();
         var drawRate = new DrawRate();
+        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog() : null;
         bool wasFocused = true;
         int frames = 0;
         string reason = "window closed";
@@ -152,6 +153,7 @@ internal sealed class DesktopHost
                     Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame shown {ProcessClock.SinceStart().TotalSeconds:0.00} s after the process started"));
                 }
                 bench?.Record(t1 - t0, t2 - t1, t3 - t0, allocated, renderer.DrawCalls);
+                memoryLog?.Tick();
 
                 if (Application.QuitRequested is not null)
                 {
