@@ -23,11 +23,11 @@ internal sealed class DesktopHost
 
     private readonly CommandLineOptions _options;
     private readonly RaylibWindow _window;
-    private readonly Task<PaintedPicture[]> _painting;
+    private readonly Task<SpriteCache> _painting;
 
     /// <param name="window">Opened hidden while the start was checked; shown here, closed when the run ends.</param>
-    /// <param name="painting">The pictures, painted on other cores meanwhile.</param>
-    public DesktopHost(CommandLineOptions options, RaylibWindow window, Task<PaintedPicture[]> painting)
+    /// <param name="painting">The pictures, painted and packed into their atlas on other cores meanwhile.</param>
+    public DesktopHost(CommandLineOptions options, RaylibWindow window, Task<SpriteCache> painting)
     {
         _options = options;
         _window = window;
