@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Dumbwaiter.Desktop.Art;
 using Dumbwaiter.Desktop.Audio;
 using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Desktop.Typesetting;
@@ -23,13 +22,22 @@ internal sealed class DesktopHost
     public const float MaxDelta = 0.1f;
 
     private readonly CommandLineOptions _options;
+    private readonly RaylibWindow _window;
+    private readonly Task<PaintedPicture[]> _painting;
 
-    public DesktopHost(CommandLineOptions options) => _options = options;
+    /// <param name="window">Opened hidden while the start was checked; shown here, closed when the run ends.</param>
+    /// <param name="painting">The pictures, painted on other cores meanwhile.</param>
+    public DesktopHost(CommandLineOptions options, RaylibWindow window, Task<PaintedPicture[]> painting)
+    {
+        _options = options;
+        _window = window;
+        _painting = painting;
+    }
 
     /// <summary>Runs until quit; returns the process exit code.</summary>
     public int Run()
     {
-        ScratchMemory.UseFewPools();
+        using RaylibWindow window = _window;
         using var signals = new QuitSignals();
         using var engine = new EngineLoop(new HostOptions
         {
@@ -43,15 +51,12 @@ internal sealed class DesktopHost
         Dumbwaiter.Platform.Notifications.LocalNotifications.Presenter = DesktopNotifier.Find();
         Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
-        // Painting needs no window: it runs on the other cores while the window opens.
-        Task<PaintedPicture[]> painting = Task.Run(() => PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures));
-        using var window = new RaylibWindow(vsync: !_options.Uncapped);
         Clipboard.Backend = new RaylibClipboard();
         Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate);
         IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
         AudioListener.Backend = audio;
         using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
-        using var renderer = new RaylibRenderer(fonts, painting.Result);
+        using var renderer = new RaylibRenderer(fonts, _painting.Result);
         window.Resized += box =>
         {
             renderer.OnScaleChanged();
@@ -70,8 +75,10 @@ internal sealed class DesktopHost
             GameObject.DontDestroyOnLoad(tools);
         }
 
+        RaylibWindow.Show();
         var input = new DesktopInput();
         var drawRate = new DrawRate();
+        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog() : null;
         bool wasFocused = true;
         int frames = 0;
         string reason = "window closed";
@@ -144,9 +151,11 @@ internal sealed class DesktopHost
                 frames++;
                 if (frames == 1)
                 {
-                    Debug.Log("Window: first frame shown");
+                    // Read once the frame is on the screen, so the figure costs the frame nothing.
+                    Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame shown {ProcessClock.SinceStart().TotalSeconds:0.00} s after the process started"));
                 }
                 bench?.Record(t1 - t0, t2 - t1, t3 - t0, stepAllocated, drawAllocated, allThreads, renderer.DrawCalls);
+                memoryLog?.Tick();
 
                 if (Application.QuitRequested is not null)
                 {

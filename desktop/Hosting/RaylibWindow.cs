@@ -23,7 +23,8 @@ internal sealed class RaylibWindow : IDisposable
     private OwnedRenderTarget? _target;
     private bool _disposed;
 
-    public RaylibWindow(bool vsync)
+    /// <param name="hidden">Opened unseen, to be shown with <see cref="Show"/> once the start is sure to go on.</param>
+    public RaylibWindow(bool vsync, bool hidden = false)
     {
         // Always run: Raylib would otherwise block inside a frame while minimised, deaf to Ctrl+C
         // and SIGTERM; the loop pauses the game itself.
@@ -31,6 +32,11 @@ internal sealed class RaylibWindow : IDisposable
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
         }
 
         // Raylib's own warnings (glyph sizes, audio probing) are noise for a player; ours say what matters.
@@ -110,6 +116,15 @@ internal sealed class RaylibWindow : IDisposable
         var dst = new Rectangle(Letterbox.OffsetX / ratio.X, Letterbox.OffsetY / ratio.Y, Letterbox.Width / ratio.X, Letterbox.Height / ratio.Y);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dst, Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Puts a window opened hidden on the screen.</summary>
+    public static void Show()
+    {
+        if (Raylib.IsWindowHidden())
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
     }
 
     /// <summary>Lets the window system breathe while nothing is drawn (minimised).</summary>
