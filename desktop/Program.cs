@@ -61,7 +61,7 @@ internal static class Program
         {
             try
             {
-                window = new RaylibWindow(vsync: !options.Bench, hidden: true);
+                window = new RaylibWindow(vsync: !options.Uncapped, hidden: true);
             }
             catch (InvalidOperationException)
             {

@@ -52,7 +52,7 @@ internal sealed class DesktopHost
         Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
         Clipboard.Backend = new RaylibClipboard();
-        Raylib.SetTargetFPS(_options.Bench ? 0 : Application.TargetFrameRate);
+        Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate);
         IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
         AudioListener.Backend = audio;
         using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
@@ -64,7 +64,7 @@ internal sealed class DesktopHost
         };
         LogWindow(window.Letterbox);
 
-        BenchRecorder? bench = _options.Bench ? new BenchRecorder() : null;
+        BenchRecorder? bench = BenchRecorder.For(_options);
         SceneManager.LoadScene(DesktopScenes.RegisterAll(_options));
         renderer.PrepareInBackground(window.Letterbox.Scale);
 
@@ -114,9 +114,11 @@ internal sealed class DesktopHost
                 }
 
                 // A run of a set number of frames (scripts, tests) draws them all at the full rate.
-                drawRate.Apply(focused || _options.Frames is not null, uncapped: _options.Bench);
+                drawRate.Apply(focused || _options.Frames is not null, uncapped: _options.Uncapped);
 
                 float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), drawRate.LongestFrame(MaxDelta));
+                long allThreads = bench is null ? 0 : GC.GetTotalAllocatedBytes(precise: true);
+                long stepAllocated = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 input.Feed(window);
                 if (Input.GetKeyDown(ScreenReport.Key))
@@ -138,19 +140,21 @@ internal sealed class DesktopHost
                 (audio as RaylibAudioBackend)?.Update();
                 long t1 = Stopwatch.GetTimestamp();
                 window.BeginFrame();
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                long drawAllocated = GC.GetAllocatedBytesForCurrentThread();
+                stepAllocated = drawAllocated - stepAllocated;
                 renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight);
                 long t2 = Stopwatch.GetTimestamp();
-                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocated;
                 window.EndFrame();
                 long t3 = Stopwatch.GetTimestamp();
+                allThreads = bench is null ? 0 : GC.GetTotalAllocatedBytes(precise: true) - allThreads;
                 frames++;
                 if (frames == 1)
                 {
                     // Read once the frame is on the screen, so the figure costs the frame nothing.
                     Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame shown {ProcessClock.SinceStart().TotalSeconds:0.00} s after the process started"));
                 }
-                bench?.Record(t1 - t0, t2 - t1, t3 - t0, allocated, renderer.DrawCalls);
+                bench?.Record(t1 - t0, t2 - t1, t3 - t0, stepAllocated, drawAllocated, allThreads, renderer.DrawCalls);
                 memoryLog?.Tick();
                 ScratchMemory.TrimNowAndThen();
 

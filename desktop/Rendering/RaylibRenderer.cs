@@ -152,7 +152,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(Engine.UI.Text text, in DrawState state)
     {
-        if (text.Plain.Length == 0)
+        if (text.PlainSpan.Length == 0)
         {
             return;
         }
@@ -367,9 +367,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private void Layout(Engine.UI.Text text, TextCache cache, TextBox box)
     {
         cache.RunStarts.Clear();
-        foreach (TextRun run in text.Runs)
+        IReadOnlyList<TextRun> runs = text.Runs;
+        for (int i = 0; i < runs.Count; i++)
         {
-            cache.RunStarts.Add(run.Start);
+            cache.RunStarts.Add(runs[i].Start);
         }
 
         float size = box.FontSize;
@@ -380,7 +381,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _measureFont = _fonts.Get(px);
             _measureSize = px;
             TextBox sized = box with { FontSize = px };
-            cache.Layout.Build(text.Plain, cache.RunStarts, sized, _advance);
+            cache.Layout.Build(text.PlainSpan, cache.RunStarts, sized, _advance);
             bool fits = cache.Layout.Height <= box.Height + 0.5f && (box.Wrap || cache.Layout.Width <= box.Width + 0.5f);
             if (!text.BestFit || fits || size <= min)
             {
