@@ -80,7 +80,7 @@ internal sealed class DesktopHost
         RaylibWindow.Show();
         var input = new DesktopInput();
         var drawRate = new DrawRate();
-        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog() : null;
+        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog(() => renderer.TextureSummary) : null;
         bool wasFocused = true;
         int frames = 0;
         string reason = "window closed";
@@ -158,6 +158,7 @@ internal sealed class DesktopHost
                 }
                 bench?.Record(t1 - t0, t2 - t1, t3 - t0, stepAllocated, drawAllocated, allThreads, renderer.DrawCalls);
                 memoryLog?.Tick();
+                ScratchMemory.TrimNowAndThen();
 
                 if (Application.QuitRequested is not null)
                 {

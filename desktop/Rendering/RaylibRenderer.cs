@@ -54,6 +54,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public SpriteCache Sprites => _sprites;
 
+    /// <summary>The atlas's size and use, for the memory log.</summary>
+    public string TextureSummary => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"atlas {TextureAtlas.Width}x{_atlas.Height} (pictures {_atlas.Used.Pictures} rows, glyphs {_atlas.Used.Glyphs}), {_sprites.Count} pictures");
+
     /// <summary>The pictures the renderer paints if nobody painted them beforehand.</summary>
     public static IReadOnlyList<PaintedPicture.Custom> CustomPictures => [FigureDrawer.Parts];
 

@@ -44,6 +44,6 @@ public sealed partial class MemoryLogTests : IDisposable
         Assert.InRange(managed, 0.1, resident);
     }
 
-    [GeneratedRegex(@"Memory: ([\d.]+) MB resident, ([\d.]+) MB managed, after 0 min")]
+    [GeneratedRegex(@"Memory: ([\d.]+) MB resident, ([\d.]+) MB managed, atlas 4096x\d+ \(pictures \d+ rows, glyphs \d+\), \d+ pictures, after 0 min")]
     private static partial Regex MemoryLine();
 }
