@@ -132,7 +132,7 @@ internal sealed class DesktopHost
                 long t1 = Stopwatch.GetTimestamp();
                 window.BeginFrame();
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
-                renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight);
+                renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, window.Area);
                 long t2 = Stopwatch.GetTimestamp();
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
                 window.EndFrame();
@@ -159,7 +159,7 @@ internal sealed class DesktopHost
 
             if (_options.ScreenshotPath is { } path)
             {
-                window.SaveLastFrame(path);
+                window.SaveFrame(path, area => renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, area));
                 Debug.Log("Screenshot saved to " + path);
             }
 
