@@ -10,9 +10,12 @@ namespace Dumbwaiter.Bench;
 /// </summary>
 internal static class LateGame
 {
-    public static HeadlessHost Start(string folder, bool withFramework)
+    /// <param name="folder">The data folder, under the temp folder unless a full path.</param>
+    /// <param name="withFramework">Whether the framework's managers run beside the game.</param>
+    /// <param name="startUtc">The wall clock at the start; a fixed day unless given.</param>
+    public static HeadlessHost Start(string folder, bool withFramework, DateTime? startUtc = null)
     {
-        var host = new HeadlessHost(new HostOptions { Reset = true, DataPath = Path.Combine(Path.GetTempPath(), folder) });
+        var host = new HeadlessHost(new HostOptions { Reset = true, DataPath = Path.Combine(Path.GetTempPath(), folder), StartUtc = startUtc });
         SceneManager.Register(GameScene.Name, GameScene.Build);
         SceneManager.LoadScene(GameScene.Name);
         if (withFramework)

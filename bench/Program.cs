@@ -15,7 +15,29 @@ public static class Program
             return;
         }
 
+        // "--late-game-save FOLDER": that late game saved in a data folder, for the window's "--bench game".
+        if (args.Length == 2 && args[0] == "--late-game-save")
+        {
+            LateGameSave(Path.GetFullPath(args[1]));
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static void LateGameSave(string folder)
+    {
+        using (Engine.HeadlessHost host = LateGame.Start(folder, withFramework: false, DateTime.UtcNow))
+        {
+            // The bench's cabin runs on a stand-in slot; in the save it is a manager like the cooks.
+            Game.Core.Database database = Game.Core.DataManager.Instance.database;
+            database.restaurant[database.targetRestaurant].profile.Add(new Game.Core.ManagerProfile { assign = true, location = Game.Core.Location.Elevator, price = 1e6 });
+            host.Quit();
+        }
+
+        // The terms answered, so the window goes straight on to the game.
+        File.WriteAllText(Path.Combine(folder, "terms-consent.json"), "{\"termsOfService\":2,\"sections\":{\"Publicidad\":2,\"Analiticas\":2}}");
+        Console.WriteLine("Late game saved in " + folder);
     }
 
     private static void FastForward(int minutes)

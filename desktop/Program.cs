@@ -1,3 +1,4 @@
+using Dumbwaiter.Desktop.Art;
 using Dumbwaiter.Desktop.Hosting;
 using Dumbwaiter.Desktop.Rendering;
 
@@ -25,6 +26,11 @@ internal static class Program
             return 0;
         }
 
+        if (options.ExportSavePath is null && options.ImportSavePath is null && options.ArtSheetPath is null)
+        {
+            return RunWindow(options);
+        }
+
         if (StartChecks.Problem(options) is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -36,12 +42,40 @@ internal static class Program
             return SaveFileCommand.Run(options);
         }
 
-        if (options.ArtSheetPath is not null)
+        ArtSheet.Write(options.ArtSheetPath!);
+        return 0;
+    }
+
+    // The window opens, hidden, while the settings and folders are checked and the pictures painted
+    // on other cores: each takes a good part of the start. Nothing of it writes a byte, and the
+    // window is shown only once every check passed, so a refused start still shows nothing.
+    private static int RunWindow(CommandLineOptions options)
+    {
+        ScratchMemory.UseFewPools();
+        Task<PaintedPicture[]> painting = Task.Run(() => PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures));
+        string? display = DisplayCheck.Problem();
+        Task<string?> checks = Task.Factory.StartNew(() => StartChecks.Problem(options, () => display), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        RaylibWindow? window = null;
+        string? unopened = null;
+        if (display is null)
         {
-            ArtSheet.Write(options.ArtSheetPath);
-            return 0;
+            try
+            {
+                window = new RaylibWindow(vsync: !options.Uncapped, hidden: true);
+            }
+            catch (InvalidOperationException)
+            {
+                unopened = "Cannot start: the window could not be opened";
+            }
         }
 
-        return new DesktopHost(options).Run();
+        if ((checks.Result ?? unopened ?? StartChecks.MakeDataFolder(options)) is { } problem)
+        {
+            window?.Dispose();
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
+        return new DesktopHost(options, window!, painting).Run();
     }
 }

@@ -5,58 +5,127 @@ using Debug = Dumbwaiter.Engine.Debug;
 
 namespace Dumbwaiter.Desktop.Hosting;
 
-/// <summary>Frame timings of a --bench run, reported once at the end (warm-up frames left out).</summary>
+/// <summary>
+/// Frame timings and allocations of a --bench run, reported once at the end. Frames count once
+/// the scene to measure is up, and its first frames (the warm-up) are left out. Room for every
+/// frame is taken up front, so recording allocates nothing itself.
+/// </summary>
 internal sealed class BenchRecorder
 {
+    /// <summary>Warm-up of the stress scene.</summary>
     public const int WarmUpFrames = 60;
 
-    private readonly List<double> _step = new();
-    private readonly List<double> _draw = new();
-    private readonly List<double> _frame = new();
+    /// <summary>Warm-up of the game scene: ten seconds, so every cook and the cabin have been through a round.</summary>
+    public const int GameWarmUpFrames = 600;
+
+    private const int MostFrames = 60 * 60 * 10;
+
+    private readonly Func<bool> _measuring;
+    private readonly int _warmUp;
+    private readonly double[] _step;
+    private readonly double[] _draw;
+    private readonly double[] _frame;
+    private readonly long[] _stepBytes;
+    private readonly long[] _drawBytes;
+    private readonly long[] _allBytes;
     private readonly Stopwatch _wall = new();
-    private long _allocated;
+    private long _allocatedBefore;
+    private int _count;
     private int _drawCalls;
     private int _seen;
 
-    public void Record(long stepTicks, long drawTicks, long frameTicks, long allocatedBytes, int drawCalls)
+    /// <param name="measuring">Whether the scene to measure is up yet.</param>
+    /// <param name="warmUp">Frames of that scene left out first.</param>
+    /// <param name="frames">Frames the run will have at most, when known.</param>
+    public BenchRecorder(Func<bool> measuring, int warmUp, int? frames)
     {
-        if (++_seen <= WarmUpFrames)
+        _measuring = measuring;
+        _warmUp = warmUp;
+        int room = Math.Min(frames ?? MostFrames, MostFrames);
+        _step = new double[room];
+        _draw = new double[room];
+        _frame = new double[room];
+        _stepBytes = new long[room];
+        _drawBytes = new long[room];
+        _allBytes = new long[room];
+    }
+
+    /// <summary>The recorder a --bench run asks for: the stress scene's, or the game scene's; none without --bench.</summary>
+    public static BenchRecorder? For(CommandLineOptions options) =>
+        !options.Bench ? null
+        : options.BenchGame ? new BenchRecorder(() => SceneManager.ActiveScene.Name == Game.Scenes.GameScene.Name, GameWarmUpFrames, options.Frames)
+        : new BenchRecorder(static () => true, WarmUpFrames, options.Frames);
+
+    /// <summary>One frame: times in stopwatch ticks; bytes the step and the draw allocated on this thread, and the whole frame on all threads.</summary>
+    public void Record(long stepTicks, long drawTicks, long frameTicks, long stepBytes, long drawBytes, long allBytes, int drawCalls)
+    {
+        if (_seen < _warmUp)
         {
-            if (_seen == WarmUpFrames)
+            if (_measuring() && ++_seen == _warmUp)
             {
                 _wall.Start();
+                _allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             }
 
             return;
         }
 
-        _step.Add(Ms(stepTicks));
-        _draw.Add(Ms(drawTicks));
-        _frame.Add(Ms(frameTicks));
-        _allocated += allocatedBytes;
+        if (_count == _step.Length)
+        {
+            return;
+        }
+
+        _step[_count] = Ms(stepTicks);
+        _draw[_count] = Ms(drawTicks);
+        _frame[_count] = Ms(frameTicks);
+        _stepBytes[_count] = stepBytes;
+        _drawBytes[_count] = drawBytes;
+        _allBytes[_count] = allBytes;
+        _count++;
         _drawCalls = drawCalls;
     }
 
     public void Report(Letterbox box)
     {
-        if (_frame.Count == 0)
+        if (_count == 0)
         {
-            Debug.LogWarning("Bench: not enough frames to measure (warm-up is " + WarmUpFrames + ")");
+            Debug.LogWarning("Bench: not enough frames to measure (warm-up is " + _warmUp + " frames of the scene)");
             return;
         }
 
         double seconds = _wall.Elapsed.TotalSeconds;
-        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: {_frame.Count} frames at {box.Width}x{box.Height} px, {_drawCalls} draw calls a frame"));
-        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: draw submission {Median(_draw):0.000} ms median, {Percentile(_draw, 0.95):0.000} ms p95 (CPU, per drawn frame)"));
-        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: engine step {Median(_step):0.000} ms median; whole frame {Median(_frame):0.000} ms median, {Percentile(_frame, 0.95):0.000} ms p95"));
-        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: {_frame.Count / seconds:0.0} fps uncapped; {(double)_allocated / _frame.Count:0} bytes allocated a frame in the draw path"));
+        var step = new ArraySegment<double>(_step, 0, _count);
+        var draw = new ArraySegment<double>(_draw, 0, _count);
+        var frame = new ArraySegment<double>(_frame, 0, _count);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: {_count} frames at {box.Width}x{box.Height} px, {_drawCalls} draw calls a frame"));
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: draw submission {Median(draw):0.000} ms median, {Percentile(draw, 0.95):0.000} ms p95 (CPU, per drawn frame)"));
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: engine step {Median(step):0.000} ms median; whole frame {Median(frame):0.000} ms median, {Percentile(frame, 0.95):0.000} ms p95"));
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: {_count / seconds:0.0} fps; {_allocatedBefore / 1048576.0:0.0} MB allocated before the measured frames (start, warm-up)"));
+        Debug.Log("Bench: allocated a frame, step " + Bytes(_stepBytes) + "; draw " + Bytes(_drawBytes) + " (main thread)");
+        Debug.Log("Bench: allocated a frame, all threads " + Bytes(_allBytes));
+    }
+
+    /// <summary>Mean bytes a frame, with how many frames allocated at all and the largest.</summary>
+    private string Bytes(long[] bytes)
+    {
+        long sum = 0;
+        long largest = 0;
+        int frames = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            sum += bytes[i];
+            largest = Math.Max(largest, bytes[i]);
+            frames += bytes[i] > 0 ? 1 : 0;
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"{(double)sum / _count:0.#} B mean ({frames} of {_count} frames allocated, largest {largest} B)");
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(List<double> values) => Percentile(values, 0.5);
+    private static double Median(IEnumerable<double> values) => Percentile(values, 0.5);
 
-    private static double Percentile(List<double> values, double p)
+    private static double Percentile(IEnumerable<double> values, double p)
     {
         double[] sorted = values.Order().ToArray();
         return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];

@@ -15,6 +15,7 @@ internal sealed record CommandLineOptions
           --reset             start with empty data (the store and the game's files are cleared)
           --gallery           open the widget gallery instead of the game
           --bench             draw a stress scene (500 widgets, 50 figures) and print frame timings
+          --bench game        play the game of the data folder instead and print its frame timings
           --art-sheet PATH    paint every picture of the art kit into one PNG and exit
           --export-save PATH  write the saved game to PATH as one line of text and exit
           --import-save PATH  replace the saved game with the one in PATH (the old one is kept) and exit
@@ -32,6 +33,12 @@ internal sealed record CommandLineOptions
     public bool Reset { get; init; }
 
     public bool Bench { get; init; }
+
+    /// <summary>The --bench run plays the game of the data folder, not the stress scene.</summary>
+    public bool BenchGame { get; init; }
+
+    /// <summary>The stress scene draws as fast as it can; the game keeps the rate a player gets.</summary>
+    public bool Uncapped => Bench && !BenchGame;
 
     public bool Gallery { get; init; }
 
@@ -57,7 +64,7 @@ internal sealed record CommandLineOptions
                 "--frames" => options with { Frames = PositiveInt(Value(args, ref i), arg) },
                 "--screenshot" => options with { ScreenshotPath = FullPath(Value(args, ref i), arg) },
                 "--reset" => options with { Reset = true },
-                "--bench" => options with { Bench = true },
+                "--bench" => options with { Bench = true, BenchGame = Word(args, ref i, "game") },
                 "--gallery" => options with { Gallery = true },
                 "--art-sheet" => options with { ArtSheetPath = FullPath(Value(args, ref i), arg) },
                 "--export-save" => options with { ExportSavePath = FullPath(Value(args, ref i), arg) },
@@ -78,6 +85,13 @@ internal sealed record CommandLineOptions
         }
 
         return args[++i];
+    }
+
+    private static bool Word(IReadOnlyList<string> args, ref int i, string word)
+    {
+        bool given = i + 1 < args.Count && args[i + 1] == word;
+        i += given ? 1 : 0;
+        return given;
     }
 
     private static string FullPath(string text, string option)

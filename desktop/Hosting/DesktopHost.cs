@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Dumbwaiter.Desktop.Art;
 using Dumbwaiter.Desktop.Audio;
 using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Desktop.Typesetting;
@@ -23,13 +22,22 @@ internal sealed class DesktopHost
     public const float MaxDelta = 0.1f;
 
     private readonly CommandLineOptions _options;
+    private readonly RaylibWindow _window;
+    private readonly Task<PaintedPicture[]> _painting;
 
-    public DesktopHost(CommandLineOptions options) => _options = options;
+    /// <param name="window">Opened hidden while the start was checked; shown here, closed when the run ends.</param>
+    /// <param name="painting">The pictures, painted on other cores meanwhile.</param>
+    public DesktopHost(CommandLineOptions options, RaylibWindow window, Task<PaintedPicture[]> painting)
+    {
+        _options = options;
+        _window = window;
+        _painting = painting;
+    }
 
     /// <summary>Runs until quit; returns the process exit code.</summary>
     public int Run()
     {
-        ScratchMemory.UseFewPools();
+        using RaylibWindow window = _window;
         using var signals = new QuitSignals();
         using var engine = new EngineLoop(new HostOptions
         {
@@ -43,15 +51,12 @@ internal sealed class DesktopHost
         Dumbwaiter.Platform.Notifications.LocalNotifications.Presenter = DesktopNotifier.Find();
         Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
-        // Painting needs no window: it runs on the other cores while the window opens.
-        Task<PaintedPicture[]> painting = Task.Run(() => PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures));
-        using var window = new RaylibWindow(vsync: !_options.Bench);
         Clipboard.Backend = new RaylibClipboard();
-        Raylib.SetTargetFPS(_options.Bench ? 0 : Application.TargetFrameRate);
+        Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate);
         IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
         AudioListener.Backend = audio;
         using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
-        using var renderer = new RaylibRenderer(fonts, painting.Result);
+        using var renderer = new RaylibRenderer(fonts, _painting.Result);
         window.Resized += box =>
         {
             renderer.OnScaleChanged();
@@ -59,7 +64,7 @@ internal sealed class DesktopHost
         };
         LogWindow(window.Letterbox);
 
-        BenchRecorder? bench = _options.Bench ? new BenchRecorder() : null;
+        BenchRecorder? bench = BenchRecorder.For(_options);
         SceneManager.LoadScene(DesktopScenes.RegisterAll(_options));
         renderer.PrepareInBackground(window.Letterbox.Scale);
 
@@ -70,8 +75,10 @@ internal sealed class DesktopHost
             GameObject.DontDestroyOnLoad(tools);
         }
 
+        RaylibWindow.Show();
         var input = new DesktopInput();
         var drawRate = new DrawRate();
+        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog() : null;
         bool wasFocused = true;
         int frames = 0;
         string reason = "window closed";
@@ -107,9 +114,11 @@ internal sealed class DesktopHost
                 }
 
                 // A run of a set number of frames (scripts, tests) draws them all at the full rate.
-                drawRate.Apply(focused || _options.Frames is not null, uncapped: _options.Bench);
+                drawRate.Apply(focused || _options.Frames is not null, uncapped: _options.Uncapped);
 
                 float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), drawRate.LongestFrame(MaxDelta));
+                long allThreads = bench is null ? 0 : GC.GetTotalAllocatedBytes(precise: true);
+                long stepAllocated = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 input.Feed(window);
                 if (Input.GetKeyDown(ScreenReport.Key))
@@ -131,18 +140,22 @@ internal sealed class DesktopHost
                 (audio as RaylibAudioBackend)?.Update();
                 long t1 = Stopwatch.GetTimestamp();
                 window.BeginFrame();
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                long drawAllocated = GC.GetAllocatedBytesForCurrentThread();
+                stepAllocated = drawAllocated - stepAllocated;
                 renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, window.Area);
                 long t2 = Stopwatch.GetTimestamp();
-                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocated;
                 window.EndFrame();
                 long t3 = Stopwatch.GetTimestamp();
+                allThreads = bench is null ? 0 : GC.GetTotalAllocatedBytes(precise: true) - allThreads;
                 frames++;
                 if (frames == 1)
                 {
-                    Debug.Log("Window: first frame shown");
+                    // Read once the frame is on the screen, so the figure costs the frame nothing.
+                    Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame shown {ProcessClock.SinceStart().TotalSeconds:0.00} s after the process started"));
                 }
-                bench?.Record(t1 - t0, t2 - t1, t3 - t0, allocated, renderer.DrawCalls);
+                bench?.Record(t1 - t0, t2 - t1, t3 - t0, stepAllocated, drawAllocated, allThreads, renderer.DrawCalls);
+                memoryLog?.Tick();
 
                 if (Application.QuitRequested is not null)
                 {

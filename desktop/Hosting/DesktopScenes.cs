@@ -11,7 +11,7 @@ internal static class DesktopScenes
     {
         GalleryScene.Register();
         BenchScene.Register();
-        if (options.Bench)
+        if (options.Bench && !options.BenchGame)
         {
             return BenchScene.Name;
         }

@@ -22,7 +22,8 @@ internal sealed class RaylibWindow : IDisposable
 
     private bool _disposed;
 
-    public RaylibWindow(bool vsync)
+    /// <param name="hidden">Opened unseen, to be shown with <see cref="Show"/> once the start is sure to go on.</param>
+    public RaylibWindow(bool vsync, bool hidden = false)
     {
         // Always run: Raylib would otherwise block inside a frame while minimised, deaf to Ctrl+C
         // and SIGTERM; the loop pauses the game itself.
@@ -30,6 +31,11 @@ internal sealed class RaylibWindow : IDisposable
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
         }
 
         // Raylib's own warnings (glyph sizes, audio probing) are noise for a player; ours say what matters.
@@ -122,6 +128,15 @@ internal sealed class RaylibWindow : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Puts a window opened hidden on the screen.</summary>
+    public static void Show()
+    {
+        if (Raylib.IsWindowHidden())
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
     }
 
     /// <summary>Lets the window system breathe while nothing is drawn (minimised).</summary>

@@ -13,8 +13,14 @@ namespace Dumbwaiter.Desktop.Hosting;
 /// </summary>
 internal static partial class StartChecks
 {
-    /// <summary>Null when the start may go on, else the one line that says why not.</summary>
-    public static string? Problem(CommandLineOptions options)
+    /// <summary>Null when the start may go on (the data folder is then made), else the one line that says why not.</summary>
+    public static string? Problem(CommandLineOptions options) => Problem(options, DisplayCheck.Problem) ?? MakeDataFolder(options);
+
+    /// <summary>
+    /// Null when the start may go on, else the one line that says why not; makes nothing.
+    /// <paramref name="display"/> is asked last, so the display can be checked on another thread.
+    /// </summary>
+    public static string? Problem(CommandLineOptions options, Func<string?> display)
     {
         if (options.ArtSheetPath is { } sheet)
         {
@@ -55,12 +61,19 @@ internal static partial class StartChecks
             return "Cannot start: the data folder named in " + Application.DataDirEnvironmentVariable + " is not a usable path (" + e.Message + ")";
         }
 
-        if ((DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null) ?? DisplayCheck.Problem()) is { } refused)
+        return DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null) ?? display();
+    }
+
+    /// <summary>Every check passed: only now is anything made. Null once the data folder is there.</summary>
+    public static string? MakeDataFolder(CommandLineOptions options)
+    {
+        if (options.ArtSheetPath is not null)
         {
-            return refused;
+            // An art sheet needs no data folder.
+            return null;
         }
 
-        // Every check passed: only now is anything made.
+        string folder = options.DataDir ?? Application.DefaultDataPath();
         try
         {
             Directory.CreateDirectory(folder);

@@ -147,7 +147,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(Engine.UI.Text text, in DrawState state)
     {
-        if (text.Plain.Length == 0)
+        if (text.PlainSpan.Length == 0)
         {
             return;
         }
@@ -171,6 +171,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         LoadedFont font = cache.Font!;
         TextLayout layout = cache.Layout;
         float size = cache.PixelSize;
+        LoadedFont? grown = text.OutlineColor is not null && text.OutlineWidth > 0f
+            ? _fonts.GetOutline(font, cache.PixelSize, (int)MathF.Round(MathF.Max(1f, text.OutlineWidth * _painter.Scale)))
+            : null;
+        if (cache.GlyphGeneration != _fonts.GlyphGeneration || (grown is not null && cache.Outline != grown))
+        {
+            PlaceGlyphs(cache, font, grown);
+        }
+
         float x = MathF.Round(dst.X), y = MathF.Round(dst.Y);
         IReadOnlyList<TextRun> runs = text.Runs;
         IReadOnlyList<GlyphSpan> spans = layout.Spans;
@@ -188,7 +196,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Color c = ToRaylib(outline, state.Alpha);
             float w = MathF.Max(1f, text.OutlineWidth * _painter.Scale);
-            LoadedFont? grown = _fonts.GetOutline(font, cache.PixelSize, (int)MathF.Round(w));
             if (grown is not null)
             {
                 for (int i = 0; i < spans.Count; i++)
@@ -338,12 +345,41 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return new Rectangle(r.X * s, (_canvasHeight - r.Y - r.Height) * s, r.Width * s, r.Height * s);
     }
 
+    /// <summary>Copies the glyphs a laid-out text shows into the atlas, with its outline's.</summary>
+    private void PlaceGlyphs(TextCache cache, LoadedFont font, LoadedFont? outline)
+    {
+        IReadOnlyList<GlyphSpan> spans = cache.Layout.Spans;
+        int[] codepoints = cache.Layout.Codepoints;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            int generation = _fonts.GlyphGeneration;
+            for (int i = 0; i < spans.Count; i++)
+            {
+                var shown = new ReadOnlySpan<int>(codepoints, spans[i].Start, spans[i].Count);
+                _fonts.Place(font, shown);
+                if (outline is not null)
+                {
+                    _fonts.Place(outline, shown);
+                }
+            }
+
+            if (generation == _fonts.GlyphGeneration)
+            {
+                break;
+            }
+        }
+
+        cache.GlyphGeneration = _fonts.GlyphGeneration;
+        cache.Outline = outline;
+    }
+
     private void Layout(Engine.UI.Text text, TextCache cache, TextBox box)
     {
         cache.RunStarts.Clear();
-        foreach (TextRun run in text.Runs)
+        IReadOnlyList<TextRun> runs = text.Runs;
+        for (int i = 0; i < runs.Count; i++)
         {
-            cache.RunStarts.Add(run.Start);
+            cache.RunStarts.Add(runs[i].Start);
         }
 
         float size = box.FontSize;
@@ -354,7 +390,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _measureFont = _fonts.Get(px);
             _measureSize = px;
             TextBox sized = box with { FontSize = px };
-            cache.Layout.Build(text.Plain, cache.RunStarts, sized, _advance);
+            cache.Layout.Build(text.PlainSpan, cache.RunStarts, sized, _advance);
             bool fits = cache.Layout.Height <= box.Height + 0.5f && (box.Wrap || cache.Layout.Width <= box.Width + 0.5f);
             if (!text.BestFit || fits || size <= min)
             {
@@ -367,6 +403,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         cache.Version = text.Version;
+        cache.GlyphGeneration = -1;
         cache.Box = box;
         cache.Scale = _painter.Scale;
     }

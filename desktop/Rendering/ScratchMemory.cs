@@ -59,6 +59,27 @@ internal static partial class ScratchMemory
         }
     }
 
+    /// <summary>The process's resident memory (what the system reports as in RAM), in bytes.</summary>
+    public static long ResidentBytes()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                // "size resident shared ..." in pages.
+                string[] fields = File.ReadAllText("/proc/self/statm").Split(' ');
+                return long.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture) * Environment.SystemPageSize;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+            {
+                // Fall back to what .NET reports.
+            }
+        }
+
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.WorkingSet64;
+    }
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
 

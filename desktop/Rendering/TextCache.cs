@@ -18,4 +18,10 @@ internal sealed class TextCache
     public int PixelSize { get; set; }
 
     public LoadedFont? Font { get; set; }
+
+    /// <summary>The glyph generation (<see cref="FontLibrary.GlyphGeneration"/>) this layout's glyphs were placed in the atlas for.</summary>
+    public int GlyphGeneration { get; set; } = -1;
+
+    /// <summary>The outline font whose glyphs were placed along with them.</summary>
+    public LoadedFont? Outline { get; set; }
 }

@@ -6,26 +6,36 @@ namespace Dumbwaiter.Desktop.Rendering;
 /// <summary>
 /// One big texture that every picture, the figure parts and the glyphs of every font size live
 /// in, so Raylib can draw a whole frame in few batches instead of one per texture switch.
-/// Pictures pack from the top, glyph sheets from the bottom; glyph space is recycled when the
-/// fonts are rasterised again for a new window scale.
+/// Pictures pack from the top, glyphs from the bottom; glyph space is recycled when the fonts
+/// are rasterised again for a new window scale.
 /// </summary>
 /// <remarks>
 /// Until <see cref="Commit"/> everything is copied into memory, and the texture is then made in
 /// one upload with its smaller levels worked out on all cores: uploading a blank texture first
-/// and asking software GL for mipmaps after each batch cost most of the start.
+/// and asking software GL for mipmaps after each batch cost most of the start. The texture is
+/// only as tall as the pictures painted at start plus room for glyphs: the software renderer
+/// keeps every texel of it, and every smaller level, in memory for as long as the window is open.
 /// </remarks>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
     public const int Width = 4096;
-    public const int Height = 2048;
+
+    /// <summary>The tallest the texture gets.</summary>
+    public const int MaxHeight = 2048;
+
+    /// <summary>
+    /// Rows kept for glyphs below the pictures: the texts of every scene at one window scale
+    /// take some hundred; when they run out the glyphs are dropped and placed anew.
+    /// </summary>
+    public const int GlyphRows = 320;
 
     private const int PicturePadding = 8;
-    private const int GlyphPadding = 2;
+    /// <summary>Transparent pixels around each glyph: drawing samples this far past a glyph's edge.</summary>
+    public const int GlyphPadding = 2;
 
-    private readonly ShelfPacker _pictures;
-    private readonly ShelfPacker _glyphs;
+    private readonly SkylinePacker _pictures;
+    private ShelfPacker _glyphs;
     private byte* _staging;
-    private int _levels;
     private Task? _levelsBuilt;
     private bool _picturesSinceLevels;
     private bool _mipmapsStale;
@@ -33,11 +43,16 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     public TextureAtlas()
     {
-        _pictures = new ShelfPacker(Width, 0, Height, fromBottom: false);
-        _glyphs = new ShelfPacker(Width, 0, Height, fromBottom: true);
-        _pictures.Limit = () => _glyphs.Edge;
+        _pictures = new SkylinePacker(Width);
+        _glyphs = new ShelfPacker(Width, 0, MaxHeight, fromBottom: true);
+        _pictures.Limit = () => IsSized ? _glyphs.Edge : MaxHeight;
         _glyphs.Limit = () => _pictures.Edge;
     }
+
+    /// <summary>Rows of the texture: <see cref="MaxHeight"/> until its size is settled by the first glyph or the upload.</summary>
+    public int Height { get; private set; } = MaxHeight;
+
+    private bool IsSized { get; set; }
 
     /// <summary>The texture; only valid once <see cref="IsCommitted"/>.</summary>
     public Texture2D Texture { get; private set; }
@@ -45,7 +60,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
     public bool IsCommitted { get; private set; }
 
     /// <summary>Rows the pictures use from the top, and the glyphs from the bottom.</summary>
-    public (int Pictures, int Glyphs) Used => (_pictures.Edge, Height - _glyphs.Edge);
+    public (int Pictures, int Glyphs) Used => (_pictures.Edge, IsSized ? Height - _glyphs.Edge : 0);
 
     /// <summary>Copies a picture in; null when the atlas is full.</summary>
     public Rectangle? AddPicture(ReadOnlySpan<byte> rgba, int width, int height)
@@ -65,6 +80,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Copies a glyph sheet in; null when the atlas is full.</summary>
     public Rectangle? AddGlyphs(ReadOnlySpan<byte> rgba, int width, int height)
     {
+        SettleHeight();
         if (!_glyphs.TryPlace(width + (2 * GlyphPadding), height + (2 * GlyphPadding), out int x, out int y))
         {
             return null;
@@ -86,6 +102,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
             return;
         }
 
+        SettleHeight();
         byte* staging = Staging();
         _levelsBuilt?.Wait();
         if (_levelsBuilt is null || _picturesSinceLevels)
@@ -93,7 +110,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
             BuildLevels((nint)staging);
         }
 
-        var image = new Image { Data = staging, Width = Width, Height = Height, Mipmaps = _levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Image { Data = staging, Width = Width, Height = Height, Mipmaps = Levels(Height), Format = PixelFormat.UncompressedR8G8B8A8 };
         Texture2D texture = Raylib.LoadTextureFromImage(image);
         NativeMemory.Free(staging);
         _staging = null;
@@ -143,17 +160,45 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
     }
 
-    /// <summary>Level 0 and room for every smaller level after it, zeroed (untouched pages cost nothing).</summary>
+    /// <summary>
+    /// The pictures painted at start are in: the texture is made as tall as they need plus the
+    /// glyph rows (in steps of 64), and glyphs pack upwards from its bottom.
+    /// </summary>
+    private void SettleHeight()
+    {
+        if (IsSized)
+        {
+            return;
+        }
+
+        Height = Math.Min(MaxHeight, (_pictures.Edge + GlyphRows + 63) / 64 * 64);
+        _glyphs = new ShelfPacker(Width, 0, Height, fromBottom: true) { Limit = () => _pictures.Edge };
+        IsSized = true;
+    }
+
+    private static int Levels(int height)
+    {
+        int levels = 1;
+        for (int w = Width, h = height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            levels++;
+        }
+
+        return levels;
+    }
+
+    /// <summary>
+    /// Level 0 at its largest and room for every smaller level after it, zeroed (untouched pages
+    /// cost nothing); once the height is settled the smaller levels follow the rows in use.
+    /// </summary>
     private byte* Staging()
     {
         if (_staging is null)
         {
             long bytes = 0;
-            _levels = 0;
-            for (int w = Width, h = Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            for (int w = Width, h = MaxHeight; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             {
                 bytes += (long)w * h * 4;
-                _levels++;
                 if (w == 1 && h == 1)
                 {
                     break;
@@ -175,6 +220,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
     {
         if (!IsCommitted && _levelsBuilt is null)
         {
+            SettleHeight();
             nint staging = (nint)Staging();
             _levelsBuilt = Task.Run(() => BuildLevels(staging));
         }
@@ -186,7 +232,8 @@ internal sealed unsafe class TextureAtlas : IDisposable
         byte* staging = (byte*)stagingAddress;
         byte* source = staging;
         int sw = Width, sh = Height;
-        for (int level = 1; level < _levels; level++)
+        int levels = Levels(Height);
+        for (int level = 1; level < levels; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             byte* target = source + ((long)sw * sh * 4);

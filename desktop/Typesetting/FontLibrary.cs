@@ -45,6 +45,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     private byte* _fileData;
     private int _fileSize;
     private Task<(int[] Sizes, GlyphSheet[] Sheets)>? _background;
+    private int _glyphGeneration;
 
     /// <summary>The characters rasterised into every size: Latin-1 and Latin Extended-A, quotes, dashes, a few signs.</summary>
     internal static IReadOnlyCollection<int> Codepoints => s_codepoints;
@@ -78,8 +79,11 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? FontPath { get; }
 
-    /// <summary>Where glyph sheets go so text batches with the pictures; null keeps each size in its own texture.</summary>
+    /// <summary>Where glyphs go so text batches with the pictures; null keeps each size in its own texture.</summary>
     public TextureAtlas? Atlas { get; set; }
+
+    /// <summary>Changes whenever glyphs placed in the atlas were dropped; texts then place theirs again.</summary>
+    public int GlyphGeneration => _glyphGeneration;
 
     public static IEnumerable<string> CandidatesFromEnvironment()
     {
@@ -100,7 +104,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         if (!_sizes.TryGetValue(pixelSize, out LoadedFont? font))
         {
             LoadFile();
-            font = LoadedFont.FromSheet(LoadedFont.Rasterise(_fileData, _fileSize, pixelSize, s_codepoints), Atlas);
+            font = Load(Rasterise((nint)_fileData, _fileSize, pixelSize));
             _sizes[pixelSize] = font;
         }
 
@@ -125,7 +129,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         _background = Task.Run(() =>
         {
             var sheets = new GlyphSheet[missing.Length];
-            Parallel.For(0, missing.Length, i => sheets[i] = LoadedFont.Rasterise((byte*)data, size, missing[i], s_codepoints));
+            Parallel.For(0, missing.Length, i => sheets[i] = Rasterise(data, size, missing[i]));
             return (missing, sheets);
         });
     }
@@ -153,7 +157,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         var rasterised = new GlyphSheet[missing.Length];
         nint data = (nint)_fileData;
         int fileSize = _fileSize;
-        Parallel.For(0, missing.Length, i => rasterised[i] = LoadedFont.Rasterise((byte*)data, fileSize, missing[i], s_codepoints));
+        Parallel.For(0, missing.Length, i => rasterised[i] = Rasterise(data, fileSize, missing[i]));
         Install(missing, rasterised);
     }
 
@@ -171,11 +175,58 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
             else
             {
-                _sizes[sizes[i]] = LoadedFont.FromSheet(sheets[i], Atlas);
+                _sizes[sizes[i]] = Load(sheets[i]);
             }
         }
     }
 
+    // With an atlas only the glyphs are rasterised: they go in one by one as texts need them.
+    private GlyphSheet Rasterise(nint data, int size, int pixelSize) => Atlas is null
+        ? LoadedFont.Rasterise((byte*)data, size, pixelSize, s_codepoints)
+        : LoadedFont.RasteriseGlyphs((byte*)data, size, pixelSize, s_codepoints);
+
+    private LoadedFont Load(GlyphSheet sheet) => Atlas is null || sheet.Width > 0
+        ? LoadedFont.FromSheet(sheet)
+        : LoadedFont.InAtlasOnDemand(sheet, Atlas.IsCommitted ? Atlas.Texture : default);
+
+    /// <summary>
+    /// Makes sure the atlas holds the glyphs of <paramref name="codepoints"/> in <paramref name="font"/>.
+    /// When the glyph space is full every glyph is dropped and placed anew as texts ask again
+    /// (<see cref="GlyphGeneration"/> tells them); what is queued to draw goes out first.
+    /// </summary>
+    public void Place(LoadedFont font, ReadOnlySpan<int> codepoints)
+    {
+        if (Atlas is null || font.Place(codepoints, Atlas))
+        {
+            return;
+        }
+
+        if (Atlas.IsCommitted)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        ForgetGlyphs();
+        Debug.Log("Font: glyph space full; placing glyphs anew");
+        _ = font.Place(codepoints, Atlas);
+    }
+
+    /// <summary>Drops every glyph from the atlas; they are copied in again when next laid out.</summary>
+    public void ForgetGlyphs()
+    {
+        Atlas?.ForgetGlyphs();
+        foreach (LoadedFont font in _sizes.Values)
+        {
+            font.ForgetPlaced();
+        }
+
+        foreach (LoadedFont? outline in _outlines.Values)
+        {
+            outline?.ForgetPlaced();
+        }
+
+        _glyphGeneration++;
+    }
     /// <summary>The atlas texture was made after glyphs were packed into it: the fonts point at it now.</summary>
     public void UseAtlasTexture(Texture2D texture)
     {
@@ -199,7 +250,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         radius = Math.Clamp(radius, 1, 12);
         if (!_outlines.TryGetValue((pixelSize, radius), out LoadedFont? outline))
         {
-            outline = Atlas is null ? null : font.BuildOutline(radius, Atlas);
+            outline = font.BuildOutline(radius);
             _outlines[(pixelSize, radius)] = outline;
         }
 
@@ -221,6 +272,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         _sizes.Clear();
+        _glyphGeneration++;
     }
 
     public void Dispose()

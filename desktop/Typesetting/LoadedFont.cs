@@ -4,17 +4,23 @@ using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Typesetting;
 
-/// <summary>One rasterised font size with a codepoint → advance table for layout.</summary>
+/// <summary>
+/// One rasterised font size with a codepoint → advance table for layout. In the shared atlas a
+/// glyph takes room only once a text that shows it is laid out: a size rasterises some three
+/// hundred characters, of which its texts use a few dozen.
+/// </summary>
 internal sealed unsafe class LoadedFont : IDisposable
 {
+    private static byte[] s_pixels = new byte[64 * 64 * 4];
+
     private readonly Dictionary<int, float> _advances = new();
+    private readonly Dictionary<int, int> _indexOf = new();
     private readonly bool _owned;
     private readonly Rectangle* _atlasRecs;
-    private readonly Rectangle* _loadedRecs;
     private readonly GlyphInfo* _ownGlyphs;
-    private readonly byte[]? _sheetAlpha;
-    private readonly int _sheetWidth;
-    private readonly Rectangle[]? _sheetRecs;
+    private readonly bool[]? _placed;
+    private readonly LoadedFont? _grownFrom;
+    private readonly int _radius;
     private readonly float _fallbackAdvance;
     private bool _disposed;
 
@@ -25,31 +31,35 @@ internal sealed unsafe class LoadedFont : IDisposable
         for (int i = 0; i < font.GlyphCount; i++)
         {
             GlyphInfo glyph = font.Glyphs[i];
-            _advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+            float width = font.Recs is not null && font.Recs[i].Width > 0 ? font.Recs[i].Width : glyph.Image.Width;
+            _advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : width;
+            _indexOf.TryAdd(glyph.Value, i);
         }
 
         _fallbackAdvance = _advances.TryGetValue('?', out float q) ? q : font.BaseSize * 0.5f;
     }
 
-    private LoadedFont(Font font, Rectangle* atlasRecs, Rectangle* loadedRecs, GlyphInfo* ownGlyphs, byte[]? sheetAlpha, int sheetWidth, Rectangle[]? sheetRecs)
+    private LoadedFont(Font font, Rectangle* atlasRecs, GlyphInfo* ownGlyphs, LoadedFont? grownFrom, int radius)
         : this(font, owned: false)
     {
         _atlasRecs = atlasRecs;
-        _loadedRecs = loadedRecs;
         _ownGlyphs = ownGlyphs;
-        _sheetAlpha = sheetAlpha;
-        _sheetWidth = sheetWidth;
-        _sheetRecs = sheetRecs;
+        _grownFrom = grownFrom;
+        _radius = radius;
+        _placed = new bool[font.GlyphCount];
         InAtlas = true;
     }
-
-    /// <summary>Pixels of transparent space around each glyph in its sheet, as Raylib's own loading leaves.</summary>
-    public const int Padding = 4;
 
     public Font Font { get; private set; }
 
     /// <summary>True when the glyphs live in the shared atlas rather than a texture of their own.</summary>
     public bool InAtlas { get; }
+
+    /// <summary>Glyphs of this size in the atlas so far.</summary>
+    public int PlacedCount { get; private set; }
+
+    /// <summary>Pixels of transparent space around each glyph in its sheet, as Raylib's own loading leaves.</summary>
+    public const int Padding = 4;
 
     /// <summary>
     /// Rasterises one pixel size on the CPU, on any thread: the glyphs and their sheet as white
@@ -73,15 +83,7 @@ internal sealed unsafe class LoadedFont : IDisposable
         Image sheet = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 0);
         try
         {
-            Raylib.ImageFormat(&sheet, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[sheet.Width * sheet.Height * 4];
-            new ReadOnlySpan<byte>(sheet.Data, rgba.Length).CopyTo(rgba);
-            var alpha = new byte[sheet.Width * sheet.Height];
-            for (int i = 0; i < alpha.Length; i++)
-            {
-                alpha[i] = rgba[(i * 4) + 3];
-            }
-
+            (byte[] rgba, byte[] alpha) = SheetPixels(&sheet);
             var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
             return new GlyphSheet(font, rgba, alpha, sheet.Width, sheet.Height);
         }
@@ -92,44 +94,101 @@ internal sealed unsafe class LoadedFont : IDisposable
     }
 
     /// <summary>
-    /// Copies a rasterised sheet into the atlas and points the font there; a texture of its own
-    /// when the atlas has no room.
+    /// The sheet as RGBA and as coverage alone. Raylib's sheets are grey + alpha, read here pixel by
+    /// pixel: its own conversion goes through a float per channel and took most of a size's time.
     /// </summary>
-    public static LoadedFont FromSheet(GlyphSheet sheet, TextureAtlas? atlas)
+    internal static (byte[] Rgba, byte[] Alpha) SheetPixels(Image* sheet)
     {
-        Font font = sheet.Font;
-        if (atlas?.AddGlyphs(sheet.Rgba, sheet.Width, sheet.Height) is not { } region)
+        int pixels = sheet->Width * sheet->Height;
+        var rgba = new byte[pixels * 4];
+        var alpha = new byte[pixels];
+        if (sheet->Format == PixelFormat.UncompressedGrayAlpha)
         {
-            fixed (byte* data = sheet.Rgba)
+            byte* source = (byte*)sheet->Data;
+            fixed (byte* target = rgba)
             {
-                var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                font.Texture = Raylib.LoadTextureFromImage(image);
+                for (int i = 0; i < pixels; i++)
+                {
+                    byte grey = source[2 * i];
+                    byte a = source[(2 * i) + 1];
+                    target[4 * i] = grey;
+                    target[(4 * i) + 1] = grey;
+                    target[(4 * i) + 2] = grey;
+                    target[(4 * i) + 3] = a;
+                    alpha[i] = a;
+                }
             }
 
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return new LoadedFont(font, owned: true);
+            return (rgba, alpha);
         }
 
-        var recs = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
-        var sheetRecs = new Rectangle[font.GlyphCount];
-        for (int i = 0; i < font.GlyphCount; i++)
+        Raylib.ImageFormat(sheet, PixelFormat.UncompressedR8G8B8A8);
+        new ReadOnlySpan<byte>(sheet->Data, rgba.Length).CopyTo(rgba);
+        for (int i = 0; i < pixels; i++)
         {
-            Rectangle r = font.Recs[i];
-            sheetRecs[i] = r;
-            recs[i] = new Rectangle(r.X + region.X, r.Y + region.Y, r.Width, r.Height);
+            alpha[i] = rgba[(i * 4) + 3];
         }
 
-        Font moved = font;
-        moved.Texture = atlas.Texture;
-        moved.Recs = recs;
-        return new LoadedFont(moved, recs, font.Recs, null, sheet.Alpha, sheet.Width, sheetRecs);
+        return (rgba, alpha);
+    }
+
+    /// <summary>
+    /// Rasterises one pixel size on the CPU, on any thread: the glyphs alone, each in its own small
+    /// bitmap, for a font whose glyphs go into the atlas one by one (<see cref="InAtlasOnDemand"/>).
+    /// </summary>
+    public static GlyphSheet RasteriseGlyphs(byte* fileData, int dataSize, int pixelSize, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(fileData, dataSize, pixelSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            throw new InvalidOperationException("the font could not be rasterised at " + pixelSize + " px");
+        }
+
+        var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = TextureAtlas.GlyphPadding, Glyphs = glyphs };
+        return new GlyphSheet(font, [], [], 0, 0);
+    }
+
+    /// <summary>A texture of its own for a rasterised sheet (no atlas to share).</summary>
+    public static LoadedFont FromSheet(GlyphSheet sheet)
+    {
+        Font font = sheet.Font;
+        fixed (byte* data = sheet.Rgba)
+        {
+            var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            font.Texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font, owned: true);
+    }
+
+    /// <summary>
+    /// A font drawn from the shared atlas, its glyphs copied in as texts ask for them
+    /// (<see cref="Place"/>); takes over the glyph tables of <paramref name="glyphs"/>.
+    /// </summary>
+    public static LoadedFont InAtlasOnDemand(GlyphSheet glyphs, Texture2D atlasTexture)
+    {
+        Font font = glyphs.Font;
+        var recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+        font.Recs = recs;
+        font.GlyphPadding = TextureAtlas.GlyphPadding;
+        font.Texture = atlasTexture;
+        return new LoadedFont(font, recs, null, null, 0);
     }
 
     /// <summary>Frees the tables of a sheet that is not going to be used.</summary>
     public static void Release(GlyphSheet sheet)
     {
         Raylib.UnloadFontData(sheet.Font.Glyphs, sheet.Font.GlyphCount);
-        Raylib.MemFree(sheet.Font.Recs);
+        if (sheet.Font.Recs is not null)
+        {
+            Raylib.MemFree(sheet.Font.Recs);
+        }
     }
 
     /// <summary>The atlas texture was made after this font was packed into it.</summary>
@@ -145,52 +204,22 @@ internal sealed unsafe class LoadedFont : IDisposable
 
     /// <summary>
     /// The same glyphs grown by <paramref name="radius"/> pixels with soft round edges, placed so
-    /// that drawing them at the text's position gives its outline in one pass instead of eight.
+    /// that drawing them at the text's position gives its outline in one pass instead of eight;
+    /// null for a font outside the atlas.
     /// </summary>
-    public LoadedFont? BuildOutline(int radius, TextureAtlas atlas)
+    public LoadedFont? BuildOutline(int radius)
     {
-        if (_sheetAlpha is null || _sheetRecs is null)
+        if (!InAtlas || _grownFrom is not null)
         {
             return null;
         }
 
         int pad = radius + 1;
-        int gap = (Font.GlyphPadding * 2) + 2;
-        const int SheetWidth = 1024;
-        var places = new (int X, int Y)[_sheetRecs.Length];
-        int x = gap, y = gap, rowHeight = 0;
-        for (int i = 0; i < _sheetRecs.Length; i++)
-        {
-            int w = (int)_sheetRecs[i].Width + (2 * pad), h = (int)_sheetRecs[i].Height + (2 * pad);
-            if (x + w + gap > SheetWidth)
-            {
-                x = gap;
-                y += rowHeight + gap;
-                rowHeight = 0;
-            }
-
-            places[i] = (x, y);
-            x += w + gap;
-            rowHeight = Math.Max(rowHeight, h);
-        }
-
-        int height = y + rowHeight + gap;
-        var rgba = new byte[SheetWidth * height * 4];
-        float[] kernel = Kernel(pad, radius);
-        Parallel.For(0, _sheetRecs.Length, i => Dilate(_sheetRecs[i], places[i], pad, kernel, rgba, SheetWidth));
-
-        if (atlas.AddGlyphs(rgba, SheetWidth, height) is not { } region)
-        {
-            return null;
-        }
-
         int count = Font.GlyphCount;
-        var recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
+        var recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(Rectangle));
         var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
         for (int i = 0; i < count; i++)
         {
-            Rectangle r = _sheetRecs[i];
-            recs[i] = new Rectangle(region.X + places[i].X, region.Y + places[i].Y, r.Width + (2 * pad), r.Height + (2 * pad));
             GlyphInfo g = Font.Glyphs[i];
             glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX - pad, OffsetY = g.OffsetY - pad, AdvanceX = g.AdvanceX };
         }
@@ -198,56 +227,144 @@ internal sealed unsafe class LoadedFont : IDisposable
         Font outline = Font;
         outline.Recs = recs;
         outline.Glyphs = glyphs;
-        return new LoadedFont(outline, recs, null, glyphs, null, 0, null);
+        return new LoadedFont(outline, recs, glyphs, this, radius);
+    }
+
+    /// <summary>
+    /// Copies the glyphs of these codepoints (and the '?' drawn for unknown ones) into the atlas
+    /// where they are not yet; false when the atlas has no room left for one of them.
+    /// </summary>
+    public bool Place(ReadOnlySpan<int> codepoints, TextureAtlas atlas)
+    {
+        if (_placed is null)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            int cp = codepoints[i];
+            if (cp == ' ' || cp == '\t')
+            {
+                continue;
+            }
+
+            if (!_indexOf.TryGetValue(cp, out int index) && !_indexOf.TryGetValue('?', out index))
+            {
+                continue;
+            }
+
+            if (!_placed[index] && !PlaceGlyph(index, atlas))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The glyph space was handed back: every glyph is copied in again when next asked for.</summary>
+    public void ForgetPlaced()
+    {
+        if (_placed is not null)
+        {
+            Array.Clear(_placed);
+            PlacedCount = 0;
+        }
+    }
+
+    private bool PlaceGlyph(int index, TextureAtlas atlas)
+    {
+        Image image = (_grownFrom ?? this).Font.Glyphs[index].Image;
+        int pad = _grownFrom is null ? 0 : _radius + 1;
+        int w = image.Width + (2 * pad), h = image.Height + (2 * pad);
+        int bytes = w * h * 4;
+        if (s_pixels.Length < bytes)
+        {
+            s_pixels = new byte[Math.Max(bytes, s_pixels.Length * 2)];
+        }
+
+        Span<byte> rgba = s_pixels.AsSpan(0, bytes);
+        if (_grownFrom is null)
+        {
+            CopyCoverage(image, rgba);
+        }
+        else
+        {
+            Dilate(image, pad, _radius, rgba);
+        }
+
+        if (atlas.AddGlyphs(rgba, w, h) is not { } region)
+        {
+            return false;
+        }
+
+        _atlasRecs[index] = region;
+        _placed![index] = true;
+        PlacedCount++;
+        return true;
+    }
+
+    /// <summary>A glyph's coverage as white RGBA; Raylib hands glyphs over as grey levels.</summary>
+    private static void CopyCoverage(Image image, Span<byte> rgba)
+    {
+        int pixels = image.Width * image.Height;
+        int step = image.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 1,
+        };
+        byte* source = (byte*)image.Data;
+        for (int i = 0; i < pixels; i++)
+        {
+            rgba[4 * i] = rgba[(4 * i) + 1] = rgba[(4 * i) + 2] = 255;
+            rgba[(4 * i) + 3] = source is null ? (byte)0 : source[(i * step) + step - 1];
+        }
     }
 
     /// <summary>Advance of one codepoint at <paramref name="size"/> pixels, as Raylib places glyphs.</summary>
     public float Advance(int codepoint, float size) =>
         (_advances.TryGetValue(codepoint, out float a) ? a : _fallbackAdvance) * size / Font.BaseSize;
 
-    /// <summary>How much each neighbour within the radius counts: 1 inside, fading over the last pixel.</summary>
-    private static float[] Kernel(int pad, int radius)
+    /// <summary>
+    /// The glyph grown by <paramref name="radius"/>: each pixel the strongest coverage within the
+    /// radius, fading over the last pixel, so outlines keep round, soft edges.
+    /// </summary>
+    private static void Dilate(Image image, int pad, int radius, Span<byte> rgba)
     {
-        int size = (2 * pad) + 1;
-        var kernel = new float[size * size];
-        for (int dy = -pad; dy <= pad; dy++)
+        int sw = image.Width, sh = image.Height;
+        int step = image.Format switch
         {
-            for (int dx = -pad; dx <= pad; dx++)
-            {
-                kernel[((dy + pad) * size) + dx + pad] = Math.Clamp(radius + 0.5f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
-            }
-        }
-
-        return kernel;
-    }
-
-    private void Dilate(Rectangle source, (int X, int Y) at, int pad, float[] kernel, byte[] rgba, int sheetWidth)
-    {
-        int sx = (int)source.X, sy = (int)source.Y, sw = (int)source.Width, sh = (int)source.Height;
-        int size = (2 * pad) + 1;
-        byte[] alpha = _sheetAlpha!;
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 1,
+        };
+        byte* alpha = (byte*)image.Data;
+        int w = sw + (2 * pad);
         for (int oy = 0; oy < sh + (2 * pad); oy++)
         {
-            for (int ox = 0; ox < sw + (2 * pad); ox++)
+            for (int ox = 0; ox < w; ox++)
             {
                 float best = 0f;
                 int y0 = Math.Max(0, oy - (2 * pad)), y1 = Math.Min(sh - 1, oy);
                 int x0 = Math.Max(0, ox - (2 * pad)), x1 = Math.Min(sw - 1, ox);
-                for (int gy = y0; gy <= y1; gy++)
+                for (int gy = y0; alpha is not null && gy <= y1; gy++)
                 {
-                    int row = ((sy + gy) * _sheetWidth) + sx;
-                    int krow = (gy - oy + (2 * pad)) * size;
+                    int dy = gy - oy + pad;
                     for (int gx = x0; gx <= x1; gx++)
                     {
-                        byte a = alpha[row + gx];
+                        byte a = alpha[(((gy * sw) + gx) * step) + step - 1];
                         if (a != 0)
                         {
-                            best = MathF.Max(best, a * kernel[krow + gx - ox + (2 * pad)]);
+                            int dx = gx - ox + pad;
+                            float k = Math.Clamp(radius + 0.5f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                            best = MathF.Max(best, a * k);
                         }
                     }
                 }
 
-                int d = (((at.Y + oy) * sheetWidth) + at.X + ox) * 4;
+                int d = ((oy * w) + ox) * 4;
                 rgba[d] = rgba[d + 1] = rgba[d + 2] = 255;
                 rgba[d + 3] = (byte)best;
             }
@@ -268,7 +385,7 @@ internal sealed unsafe class LoadedFont : IDisposable
         }
         else if (_ownGlyphs is not null)
         {
-            // An outline shares the atlas and owns only its tables.
+            // An outline shares the glyph bitmaps and owns only its tables.
             NativeMemory.Free(_ownGlyphs);
             NativeMemory.Free(_atlasRecs);
         }
@@ -276,7 +393,6 @@ internal sealed unsafe class LoadedFont : IDisposable
         {
             // The texture is the atlas; only the glyph tables are ours.
             Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
-            Raylib.MemFree(_loadedRecs);
             NativeMemory.Free(_atlasRecs);
         }
     }

@@ -14,10 +14,11 @@ internal sealed class TextLayout
     private readonly List<int> _runOf = new();
     private readonly List<(int Start, int End)> _lines = new();
     private int[] _codepointArray = [];
+    private int _kept;
 
     public IReadOnlyList<GlyphSpan> Spans => _spans;
 
-    /// <summary>All codepoints of the text, spans index into it (newlines removed).</summary>
+    /// <summary>All codepoints of the text, spans index into it (newlines removed); kept between builds, so it may be longer.</summary>
     public int[] Codepoints => _codepointArray;
 
     public int LineCount => _lines.Count;
@@ -40,7 +41,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>Lays out <paramref name="text"/> whose run <c>i</c> starts at UTF-16 index <c>runStarts[i]</c>.</summary>
-    public void Build(string text, IReadOnlyList<int> runStarts, TextBox box, Func<int, float> advance)
+    public void Build(ReadOnlySpan<char> text, IReadOnlyList<int> runStarts, TextBox box, Func<int, float> advance)
     {
         _spans.Clear();
         _codepoints.Clear();
@@ -77,7 +78,12 @@ internal sealed class TextLayout
 
         // Keep glyphs on whole pixels so small text stays sharp.
         top = MathF.Round(top + ((lineHeight - box.FontSize) / 2f));
-        var kept = new List<int>(_codepoints.Count);
+        if (_codepointArray.Length < _codepoints.Count)
+        {
+            _codepointArray = new int[Math.Max(_codepoints.Count, _codepointArray.Length * 2)];
+        }
+
+        _kept = 0;
         Width = 0f;
         for (int l = 0; l < _lines.Count; l++)
         {
@@ -92,28 +98,26 @@ internal sealed class TextLayout
             };
             x = MathF.Round(x);
             float y = top + MathF.Round(l * lineHeight);
-            int spanStart = kept.Count;
+            int spanStart = _kept;
             float spanX = x;
             for (int i = start; i < end; i++)
             {
                 if (i > start && _runOf[i] != _runOf[i - 1])
                 {
-                    _spans.Add(new GlyphSpan(spanX, y, spanStart, kept.Count - spanStart, _runOf[i - 1]));
-                    spanStart = kept.Count;
+                    _spans.Add(new GlyphSpan(spanX, y, spanStart, _kept - spanStart, _runOf[i - 1]));
+                    spanStart = _kept;
                     spanX = x;
                 }
 
-                kept.Add(_codepoints[i]);
+                _codepointArray[_kept++] = _codepoints[i];
                 x += advance(_codepoints[i]);
             }
 
-            if (kept.Count > spanStart)
+            if (_kept > spanStart)
             {
-                _spans.Add(new GlyphSpan(spanX, y, spanStart, kept.Count - spanStart, _runOf[end - 1]));
+                _spans.Add(new GlyphSpan(spanX, y, spanStart, _kept - spanStart, _runOf[end - 1]));
             }
         }
-
-        _codepointArray = kept.ToArray();
     }
 
     private void BreakLines(TextBox box, Func<int, float> advance)

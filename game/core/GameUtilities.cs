@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
@@ -29,15 +28,12 @@ public static class GameUtilities
             return new string(buffer[..length]);
         }
 
-        /// <summary>Shows <paramref name="input"/> in <paramref name="text"/>; a new string is made only when the shown text changes.</summary>
+        /// <summary>Shows <paramref name="input"/> in <paramref name="text"/> without making a string.</summary>
         public static void ToText(Text text, double input)
         {
             Span<char> buffer = stackalloc char[MaxLength];
             int length = Format(input, buffer);
-            if (!buffer[..length].SequenceEqual(text.Content))
-            {
-                text.Content = new string(buffer[..length]);
-            }
+            text.SetContent(buffer[..length]);
         }
 
         /// <summary>Writes the text of <see cref="Convert"/> into <paramref name="destination"/> without allocating.</summary>
@@ -137,26 +133,42 @@ public static class GameUtilities
         /// <summary>93600 seconds become "1d2h": at most two units, the smaller only when not zero.</summary>
         public static string Convert(int second)
         {
+            Span<char> buffer = stackalloc char[Currencies.MaxLength];
+            return new string(buffer[..Convert(second, buffer)]);
+        }
+
+        /// <summary>Writes the text of <see cref="Convert(int)"/> into <paramref name="destination"/>; returns its length.</summary>
+        public static int Convert(int second, Span<char> destination)
+        {
             int d = second / 86400;
             int h = second % 86400 / 3600;
             int m = second % 3600 / 60;
             int s = second % 60;
             if (second >= 86400)
             {
-                return h >= 1 ? Text(d, 'd', h, 'h') : Text(d, 'd');
+                return h >= 1 ? Text(destination, d, 'd', h, 'h') : Text(destination, d, 'd');
             }
 
             if (second % 86400 >= 3600)
             {
-                return m >= 1 ? Text(h, 'h', m, 'm') : Text(h, 'h');
+                return m >= 1 ? Text(destination, h, 'h', m, 'm') : Text(destination, h, 'h');
             }
 
             if (second % 3600 >= 60)
             {
-                return s >= 1 ? Text(m, 'm', s, 's') : Text(m, 'm');
+                return s >= 1 ? Text(destination, m, 'm', s, 's') : Text(destination, m, 'm');
             }
 
-            return Text(s, 's');
+            return Text(destination, s, 's');
+        }
+
+        /// <summary>Shows <paramref name="second"/> as <see cref="Convert(int)"/> writes it, in each label given, without making a string.</summary>
+        public static void ToText(Text text, int second, Text? also = null)
+        {
+            Span<char> buffer = stackalloc char[Currencies.MaxLength];
+            ReadOnlySpan<char> shown = buffer[..Convert(second, buffer)];
+            text.SetContent(shown);
+            also?.SetContent(shown);
         }
 
         /// <summary>Now, as the save writes date-times: local time, general pattern, whole seconds.</summary>
@@ -186,28 +198,23 @@ public static class GameUtilities
         public static bool TryParse(string text, out System.DateTime value) =>
             System.DateTime.TryParse(text, SaveCulture, DateTimeStyles.None, out value);
 
-        private static string Text(int a, char unitA) =>
-            string.Create(CultureInfo.InvariantCulture, $"{a}{unitA}");
+        private static int Text(Span<char> destination, int a, char unitA)
+        {
+            a.TryFormat(destination, out int written, default, CultureInfo.InvariantCulture);
+            destination[written] = unitA;
+            return written + 1;
+        }
 
-        private static string Text(int a, char unitA, int b, char unitB) =>
-            string.Create(CultureInfo.InvariantCulture, $"{a}{unitA}{b}{unitB}");
+        private static int Text(Span<char> destination, int a, char unitA, int b, char unitB)
+        {
+            int written = Text(destination, a, unitA);
+            return written + Text(destination[written..], b, unitB);
+        }
     }
 
     public static class String
     {
-        /// <summary>The one builder every text goes through.</summary>
-        public static readonly StringBuilder stringBuilder = new();
-
-        /// <summary>Sets the element's text through the shared builder, which is emptied again afterwards.</summary>
-        public static void ToText(Text text, string content)
-        {
-            stringBuilder.Append(content);
-            if (!stringBuilder.Equals(text.Content.AsSpan()))
-            {
-                text.Content = stringBuilder.ToString();
-            }
-
-            stringBuilder.Clear();
-        }
+        /// <summary>Sets the element's text; the label keeps the string itself, so an unchanged or repeated text costs nothing.</summary>
+        public static void ToText(Text text, string content) => text.Content = content;
     }
 }

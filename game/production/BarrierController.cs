@@ -220,7 +220,7 @@ public sealed class BarrierController : Component, IBarrier
         }
 
         barrierData.unlockRemaining = Math.Max(barrierData.unlockRemaining - CurrentBarrier.reduceProcessTime, 0);
-        process.remainingText.Content = GameUtilities.DateTime.Convert(barrierData.unlockRemaining);
+        GameUtilities.DateTime.ToText(process.remainingText, barrierData.unlockRemaining);
         if (barrierData.unlockRemaining == 0)
         {
             StopTimer();
@@ -298,7 +298,7 @@ public sealed class BarrierController : Component, IBarrier
         while (barrierData.unlockRemaining >= 1)
         {
             float percent = barrierData.unlockRemaining / total;
-            process.remainingText.Content = GameUtilities.DateTime.Convert(barrierData.unlockRemaining);
+            GameUtilities.DateTime.ToText(process.remainingText, barrierData.unlockRemaining);
             int diamonds = (int)MathF.Ceiling(percent * entry.diamondToUnlock);
             if (diamonds != shownDiamonds)
             {

@@ -315,7 +315,7 @@ public sealed class BoostManager : Component, IBoostManager
         if (_shownRemaining != seconds)
         {
             _shownRemaining = seconds;
-            ShowRemainingText(GameUtilities.DateTime.Convert(seconds));
+            GameUtilities.DateTime.ToText(mainScreenRemaining, seconds, inventoryRemaining);
         }
     }
 

@@ -113,14 +113,11 @@ public sealed class TransporterController : Component
         isIdle = true;
     }
 
-    /// <summary>The wait is kept while the cooking time stays the same, so a steady round allocates nothing.</summary>
+    /// <summary>One wait, set to the cooking time of each round, so rounds allocate nothing.</summary>
     private WaitForSeconds CookingWait()
     {
-        if (_cookingWait is null || _cookingWait.Seconds != cookingTime)
-        {
-            _cookingWait = new WaitForSeconds(cookingTime);
-        }
-
+        _cookingWait ??= new WaitForSeconds(cookingTime);
+        _cookingWait.Seconds = cookingTime;
         return _cookingWait;
     }
 

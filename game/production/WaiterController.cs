@@ -150,14 +150,11 @@ public sealed class WaiterController : Component
 
     private double LoadingRate => restaurantController.restaurantProperties.loadingSpeed * restaurantController.boostController.loadingSpeedBoost;
 
-    /// <summary>A wait is kept while its length stays the same, so steady rounds allocate nothing.</summary>
+    /// <summary>One wait of each kind, set to the length of each use, so rounds allocate nothing.</summary>
     private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds)
     {
-        if (cached is null || cached.Seconds != seconds)
-        {
-            cached = new WaitForSeconds(seconds);
-        }
-
+        cached ??= new WaitForSeconds(seconds);
+        cached.Seconds = seconds;
         return cached;
     }
 

@@ -18,6 +18,10 @@ public sealed class CoinItemPool : Component
     public Transform coinParent = null!;
     public Prefab coinPrefab = null!;
 
+    // Payouts still launching, launched by one routine that lives as long as the pool is on, so
+    // a payout (one at every sale) starts no routine of its own.
+    private readonly List<Burst> _bursts = new(4);
+
     // Shares of coins not launched yet; credited at once if the app leaves mid-payout.
     private double _unlaunched;
     private DataManager? _data;
@@ -42,12 +46,33 @@ public sealed class CoinItemPool : Component
         }
     }
 
-    public void Pool(Transform target, double cash) => StartCoroutine(Fly(target, cash));
+    protected override void OnEnable() => StartCoroutine(Launch());
+
+    // Switched off, the payouts stop launching, as routines stop with their object.
+    protected override void OnDisable() => _bursts.Clear();
+
+    /// <summary>Launches the first coin now and the others one every <see cref="spawnDeltaTime"/>.</summary>
+    public void Pool(Transform target, double cash)
+    {
+        if (!GameObject.ActiveInHierarchy || itemCount <= 0)
+        {
+            return;
+        }
+
+        SoundManager.Instance.Play(SoundManager.Collect);
+        double share = Math.Round(cash / itemCount, MidpointRounding.ToEven);
+        _unlaunched += share * itemCount;
+        var burst = new Burst { Target = target, Share = share, Left = itemCount };
+        if (LaunchNext(ref burst))
+        {
+            _bursts.Add(burst);
+        }
+    }
 
     /// <summary>Credits every share still in the air or waiting to launch, before the save is written.</summary>
     public void Settle()
     {
-        StopAllCoroutines();
+        _bursts.Clear();
         if (_unlaunched != 0)
         {
             GameManager.Instance.SetCash(_unlaunched);
@@ -76,31 +101,61 @@ public sealed class CoinItemPool : Component
         return pending;
     }
 
-    private IEnumerator Fly(Transform target, double cash)
+    private IEnumerator Launch()
     {
-        SoundManager.Instance.Play(SoundManager.Collect);
-        double share = Math.Round(cash / itemCount, MidpointRounding.ToEven);
-        _unlaunched += share * itemCount;
-        for (int i = 0; i < itemCount; i++)
+        while (true)
         {
-            _unlaunched -= share;
-            Vector3 origin = Transform.Position;
-            var start = new Vector3(
-                Rng.Range(origin.X - randomRadius, origin.X + randomRadius),
-                Rng.Range(origin.Y - randomRadius, origin.Y + randomRadius),
-                0f);
-            GameObject coin = ObjectPool.Spawn(coinPrefab, origin, Vector3.Zero);
-            coin.Transform.SetParent(coinParent, worldPositionStays: true);
-            coin.Transform.LocalScale = Vector3.One;
-            CoinItem item = coin.GetComponent<CoinItem>()!;
+            for (int i = 0; i < _bursts.Count; i++)
+            {
+                Burst burst = _bursts[i];
+                if (Time.FrameCount > burst.LaunchedFrame && Time.GameTime >= burst.NextAt)
+                {
+                    if (!LaunchNext(ref burst))
+                    {
+                        _bursts.RemoveAt(i--);
+                        continue;
+                    }
+                }
 
-            // A pooled coin keeps its two-point path array for the next flight.
-            Vector3[] path = item.path.Length == 2 ? item.path : new Vector3[2];
-            path[0] = start;
-            path[1] = target.Position;
-            item.Init(path, share);
-            item.owner = this;
-            yield return waitForSeconds;
+                _bursts[i] = burst;
+            }
+
+            yield return null;
         }
+    }
+
+    /// <summary>Sends one coin of the burst on its way; false when none is left to launch after it.</summary>
+    private bool LaunchNext(ref Burst burst)
+    {
+        _unlaunched -= burst.Share;
+        Vector3 origin = Transform.Position;
+        var start = new Vector3(
+            Rng.Range(origin.X - randomRadius, origin.X + randomRadius),
+            Rng.Range(origin.Y - randomRadius, origin.Y + randomRadius),
+            0f);
+        GameObject coin = ObjectPool.Spawn(coinPrefab, origin, Vector3.Zero);
+        coin.Transform.SetParent(coinParent, worldPositionStays: true);
+        coin.Transform.LocalScale = Vector3.One;
+        CoinItem item = coin.GetComponent<CoinItem>()!;
+
+        // A pooled coin keeps its two-point path array for the next flight.
+        Vector3[] path = item.path.Length == 2 ? item.path : new Vector3[2];
+        path[0] = start;
+        path[1] = burst.Target.Position;
+        item.Init(path, burst.Share);
+        item.owner = this;
+        burst.Left--;
+        burst.LaunchedFrame = Time.FrameCount;
+        burst.NextAt = Time.GameTime + waitForSeconds.Seconds;
+        return burst.Left > 0;
+    }
+
+    private struct Burst
+    {
+        public Transform Target;
+        public double Share;
+        public int Left;
+        public int LaunchedFrame;
+        public double NextAt;
     }
 }

@@ -10,7 +10,8 @@ public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    /// <summary>Read when the wait is yielded: a routine whose waits vary keeps one and sets it each time.</summary>
+    public float Seconds { get; set; }
 }
 
 /// <summary>Waits for unscaled seconds (runs while the time scale is 0); reusable.</summary>

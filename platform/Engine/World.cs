@@ -25,7 +25,9 @@ internal static class World
     private static readonly List<InvokeEntry> s_invokes = new(64);
     private static readonly List<GameObject> s_destroyObjects = new(64);
     private static readonly List<Component> s_destroyComponents = new(16);
-    private static readonly List<Component> s_scratch = new(256);
+    // One list per nesting level: an OnEnable may switch another object on or off mid-batch.
+    private static readonly List<List<Component>> s_activationBatches = new();
+    private static int s_activationDepth;
     private static int s_buildDepth;
 
     // Compaction runs only when something left a list: a steady frame rewrites nothing.
@@ -163,20 +165,33 @@ internal static class World
             return;
         }
 
-        s_scratch.Clear();
-        CollectComponents(go, s_scratch, isChangedRoot: true);
-        Component[] batch = s_scratch.ToArray();
-        foreach (Component c in batch)
+        if (s_activationDepth == s_activationBatches.Count)
         {
-            if (active)
+            s_activationBatches.Add(new List<Component>(64));
+        }
+
+        List<Component> batch = s_activationBatches[s_activationDepth++];
+        try
+        {
+            CollectComponents(go, batch, isChangedRoot: true);
+            for (int i = 0; i < batch.Count; i++)
             {
-                Activate(c);
+                Component c = batch[i];
+                if (active)
+                {
+                    Activate(c);
+                }
+                else
+                {
+                    StopCoroutines(c);
+                    Deactivate(c);
+                }
             }
-            else
-            {
-                StopCoroutines(c);
-                Deactivate(c);
-            }
+        }
+        finally
+        {
+            batch.Clear();
+            s_activationDepth--;
         }
     }
 
@@ -188,9 +203,10 @@ internal static class World
             return;
         }
 
-        foreach (Component c in go.Components)
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            into.Add(c);
+            into.Add(components[i]);
         }
 
         for (int i = 0; i < go.Transform.ChildCount; i++)

@@ -35,7 +35,19 @@ public sealed class BadStartTests : IDisposable
     [InlineData("framework settings cut short", "TamselSettings.json: is cut short or not valid JSON")]
     [InlineData("no display", "no display to open the window on")]
     [InlineData("a display that cannot be reached", "the display :31999 cannot be reached")]
-    public void EndsWithOneLineAndExitCodeTwoHavingWrittenNothing(string start, string expected)
+    public void EndsWithOneLineAndExitCodeTwoHavingWrittenNothing(string start, string expected) => AssertRefused(start, expected, display: null);
+
+    // With a display the window opens, unseen, while the rest is checked: a refusal found
+    // meanwhile still ends the start the same way.
+    [WindowTheory]
+    [InlineData("settings cut short", "Configuration.json: is cut short or not valid JSON")]
+    [InlineData("framework settings cut short", "TamselSettings.json: is cut short or not valid JSON")]
+    [InlineData("read-only data folder with a save", "the data folder {data} is not writable")]
+    [InlineData("screenshot into a read-only folder", "--screenshot {root}/shots/new/shot.png cannot be written")]
+    public void EndsTheSameWayWhileTheWindowOpens(string start, string expected) =>
+        AssertRefused(start, expected, VirtualDisplay.Lane(nameof(BadStartTests)).Require());
+
+    private void AssertRefused(string start, string expected, string? display)
     {
         string data = Path.Combine(_root, "data");
         string shots = Path.Combine(_root, "shots");
@@ -96,7 +108,7 @@ public sealed class BadStartTests : IDisposable
 
         Dictionary<string, string> before = Snapshot();
 
-        DesktopRun run = DesktopRun.Start(args, environment, readOnly, executable);
+        DesktopRun run = DesktopRun.Start(args, environment, readOnly, executable, display);
 
         string line = expected.Replace("{data}", data, StringComparison.Ordinal).Replace("{root}", _root, StringComparison.Ordinal);
         Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}; stderr:\n{string.Join('\n', run.Error)}");

@@ -17,6 +17,19 @@ public sealed class CommandLineOptionsTests
         Assert.False(options.Bench);
     }
 
+    [Theory]
+    [InlineData(new[] { "--bench" }, false, null)]
+    [InlineData(new[] { "--bench", "game", "--frames", "900" }, true, 900)]
+    [InlineData(new[] { "--frames", "900", "--bench" }, false, 900)]
+    public void BenchDrawsTheStressSceneOrTheGame(string[] args, bool game, int? frames)
+    {
+        CommandLineOptions options = CommandLineOptions.Parse(args);
+
+        Assert.True(options.Bench);
+        Assert.Equal(game, options.BenchGame);
+        Assert.Equal(frames, options.Frames);
+    }
+
     [Fact]
     public void NoOptionsMeansAnOrdinaryGame()
     {

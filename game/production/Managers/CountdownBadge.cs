@@ -29,7 +29,7 @@ public sealed class CountdownBadge : Component
 
     protected override void LateUpdate()
     {
-        bool show = countdown.Content.Length > 0;
+        bool show = countdown.ContentSpan.Length > 0;
         if (badge.Enabled != show)
         {
             badge.Enabled = show;

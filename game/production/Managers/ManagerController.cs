@@ -203,7 +203,7 @@ public sealed class ManagerController : Component, IManagerSlot
         boostEffect.SetActive(true);
         while (profile.remainingTime >= 1)
         {
-            GameUtilities.String.ToText(timeText, GameUtilities.DateTime.Convert(profile.remainingTime));
+            GameUtilities.DateTime.ToText(timeText, profile.remainingTime);
             yield return waitForSeconds;
             profile.remainingTime = Math.Max(0, profile.remainingTime - 1);
         }
@@ -227,7 +227,7 @@ public sealed class ManagerController : Component, IManagerSlot
         boostEffect.SetActive(false);
         while (profile.remainingTime >= 1)
         {
-            GameUtilities.String.ToText(timeText, GameUtilities.DateTime.Convert(profile.remainingTime));
+            GameUtilities.DateTime.ToText(timeText, profile.remainingTime);
             yield return waitForSeconds;
             profile.remainingTime = Math.Max(0, profile.remainingTime - 1);
         }

@@ -6,19 +6,13 @@ namespace Dumbwaiter.Game.Screens;
 
 /// <summary>
 /// Texts of the upgrade screens, written into a stack buffer: an open screen refreshes on every
-/// sale, and a new string is made only when what it shows really changes.
+/// sale, and the label takes the characters without a new string.
 /// </summary>
 internal static class UpgradeText
 {
     private const int Capacity = 96;
 
-    public static void Set(Text text, ReadOnlySpan<char> value)
-    {
-        if (!value.SequenceEqual(text.Content))
-        {
-            text.Content = new string(value);
-        }
-    }
+    public static void Set(Text text, ReadOnlySpan<char> value) => text.SetContent(value);
 
     /// <summary>The sign a gain text starts with: "+", unless the number brings its own minus.</summary>
     public const string GainSign = "+";

@@ -61,7 +61,10 @@ public static class AudioListener
 /// <summary>Every clip started, in order; tests read it.</summary>
 public static class AudioLog
 {
-    private static readonly List<string> s_played = new();
+    private const int Kept = 10_000;
+
+    // Room for all that is kept up front: a sound played during play never grows the list.
+    private static readonly List<string> s_played = new(Kept + 1);
 
     public static IReadOnlyList<string> Played => s_played;
 
@@ -73,9 +76,9 @@ public static class AudioLog
 
     internal static void Record(string clip, AudioSource source)
     {
-        if (s_played.Count > 10_000)
+        if (s_played.Count == Kept + 1)
         {
-            s_played.RemoveRange(0, 5_000);
+            s_played.RemoveRange(0, Kept / 2);
         }
 
         s_played.Add(clip);

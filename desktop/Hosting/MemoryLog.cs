@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dumbwaiter.Desktop.Rendering;
+using Debug = Dumbwaiter.Engine.Debug;
+
+namespace Dumbwaiter.Desktop.Hosting;
+
+/// <summary>
+/// Logs the process's resident memory on the first frame and then once a minute, so a long run
+/// shows whether it stays flat (development builds and bench runs).
+/// </summary>
+internal sealed class MemoryLog
+{
+    private static readonly long s_interval = Stopwatch.Frequency * 60;
+
+    private readonly long _started = Stopwatch.GetTimestamp();
+    private long _next;
+
+    public void Tick()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (now < _next)
+        {
+            return;
+        }
+
+        _next = now + s_interval;
+        long minutes = (now - _started) / s_interval;
+        Debug.Log(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Memory: {ScratchMemory.ResidentBytes() / (1024.0 * 1024.0):0.0} MB resident, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB managed, after {minutes} min"));
+    }
+}

@@ -1,0 +1,86 @@
+using Desktop.Tests.Harness;
+using Dumbwaiter.Desktop.Rendering;
+using Dumbwaiter.Desktop.Typesetting;
+using Dumbwaiter.Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>Glyphs go into the shared atlas as texts show them, not a whole sheet per font size.</summary>
+[Collection(EngineCollection.Name)]
+public sealed unsafe class GlyphAtlasTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly TextureAtlas _atlas = new();
+    private readonly FontLibrary _fonts;
+
+    public GlyphAtlasTests() => _fonts = new FontLibrary(FontLibrary.DefaultCandidates) { Atlas = _atlas };
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _atlas.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void ATextTakesRoomOnlyForItsOwnCharacters()
+    {
+        Assert.NotNull(_fonts.FontPath);
+        LoadedFont font = _fonts.Get(40);
+        int[] text = Codepoints("40 coins, 40 coins");
+
+        _fonts.Place(font, text);
+        int rows = _atlas.Used.Glyphs;
+        _fonts.Place(font, text);
+
+        Assert.True(font.InAtlas);
+        Assert.Equal("40coins,".Length, font.PlacedCount);
+        Assert.Equal(rows, _atlas.Used.Glyphs);
+
+        // One shelf no taller than the size; the whole sheet of this size took 512 rows of 1024.
+        Assert.InRange(rows, 20, 44);
+        Assert.True(Font(font).Recs[Index('c')].Width > 0);
+        Assert.Equal(0, Font(font).Recs[Index('z')].Width);
+    }
+
+    [Fact]
+    public void AnOutlineIsPlacedGrownAroundItsGlyphs()
+    {
+        LoadedFont font = _fonts.Get(30);
+        LoadedFont outline = _fonts.GetOutline(font, 30, 3)!;
+        int[] text = Codepoints("Shop");
+
+        _fonts.Place(font, text);
+        _fonts.Place(outline, text);
+
+        Assert.Equal(4, outline.PlacedCount);
+        Raylib_cs.Rectangle glyph = Font(font).Recs[Index('S')], grown = Font(outline).Recs[Index('S')];
+        Assert.Equal(glyph.Width + 8, grown.Width);
+        Assert.Equal(glyph.Height + 8, grown.Height);
+        Assert.Equal(Font(font).Glyphs[Index('S')].OffsetX - 4, Font(outline).Glyphs[Index('S')].OffsetX);
+    }
+
+    [Fact]
+    public void WhenTheGlyphRowsRunOutTheyAreHandedBackAndTheTextStillGetsAllItsGlyphs()
+    {
+        int[] everything = FontLibrary.Codepoints.ToArray();
+        int generation = _fonts.GlyphGeneration;
+        LoadedFont? last = null;
+        for (int size = 40; _fonts.GlyphGeneration == generation; size += 20)
+        {
+            Assert.True(size <= 120, "the glyph rows never ran out");
+            last = _fonts.Get(size);
+            _fonts.Place(last, everything);
+        }
+
+        Assert.Equal(everything.Count(c => c != ' '), last!.PlacedCount);
+        Assert.Equal(0, _fonts.Get(40).PlacedCount);
+        Assert.True(_atlas.Used.Glyphs <= TextureAtlas.GlyphRows + 64);
+    }
+
+    private static int[] Codepoints(string text) => text.EnumerateRunes().Select(r => r.Value).ToArray();
+
+    private static int Index(int codepoint) => FontLibrary.Codepoints.ToList().IndexOf(codepoint);
+
+    private static Raylib_cs.Font Font(LoadedFont font) => font.Font;
+}

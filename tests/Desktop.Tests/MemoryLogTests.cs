@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Desktop.Tests.Harness;
+
+namespace Desktop.Tests;
+
+/// <summary>A development build tells how much memory it holds, from its first frame on.</summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class MemoryLogTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dumbwaiter-memory-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir))
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheResidentMemoryIsLoggedInDevelopmentBuildsOnly(bool development)
+    {
+        string display = VirtualDisplay.Shared.Require();
+        string[] args = ["--data-dir", _dataDir, "--gallery", "--frames", "20"];
+
+        DesktopRun run = DesktopRun.Start(development ? [.. args, "--development"] : args, display: display);
+
+        Assert.Equal(0, run.ExitCode);
+        string[] lines = run.Out.Where(l => l.Contains("Memory:", StringComparison.Ordinal)).ToArray();
+        if (!development)
+        {
+            Assert.Empty(lines);
+            return;
+        }
+
+        Match m = MemoryLine().Match(Assert.Single(lines));
+        Assert.True(m.Success, lines[0]);
+        double resident = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        double managed = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(resident, 40, 4000);
+        Assert.InRange(managed, 0.5, resident);
+    }
+
+    [GeneratedRegex(@"Memory: ([\d.]+) MB resident, ([\d.]+) MB managed, after 0 min")]
+    private static partial Regex MemoryLine();
+}
