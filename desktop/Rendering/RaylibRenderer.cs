@@ -20,7 +20,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const float LineHeight = 1.18f;
 
-    private readonly TextureAtlas _atlas = new();
+    private readonly TextureAtlas _atlas;
     private readonly SpriteCache _sprites;
     private readonly FontLibrary _fonts;
     private readonly FigureDrawer _figures;
@@ -35,13 +35,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <param name="painted">Pictures painted beforehand (<see cref="PaintedPicture.PaintAll"/>), figure parts included.</param>
     public RaylibRenderer(FontLibrary fonts, IEnumerable<PaintedPicture>? painted = null)
+        : this(fonts, SpriteCache.Warmed(painted))
     {
-        _sprites = new SpriteCache(_atlas);
-        if (painted is not null)
-        {
-            _sprites.Warm(painted);
-        }
+    }
 
+    /// <param name="sprites">The pictures already in their atlas (<see cref="SpriteCache.Warmed"/>); the renderer owns it now.</param>
+    public RaylibRenderer(FontLibrary fonts, SpriteCache sprites)
+    {
+        _sprites = sprites;
+        _atlas = sprites.Atlas;
         _figures = new FigureDrawer(_sprites);
         _fonts = fonts;
         _fonts.Atlas = _atlas;
@@ -51,6 +53,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public int DrawCalls => _painter.DrawCalls + _figures.DrawCalls;
 
     public SpriteCache Sprites => _sprites;
+
+    /// <summary>The atlas's size and use, for the memory log.</summary>
+    public string TextureSummary => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"atlas {TextureAtlas.Width}x{_atlas.Height} (pictures {_atlas.Used.Pictures} rows, glyphs {_atlas.Used.Glyphs}), {_sprites.Count} pictures");
 
     /// <summary>The pictures the renderer paints if nobody painted them beforehand.</summary>
     public static IReadOnlyList<PaintedPicture.Custom> CustomPictures => [FigureDrawer.Parts];

@@ -329,7 +329,8 @@ internal sealed unsafe class LoadedFont : IDisposable
 
     /// <summary>
     /// The glyph grown by <paramref name="radius"/>: each pixel the strongest coverage within the
-    /// radius, fading over the last pixel, so outlines keep round, soft edges.
+    /// radius at full strength, fading over the pixel past it: as thick as the text drawn at eight
+    /// offsets, with round, soft edges.
     /// </summary>
     private static void Dilate(Image image, int pad, int radius, Span<byte> rgba)
     {
@@ -358,7 +359,7 @@ internal sealed unsafe class LoadedFont : IDisposable
                         if (a != 0)
                         {
                             int dx = gx - ox + pad;
-                            float k = Math.Clamp(radius + 0.5f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                            float k = Math.Clamp(radius + 1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
                             best = MathF.Max(best, a * k);
                         }
                     }
