@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Dumbwaiter.Desktop.Art;
 
 namespace Dumbwaiter.Desktop.Rendering;
@@ -34,7 +35,12 @@ internal sealed record PaintedPicture(IReadOnlyList<string> Names, ArtPiece Piec
 
         KeyValuePair<ArtPiece, List<string>>[] pieces = byPiece.ToArray();
         var painted = new PaintedPicture[pieces.Length + customs.Count];
-        Parallel.For(0, painted.Length, i =>
+
+        // The largest first: one big picture started last would keep the start waiting on one core.
+        int[] order = Enumerable.Range(0, painted.Length)
+            .OrderByDescending(i => i < pieces.Length ? pieces[i].Key.Width * pieces[i].Key.Height : customs[i - pieces.Length].Width * customs[i - pieces.Length].Height)
+            .ToArray();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
         {
             if (i < pieces.Length)
             {
