@@ -144,7 +144,7 @@ internal sealed class DesktopHost
                 window.BeginFrame();
                 long drawAllocated = GC.GetAllocatedBytesForCurrentThread();
                 stepAllocated = drawAllocated - stepAllocated;
-                renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight);
+                renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, window.Area);
                 long t2 = Stopwatch.GetTimestamp();
                 drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocated;
                 window.EndFrame();
@@ -175,7 +175,7 @@ internal sealed class DesktopHost
 
             if (_options.ScreenshotPath is { } path)
             {
-                window.SaveLastFrame(path);
+                window.SaveFrame(path, area => renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, area));
                 Debug.Log("Screenshot saved to " + path);
             }
 

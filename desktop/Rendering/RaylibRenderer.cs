@@ -77,8 +77,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Starts rasterising the font sizes the loaded scenes' texts ask for, while the start goes on.</summary>
     public void PrepareInBackground(float scale) => _fonts.PrepareInBackground(TextSizes(scale));
 
-    /// <summary>Draws every canvas for a frame of the given scale (target pixels per canvas unit).</summary>
-    public void DrawScene(float scale, float canvasHeight)
+    /// <summary>Draws every canvas for a frame of the given scale (target pixels per canvas unit) into <paramref name="area"/>.</summary>
+    public void DrawScene(float scale, float canvasHeight, DrawArea area)
     {
         if (Engine.SceneManager.ActiveScene != _preparedFor)
         {
@@ -89,7 +89,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Commit();
         _painter.Scale = scale;
         _canvasHeight = canvasHeight;
-        _painter.BeginFrame();
+        _painter.BeginFrame(area);
         _figures.ResetCounters();
         SceneDrawer.Draw(this);
     }
@@ -160,6 +160,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rectangle dst = ToPixels(state.Rect);
+
+        // Glyphs may stand out of their box (outlines, shadows, overflow): a margin of a line around it.
+        float margin = text.FontSize * _painter.Scale * 2f;
+        if (_painter.IsHidden(new Rectangle(dst.X - margin, dst.Y - margin, dst.Width + (2f * margin), dst.Height + (2f * margin))))
+        {
+            return;
+        }
+
         TextCache cache = _texts.GetOrCreateValue(text);
         var box = new TextBox(dst.Width, dst.Height, text.FontSize * _painter.Scale, Horizontal(text.Alignment), Vertical(text.Alignment), text.Wrap, LineHeight * text.LineSpacing);
         if (cache.Version != text.Version || cache.Box != box || cache.Scale != _painter.Scale)
@@ -240,8 +248,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         EngineRect r = state.Rect;
         float height = r.Height > 0f ? r.Height : FigureDrawer.NominalHeight * MathF.Abs(figure.Transform.LossyScale.Y);
         var feet = new Vector2((r.X + (r.Width / 2f)) * _painter.Scale, (_canvasHeight - r.Y) * _painter.Scale);
+        float unit = height / FigureDrawer.NominalHeight * _painter.Scale;
+        if (_painter.IsHidden(new Rectangle(feet.X - (FigureDrawer.Reach * unit), feet.Y - (FigureDrawer.Reach * 1.6f * unit), FigureDrawer.Reach * 2f * unit, FigureDrawer.Reach * 2f * unit)))
+        {
+            return;
+        }
+
         EngineColor tint = figure.Tint * state.Tint;
-        _figures.Draw(role, look, pose, feet, height / FigureDrawer.NominalHeight * _painter.Scale, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
+        _figures.Draw(role, look, pose, feet, unit, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
     }
 
     private static HashSet<int> TextSizes(float scale)
