@@ -37,10 +37,11 @@ internal sealed record PaintedPicture(IReadOnlyList<string> Names, ArtPiece Piec
         var painted = new PaintedPicture[pieces.Length + customs.Count];
 
         // The largest first: one big picture started last would keep the start waiting on one core.
+        // Two cores stay free for the window opening and the checks meanwhile.
         int[] order = Enumerable.Range(0, painted.Length)
             .OrderByDescending(i => i < pieces.Length ? pieces[i].Key.Width * pieces[i].Key.Height : customs[i - pieces.Length].Width * customs[i - pieces.Length].Height)
             .ToArray();
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, i =>
         {
             if (i < pieces.Length)
             {
