@@ -53,6 +53,7 @@ internal static class Program
     {
         ScratchMemory.UseFewPools();
         Task<SpriteCache> painting = Task.Run(() => SpriteCache.Warmed(PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures)));
+        MouseButtonHook.LocateInBackground();
         string? display = DisplayCheck.Problem();
         Task<string?> checks = Task.Factory.StartNew(() => StartChecks.Problem(options, () => display), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         RaylibWindow? window = null;

@@ -75,8 +75,36 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _preparedFor = Engine.SceneManager.ActiveScene;
         _fonts.Prepare(TextSizes(scale));
+        PlaceShownGlyphs(scale);
         Commit();
         ScratchMemory.Release();
+    }
+
+    /// <summary>
+    /// Puts the glyphs of the texts on show into the atlas before anything of the frame is drawn:
+    /// copied in between draws, each would wait for the software renderer to finish what it was
+    /// given so far. Texts that shrink to fit, or show up later, place theirs when laid out.
+    /// </summary>
+    private void PlaceShownGlyphs(float scale)
+    {
+        var codepoints = new List<int>();
+        foreach (Engine.UI.Text text in Engine.GameObject.FindObjectsOfType<Engine.UI.Text>())
+        {
+            codepoints.Clear();
+            foreach (System.Text.Rune rune in text.PlainSpan.EnumerateRunes())
+            {
+                codepoints.Add(rune.Value);
+            }
+
+            int px = Math.Max(1, (int)MathF.Round(text.FontSize * scale));
+            LoadedFont font = _fonts.Get(px);
+            ReadOnlySpan<int> shown = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(codepoints);
+            _fonts.Place(font, shown);
+            if (text.OutlineColor is not null && text.OutlineWidth > 0f && _fonts.GetOutline(font, px, (int)MathF.Round(MathF.Max(1f, text.OutlineWidth * scale))) is { } outline)
+            {
+                _fonts.Place(outline, shown);
+            }
+        }
     }
 
     /// <summary>Starts rasterising the font sizes the loaded scenes' texts ask for, while the start goes on.</summary>

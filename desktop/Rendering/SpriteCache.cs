@@ -88,6 +88,8 @@ internal sealed class SpriteCache : IDisposable
                 sprite = Add(picture.Piece, picture.Rgba, picture.Width, picture.Height);
             }
 
+            picture.ReleasePixels();
+
             foreach (string name in picture.Names)
             {
                 _byName.TryAdd(name, sprite);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Desktop.Tests.Harness;
 
@@ -29,7 +30,7 @@ public sealed class VirtualDisplay : IDisposable
             {
                 for (int n = 90 + Random.Shared.Next(200); n < 400 && _server is null; n += 7)
                 {
-                    if (File.Exists($"/tmp/.X{n}-lock"))
+                    if (LockHeld(n))
                     {
                         continue;
                     }
@@ -101,6 +102,28 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         return null;
+    }
+
+    // A lock left by a server that died without removing it (killed when it started too slowly)
+    // holds nothing: the X server takes such a number over itself.
+    private static bool LockHeld(int n)
+    {
+        string path = $"/tmp/.X{n}-lock";
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                || !OperatingSystem.IsLinux()
+                || Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>The display name, or a failed assertion saying why there is none.</summary>
