@@ -14,8 +14,8 @@ internal sealed partial class BackdropCache : IDisposable
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColourBuffer = 0x4000;
 
-    private readonly List<BackdropLook> _held = new();
-    private readonly List<BackdropLook> _wanted = new();
+    private readonly List<BackdropLook> _held = new(64);
+    private readonly List<BackdropLook> _wanted = new(64);
     private OwnedRenderTarget? _target;
     private bool _valid;
     private float _scale;

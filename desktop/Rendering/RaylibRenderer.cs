@@ -27,8 +27,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FigureDrawer _figures;
     private readonly Painter _painter = new();
     private readonly BackdropCache _backdrop = new();
-    private readonly List<DrawCommand> _commands = new();
-    private readonly Stack<Rectangle> _clipsSeen = new();
+    private readonly List<DrawCommand> _commands = new(2048);
+    private readonly Stack<Rectangle> _clipsSeen = new(16);
     private bool _recording;
     private readonly ConditionalWeakTable<Engine.UI.Text, TextCache> _texts = new();
     private readonly Dictionary<(FigureRole, string), FigureLook> _looks = new();
