@@ -15,8 +15,8 @@ internal sealed class BenchRecorder
     /// <summary>Warm-up of the stress scene.</summary>
     public const int WarmUpFrames = 60;
 
-    /// <summary>Warm-up of the game scene: ten seconds, so every cook and the cabin have been through a round.</summary>
-    public const int GameWarmUpFrames = 600;
+    /// <summary>Warm-up of the game scene: twenty seconds, so every cook, the cabin and every waiter have been through a round.</summary>
+    public const int GameWarmUpFrames = 1200;
 
     private const int MostFrames = 60 * 60 * 10;
 

@@ -20,7 +20,7 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
         ManageEveryPlace();
         string display = VirtualDisplay.Lane(Lane).Require();
 
-        using var run = DesktopProcess.Start(display, _dataDir, QuickSettings.Environment, "--bench", "game", "--frames", "1100");
+        using var run = DesktopProcess.Start(display, _dataDir, QuickSettings.Environment, "--bench", "game", "--frames", "1800");
 
         Assert.Equal(0, run.WaitForExit(180));
         Match frames = FramesLine().Match(run.WaitForLine("draw calls a frame", 1));
@@ -35,7 +35,11 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
         Assert.True(draw.Success && draw.Groups[1].Value == "0", allocated);
     }
 
-    /// <summary>Every floor at a level of its own with a manager, and managers at the cabin and in the dining room.</summary>
+    /// <summary>
+    /// Every floor at a level of its own with a manager, a fast cabin and dining room with managers
+    /// of their own, and a boost counting down: the first sales come within the warm-up, and from
+    /// then on every frame is like the one before.
+    /// </summary>
     private void ManageEveryPlace()
     {
         string store = Path.Combine(_dataDir, "playerprefs.json");
@@ -50,6 +54,10 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
             profiles.Add(new JsonObject { ["assign"] = true, ["location"] = 0, ["kitchenFloor"] = floor, ["price"] = 1e6 });
         }
 
+        restaurant["elevator"]!["level"] = 200;
+        restaurant["elevator"]!["cash"] = 1e9;
+        restaurant["restaurant"]!["level"] = 150;
+        restaurant["boost"]!["boosts"] = new JsonArray(new JsonObject { ["duration"] = 3600, ["effective"] = 2, ["remaining"] = 3600 });
         profiles.Add(new JsonObject { ["assign"] = true, ["location"] = 1, ["price"] = 1e6 });
         profiles.Add(new JsonObject { ["assign"] = true, ["location"] = 2, ["price"] = 1e6 });
         restaurant["profile"] = profiles;

@@ -29,7 +29,7 @@ public sealed class VirtualDisplay : IDisposable
             {
                 for (int n = 90 + Random.Shared.Next(200); n < 400 && _server is null; n += 7)
                 {
-                    if (File.Exists($"/tmp/.X{n}-lock"))
+                    if (InUse(n))
                     {
                         continue;
                     }
@@ -88,6 +88,29 @@ public sealed class VirtualDisplay : IDisposable
     public string? Name { get; }
 
     public string? Problem { get; }
+
+    /// <summary>
+    /// A display whose lock file names a live process; a server killed without cleaning up leaves
+    /// its lock behind, and Xvfb takes such a number over by itself.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            return !File.Exists(lockFile)
+                ? false
+                : !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists("/proc/" + pid);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
 
     public static string? FindOnPath(string program)
     {
