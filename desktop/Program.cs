@@ -52,7 +52,8 @@ internal static class Program
     private static int RunWindow(CommandLineOptions options)
     {
         ScratchMemory.UseFewPools();
-        Task<PaintedPicture[]> painting = Task.Run(() => PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures));
+        Task<SpriteCache> painting = Task.Run(() => SpriteCache.Warmed(PaintedPicture.PaintAll(ArtKit.Names, RaylibRenderer.CustomPictures)));
+        MouseButtonHook.LocateInBackground();
         string? display = DisplayCheck.Problem();
         Task<string?> checks = Task.Factory.StartNew(() => StartChecks.Problem(options, () => display), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         RaylibWindow? window = null;

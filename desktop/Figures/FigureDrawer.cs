@@ -14,6 +14,9 @@ internal sealed class FigureDrawer
     /// <summary>Figure units from the soles to the top of the head (the chef's hat rises above it).</summary>
     public const float NominalHeight = 100f;
 
+    /// <summary>Figure units every part stays within, from the feet any way (the hat, a held pan, the shadow).</summary>
+    public const float Reach = 1.2f * NominalHeight;
+
     private const float LegLength = 30f;
     private const float ArmLength = 24f;
     private const float HeadScale = 1.22f;

@@ -23,11 +23,11 @@ internal sealed class DesktopHost
 
     private readonly CommandLineOptions _options;
     private readonly RaylibWindow _window;
-    private readonly Task<PaintedPicture[]> _painting;
+    private readonly Task<SpriteCache> _painting;
 
     /// <param name="window">Opened hidden while the start was checked; shown here, closed when the run ends.</param>
-    /// <param name="painting">The pictures, painted on other cores meanwhile.</param>
-    public DesktopHost(CommandLineOptions options, RaylibWindow window, Task<PaintedPicture[]> painting)
+    /// <param name="painting">The pictures, painted and packed into their atlas on other cores meanwhile.</param>
+    public DesktopHost(CommandLineOptions options, RaylibWindow window, Task<SpriteCache> painting)
     {
         _options = options;
         _window = window;
@@ -53,10 +53,12 @@ internal sealed class DesktopHost
 
         Clipboard.Backend = new RaylibClipboard();
         Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate);
-        IAudioBackend audio = RaylibAudioBackend.Open(out IDisposable? ownedAudio);
-        AudioListener.Backend = audio;
+        // The sound device (a sound server to reach, on many desktops) opens on another core meanwhile.
+        Task<(IAudioBackend, IDisposable?)> opening = Task.Run(() => (RaylibAudioBackend.Open(out IDisposable? owned), owned));
         using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
         using var renderer = new RaylibRenderer(fonts, _painting.Result);
+        (IAudioBackend audio, IDisposable? ownedAudio) = opening.Result;
+        AudioListener.Backend = audio;
         window.Resized += box =>
         {
             renderer.OnScaleChanged();
@@ -78,7 +80,7 @@ internal sealed class DesktopHost
         RaylibWindow.Show();
         var input = new DesktopInput();
         var drawRate = new DrawRate();
-        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog() : null;
+        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog(() => renderer.TextureSummary) : null;
         bool wasFocused = true;
         int frames = 0;
         string reason = "window closed";
@@ -142,7 +144,7 @@ internal sealed class DesktopHost
                 window.BeginFrame();
                 long drawAllocated = GC.GetAllocatedBytesForCurrentThread();
                 stepAllocated = drawAllocated - stepAllocated;
-                renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight);
+                renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, window.Area);
                 long t2 = Stopwatch.GetTimestamp();
                 drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocated;
                 window.EndFrame();
@@ -156,6 +158,7 @@ internal sealed class DesktopHost
                 }
                 bench?.Record(t1 - t0, t2 - t1, t3 - t0, stepAllocated, drawAllocated, allThreads, renderer.DrawCalls);
                 memoryLog?.Tick();
+                ScratchMemory.TrimNowAndThen();
 
                 if (Application.QuitRequested is not null)
                 {
@@ -172,7 +175,7 @@ internal sealed class DesktopHost
 
             if (_options.ScreenshotPath is { } path)
             {
-                window.SaveLastFrame(path);
+                window.SaveFrame(path, area => renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, area));
                 Debug.Log("Screenshot saved to " + path);
             }
 

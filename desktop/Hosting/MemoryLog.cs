@@ -14,7 +14,11 @@ internal sealed class MemoryLog
     private static readonly long s_interval = Stopwatch.Frequency * 60;
 
     private readonly long _started = Stopwatch.GetTimestamp();
+    private readonly Func<string> _textures;
     private long _next;
+
+    /// <param name="textures">What the textures hold, said along with the figure.</param>
+    public MemoryLog(Func<string> textures) => _textures = textures;
 
     public void Tick()
     {
@@ -28,6 +32,6 @@ internal sealed class MemoryLog
         long minutes = (now - _started) / s_interval;
         Debug.Log(string.Create(
             CultureInfo.InvariantCulture,
-            $"Memory: {ScratchMemory.ResidentBytes() / (1024.0 * 1024.0):0.0} MB resident, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB managed, after {minutes} min"));
+            $"Memory: {ScratchMemory.ResidentBytes() / (1024.0 * 1024.0):0.0} MB resident, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB managed, {_textures()}, after {minutes} min"));
     }
 }

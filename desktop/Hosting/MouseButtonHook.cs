@@ -24,10 +24,23 @@ internal static unsafe partial class MouseButtonHook
     private static readonly ButtonEvent[] s_events = new ButtonEvent[64];
     private static int s_count;
     private static delegate* unmanaged<IntPtr, int, int, int, void> s_previous;
+    private static Task<(IntPtr SetAt, string? Problem)>? s_located;
 
     public readonly record struct ButtonEvent(int Action, Vector2 At);
 
     public static bool Installed { get; private set; }
+
+    /// <summary>
+    /// Starts finding the hook in the window library (reading its symbol table, a few megabytes)
+    /// on another core; needs no window. <see cref="Install"/> picks it up.
+    /// </summary>
+    public static void LocateInBackground()
+    {
+        if (Supported)
+        {
+            s_located ??= Task.Run(Locate);
+        }
+    }
 
     /// <summary>Hooks the open window's left button; true when events will be queued.</summary>
     public static bool Install()
@@ -37,11 +50,35 @@ internal static unsafe partial class MouseButtonHook
             return true;
         }
 
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        if (!Supported)
         {
             return false;
         }
 
+        (IntPtr setAt, string? problem) = (s_located ??= Task.FromResult(Locate())).Result;
+        if (problem is not null)
+        {
+            Debug.LogWarning("Input: no button events from the window system: " + problem);
+            return false;
+        }
+
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (setAt == IntPtr.Zero || window == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)setAt;
+        s_previous = set(window, &OnButton);
+        Installed = true;
+        return true;
+    }
+
+    private static bool Supported => OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64;
+
+    // Where the library's own glfwSetMouseButtonCallback was loaded (zero when it is not there), or why it cannot be read.
+    private static (IntPtr SetAt, string? Problem) Locate()
+    {
         try
         {
             IntPtr library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
@@ -49,33 +86,22 @@ internal static unsafe partial class MouseButtonHook
             DlInfo info;
             if (DlAddr(anchor, &info) == 0 || info.FileName == IntPtr.Zero)
             {
-                return false;
+                return (IntPtr.Zero, null);
             }
 
             string path = Marshal.PtrToStringUTF8(info.FileName)!;
             Dictionary<string, ulong> symbols = ElfSymbols.Find(path, [SetCallback, Anchor]);
             if (!symbols.TryGetValue(SetCallback, out ulong setAt) || !symbols.TryGetValue(Anchor, out ulong anchorAt))
             {
-                return false;
+                return (IntPtr.Zero, null);
             }
 
             // Both live in the same library, so the exported one tells where it was loaded.
-            nint loadedAt = anchor - (nint)anchorAt;
-            var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)(loadedAt + (nint)setAt);
-            var window = (IntPtr)Raylib.GetWindowHandle();
-            if (window == IntPtr.Zero)
-            {
-                return false;
-            }
-
-            s_previous = set(window, &OnButton);
-            Installed = true;
-            return true;
+            return (anchor - (nint)anchorAt + (nint)setAt, null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("Input: no button events from the window system: " + e.Message);
-            return false;
+            return (IntPtr.Zero, e.Message);
         }
     }
 

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Dumbwaiter.Desktop.Hosting;
 
 /// <summary>
-/// The portrait window. Each frame is drawn at the window's real pixel size into a render
-/// target that fills the letterboxed area, so text and pictures stay sharp at any size and DPI.
+/// The portrait window. Each frame is drawn at the window's real pixel size into the
+/// letterboxed area, so text and pictures stay sharp at any size and DPI.
 /// </summary>
 internal sealed class RaylibWindow : IDisposable
 {
@@ -20,7 +20,6 @@ internal sealed class RaylibWindow : IDisposable
     private const int OneMinusSrcAlpha = 0x0303;
     private const int FuncAdd = 0x8006;
 
-    private OwnedRenderTarget? _target;
     private bool _disposed;
 
     /// <param name="hidden">Opened unseen, to be shown with <see cref="Show"/> once the start is sure to go on.</param>
@@ -72,49 +71,62 @@ internal sealed class RaylibWindow : IDisposable
         Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
         Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
 
-    /// <summary>Starts drawing into the letterboxed target; canvas drawing happens until <see cref="EndFrame"/>.</summary>
+    /// <summary>Where the frame being drawn sits in its framebuffer.</summary>
+    public DrawArea Area { get; private set; }
+
+    /// <summary>
+    /// Starts a frame drawn straight into the window's letterboxed area (no off-screen copy:
+    /// every pixel costs on a software rasteriser); canvas drawing happens until <see cref="EndFrame"/>.
+    /// </summary>
     public void BeginFrame()
     {
         Letterbox box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (_target is null || _target.Width != box.Width || _target.Height != box.Height)
+        bool scaleChanged = MathF.Abs(box.Scale - Letterbox.Scale) > 1e-4f;
+        Letterbox = box;
+        if (scaleChanged)
         {
-            _target?.Dispose();
-            _target = new OwnedRenderTarget(box.Width, box.Height);
-            bool scaleChanged = MathF.Abs(box.Scale - Letterbox.Scale) > 1e-4f;
-            Letterbox = box;
-            if (scaleChanged)
-            {
-                Resized?.Invoke(box);
-            }
+            Resized?.Invoke(box);
         }
 
-        Letterbox = box;
-        Raylib.BeginTextureMode(_target.Target);
-        Raylib.ClearBackground(s_clear);
+        Raylib.BeginDrawing();
+        int framebufferHeight = Raylib.GetRenderHeight();
+        Area = new DrawArea(box.OffsetX, box.OffsetY, box.Width, box.Height, framebufferHeight);
+        int bottom = framebufferHeight - box.OffsetY - box.Height;
+        if (box.OffsetX > 0 || box.OffsetY > 0)
+        {
+            Raylib.ClearBackground(s_bars);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.OffsetX, bottom, box.Width, box.Height);
+            Raylib.ClearBackground(s_clear);
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            Raylib.ClearBackground(s_clear);
+        }
 
-        // Colours blend as usual, but coverage adds up, so the frame stays opaque where
-        // translucent things were drawn over it (the window would show through otherwise).
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Target pixels of the letterboxed area, y down, whatever the window's DPI scale.
+        Rlgl.Viewport(box.OffsetX, bottom, box.Width, box.Height);
+        BeginCanvas(box.Width, box.Height);
     }
 
-    /// <summary>Saves the last drawn frame at the canvas size (720×1280) as a PNG.</summary>
-    public void SaveLastFrame(string path) => _target?.SavePng(path, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+    /// <summary>Draws the frame once more into a picture and saves it at the canvas size (720×1280) as a PNG.</summary>
+    public void SaveFrame(string path, Action<DrawArea> draw)
+    {
+        using var target = new OwnedRenderTarget(Letterbox.Width, Letterbox.Height);
+        Raylib.BeginTextureMode(target.Target);
+        Raylib.ClearBackground(s_clear);
+        BeginCanvas(Letterbox.Width, Letterbox.Height);
+        draw(new DrawArea(0, 0, Letterbox.Width, Letterbox.Height, Letterbox.Height));
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        target.SavePng(path, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+    }
 
     /// <summary>Ends the canvas and shows it in the window.</summary>
     public void EndFrame()
     {
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(s_bars);
-        Texture2D texture = _target!.Target.Texture;
-        Vector2 ratio = PixelRatio;
-
-        // Raylib's screen coordinates are logical units on high-DPI screens.
-        var dst = new Rectangle(Letterbox.OffsetX / ratio.X, Letterbox.OffsetY / ratio.Y, Letterbox.Width / ratio.X, Letterbox.Height / ratio.Y);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dst, Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
     }
 
@@ -142,8 +154,21 @@ internal sealed class RaylibWindow : IDisposable
         }
 
         _disposed = true;
-        _target?.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private static void BeginCanvas(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+
+        // Colours blend as usual, but coverage adds up, so the frame stays opaque where
+        // translucent things were drawn over it (a picture of it would show through otherwise).
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private static void FitToMonitor()

@@ -7,9 +7,30 @@ internal sealed class OwnedRenderTarget : IDisposable
 {
     private bool _disposed;
 
-    public OwnedRenderTarget(int width, int height)
+    /// <summary>
+    /// Colour only: Raylib's own render textures carry a depth buffer as big as the picture,
+    /// which 2D drawing never reads (and software GL keeps in memory all the same).
+    /// </summary>
+    public unsafe OwnedRenderTarget(int width, int height)
     {
-        Target = Raylib.LoadRenderTexture(width, height);
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(colour);
+            Target = Raylib.LoadRenderTexture(width, height);
+        }
+        else
+        {
+            Target = new RenderTexture2D
+            {
+                Id = framebuffer,
+                Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+        }
+
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
     }
 

@@ -19,14 +19,28 @@ internal sealed class Painter
 
     public int DrawCalls { get; private set; }
 
-    public void BeginFrame()
+    private DrawArea _area;
+    private Rectangle _view;
+
+    public void BeginFrame(DrawArea area)
     {
         DrawCalls = 0;
         _clips.Clear();
+        _area = area;
+        _view = new Rectangle(0, 0, area.Width, area.Height);
     }
+
+    /// <summary>Whether <paramref name="r"/> lies wholly outside the frame or the current clip: drawing it would fill nothing.</summary>
+    public bool IsHidden(Rectangle r) =>
+        r.X >= _view.X + _view.Width || r.Y >= _view.Y + _view.Height || r.X + r.Width <= _view.X || r.Y + r.Height <= _view.Y;
 
     public void DrawSimple(SpriteTexture sprite, Rectangle dst, Color tint, float rotation = 0f, bool flipX = false)
     {
+        if (IsHidden(rotation == 0f ? dst : Turned(dst)))
+        {
+            return;
+        }
+
         Texture2D texture = sprite.Texture;
         Rectangle s = sprite.Source;
         var src = new Rectangle(s.X, s.Y, flipX ? -s.Width : s.Width, s.Height);
@@ -47,6 +61,11 @@ internal sealed class Painter
     /// <summary>Nine-slice: corners keep their size (in canvas units), edges and middle stretch.</summary>
     public void DrawSliced(SpriteTexture sprite, Rectangle dst, Color tint)
     {
+        if (IsHidden(dst))
+        {
+            return;
+        }
+
         Art.SliceBorder b = sprite.Piece.Border;
         if (b.IsEmpty)
         {
@@ -89,7 +108,7 @@ internal sealed class Painter
     public void DrawFilled(SpriteTexture sprite, Rectangle dst, Color tint, FillShape shape, int origin, float amount, bool clockwise)
     {
         amount = Math.Clamp(amount, 0f, 1f);
-        if (amount <= 0f)
+        if (amount <= 0f || IsHidden(dst))
         {
             return;
         }
@@ -130,6 +149,11 @@ internal sealed class Painter
     /// <summary>A vertical two-colour gradient, rounded with the soft circle picture as a nine-slice mask (square when the radius is 0).</summary>
     public void DrawGradient(SpriteTexture roundMask, Rectangle dst, Color top, Color bottom, float radiusPx)
     {
+        if (IsHidden(dst))
+        {
+            return;
+        }
+
         Texture2D texture = roundMask.Texture;
         Rectangle s = roundMask.Source;
         float r = MathF.Min(radiusPx, MathF.Min(dst.Width, dst.Height) / 2f);
@@ -170,6 +194,11 @@ internal sealed class Painter
     /// <summary>A flat rectangle from the middle of the atlas's white picture, so it batches with everything else.</summary>
     public void FillRect(SpriteTexture white, Rectangle dst, Color color)
     {
+        if (IsHidden(dst))
+        {
+            return;
+        }
+
         Rectangle s = white.Source;
         var src = new Rectangle(s.X + (s.Width / 4f), s.Y + (s.Height / 4f), s.Width / 2f, s.Height / 2f);
         Raylib.DrawTexturePro(white.Texture, src, dst, Vector2.Zero, 0f, color);
@@ -196,6 +225,7 @@ internal sealed class Painter
         }
 
         _clips.Push(rect);
+        _view = rect;
         ApplyClip(rect);
     }
 
@@ -204,18 +234,33 @@ internal sealed class Painter
         _clips.Pop();
         if (_clips.TryPeek(out Rectangle outer))
         {
+            _view = outer;
             ApplyClip(outer);
         }
         else
         {
+            _view = new Rectangle(0, 0, _area.Width, _area.Height);
             Raylib.EndScissorMode();
         }
     }
 
-    private static void ApplyClip(Rectangle r)
+    private void ApplyClip(Rectangle r)
     {
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
+        int w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
+
+        // In framebuffer pixels, y up, wherever the frame sits in it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_area.X + x, _area.FramebufferHeight - (_area.Y + y + h), w, h);
+    }
+
+    /// <summary>Bounds of <paramref name="r"/> turned any way about its centre.</summary>
+    private static Rectangle Turned(Rectangle r)
+    {
+        float half = MathF.Sqrt((r.Width * r.Width) + (r.Height * r.Height)) / 2f;
+        float cx = r.X + (r.Width / 2f), cy = r.Y + (r.Height / 2f);
+        return new Rectangle(cx - half, cy - half, half * 2f, half * 2f);
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

@@ -20,7 +20,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const float LineHeight = 1.18f;
 
-    private readonly TextureAtlas _atlas = new();
+    private readonly TextureAtlas _atlas;
     private readonly SpriteCache _sprites;
     private readonly FontLibrary _fonts;
     private readonly FigureDrawer _figures;
@@ -35,13 +35,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <param name="painted">Pictures painted beforehand (<see cref="PaintedPicture.PaintAll"/>), figure parts included.</param>
     public RaylibRenderer(FontLibrary fonts, IEnumerable<PaintedPicture>? painted = null)
+        : this(fonts, SpriteCache.Warmed(painted))
     {
-        _sprites = new SpriteCache(_atlas);
-        if (painted is not null)
-        {
-            _sprites.Warm(painted);
-        }
+    }
 
+    /// <param name="sprites">The pictures already in their atlas (<see cref="SpriteCache.Warmed"/>); the renderer owns it now.</param>
+    public RaylibRenderer(FontLibrary fonts, SpriteCache sprites)
+    {
+        _sprites = sprites;
+        _atlas = sprites.Atlas;
         _figures = new FigureDrawer(_sprites);
         _fonts = fonts;
         _fonts.Atlas = _atlas;
@@ -51,6 +53,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public int DrawCalls => _painter.DrawCalls + _figures.DrawCalls;
 
     public SpriteCache Sprites => _sprites;
+
+    /// <summary>The atlas's size and use, for the memory log.</summary>
+    public string TextureSummary => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"atlas {TextureAtlas.Width}x{_atlas.Height} (pictures {_atlas.Used.Pictures} rows, glyphs {_atlas.Used.Glyphs}), {_sprites.Count} pictures");
 
     /// <summary>The pictures the renderer paints if nobody painted them beforehand.</summary>
     public static IReadOnlyList<PaintedPicture.Custom> CustomPictures => [FigureDrawer.Parts];
@@ -63,6 +70,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _preparedFor = Engine.SceneManager.ActiveScene;
         _fonts.Prepare(TextSizes(scale));
+        PlaceShownGlyphs(scale);
 
         // Every text of the scene gets its layout cache now, so one first shown later (a waiter's
         // load, a popup) draws without allocating.
@@ -75,11 +83,38 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         ScratchMemory.Release();
     }
 
+    /// <summary>
+    /// Puts the glyphs of the texts on show into the atlas before anything of the frame is drawn:
+    /// copied in between draws, each would wait for the software renderer to finish what it was
+    /// given so far. Texts that shrink to fit, or show up later, place theirs when laid out.
+    /// </summary>
+    private void PlaceShownGlyphs(float scale)
+    {
+        var codepoints = new List<int>();
+        foreach (Engine.UI.Text text in Engine.GameObject.FindObjectsOfType<Engine.UI.Text>())
+        {
+            codepoints.Clear();
+            foreach (System.Text.Rune rune in text.PlainSpan.EnumerateRunes())
+            {
+                codepoints.Add(rune.Value);
+            }
+
+            int px = Math.Max(1, (int)MathF.Round(text.FontSize * scale));
+            LoadedFont font = _fonts.Get(px);
+            ReadOnlySpan<int> shown = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(codepoints);
+            _fonts.Place(font, shown);
+            if (text.OutlineColor is not null && text.OutlineWidth > 0f && _fonts.GetOutline(font, px, (int)MathF.Round(MathF.Max(1f, text.OutlineWidth * scale))) is { } outline)
+            {
+                _fonts.Place(outline, shown);
+            }
+        }
+    }
+
     /// <summary>Starts rasterising the font sizes the loaded scenes' texts ask for, while the start goes on.</summary>
     public void PrepareInBackground(float scale) => _fonts.PrepareInBackground(TextSizes(scale));
 
-    /// <summary>Draws every canvas for a frame of the given scale (target pixels per canvas unit).</summary>
-    public void DrawScene(float scale, float canvasHeight)
+    /// <summary>Draws every canvas for a frame of the given scale (target pixels per canvas unit) into <paramref name="area"/>.</summary>
+    public void DrawScene(float scale, float canvasHeight, DrawArea area)
     {
         if (Engine.SceneManager.ActiveScene != _preparedFor)
         {
@@ -90,7 +125,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Commit();
         _painter.Scale = scale;
         _canvasHeight = canvasHeight;
-        _painter.BeginFrame();
+        _painter.BeginFrame(area);
         _figures.ResetCounters();
         SceneDrawer.Draw(this);
     }
@@ -161,6 +196,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rectangle dst = ToPixels(state.Rect);
+
+        // Glyphs may stand out of their box (outlines, shadows, overflow): a margin of a line around it.
+        float margin = text.FontSize * _painter.Scale * 2f;
+        if (_painter.IsHidden(new Rectangle(dst.X - margin, dst.Y - margin, dst.Width + (2f * margin), dst.Height + (2f * margin))))
+        {
+            return;
+        }
+
         TextCache cache = _texts.GetOrCreateValue(text);
         var box = new TextBox(dst.Width, dst.Height, text.FontSize * _painter.Scale, Horizontal(text.Alignment), Vertical(text.Alignment), text.Wrap, LineHeight * text.LineSpacing);
         if (cache.Version != text.Version || cache.Box != box || cache.Scale != _painter.Scale)
@@ -241,8 +284,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         EngineRect r = state.Rect;
         float height = r.Height > 0f ? r.Height : FigureDrawer.NominalHeight * MathF.Abs(figure.Transform.LossyScale.Y);
         var feet = new Vector2((r.X + (r.Width / 2f)) * _painter.Scale, (_canvasHeight - r.Y) * _painter.Scale);
+        float unit = height / FigureDrawer.NominalHeight * _painter.Scale;
+        if (_painter.IsHidden(new Rectangle(feet.X - (FigureDrawer.Reach * unit), feet.Y - (FigureDrawer.Reach * 1.6f * unit), FigureDrawer.Reach * 2f * unit, FigureDrawer.Reach * 2f * unit)))
+        {
+            return;
+        }
+
         EngineColor tint = figure.Tint * state.Tint;
-        _figures.Draw(role, look, pose, feet, height / FigureDrawer.NominalHeight * _painter.Scale, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
+        _figures.Draw(role, look, pose, feet, unit, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
     }
 
     private static HashSet<int> TextSizes(float scale)

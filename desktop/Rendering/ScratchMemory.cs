@@ -12,7 +12,10 @@ internal static partial class ScratchMemory
     private const int ArenaMax = -8;
     private const int MmapThreshold = -3;
 
+    private static readonly long s_trimInterval = System.Diagnostics.Stopwatch.Frequency * 60;
+
     private static bool s_noTrim;
+    private static long s_nextTrim;
 
     /// <summary>
     /// Asks the C library for two shared pools instead of one per thread: the software renderer's
@@ -59,6 +62,30 @@ internal static partial class ScratchMemory
         }
     }
 
+    /// <summary>
+    /// Called every frame; once a minute hands the C heap's free pages back to the system. The
+    /// software renderer frees blocks in the middle of its pools as scenes and texts change, and
+    /// glibc only gives back what is free at their very end on its own.
+    /// </summary>
+    public static void TrimNowAndThen()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now < s_nextTrim || s_noTrim || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        s_nextTrim = now + s_trimInterval;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            s_noTrim = true;
+        }
+    }
+
     /// <summary>The process's resident memory (what the system reports as in RAM), in bytes.</summary>
     public static long ResidentBytes()
     {
@@ -66,11 +93,16 @@ internal static partial class ScratchMemory
         {
             try
             {
-                // "size resident shared ..." in pages.
-                string[] fields = File.ReadAllText("/proc/self/statm").Split(' ');
-                return long.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture) * Environment.SystemPageSize;
+                // The exact count ("Rss:   209420 kB"); the quicker statm lags behind by megabytes.
+                foreach (string line in File.ReadLines("/proc/self/smaps_rollup"))
+                {
+                    if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                    {
+                        return long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) * 1024;
+                    }
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 // Fall back to what .NET reports.
             }

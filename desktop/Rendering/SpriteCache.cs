@@ -18,6 +18,21 @@ internal sealed class SpriteCache : IDisposable
 
     public int Count => _byName.Count;
 
+    /// <summary>The atlas the pictures are packed into.</summary>
+    public TextureAtlas Atlas => _atlas;
+
+    /// <summary>A new atlas with the pictures packed in (<see cref="Warm"/>); needs no window, so any thread may make it.</summary>
+    public static SpriteCache Warmed(IEnumerable<PaintedPicture>? painted)
+    {
+        var sprites = new SpriteCache(new TextureAtlas());
+        if (painted is not null)
+        {
+            sprites.Warm(painted);
+        }
+
+        return sprites;
+    }
+
     public SpriteTexture Get(string? name)
     {
         name ??= string.Empty;
@@ -72,6 +87,8 @@ internal sealed class SpriteCache : IDisposable
             {
                 sprite = Add(picture.Piece, picture.Rgba, picture.Width, picture.Height);
             }
+
+            picture.ReleasePixels();
 
             foreach (string name in picture.Names)
             {

@@ -27,7 +27,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// Rows kept for glyphs below the pictures: the texts of every scene at one window scale
     /// take some hundred; when they run out the glyphs are dropped and placed anew.
     /// </summary>
-    public const int GlyphRows = 320;
+    public const int GlyphRows = 224;
 
     private const int PicturePadding = 8;
     /// <summary>Transparent pixels around each glyph: drawing samples this far past a glyph's edge.</summary>

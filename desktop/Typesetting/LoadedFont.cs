@@ -21,6 +21,8 @@ internal sealed unsafe class LoadedFont : IDisposable
     private readonly bool[]? _placed;
     private readonly LoadedFont? _grownFrom;
     private readonly int _radius;
+    private readonly (int Dx, int Dy, float Weight)[] _taps = [];
+    private readonly List<int> _missing = new();
     private readonly float _fallbackAdvance;
     private bool _disposed;
 
@@ -46,6 +48,7 @@ internal sealed unsafe class LoadedFont : IDisposable
         _ownGlyphs = ownGlyphs;
         _grownFrom = grownFrom;
         _radius = radius;
+        _taps = grownFrom is null ? [] : Taps(radius);
         _placed = new bool[font.GlyphCount];
         InAtlas = true;
     }
@@ -241,6 +244,7 @@ internal sealed unsafe class LoadedFont : IDisposable
             return true;
         }
 
+        _missing.Clear();
         for (int i = 0; i < codepoints.Length; i++)
         {
             int cp = codepoints[i];
@@ -249,12 +253,35 @@ internal sealed unsafe class LoadedFont : IDisposable
                 continue;
             }
 
-            if (!_indexOf.TryGetValue(cp, out int index) && !_indexOf.TryGetValue('?', out index))
+            if ((_indexOf.TryGetValue(cp, out int index) || _indexOf.TryGetValue('?', out index)) && !_placed[index] && !_missing.Contains(index))
             {
-                continue;
+                _missing.Add(index);
             }
+        }
 
-            if (!_placed[index] && !PlaceGlyph(index, atlas))
+        if (_missing.Count == 0)
+        {
+            return true;
+        }
+
+        // Growing outlines is the slow part of a scene's first frame: many glyphs at once on all cores.
+        byte[]?[]? grown = null;
+        if (_grownFrom is not null && _missing.Count > 3)
+        {
+            grown = new byte[]?[_missing.Count];
+            Parallel.For(0, _missing.Count, i =>
+            {
+                Image image = _grownFrom.Font.Glyphs[_missing[i]].Image;
+                int pad = _radius + 1;
+                var pixels = new byte[(image.Width + (2 * pad)) * (image.Height + (2 * pad)) * 4];
+                Dilate(image, pad, _taps, pixels);
+                grown[i] = pixels;
+            });
+        }
+
+        for (int i = 0; i < _missing.Count; i++)
+        {
+            if (!PlaceGlyph(_missing[i], atlas, grown?[i]))
             {
                 return false;
             }
@@ -273,7 +300,7 @@ internal sealed unsafe class LoadedFont : IDisposable
         }
     }
 
-    private bool PlaceGlyph(int index, TextureAtlas atlas)
+    private bool PlaceGlyph(int index, TextureAtlas atlas, byte[]? grown)
     {
         Image image = (_grownFrom ?? this).Font.Glyphs[index].Image;
         int pad = _grownFrom is null ? 0 : _radius + 1;
@@ -284,14 +311,14 @@ internal sealed unsafe class LoadedFont : IDisposable
             s_pixels = new byte[Math.Max(bytes, s_pixels.Length * 2)];
         }
 
-        Span<byte> rgba = s_pixels.AsSpan(0, bytes);
+        Span<byte> rgba = grown ?? s_pixels.AsSpan(0, bytes);
         if (_grownFrom is null)
         {
             CopyCoverage(image, rgba);
         }
-        else
+        else if (grown is null)
         {
-            Dilate(image, pad, _radius, rgba);
+            Dilate(image, pad, _taps, rgba);
         }
 
         if (atlas.AddGlyphs(rgba, w, h) is not { } region)
@@ -328,10 +355,33 @@ internal sealed unsafe class LoadedFont : IDisposable
         (_advances.TryGetValue(codepoint, out float a) ? a : _fallbackAdvance) * size / Font.BaseSize;
 
     /// <summary>
-    /// The glyph grown by <paramref name="radius"/>: each pixel the strongest coverage within the
-    /// radius, fading over the last pixel, so outlines keep round, soft edges.
+    /// The offsets within <paramref name="radius"/> of a pixel and how much each counts: fully
+    /// within the radius, fading over the pixel past it. Grown this way an outline is as thick as
+    /// the text drawn at eight offsets, with round, soft edges.
     /// </summary>
-    private static void Dilate(Image image, int pad, int radius, Span<byte> rgba)
+    private static (int Dx, int Dy, float Weight)[] Taps(int radius)
+    {
+        var taps = new List<(int, int, float)>();
+        for (int dy = -radius - 1; dy <= radius + 1; dy++)
+        {
+            for (int dx = -radius - 1; dx <= radius + 1; dx++)
+            {
+                float weight = Math.Clamp(radius + 1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                if (weight > 0f)
+                {
+                    taps.Add((dx, dy, weight));
+                }
+            }
+        }
+
+        return taps.ToArray();
+    }
+
+    /// <summary>
+    /// The glyph grown by the taps' reach (<paramref name="pad"/> pixels each side): each pixel
+    /// the strongest coverage near it, weighted by distance.
+    /// </summary>
+    private static void Dilate(Image image, int pad, (int Dx, int Dy, float Weight)[] taps, Span<byte> rgba)
     {
         int sw = image.Width, sh = image.Height;
         int step = image.Format switch
@@ -341,33 +391,34 @@ internal sealed unsafe class LoadedFont : IDisposable
             _ => 1,
         };
         byte* alpha = (byte*)image.Data;
-        int w = sw + (2 * pad);
-        for (int oy = 0; oy < sh + (2 * pad); oy++)
+        int w = sw + (2 * pad), h = sh + (2 * pad);
+        rgba.Clear();
+        for (int gy = 0; alpha is not null && gy < sh; gy++)
         {
-            for (int ox = 0; ox < w; ox++)
+            for (int gx = 0; gx < sw; gx++)
             {
-                float best = 0f;
-                int y0 = Math.Max(0, oy - (2 * pad)), y1 = Math.Min(sh - 1, oy);
-                int x0 = Math.Max(0, ox - (2 * pad)), x1 = Math.Min(sw - 1, ox);
-                for (int gy = y0; alpha is not null && gy <= y1; gy++)
+                byte a = alpha[(((gy * sw) + gx) * step) + step - 1];
+                if (a == 0)
                 {
-                    int dy = gy - oy + pad;
-                    for (int gx = x0; gx <= x1; gx++)
-                    {
-                        byte a = alpha[(((gy * sw) + gx) * step) + step - 1];
-                        if (a != 0)
-                        {
-                            int dx = gx - ox + pad;
-                            float k = Math.Clamp(radius + 0.5f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
-                            best = MathF.Max(best, a * k);
-                        }
-                    }
+                    continue;
                 }
 
-                int d = ((oy * w) + ox) * 4;
-                rgba[d] = rgba[d + 1] = rgba[d + 2] = 255;
-                rgba[d + 3] = (byte)best;
+                int centre = ((((gy + pad) * w) + gx + pad) * 4) + 3;
+                foreach ((int dx, int dy, float weight) in taps)
+                {
+                    int d = centre + (((dy * w) + dx) * 4);
+                    byte v = (byte)(a * weight);
+                    if (v > rgba[d])
+                    {
+                        rgba[d] = v;
+                    }
+                }
             }
+        }
+
+        for (int i = 0; i < w * h; i++)
+        {
+            rgba[4 * i] = rgba[(4 * i) + 1] = rgba[(4 * i) + 2] = 255;
         }
     }
 

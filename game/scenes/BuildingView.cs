@@ -17,6 +17,10 @@ public sealed class BuildingView : Component
     public VerticalLayoutGroup layout = null!;
     public float minRoofHeight = 300f;
 
+    /// <summary>The sky behind the roof: its colours run from the top of the screen to the bottom, wherever the roof is.</summary>
+    public Gradient? sky;
+    public RectTransform? screen;
+
     private float _lastHeight;
 
     protected override void LateUpdate()
@@ -48,6 +52,25 @@ public sealed class BuildingView : Component
         }
 
         _lastHeight = building.SizeDelta.Y;
+        if (sky is not null && screen is not null)
+        {
+            FitSky(sky, screen.WorldRect, roof.WorldRect);
+        }
+    }
+
+    /// <summary>The sky covers the part of the roof on screen, coloured as one gradient over the whole screen would be there.</summary>
+    private static void FitSky(Gradient sky, Rect whole, Rect roof)
+    {
+        float top = MathF.Min(roof.YMax, whole.YMax), bottom = MathF.Max(roof.Y, whole.Y);
+        sky.Enabled = top > bottom;
+        if (!sky.Enabled)
+        {
+            return;
+        }
+
+        sky.RectTransform!.Stretch(0f, bottom - roof.Y, 0f, roof.YMax - top);
+        sky.Top = Color.Lerp(SceneKit.SkyTop, SceneKit.SkyBottom, (whole.YMax - top) / whole.Height);
+        sky.Bottom = Color.Lerp(SceneKit.SkyTop, SceneKit.SkyBottom, (whole.YMax - bottom) / whole.Height);
     }
 
     private bool RoofInView()

@@ -52,11 +52,6 @@ public static class GameScene
         Morla.Analytics.AnalyticBehaviour.Attach(canvasObject, Name);
         Transform canvas = canvasObject.Transform;
 
-        Gradient sky = Stretch("Sky", canvas).AddComponent<Gradient>();
-        sky.Top = SkyTop;
-        sky.Bottom = SkyBottom;
-        sky.RaycastTarget = false;
-
         (BuildingView view, GameObject roof, RectTransform sign, Transform floorShopSlot, Transform dining) = BuildBuilding(canvas, game);
         BuildHudBand(canvas);
         Transform coinIcon = BuildTopBar(canvas, game);
@@ -138,6 +133,11 @@ public static class GameScene
         scroll.Content = building;
 
         (GameObject roof, RectTransform sign, Transform floorShopSlot) = BuildRoof(building);
+
+        // The sky shows only behind the roof: the floors and the bands over the view hide the rest.
+        Gradient sky = Stretch("Sky", roof.Transform).AddComponent<Gradient>();
+        sky.RaycastTarget = false;
+        sky.Transform.SetAsFirstSibling();
         (GameObject lobby, Transform dining) = BuildLobby(building, game);
         lobby.Transform.SetAsLastSibling();
 
@@ -146,6 +146,8 @@ public static class GameScene
         fit.building = building;
         fit.roof = roof.RectTransform!;
         fit.layout = layout;
+        fit.sky = sky;
+        fit.screen = canvas as RectTransform;
 
         Prefab cook = new("Cook", BuildCook);
         game.kitchenPrefab = new Prefab("Kitchen", root => BuildKitchen(root, cook));

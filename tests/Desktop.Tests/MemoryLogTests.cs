@@ -41,9 +41,9 @@ public sealed partial class MemoryLogTests : IDisposable
         double resident = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         double managed = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         Assert.InRange(resident, 40, 4000);
-        Assert.InRange(managed, 0.5, resident);
+        Assert.InRange(managed, 0.1, resident);
     }
 
-    [GeneratedRegex(@"Memory: ([\d.]+) MB resident, ([\d.]+) MB managed, after 0 min")]
+    [GeneratedRegex(@"Memory: ([\d.]+) MB resident, ([\d.]+) MB managed, atlas 4096x\d+ \(pictures \d+ rows, glyphs \d+\), \d+ pictures, after 0 min")]
     private static partial Regex MemoryLine();
 }

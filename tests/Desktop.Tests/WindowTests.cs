@@ -233,6 +233,22 @@ public sealed partial class WindowTests : IDisposable
         Assert.Equal(0, desktop.WaitForExit());
     }
 
+    // The start-up figure counts from the process's own start, in seconds (not since boot, not
+    // a local clock against a UTC one).
+    [WindowFact]
+    public void TheFirstFrameLineSaysHowLongAfterTheProcessStartedItCame()
+    {
+        string display = VirtualDisplay.Shared.Require();
+        using var desktop = DesktopProcess.Start(display, _dataDir, "--gallery");
+
+        Match m = FirstFrame().Match(desktop.WaitForLine("Window: first frame shown"));
+
+        Assert.True(m.Success, desktop.Output);
+        Assert.InRange(Parse(m.Groups[1].Value), 0.01f, 300f);
+        desktop.Signal(15);
+        Assert.Equal(0, desktop.WaitForExit());
+    }
+
     private static readonly (float X, float Y) FirstSkillIcon = (75, 157);
 
     private static readonly (int R, int G, int B) Purple = (0xD6, 0xA8, 0xF1);
@@ -257,4 +273,7 @@ public sealed partial class WindowTests : IDisposable
 
     [GeneratedRegex(@"GalleryButton at ([\d.]+),([\d.]+)")]
     private static partial Regex ButtonAt();
+
+    [GeneratedRegex(@"Window: first frame shown (\d+\.\d\d) s after the process started$")]
+    private static partial Regex FirstFrame();
 }

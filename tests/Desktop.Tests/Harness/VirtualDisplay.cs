@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Desktop.Tests.Harness;
 
@@ -29,7 +30,7 @@ public sealed class VirtualDisplay : IDisposable
             {
                 for (int n = 90 + Random.Shared.Next(200); n < 400 && _server is null; n += 7)
                 {
-                    if (InUse(n))
+                    if (LockHeld(n))
                     {
                         continue;
                     }
@@ -89,29 +90,6 @@ public sealed class VirtualDisplay : IDisposable
 
     public string? Problem { get; }
 
-    /// <summary>
-    /// A display whose lock file names a live process; a server killed without cleaning up leaves
-    /// its lock behind, and Xvfb takes such a number over by itself.
-    /// </summary>
-    private static bool InUse(int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock";
-        try
-        {
-            return !File.Exists(lockFile)
-                ? false
-                : !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists("/proc/" + pid);
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return true;
-        }
-    }
-
     public static string? FindOnPath(string program)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
@@ -124,6 +102,28 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         return null;
+    }
+
+    // A lock left by a server that died without removing it (killed when it started too slowly)
+    // holds nothing: the X server takes such a number over itself.
+    private static bool LockHeld(int n)
+    {
+        string path = $"/tmp/.X{n}-lock";
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                || !OperatingSystem.IsLinux()
+                || Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>The display name, or a failed assertion saying why there is none.</summary>

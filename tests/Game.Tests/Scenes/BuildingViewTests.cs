@@ -40,4 +40,38 @@ public sealed class BuildingViewTests
         game.Host.Step();
         Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
     }
+
+    [Fact]
+    public void TheSkyCoversJustTheRoofOnScreenInTheColoursOfTheWholeScreen()
+    {
+        using var game = new GameHost();
+        RectTransform screen = GameObject.Find("GameCanvas")!.RectTransform!;
+        RectTransform roof = GameObject.Find("Roof")!.RectTransform!;
+        Gradient sky = GameObject.Find("Sky")!.GetComponent<Gradient>()!;
+        ScrollRect scroll = GameObject.Find("BuildingView")!.GetComponent<ScrollRect>()!;
+        game.AddFloors(12);
+        game.Host.Step();
+
+        // Top of the building (roof on screen), lower (the roof cut by the top of the screen), the lobby (roof gone).
+        foreach (float position in new[] { 1f, 0.8f, 0f })
+        {
+            scroll.VerticalNormalizedPosition = position;
+            game.Host.Step();
+            Rect whole = screen.WorldRect, part = roof.WorldRect, drawn = sky.RectTransform!.WorldRect;
+            float top = MathF.Min(part.YMax, whole.YMax), bottom = MathF.Max(part.Y, whole.Y);
+            Assert.Equal(top > bottom, sky.Enabled);
+            if (top > bottom)
+            {
+                Assert.Equal(top, drawn.YMax, 2);
+                Assert.Equal(bottom, drawn.Y, 2);
+                Assert.Equal(Color.Lerp(SkyTop, SkyBottom, (whole.YMax - top) / whole.Height), sky.Top);
+                Assert.Equal(Color.Lerp(SkyTop, SkyBottom, (whole.YMax - bottom) / whole.Height), sky.Bottom);
+            }
+        }
+
+        Assert.True(roof.WorldRect.Y > screen.WorldRect.YMax, "the roof is above the screen at the lobby");
+    }
+
+    private static readonly Color SkyTop = Color.FromHex("#6EC6F0FF");
+    private static readonly Color SkyBottom = Color.FromHex("#CDEFFFFF");
 }

@@ -1,0 +1,7 @@
+namespace Dumbwaiter.Desktop.Rendering;
+
+/// <summary>
+/// Where the frame sits in the framebuffer it is drawn into (pixels from the top left, its size)
+/// and that framebuffer's height.
+/// </summary>
+internal readonly record struct DrawArea(int X, int Y, int Width, int Height, int FramebufferHeight);
