@@ -11,6 +11,9 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
 {
     private const int Floors = 30;
 
+    // The cabin starts loaded, so the waiters sell from the first seconds.
+    private const double CabinCash = 1e9;
+
     protected override string Lane => BenchWindowCollection.Name;
 
     [WindowFact]
@@ -27,9 +30,10 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
         Assert.True(frames.Success, run.Output);
         Assert.True(int.Parse(frames.Groups[1].Value, CultureInfo.InvariantCulture) >= 200, "too few frames measured");
 
-        // The whole building was on screen and moving: cooks, the cabin and their labels.
-        Assert.True(int.Parse(frames.Groups[2].Value, CultureInfo.InvariantCulture) > 1000, frames.Value);
-        Assert.Contains("Scene loaded: Game", run.Output, StringComparison.Ordinal);
+        // The building was busy: the cooks left cash on their floors and the waiters took from the cabin.
+        JsonNode saved = SavedRestaurant();
+        Assert.True(saved["kitchen"]!.AsArray().Sum(k => k!["cash"]!.GetValue<double>()) > 0, "no floor holds cash");
+        Assert.NotEqual(CabinCash, saved["elevator"]!["cash"]!.GetValue<double>());
         string allocated = run.WaitForLine("Bench: allocated a frame, step", 1);
         Match draw = DrawLine().Match(allocated);
         Assert.True(draw.Success && draw.Groups[1].Value == "0", allocated);
@@ -47,6 +51,11 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
         JsonNode prefs = JsonNode.Parse(File.ReadAllText(store))!;
         JsonNode save = JsonNode.Parse(prefs[key]!["v"]!.GetValue<string>())!;
         JsonNode restaurant = save["restaurant"]![0]!;
+        foreach (JsonNode? kitchen in restaurant["kitchen"]!.AsArray())
+        {
+            kitchen!["cash"] = 0.0;
+        }
+
         var profiles = new JsonArray();
         for (int floor = 0; floor < Floors; floor++)
         {
@@ -55,7 +64,7 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
         }
 
         restaurant["elevator"]!["level"] = 200;
-        restaurant["elevator"]!["cash"] = 1e9;
+        restaurant["elevator"]!["cash"] = CabinCash;
         restaurant["restaurant"]!["level"] = 150;
         restaurant["boost"]!["boosts"] = new JsonArray(new JsonObject { ["duration"] = 3600, ["effective"] = 2, ["remaining"] = 3600 });
         profiles.Add(new JsonObject { ["assign"] = true, ["location"] = 1, ["price"] = 1e6 });
@@ -65,7 +74,14 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
         File.WriteAllText(store, prefs.ToJsonString());
     }
 
-    [GeneratedRegex(@"Bench: (\d+) frames at \d+x\d+ px, (\d+) draw calls a frame")]
+    private JsonNode SavedRestaurant()
+    {
+        JsonNode prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(_dataDir, "playerprefs.json")))!;
+        string key = Configuration("general", "dataName").GetString()!;
+        return JsonNode.Parse(prefs[key]!["v"]!.GetValue<string>())!["restaurant"]![0]!;
+    }
+
+    [GeneratedRegex(@"Bench: (\d+) frames at \d+x\d+ px, \d+ draw calls a frame")]
     private static partial Regex FramesLine();
 
     [GeneratedRegex(@"; draw \S+ B mean \((\d+) of \d+ frames allocated")]
