@@ -15,8 +15,8 @@ internal sealed class BenchRecorder
     /// <summary>Warm-up of the stress scene.</summary>
     public const int WarmUpFrames = 60;
 
-    /// <summary>Warm-up of the game scene: ten seconds, so every cook and the cabin have been through a round.</summary>
-    public const int GameWarmUpFrames = 600;
+    /// <summary>Warm-up of the game scene: twenty seconds, so every cook, the cabin and every waiter have been through a round.</summary>
+    public const int GameWarmUpFrames = 1200;
 
     private const int MostFrames = 60 * 60 * 10;
 
@@ -109,6 +109,11 @@ internal sealed class BenchRecorder
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: CPU {cpu / seconds:0.00} cores, {cpu * 1000.0 / _count:0.0} ms a frame (all threads)"));
         Debug.Log("Bench: allocated a frame, step " + Bytes(_stepBytes) + "; draw " + Bytes(_drawBytes) + " (main thread)");
         Debug.Log("Bench: allocated a frame, all threads " + Bytes(_allBytes));
+        if (_allBytes.AsSpan(0, _count).ContainsAnyExcept(0L))
+        {
+            Debug.Log("Bench: frames that allocated, all threads: " + string.Join(", ", _allBytes.Take(_count).Where(b => b > 0)
+                .GroupBy(Size).OrderByDescending(g => g.Max()).Take(8).Select(g => g.Count() + "x " + g.Key)));
+        }
     }
 
     /// <summary>Mean bytes a frame, with how many frames allocated at all and the largest.</summary>
@@ -126,6 +131,13 @@ internal sealed class BenchRecorder
 
         return string.Create(CultureInfo.InvariantCulture, $"{(double)sum / _count:0.#} B mean ({frames} of {_count} frames allocated, largest {largest} B)");
     }
+
+    private static string Size(long bytes) => bytes switch
+    {
+        >= 10240 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024} KB"),
+        >= 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.0} KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes} B"),
+    };
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

@@ -76,6 +76,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _preparedFor = Engine.SceneManager.ActiveScene;
         _fonts.Prepare(TextSizes(scale));
         PlaceShownGlyphs(scale);
+
+        // Every text of the scene gets its layout cache now, so one first shown later (a waiter's
+        // load, a popup) draws without allocating.
+        foreach (Engine.UI.Text text in Engine.GameObject.FindObjectsOfType<Engine.UI.Text>(includeInactive: true))
+        {
+            _ = _texts.GetOrCreateValue(text);
+        }
+
         Commit();
         ScratchMemory.Release();
     }
