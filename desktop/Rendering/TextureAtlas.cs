@@ -36,6 +36,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
     private readonly SkylinePacker _pictures;
     private ShelfPacker _glyphs;
     private byte* _staging;
+    private byte[] _glyphScratch = [];
     private Task? _levelsBuilt;
     private bool _picturesSinceLevels;
     private bool _mipmapsStale;
@@ -86,9 +87,23 @@ internal sealed unsafe class TextureAtlas : IDisposable
             return null;
         }
 
-        var region = new Rectangle(x + GlyphPadding, y + GlyphPadding, width, height);
-        Upload(region, rgba);
-        return region;
+        // The border goes in too: drawing samples it, and a glyph placed here before may have left pixels in it.
+        int paddedWidth = width + (2 * GlyphPadding), paddedHeight = height + (2 * GlyphPadding);
+        int bytes = paddedWidth * paddedHeight * 4;
+        if (_glyphScratch.Length < bytes)
+        {
+            _glyphScratch = new byte[Math.Max(bytes, _glyphScratch.Length * 2)];
+        }
+
+        Span<byte> padded = _glyphScratch.AsSpan(0, bytes);
+        padded.Clear();
+        for (int row = 0; row < height; row++)
+        {
+            rgba.Slice(row * width * 4, width * 4).CopyTo(padded.Slice((((row + GlyphPadding) * paddedWidth) + GlyphPadding) * 4));
+        }
+
+        Upload(new Rectangle(x, y, paddedWidth, paddedHeight), padded);
+        return new Rectangle(x + GlyphPadding, y + GlyphPadding, width, height);
     }
 
     /// <summary>Glyph sheets are about to be rasterised anew; their space can be reused.</summary>
@@ -123,6 +138,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
         IsCommitted = true;
         _mipmapsStale = false;
     }
+
+    /// <summary>The RGBA of one texel while the atlas is still in memory (before <see cref="Commit"/>).</summary>
+    internal uint TexelBeforeCommit(int x, int y) => IsCommitted ? throw new InvalidOperationException("the atlas is on the GPU") : ((uint*)Staging())[((long)y * Width) + x];
 
     /// <summary>Rebuilds the smaller levels after pictures were added, so minified pictures stay smooth.</summary>
     public void RefreshMipmaps()

@@ -78,6 +78,35 @@ public sealed unsafe class GlyphAtlasTests : IDisposable
         Assert.True(_atlas.Used.Glyphs <= TextureAtlas.GlyphRows + 64);
     }
 
+    [Fact]
+    public void AGlyphPlacedWhereAnotherWasLeavesNothingOfItAroundIt()
+    {
+        // A resize hands the glyph rows back; glyphs of the new size land on the old ones.
+        LoadedFont big = _fonts.Get(60);
+        _fonts.Place(big, Codepoints("W"));
+        _fonts.ForgetGlyphs();
+        LoadedFont small = _fonts.Get(20);
+        _fonts.Place(small, Codepoints("."));
+
+        Raylib_cs.Rectangle dot = Font(small).Recs[Index('.')];
+        int pad = TextureAtlas.GlyphPadding;
+        Assert.True(Font(big).Recs[Index('W')].Width > dot.Width + (2 * pad), "the old glyph was not larger than the new one");
+        var stale = new List<(int X, int Y)>();
+        for (int y = (int)dot.Y - pad; y < dot.Y + dot.Height + pad; y++)
+        {
+            for (int x = (int)dot.X - pad; x < dot.X + dot.Width + pad; x++)
+            {
+                bool inside = x >= dot.X && x < dot.X + dot.Width && y >= dot.Y && y < dot.Y + dot.Height;
+                if (!inside && _atlas.TexelBeforeCommit(x, y) != 0)
+                {
+                    stale.Add((x, y));
+                }
+            }
+        }
+
+        Assert.Empty(stale);
+    }
+
     private static int[] Codepoints(string text) => text.EnumerateRunes().Select(r => r.Value).ToArray();
 
     private static int Index(int codepoint) => FontLibrary.Codepoints.ToList().IndexOf(codepoint);
