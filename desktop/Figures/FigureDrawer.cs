@@ -14,8 +14,11 @@ internal sealed class FigureDrawer
     /// <summary>Figure units from the soles to the top of the head (the chef's hat rises above it).</summary>
     public const float NominalHeight = 100f;
 
-    /// <summary>Figure units every part stays within, from the feet any way (the hat, a held pan, the shadow).</summary>
-    public const float Reach = 1.2f * NominalHeight;
+    // Figure units every part stays within from the feet, whatever the pose: the chef's hat above,
+    // a held pan or tray to the sides, the shadow and a swinging shoe below.
+    private const float ReachUp = 150f;
+    private const float ReachSide = 85f;
+    private const float ReachDown = 15f;
 
     private const float LegLength = 30f;
     private const float ArmLength = 24f;
@@ -100,6 +103,13 @@ internal sealed class FigureDrawer
         Part(FigureAtlas.Limb, shoulder + new Vector2(3f, 0f), -pose.FrontArm, Vector2.One, look.Top.Darken(0.05f));
         Part(FigureAtlas.Hand, frontHand, 0f, Vector2.One, look.SkinTone);
     }
+
+    /// <summary>Target pixels a figure standing at <paramref name="feet"/> may cover, at <paramref name="pixelsPerUnit"/>.</summary>
+    public static Rectangle Bounds(Vector2 feet, float pixelsPerUnit) => new(
+        feet.X - (ReachSide * pixelsPerUnit),
+        feet.Y - (ReachUp * pixelsPerUnit),
+        2f * ReachSide * pixelsPerUnit,
+        (ReachUp + ReachDown) * pixelsPerUnit);
 
     internal void ResetCounters() => DrawCalls = 0;
 

@@ -15,8 +15,8 @@ internal sealed class BenchRecorder
     /// <summary>Warm-up of the stress scene.</summary>
     public const int WarmUpFrames = 60;
 
-    /// <summary>Warm-up of the game scene: ten seconds, so every cook and the cabin have been through a round.</summary>
-    public const int GameWarmUpFrames = 600;
+    /// <summary>Warm-up of the game scene: twenty seconds, so every cook, the cabin and every waiter have been through a round.</summary>
+    public const int GameWarmUpFrames = 1200;
 
     private const int MostFrames = 60 * 60 * 10;
 
@@ -29,6 +29,7 @@ internal sealed class BenchRecorder
     private readonly long[] _drawBytes;
     private readonly long[] _allBytes;
     private readonly Stopwatch _wall = new();
+    private TimeSpan _cpuBefore;
     private long _allocatedBefore;
     private int _count;
     private int _drawCalls;
@@ -64,6 +65,7 @@ internal sealed class BenchRecorder
             if (_measuring() && ++_seen == _warmUp)
             {
                 _wall.Start();
+                _cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
                 _allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             }
 
@@ -94,6 +96,9 @@ internal sealed class BenchRecorder
         }
 
         double seconds = _wall.Elapsed.TotalSeconds;
+
+        // The whole process, the software rasteriser's threads included.
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuBefore).TotalSeconds;
         var step = new ArraySegment<double>(_step, 0, _count);
         var draw = new ArraySegment<double>(_draw, 0, _count);
         var frame = new ArraySegment<double>(_frame, 0, _count);
@@ -101,8 +106,14 @@ internal sealed class BenchRecorder
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: draw submission {Median(draw):0.000} ms median, {Percentile(draw, 0.95):0.000} ms p95 (CPU, per drawn frame)"));
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: engine step {Median(step):0.000} ms median; whole frame {Median(frame):0.000} ms median, {Percentile(frame, 0.95):0.000} ms p95"));
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: {_count / seconds:0.0} fps; {_allocatedBefore / 1048576.0:0.0} MB allocated before the measured frames (start, warm-up)"));
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: CPU {cpu / seconds:0.00} cores, {cpu * 1000.0 / _count:0.0} ms a frame (all threads)"));
         Debug.Log("Bench: allocated a frame, step " + Bytes(_stepBytes) + "; draw " + Bytes(_drawBytes) + " (main thread)");
         Debug.Log("Bench: allocated a frame, all threads " + Bytes(_allBytes));
+        if (_allBytes.AsSpan(0, _count).ContainsAnyExcept(0L))
+        {
+            Debug.Log("Bench: frames that allocated, all threads: " + string.Join(", ", _allBytes.Take(_count).Where(b => b > 0)
+                .GroupBy(Size).OrderByDescending(g => g.Max()).Take(8).Select(g => g.Count() + "x " + g.Key)));
+        }
     }
 
     /// <summary>Mean bytes a frame, with how many frames allocated at all and the largest.</summary>
@@ -120,6 +131,13 @@ internal sealed class BenchRecorder
 
         return string.Create(CultureInfo.InvariantCulture, $"{(double)sum / _count:0.#} B mean ({frames} of {_count} frames allocated, largest {largest} B)");
     }
+
+    private static string Size(long bytes) => bytes switch
+    {
+        >= 10240 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024} KB"),
+        >= 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.0} KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes} B"),
+    };
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

@@ -13,12 +13,6 @@ internal sealed class RaylibWindow : IDisposable
     public const string Title = "Dumbwaiter";
 
     private static readonly Color s_bars = new(28, 18, 12, 255);
-    private static readonly Color s_clear = new(62, 40, 26, 255);
-
-    private const int One = 1;
-    private const int SrcAlpha = 0x0302;
-    private const int OneMinusSrcAlpha = 0x0303;
-    private const int FuncAdd = 0x8006;
 
     private bool _disposed;
 
@@ -97,17 +91,17 @@ internal sealed class RaylibWindow : IDisposable
             Raylib.ClearBackground(s_bars);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(box.OffsetX, bottom, box.Width, box.Height);
-            Raylib.ClearBackground(s_clear);
+            Raylib.ClearBackground(Painter.Background);
             Rlgl.DisableScissorTest();
         }
         else
         {
-            Raylib.ClearBackground(s_clear);
+            Raylib.ClearBackground(Painter.Background);
         }
 
         // Target pixels of the letterboxed area, y down, whatever the window's DPI scale.
         Rlgl.Viewport(box.OffsetX, bottom, box.Width, box.Height);
-        BeginCanvas(box.Width, box.Height);
+        Painter.BeginCanvas(box.Width, box.Height);
     }
 
     /// <summary>Draws the frame once more into a picture and saves it at the canvas size (720×1280) as a PNG.</summary>
@@ -115,9 +109,9 @@ internal sealed class RaylibWindow : IDisposable
     {
         using var target = new OwnedRenderTarget(Letterbox.Width, Letterbox.Height);
         Raylib.BeginTextureMode(target.Target);
-        Raylib.ClearBackground(s_clear);
-        BeginCanvas(Letterbox.Width, Letterbox.Height);
-        draw(new DrawArea(0, 0, Letterbox.Width, Letterbox.Height, Letterbox.Height));
+        Raylib.ClearBackground(Painter.Background);
+        Painter.BeginCanvas(Letterbox.Width, Letterbox.Height);
+        draw(new DrawArea(0, 0, Letterbox.Width, Letterbox.Height, Letterbox.Height, Offscreen: true));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         target.SavePng(path, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
@@ -155,20 +149,6 @@ internal sealed class RaylibWindow : IDisposable
 
         _disposed = true;
         Raylib.CloseWindow();
-    }
-
-    private static void BeginCanvas(int width, int height)
-    {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-
-        // Colours blend as usual, but coverage adds up, so the frame stays opaque where
-        // translucent things were drawn over it (a picture of it would show through otherwise).
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private static void FitToMonitor()

@@ -2,6 +2,6 @@ namespace Dumbwaiter.Desktop.Rendering;
 
 /// <summary>
 /// Where the frame sits in the framebuffer it is drawn into (pixels from the top left, its size)
-/// and that framebuffer's height.
+/// and that framebuffer's height; <paramref name="Offscreen"/> when that is a picture, not the window.
 /// </summary>
-internal readonly record struct DrawArea(int X, int Y, int Width, int Height, int FramebufferHeight);
+internal readonly record struct DrawArea(int X, int Y, int Width, int Height, int FramebufferHeight, bool Offscreen = false);

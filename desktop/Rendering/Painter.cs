@@ -10,6 +10,14 @@ namespace Dumbwaiter.Desktop.Rendering;
 /// </summary>
 internal sealed class Painter
 {
+    /// <summary>What shows where nothing is drawn.</summary>
+    public static readonly Color Background = new(62, 40, 26, 255);
+
+    private const int One = 1;
+    private const int SrcAlpha = 0x0302;
+    private const int OneMinusSrcAlpha = 0x0303;
+    private const int FuncAdd = 0x8006;
+
     private readonly Stack<Rectangle> _clips = new();
 
     /// <summary>Target pixels per canvas unit for the frame being drawn.</summary>
@@ -25,9 +33,30 @@ internal sealed class Painter
     public void BeginFrame(DrawArea area)
     {
         DrawCalls = 0;
+        Retarget(area);
+    }
+
+    /// <summary>Draws into <paramref name="area"/> from now on, with no clip.</summary>
+    public void Retarget(DrawArea area)
+    {
         _clips.Clear();
         _area = area;
         _view = new Rectangle(0, 0, area.Width, area.Height);
+    }
+
+    /// <summary>Target pixels of a <paramref name="width"/>×<paramref name="height"/> frame, y down, blending as canvases do.</summary>
+    public static void BeginCanvas(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+
+        // Colours blend as usual, but coverage adds up, so the frame stays opaque where
+        // translucent things were drawn over it (a picture of it would show through otherwise).
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Whether <paramref name="r"/> lies wholly outside the frame or the current clip: drawing it would fill nothing.</summary>
@@ -256,14 +285,14 @@ internal sealed class Painter
     }
 
     /// <summary>Bounds of <paramref name="r"/> turned any way about its centre.</summary>
-    private static Rectangle Turned(Rectangle r)
+    public static Rectangle Turned(Rectangle r)
     {
         float half = MathF.Sqrt((r.Width * r.Width) + (r.Height * r.Height)) / 2f;
         float cx = r.X + (r.Width / 2f), cy = r.Y + (r.Height / 2f);
         return new Rectangle(cx - half, cy - half, half * 2f, half * 2f);
     }
 
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    public static Rectangle Intersect(Rectangle a, Rectangle b)
     {
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
         float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);

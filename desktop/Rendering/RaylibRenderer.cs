@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Dumbwaiter.Desktop.Figures;
 using Dumbwaiter.Desktop.Typesetting;
 using Dumbwaiter.Engine.Animation;
@@ -25,6 +26,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontLibrary _fonts;
     private readonly FigureDrawer _figures;
     private readonly Painter _painter = new();
+    private readonly BackdropCache _backdrop = new();
+    private readonly List<DrawCommand> _commands = new(2048);
+    private readonly Stack<Rectangle> _clipsSeen = new(16);
+    private bool _recording;
     private readonly ConditionalWeakTable<Engine.UI.Text, TextCache> _texts = new();
     private readonly Dictionary<(FigureRole, string), FigureLook> _looks = new();
     private readonly Func<int, float> _advance;
@@ -71,6 +76,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _preparedFor = Engine.SceneManager.ActiveScene;
         _fonts.Prepare(TextSizes(scale));
         PlaceShownGlyphs(scale);
+
+        // Every text of the scene gets its layout cache now, so one first shown later (a waiter's
+        // load, a popup) draws without allocating.
+        foreach (Engine.UI.Text text in Engine.GameObject.FindObjectsOfType<Engine.UI.Text>(includeInactive: true))
+        {
+            _ = _texts.GetOrCreateValue(text);
+        }
+
         Commit();
         ScratchMemory.Release();
     }
@@ -119,11 +132,38 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _canvasHeight = canvasHeight;
         _painter.BeginFrame(area);
         _figures.ResetCounters();
-        SceneDrawer.Draw(this);
+
+        // The walk is kept first, so the backdrop can be settled before anything is drawn.
+        _commands.Clear();
+        _recording = true;
+        try
+        {
+            SceneDrawer.Draw(this);
+        }
+        finally
+        {
+            _recording = false;
+        }
+
+        bool kept = !area.Offscreen && SettleBackdrop(area);
+        for (int i = 0; i < _commands.Count; i++)
+        {
+            DrawCommand command = _commands[i];
+            if (!(kept && command.Backdrop))
+            {
+                Run(command);
+            }
+        }
     }
 
     public void DrawImage(Image image, in DrawState state)
     {
+        if (_recording)
+        {
+            Record(DrawKind.Image, image, state);
+            return;
+        }
+
         Rectangle dst = ToPixels(state.Rect);
         if (dst.Width <= 0f || dst.Height <= 0f)
         {
@@ -176,12 +216,24 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawGradient(Gradient gradient, in DrawState state)
     {
+        if (_recording)
+        {
+            Record(DrawKind.Gradient, gradient, state);
+            return;
+        }
+
         Rectangle dst = ToPixels(state.Rect);
         _painter.DrawGradient(_sprites.Get("circle"), dst, ToRaylib(gradient.Top * state.Tint, state.Alpha), ToRaylib(gradient.Bottom * state.Tint, state.Alpha), gradient.CornerRadius * _painter.Scale);
     }
 
     public void DrawText(Engine.UI.Text text, in DrawState state)
     {
+        if (_recording)
+        {
+            Record(DrawKind.Text, text, state);
+            return;
+        }
+
         if (text.PlainSpan.Length == 0)
         {
             return;
@@ -260,6 +312,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawFigure(Figure figure, in DrawState state)
     {
+        if (_recording)
+        {
+            Record(DrawKind.Figure, figure, state);
+            return;
+        }
+
         FigureRole role = figure.Kind switch
         {
             FigureKind.Waiter => FigureRole.Waiter,
@@ -273,17 +331,160 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         FigurePose pose = FigureAnimator.Pose(role, figure.CurrentClip, figure.ClipTime);
-        EngineRect r = state.Rect;
-        float height = r.Height > 0f ? r.Height : FigureDrawer.NominalHeight * MathF.Abs(figure.Transform.LossyScale.Y);
-        var feet = new Vector2((r.X + (r.Width / 2f)) * _painter.Scale, (_canvasHeight - r.Y) * _painter.Scale);
-        float unit = height / FigureDrawer.NominalHeight * _painter.Scale;
-        if (_painter.IsHidden(new Rectangle(feet.X - (FigureDrawer.Reach * unit), feet.Y - (FigureDrawer.Reach * 1.6f * unit), FigureDrawer.Reach * 2f * unit, FigureDrawer.Reach * 2f * unit)))
+        (Vector2 feet, float unit) = Stance(figure, state);
+        if (_painter.IsHidden(FigureDrawer.Bounds(feet, unit)))
         {
             return;
         }
 
         EngineColor tint = figure.Tint * state.Tint;
         _figures.Draw(role, look, pose, feet, unit, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
+    }
+
+    private void Record(DrawKind kind, Engine.Component item, in DrawState state) =>
+        _commands.Add(new DrawCommand { Kind = kind, Item = item, State = state, Backdrop = kind is DrawKind.Image or DrawKind.Gradient && state.RotationZ == 0f && item.GameObject.GetComponent<Backdrop>() is not null });
+
+    private void Run(in DrawCommand command)
+    {
+        switch (command.Kind)
+        {
+            case DrawKind.Image:
+                DrawImage((Image)command.Item!, command.State);
+                break;
+            case DrawKind.Gradient:
+                DrawGradient((Gradient)command.Item!, command.State);
+                break;
+            case DrawKind.Text:
+                DrawText((Engine.UI.Text)command.Item!, command.State);
+                break;
+            case DrawKind.Figure:
+                DrawFigure((Figure)command.Item!, command.State);
+                break;
+            case DrawKind.PushClip:
+                _painter.PushClip(command.Clip);
+                break;
+            case DrawKind.PopClip:
+                _painter.PopClip();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Puts the frame's backdrop in place from the kept picture (drawing that again if a piece
+    /// changed); false when the backdrop must be drawn in line: there is none, or something drawn
+    /// before a backdrop piece reaches over it, so moving the piece to the front would show.
+    /// </summary>
+    private bool SettleBackdrop(DrawArea area)
+    {
+        Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
+        var clip = new Rectangle(0, 0, area.Width, area.Height);
+        _clipsSeen.Clear();
+        _backdrop.Begin();
+        int backdrops = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref DrawCommand c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.PushClip:
+                    _clipsSeen.Push(clip);
+                    clip = Painter.Intersect(c.Clip, clip);
+                    break;
+                case DrawKind.PopClip:
+                    clip = _clipsSeen.Pop();
+                    break;
+                default:
+                    c.Bounds = Painter.Intersect(BoundsOf(c), clip);
+                    if (c.Backdrop)
+                    {
+                        backdrops++;
+                        _backdrop.Add(c, clip);
+                    }
+
+                    break;
+            }
+        }
+
+        if (backdrops == 0)
+        {
+            return false;
+        }
+
+        if (!BackdropCache.MayGoFirst(commands))
+        {
+            return false;
+        }
+
+        if (!_backdrop.Holds(area, _painter.Scale))
+        {
+            DrawBackdrop(area);
+        }
+
+        _backdrop.CopyInto(area);
+        return true;
+    }
+
+    private void DrawBackdrop(DrawArea area)
+    {
+        OwnedRenderTarget target = _backdrop.Target(area);
+        Raylib.BeginTextureMode(target.Target);
+        Raylib.ClearBackground(Painter.Background);
+        Painter.BeginCanvas(area.Width, area.Height);
+        _painter.Retarget(new DrawArea(0, 0, area.Width, area.Height, area.Height, Offscreen: true));
+        for (int i = 0; i < _commands.Count; i++)
+        {
+            DrawCommand command = _commands[i];
+            if (command.Backdrop || command.Kind >= DrawKind.PushClip)
+            {
+                Run(command);
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        // Back to the frame's own area of the window.
+        Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
+        Painter.BeginCanvas(area.Width, area.Height);
+        _painter.Retarget(area);
+        _backdrop.Drawn(_painter.Scale);
+    }
+
+    /// <summary>The target pixels a draw may touch, before its clip.</summary>
+    private Rectangle BoundsOf(in DrawCommand c)
+    {
+        Rectangle dst = ToPixels(c.State.Rect);
+        switch (c.Item)
+        {
+            case Image image when ToRaylib(image.Color * c.State.Tint, c.State.Alpha).A == 0:
+            case Engine.UI.Text text when text.PlainSpan.Length == 0:
+                return default;
+            case Figure figure:
+                (Vector2 feet, float unit) = Stance(figure, c.State);
+                return FigureDrawer.Bounds(feet, unit);
+            case Engine.UI.Text text:
+                // Outline, shadow and accents over the line, and any lines or width beyond the box.
+                float size = text.FontSize * _painter.Scale;
+                float pad = (size * 0.15f) + (text.OutlineWidth * _painter.Scale) + MathF.Max(1f, 2f * _painter.Scale * (size / 32f)) + 2f;
+                float padX = pad, padY = pad;
+                if (_texts.TryGetValue(text, out TextCache? cache))
+                {
+                    padX += MathF.Max(0f, cache.Layout.Width - dst.Width);
+                    padY += MathF.Max(0f, cache.Layout.Height - dst.Height);
+                }
+
+                return new Rectangle(dst.X - padX, dst.Y - padY, dst.Width + (2f * padX), dst.Height + (2f * padY));
+            default:
+                return c.State.RotationZ == 0f ? dst : Painter.Turned(dst);
+        }
+    }
+
+    private (Vector2 Feet, float Unit) Stance(Figure figure, in DrawState state)
+    {
+        EngineRect r = state.Rect;
+        float height = r.Height > 0f ? r.Height : FigureDrawer.NominalHeight * MathF.Abs(figure.Transform.LossyScale.Y);
+        var feet = new Vector2((r.X + (r.Width / 2f)) * _painter.Scale, (_canvasHeight - r.Y) * _painter.Scale);
+        return (feet, height / FigureDrawer.NominalHeight * _painter.Scale);
     }
 
     private static HashSet<int> TextSizes(float scale)
@@ -306,13 +507,32 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void PushClip(EngineRect rect) => _painter.PushClip(ToPixels(rect));
+    public void PushClip(EngineRect rect)
+    {
+        if (_recording)
+        {
+            _commands.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = ToPixels(rect) });
+            return;
+        }
 
-    public void PopClip() => _painter.PopClip();
+        _painter.PushClip(ToPixels(rect));
+    }
+
+    public void PopClip()
+    {
+        if (_recording)
+        {
+            _commands.Add(new DrawCommand { Kind = DrawKind.PopClip });
+            return;
+        }
+
+        _painter.PopClip();
+    }
 
     /// <summary>Layouts and fonts depend on the scale; drop them when it changes.</summary>
     public void OnScaleChanged()
     {
+        _backdrop.Invalidate();
         _fonts.Clear();
         _atlas.ForgetGlyphs();
         _texts.Clear();
@@ -320,6 +540,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _backdrop.Dispose();
         _fonts.Clear();
         _sprites.Dispose();
         _atlas.Dispose();

@@ -265,20 +265,7 @@ internal sealed unsafe class LoadedFont : IDisposable
         }
 
         // Growing outlines is the slow part of a scene's first frame: many glyphs at once on all cores.
-        byte[]?[]? grown = null;
-        if (_grownFrom is not null && _missing.Count > 3)
-        {
-            grown = new byte[]?[_missing.Count];
-            Parallel.For(0, _missing.Count, i =>
-            {
-                Image image = _grownFrom.Font.Glyphs[_missing[i]].Image;
-                int pad = _radius + 1;
-                var pixels = new byte[(image.Width + (2 * pad)) * (image.Height + (2 * pad)) * 4];
-                Dilate(image, pad, _taps, pixels);
-                grown[i] = pixels;
-            });
-        }
-
+        byte[]?[]? grown = _grownFrom is not null && _missing.Count > 3 ? GrowMissing(_grownFrom) : null;
         for (int i = 0; i < _missing.Count; i++)
         {
             if (!PlaceGlyph(_missing[i], atlas, grown?[i]))
@@ -288,6 +275,21 @@ internal sealed unsafe class LoadedFont : IDisposable
         }
 
         return true;
+    }
+
+    // Apart from Place, whose every call (all glyphs already in, as in a steady frame) would otherwise make the closure.
+    private byte[]?[] GrowMissing(LoadedFont grownFrom)
+    {
+        var grown = new byte[]?[_missing.Count];
+        Parallel.For(0, _missing.Count, i =>
+        {
+            Image image = grownFrom.Font.Glyphs[_missing[i]].Image;
+            int pad = _radius + 1;
+            var pixels = new byte[(image.Width + (2 * pad)) * (image.Height + (2 * pad)) * 4];
+            Dilate(image, pad, _taps, pixels);
+            grown[i] = pixels;
+        });
+        return grown;
     }
 
     /// <summary>The glyph space was handed back: every glyph is copied in again when next asked for.</summary>

@@ -9,11 +9,14 @@ namespace Dumbwaiter.Desktop.Typesetting;
 /// </summary>
 internal sealed class TextLayout
 {
-    private readonly List<GlyphSpan> _spans = new();
-    private readonly List<int> _codepoints = new();
-    private readonly List<int> _runOf = new();
-    private readonly List<(int Start, int End)> _lines = new();
-    private int[] _codepointArray = [];
+    // Room for a short label from the start, so one whose number grows a digit lays out again without allocating.
+    private const int ShortText = 16;
+
+    private readonly List<GlyphSpan> _spans = new(4);
+    private readonly List<int> _codepoints = new(ShortText);
+    private readonly List<int> _runOf = new(ShortText);
+    private readonly List<(int Start, int End)> _lines = new(2);
+    private int[] _codepointArray = new int[ShortText];
     private int _kept;
 
     public IReadOnlyList<GlyphSpan> Spans => _spans;

@@ -36,6 +36,13 @@ public sealed class DataManager : Singleton<DataManager>
     private string? _lastWritten;
     private bool _toldCannotSave;
 
+    /// <summary>Seconds of play between two saves; a benchmark of the frame alone puts it out of reach.</summary>
+    internal float PlaySaveInterval
+    {
+        get => _saveInterval;
+        set => _saveInterval = value;
+    }
+
     /// <summary>Where the last unreadable save was put aside, or null.</summary>
     public string? UnreadableCopy { get; private set; }
 

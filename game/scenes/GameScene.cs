@@ -73,7 +73,7 @@ public static class GameScene
         rect.AnchorMax = new Vector2(1f, 1f);
         rect.Pivot = TopCenter;
         rect.SizeDelta = new Vector2(0f, TopBarHeight);
-        Sliced(Image(Stretch("TopBarBackground", bar.Transform, -12f, -12f, -12f, -30f), "panel", raycast: true));
+        AtTheBack(Sliced(Image(Stretch("TopBarBackground", bar.Transform, -12f, -12f, -12f, -30f), "panel", raycast: true)));
 
         Vector2 left = MiddleLeft;
         Image coinIcon = Picture("CoinIcon", bar.Transform, "coin", left, new Vector2(60f, 60f), new Vector2(20f, 0f));
@@ -100,7 +100,7 @@ public static class GameScene
         rect.AnchorMax = new Vector2(1f, 1f);
         rect.Pivot = TopCenter;
         rect.SizeDelta = new Vector2(0f, TopBarHeight + HudRowHeight);
-        Gradient awning = band.AddComponent<Gradient>();
+        Gradient awning = AtTheBack(band.AddComponent<Gradient>());
         awning.Top = AwningTop;
         awning.Bottom = AwningBottom;
         awning.RaycastTarget = true;
@@ -135,7 +135,7 @@ public static class GameScene
         (GameObject roof, RectTransform sign, Transform floorShopSlot) = BuildRoof(building);
 
         // The sky shows only behind the roof: the floors and the bands over the view hide the rest.
-        Gradient sky = Stretch("Sky", roof.Transform).AddComponent<Gradient>();
+        Gradient sky = AtTheBack(Stretch("Sky", roof.Transform).AddComponent<Gradient>());
         sky.RaycastTarget = false;
         sky.Transform.SetAsFirstSibling();
         (GameObject lobby, Transform dining) = BuildLobby(building, game);
@@ -159,7 +159,7 @@ public static class GameScene
     {
         var roof = new GameObject("Roof", building, rect: true);
         roof.RectTransform!.SizeDelta = new Vector2(Canvas.ReferenceWidth, 300f);
-        Image roofTop = Rect("RoofTop", roof.Transform, BottomCenter, new Vector2(760f, 70f), Vector2.Zero).AddComponent<Image>();
+        Image roofTop = AtTheBack(Rect("RoofTop", roof.Transform, BottomCenter, new Vector2(760f, 70f), Vector2.Zero).AddComponent<Image>());
         roofTop.Color = RoofTop;
         roofTop.CornerRadius = 18f;
         roofTop.RaycastTarget = false;
@@ -175,11 +175,11 @@ public static class GameScene
     {
         var lobby = new GameObject("Elevator", building, rect: true);
         lobby.RectTransform!.SizeDelta = new Vector2(Canvas.ReferenceWidth, LobbyHeight);
-        Sliced(Image(Rect("ShaftBase", lobby.Transform, BottomLeft, new Vector2(ShaftWidth, LobbyHeight), Vector2.Zero), "elevator_shaft"));
+        AtTheBack(Sliced(Image(Rect("ShaftBase", lobby.Transform, BottomLeft, new Vector2(ShaftWidth, LobbyHeight), Vector2.Zero), "elevator_shaft")));
 
         // The dining room's waiters, serving point and tables are placed here by their feature.
         GameObject dining = Rect("DiningRoom", lobby.Transform, BottomRight, new Vector2(Canvas.ReferenceWidth - ShaftWidth, LobbyHeight), Vector2.Zero);
-        Image(dining, "dining_room");
+        AtTheBack(Image(dining, "dining_room"));
 
         ElevatorController elevator = lobby.AddComponent<ElevatorController>();
         elevator.boostController = lobby.AddComponent<BoostController>();
@@ -254,9 +254,9 @@ public static class GameScene
         }
 
         GameObject room = Stretch("RoomBG", root.Transform, left: ShaftWidth);
-        kitchen.RoomBG = Image(room, KitchenBackgrounds[0], raycast: true);
+        kitchen.RoomBG = AtTheBack(Image(room, KitchenBackgrounds[0], raycast: true));
         Button(room, kitchen.StartWorking);
-        Sliced(Image(Rect("Shaft", root.Transform, BottomLeft, new Vector2(ShaftWidth, FloorHeight), Vector2.Zero), "elevator_shaft"));
+        AtTheBack(Sliced(Image(Rect("Shaft", root.Transform, BottomLeft, new Vector2(ShaftWidth, FloorHeight), Vector2.Zero), "elevator_shaft")));
 
         GameObject badge = Picture("FloorBadge", root.Transform, "badge", TopRight, new Vector2(56f, 56f), new Vector2(-10f, -8f)).GameObject;
         kitchen.floorText = Label("FloorText", badge.Transform, Center, new Vector2(56f, 56f), Vector2.Zero, 28f, "1");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Rendering;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Screens;
 using Morla;
@@ -110,6 +111,14 @@ internal static class SceneKit
         image.RaycastTarget = raycast;
         image.Color = color ?? Color.White;
         return image;
+    }
+
+    /// <summary>A wall or band at the back that stays put: the window may keep it drawn from frame to frame.</summary>
+    public static T AtTheBack<T>(T graphic)
+        where T : Graphic
+    {
+        graphic.GameObject.AddComponent<Backdrop>();
+        return graphic;
     }
 
     /// <summary>Nine-slice drawing, for panels, buttons and bars that stretch.</summary>

@@ -26,7 +26,7 @@ internal static class World
     private static readonly List<GameObject> s_destroyObjects = new(64);
     private static readonly List<Component> s_destroyComponents = new(16);
     // One list per nesting level: an OnEnable may switch another object on or off mid-batch.
-    private static readonly List<List<Component>> s_activationBatches = new();
+    private static readonly List<List<Component>> s_activationBatches = [new(64), new(64), new(16), new(16)];
     private static int s_activationDepth;
     private static int s_buildDepth;
 
