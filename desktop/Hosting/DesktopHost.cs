@@ -148,6 +148,7 @@ internal sealed class DesktopHost
                 long t2 = Stopwatch.GetTimestamp();
                 drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocated;
                 window.EndFrame();
+                drawRate.Wait();
                 long t3 = Stopwatch.GetTimestamp();
                 allThreads = bench is null ? 0 : GC.GetTotalAllocatedBytes(precise: true) - allThreads;
                 frames++;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Hosting;
@@ -12,6 +13,7 @@ internal sealed class DrawRate
     public const int Unfocused = 2;
 
     private int _current = -1;
+    private long _due;
 
     /// <summary>
     /// Longest frame the game is told about: <paramref name="cap"/> while drawing at the display's
@@ -30,8 +32,28 @@ internal sealed class DrawRate
         int rate = focused ? DisplayRate() : Unfocused;
         if (rate != _current)
         {
-            Raylib.SetTargetFPS(rate);
+            // Raylib spins through the last twentieth of each wait, a busy core for 25 ms of
+            // every slow frame: the slow rate sleeps in Wait instead.
+            Raylib.SetTargetFPS(rate == Unfocused ? 0 : rate);
             _current = rate;
+            _due = 0;
+        }
+    }
+
+    /// <summary>After a frame is shown: sleeps out the rest of a slow frame (Raylib keeps the display's rate).</summary>
+    public void Wait()
+    {
+        if (_current != Unfocused)
+        {
+            return;
+        }
+
+        long now = Stopwatch.GetTimestamp(), period = Stopwatch.Frequency / Unfocused;
+        _due = _due == 0 || now - _due > period ? now + period : _due + period;
+        long ms = (_due - now) * 1000 / Stopwatch.Frequency;
+        if (ms > 0)
+        {
+            Thread.Sleep((int)ms);
         }
     }
 
