@@ -7,7 +7,8 @@ namespace Dumbwaiter.Desktop.Hosting;
 
 /// <summary>
 /// Logs the process's resident memory on the first frame and then once a minute, so a long run
-/// shows whether it stays flat (development builds and bench runs).
+/// shows whether it stays flat (development builds and bench runs). In kB, as the system's own
+/// tools count it.
 /// </summary>
 internal sealed class MemoryLog
 {
@@ -32,6 +33,6 @@ internal sealed class MemoryLog
         long minutes = (now - _started) / s_interval;
         Debug.Log(string.Create(
             CultureInfo.InvariantCulture,
-            $"Memory: {ScratchMemory.ResidentBytes() / (1024.0 * 1024.0):0.0} MB resident, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB managed, {_textures()}, after {minutes} min"));
+            $"Memory: {ScratchMemory.ResidentBytes() / 1024} kB resident, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} kB managed, {_textures()}, after {minutes} min"));
     }
 }

@@ -24,6 +24,9 @@ public static class PlayerPrefs
     private static readonly Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
     private static readonly object s_writeLock = new();
     private static readonly object s_queueLock = new();
+
+    // Kept between saves, so a save makes only the byte array it hands to the disk.
+    private static readonly System.Buffers.ArrayBufferWriter<byte> s_serialized = new(16 * 1024);
     private static string? s_path;
     private static bool s_dirty;
 
@@ -354,7 +357,16 @@ public static class PlayerPrefs
 
     private static byte[] Serialize()
     {
-        var buffer = new MemoryStream();
+        lock (s_serialized)
+        {
+            s_serialized.ResetWrittenCount();
+            WriteStore(s_serialized);
+            return s_serialized.WrittenSpan.ToArray();
+        }
+    }
+
+    private static void WriteStore(System.Buffers.IBufferWriter<byte> buffer)
+    {
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
@@ -368,8 +380,6 @@ public static class PlayerPrefs
 
             writer.WriteEndObject();
         }
-
-        return buffer.ToArray();
     }
 
     /// <summary>

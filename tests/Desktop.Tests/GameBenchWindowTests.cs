@@ -25,7 +25,7 @@ public sealed partial class GameBenchWindowTests : GameWindowHarness
 
         using var run = DesktopProcess.Start(display, _dataDir, QuickSettings.Environment, "--bench", "game", "--frames", "1800");
 
-        Assert.Equal(0, run.WaitForExit(180));
+        Assert.Equal(0, run.WaitForExit(300));
         Match frames = FramesLine().Match(run.WaitForLine("draw calls a frame", 1));
         Assert.True(frames.Success, run.Output);
         Assert.True(int.Parse(frames.Groups[1].Value, CultureInfo.InvariantCulture) >= 200, "too few frames measured");

@@ -40,10 +40,10 @@ public sealed partial class MemoryLogTests : IDisposable
         Assert.True(m.Success, lines[0]);
         double resident = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         double managed = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(resident, 40, 4000);
-        Assert.InRange(managed, 0.1, resident);
+        Assert.InRange(resident, 40_000, 4_000_000);
+        Assert.InRange(managed, 100, resident);
     }
 
-    [GeneratedRegex(@"Memory: ([\d.]+) MB resident, ([\d.]+) MB managed, atlas 4096x\d+ \(pictures \d+ rows, glyphs \d+\), \d+ pictures, after 0 min")]
+    [GeneratedRegex(@"Memory: (\d+) kB resident, (\d+) kB managed, atlas 4096x\d+ \(pictures \d+ rows, glyphs \d+\), \d+ pictures, after 0 min")]
     private static partial Regex MemoryLine();
 }
