@@ -28,6 +28,7 @@ internal static class Program
 
         if (options.ExportSavePath is null && options.ImportSavePath is null && options.ArtSheetPath is null)
         {
+            RasteriserThreads.Apply();
             return RunWindow(options);
         }
 

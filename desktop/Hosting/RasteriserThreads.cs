@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace Dumbwaiter.Desktop.Hosting;
+
+/// <summary>
+/// Mesa's software renderer starts one rasteriser thread per core; for a frame this small most
+/// of their time goes to handing tiles around (on 15 cores: 1.9 cores at 60 fps, with 4 threads
+/// 1.4 at the same rate). A machine with a real GPU never reads the setting.
+/// </summary>
+internal static partial class RasteriserThreads
+{
+    public const string Variable = "LP_NUM_THREADS";
+
+    /// <summary>Enough threads to keep 60 frames a second with room to spare on a busy machine.</summary>
+    public const int Preferred = 4;
+
+    /// <summary>The count to set, or null to leave the player's own choice (or a smaller machine) alone.</summary>
+    public static int? Choose(string? existing, int cores) =>
+        string.IsNullOrEmpty(existing) && cores > Preferred ? Preferred : null;
+
+    /// <summary>Sets the count for this process; called before any window or thread of ours exists.</summary>
+    public static void Apply()
+    {
+        if (!OperatingSystem.IsLinux() || Choose(Environment.GetEnvironmentVariable(Variable), Environment.ProcessorCount) is not { } count)
+        {
+            return;
+        }
+
+        // The renderer reads the C environment, which .NET's own setter does not change on Unix.
+        _ = SetEnv(Variable, count.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
