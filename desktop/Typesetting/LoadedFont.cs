@@ -71,16 +71,7 @@ internal sealed unsafe class LoadedFont : IDisposable
     /// </summary>
     public static GlyphSheet Rasterise(byte* fileData, int dataSize, int pixelSize, int[] codepoints)
     {
-        GlyphInfo* glyphs;
-        fixed (int* points = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(fileData, dataSize, pixelSize, points, codepoints.Length, FontType.Default);
-        }
-
-        if (glyphs is null)
-        {
-            throw new InvalidOperationException("the font could not be rasterised at " + pixelSize + " px");
-        }
+        GlyphInfo* glyphs = LoadGlyphs(fileData, dataSize, pixelSize, codepoints);
 
         Rectangle* recs;
         Image sheet = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 0);
@@ -141,19 +132,21 @@ internal sealed unsafe class LoadedFont : IDisposable
     /// </summary>
     public static GlyphSheet RasteriseGlyphs(byte* fileData, int dataSize, int pixelSize, int[] codepoints)
     {
+        GlyphInfo* glyphs = LoadGlyphs(fileData, dataSize, pixelSize, codepoints);
+
+        var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = TextureAtlas.GlyphPadding, Glyphs = glyphs };
+        return new GlyphSheet(font, [], [], 0, 0);
+    }
+
+    private static GlyphInfo* LoadGlyphs(byte* fileData, int dataSize, int pixelSize, int[] codepoints)
+    {
         GlyphInfo* glyphs;
         fixed (int* points = codepoints)
         {
             glyphs = Raylib.LoadFontData(fileData, dataSize, pixelSize, points, codepoints.Length, FontType.Default);
         }
 
-        if (glyphs is null)
-        {
-            throw new InvalidOperationException("the font could not be rasterised at " + pixelSize + " px");
-        }
-
-        var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = TextureAtlas.GlyphPadding, Glyphs = glyphs };
-        return new GlyphSheet(font, [], [], 0, 0);
+        return glyphs is null ? throw new InvalidOperationException("the font could not be rasterised at " + pixelSize + " px") : glyphs;
     }
 
     /// <summary>A texture of its own for a rasterised sheet (no atlas to share).</summary>

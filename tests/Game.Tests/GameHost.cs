@@ -72,6 +72,32 @@ internal sealed class GameHost : IDisposable
         return slot;
     }
 
+    /// <summary>
+    /// Every floor the settings allow, at mixed levels, and the elevator and dining room levelled
+    /// up, each with a manager: a late game that runs on its own.
+    /// </summary>
+    public void ManageLateGame()
+    {
+        for (int i = 0; i < Configuration.kitchen.maxFloor; i++)
+        {
+            Game.UnlockKitchen();
+            KitchenController floor = Floors[i];
+            floor.kitchenData.level = 1 + (i * 7 % 100);
+            floor.Upgrade();
+            SeatManager(floor);
+        }
+
+        Elevator.elevatorData.level = 200;
+        Elevator.Upgrade();
+        SeatManager(Elevator);
+        var room = (RestaurantController)Game.restaurant!;
+        room.restaurantData.level = 150;
+        room.Upgrade();
+        var roomSlot = new TestManagerSlot { managerAssign = room.StartTransport };
+        room.managerController = roomSlot;
+        roomSlot.ManagerAssign();
+    }
+
     /// <summary>Taps the middle of a floor, as the player does to start its cooks.</summary>
     public bool TapFloor(int floor) => UiInput.Tap(Floors[floor].RoomBG.RectTransform!.WorldRect.Center);
 

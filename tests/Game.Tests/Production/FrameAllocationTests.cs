@@ -14,24 +14,7 @@ public sealed class FrameAllocationTests
     public void SteadyFramesOfAManagedLateGameAllocateNothing()
     {
         using var game = new GameHost(seed: 20261224);
-        for (int i = 0; i < game.Configuration.kitchen.maxFloor; i++)
-        {
-            game.Game.UnlockKitchen();
-            KitchenController floor = game.Floors[i];
-            floor.kitchenData.level = 1 + (i * 7 % 100);
-            floor.Upgrade();
-            GameHost.SeatManager(floor);
-        }
-
-        game.Elevator.elevatorData.level = 200;
-        game.Elevator.Upgrade();
-        GameHost.SeatManager(game.Elevator);
-        var room = (RestaurantController)game.Game.restaurant!;
-        room.restaurantData.level = 150;
-        room.Upgrade();
-        var roomSlot = new TestManagerSlot { managerAssign = room.StartTransport };
-        room.managerController = roomSlot;
-        roomSlot.ManagerAssign();
+        game.ManageLateGame();
         BoostManager.instance!.AddBoostItem(new Boost { duration = 3600, effective = 2, remaining = 3600 });
 
         // Into the steady state, then a save, so the next one is a whole interval away.

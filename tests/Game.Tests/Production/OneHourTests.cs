@@ -15,24 +15,7 @@ public sealed class OneHourTests
     public void AnHourOfManagedPlayEndsWithThePinnedSave()
     {
         using var game = new GameHost(seed: 20261223);
-        for (int i = 0; i < game.Configuration.kitchen.maxFloor; i++)
-        {
-            game.Game.UnlockKitchen();
-            KitchenController floor = game.Floors[i];
-            floor.kitchenData.level = 1 + (i * 7 % 100);
-            floor.Upgrade();
-            GameHost.SeatManager(floor);
-        }
-
-        game.Elevator.elevatorData.level = 200;
-        game.Elevator.Upgrade();
-        GameHost.SeatManager(game.Elevator);
-        var room = (RestaurantController)game.Game.restaurant!;
-        room.restaurantData.level = 150;
-        room.Upgrade();
-        var roomSlot = new TestManagerSlot { managerAssign = room.StartTransport };
-        room.managerController = roomSlot;
-        roomSlot.ManagerAssign();
+        game.ManageLateGame();
 
         game.Host.RunFor(3600);
         game.Host.Quit();
