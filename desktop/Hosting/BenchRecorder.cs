@@ -31,6 +31,8 @@ internal sealed class BenchRecorder
     private readonly Stopwatch _wall = new();
     private TimeSpan _cpuBefore;
     private long _allocatedBefore;
+    private long _committedBefore;
+    private int _collectionsBefore;
     private int _count;
     private int _drawCalls;
     private int _seen;
@@ -67,6 +69,8 @@ internal sealed class BenchRecorder
                 _wall.Start();
                 _cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
                 _allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+                _committedBefore = GC.GetGCMemoryInfo().TotalCommittedBytes;
+                _collectionsBefore = GC.CollectionCount(0);
             }
 
             return;
@@ -107,6 +111,7 @@ internal sealed class BenchRecorder
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: engine step {Median(step):0.000} ms median; whole frame {Median(frame):0.000} ms median, {Percentile(frame, 0.95):0.000} ms p95"));
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: {_count / seconds:0.0} fps; {_allocatedBefore / 1048576.0:0.0} MB allocated before the measured frames (start, warm-up)"));
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: CPU {cpu / seconds:0.00} cores, {cpu * 1000.0 / _count:0.0} ms a frame (all threads)"));
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Bench: managed heap {_committedBefore / 1024} kB committed before the measured frames, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} kB after, {GC.CollectionCount(0) - _collectionsBefore} collections between"));
         Debug.Log("Bench: allocated a frame, step " + Bytes(_stepBytes) + "; draw " + Bytes(_drawBytes) + " (main thread)");
         Debug.Log("Bench: allocated a frame, all threads " + Bytes(_allBytes));
         if (_allBytes.AsSpan(0, _count).ContainsAnyExcept(0L))

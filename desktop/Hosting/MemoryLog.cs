@@ -33,6 +33,10 @@ internal sealed class MemoryLog
         long minutes = (now - _started) / s_interval;
         Debug.Log(string.Create(
             CultureInfo.InvariantCulture,
-            $"Memory: {ScratchMemory.ResidentBytes() / 1024} kB resident, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} kB managed, {_textures()}, after {minutes} min"));
+            $"Memory: {ScratchMemory.ResidentBytes() / 1024} kB resident, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} kB managed (young generation at most {YoungGenerationBudget() / 1024} kB), {_textures()}, after {minutes} min"));
     }
+
+    /// <summary>What the young generation may take before the collector runs, as the runtime was started with (0: its own choice).</summary>
+    private static long YoungGenerationBudget() =>
+        GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out object? budget) ? Convert.ToInt64(budget, CultureInfo.InvariantCulture) : 0;
 }

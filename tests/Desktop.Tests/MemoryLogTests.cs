@@ -42,8 +42,13 @@ public sealed partial class MemoryLogTests : IDisposable
         double managed = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         Assert.InRange(resident, 40_000, 4_000_000);
         Assert.InRange(managed, 100, resident);
+
+        // Sized by the cache the young generation would take 16 MB here before the first
+        // collection, committed bit by bit over an hour of play.
+        double young = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(young, 512, 4096);
     }
 
-    [GeneratedRegex(@"Memory: (\d+) kB resident, (\d+) kB managed, atlas 4096x\d+ \(pictures \d+ rows, glyphs \d+\), \d+ pictures, after 0 min")]
+    [GeneratedRegex(@"Memory: (\d+) kB resident, (\d+) kB managed \(young generation at most (\d+) kB\), atlas 4096x\d+ \(pictures \d+ rows, glyphs \d+\), \d+ pictures, after 0 min")]
     private static partial Regex MemoryLine();
 }
