@@ -187,7 +187,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private LoadedFont Load(GlyphSheet sheet) => Atlas is null || sheet.Width > 0
         ? LoadedFont.FromSheet(sheet)
-        : LoadedFont.InAtlasOnDemand(sheet, Atlas.IsCommitted ? Atlas.Texture : default);
+        : LoadedFont.InAtlasOnDemand(sheet, Atlas.IsCommitted ? Atlas.Texture : default, _fileData, _fileSize);
 
     /// <summary>
     /// Makes sure the atlas holds the glyphs of <paramref name="codepoints"/> in <paramref name="font"/>.

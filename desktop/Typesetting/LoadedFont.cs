@@ -6,8 +6,9 @@ namespace Dumbwaiter.Desktop.Typesetting;
 
 /// <summary>
 /// One rasterised font size with a codepoint → advance table for layout. In the shared atlas a
-/// glyph takes room only once a text that shows it is laid out: a size rasterises some three
-/// hundred characters, of which its texts use a few dozen.
+/// glyph takes room only once a text that shows it is laid out: a size knows the metrics of some
+/// three hundred characters, of which its texts use a few dozen, and rasterises a glyph's pixels
+/// only when it goes in (kept all run, the bitmaps of every size came to 3 MB).
 /// </summary>
 internal sealed unsafe class LoadedFont : IDisposable
 {
@@ -24,6 +25,8 @@ internal sealed unsafe class LoadedFont : IDisposable
     private readonly (int Dx, int Dy, float Weight)[] _taps = [];
     private readonly List<int> _missing = new();
     private readonly float _fallbackAdvance;
+    private readonly byte* _fileData;
+    private readonly int _fileSize;
     private bool _disposed;
 
     public unsafe LoadedFont(Font font, bool owned)
@@ -41,9 +44,11 @@ internal sealed unsafe class LoadedFont : IDisposable
         _fallbackAdvance = _advances.TryGetValue('?', out float q) ? q : font.BaseSize * 0.5f;
     }
 
-    private LoadedFont(Font font, Rectangle* atlasRecs, GlyphInfo* ownGlyphs, LoadedFont? grownFrom, int radius)
+    private LoadedFont(Font font, Rectangle* atlasRecs, GlyphInfo* ownGlyphs, LoadedFont? grownFrom, int radius, byte* fileData = null, int fileSize = 0)
         : this(font, owned: false)
     {
+        _fileData = fileData;
+        _fileSize = fileSize;
         _atlasRecs = atlasRecs;
         _ownGlyphs = ownGlyphs;
         _grownFrom = grownFrom;
@@ -127,12 +132,18 @@ internal sealed unsafe class LoadedFont : IDisposable
     }
 
     /// <summary>
-    /// Rasterises one pixel size on the CPU, on any thread: the glyphs alone, each in its own small
-    /// bitmap, for a font whose glyphs go into the atlas one by one (<see cref="InAtlasOnDemand"/>).
+    /// Measures one pixel size on the CPU, on any thread: the glyph tables alone, for a font whose
+    /// glyphs are rasterised into the atlas one by one (<see cref="InAtlasOnDemand"/>). The bitmaps
+    /// are let go: each keeps its size, its pixels are made again when the glyph goes in.
     /// </summary>
     public static GlyphSheet RasteriseGlyphs(byte* fileData, int dataSize, int pixelSize, int[] codepoints)
     {
         GlyphInfo* glyphs = LoadGlyphs(fileData, dataSize, pixelSize, codepoints);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
+        }
 
         var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = TextureAtlas.GlyphPadding, Glyphs = glyphs };
         return new GlyphSheet(font, [], [], 0, 0);
@@ -164,17 +175,18 @@ internal sealed unsafe class LoadedFont : IDisposable
     }
 
     /// <summary>
-    /// A font drawn from the shared atlas, its glyphs copied in as texts ask for them
-    /// (<see cref="Place"/>); takes over the glyph tables of <paramref name="glyphs"/>.
+    /// A font drawn from the shared atlas, its glyphs rasterised from <paramref name="fileData"/>
+    /// (which must outlive it) and copied in as texts ask for them (<see cref="Place"/>); takes over
+    /// the glyph tables of <paramref name="glyphs"/>.
     /// </summary>
-    public static LoadedFont InAtlasOnDemand(GlyphSheet glyphs, Texture2D atlasTexture)
+    public static LoadedFont InAtlasOnDemand(GlyphSheet glyphs, Texture2D atlasTexture, byte* fileData, int fileSize)
     {
         Font font = glyphs.Font;
         var recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
         font.Recs = recs;
         font.GlyphPadding = TextureAtlas.GlyphPadding;
         font.Texture = atlasTexture;
-        return new LoadedFont(font, recs, null, null, 0);
+        return new LoadedFont(font, recs, null, null, 0, fileData, fileSize);
     }
 
     /// <summary>Frees the tables of a sheet that is not going to be used.</summary>
@@ -257,11 +269,12 @@ internal sealed unsafe class LoadedFont : IDisposable
             return true;
         }
 
-        // Growing outlines is the slow part of a scene's first frame: many glyphs at once on all cores.
-        byte[]?[]? grown = _grownFrom is not null && _missing.Count > 3 ? GrowMissing(_grownFrom) : null;
+        // Rasterising, and growing outlines most of all, is the slow part of a scene's first
+        // frame: many glyphs at once go on all cores.
+        byte[]?[]? ready = _missing.Count > 3 ? PrepareMissing() : null;
         for (int i = 0; i < _missing.Count; i++)
         {
-            if (!PlaceGlyph(_missing[i], atlas, grown?[i]))
+            if (!PlaceGlyph(_missing[i], atlas, ready?[i]))
             {
                 return false;
             }
@@ -271,18 +284,11 @@ internal sealed unsafe class LoadedFont : IDisposable
     }
 
     // Apart from Place, whose every call (all glyphs already in, as in a steady frame) would otherwise make the closure.
-    private byte[]?[] GrowMissing(LoadedFont grownFrom)
+    private byte[]?[] PrepareMissing()
     {
-        var grown = new byte[]?[_missing.Count];
-        Parallel.For(0, _missing.Count, i =>
-        {
-            Image image = grownFrom.Font.Glyphs[_missing[i]].Image;
-            int pad = _radius + 1;
-            var pixels = new byte[(image.Width + (2 * pad)) * (image.Height + (2 * pad)) * 4];
-            Dilate(image, pad, _taps, pixels);
-            grown[i] = pixels;
-        });
-        return grown;
+        var ready = new byte[]?[_missing.Count];
+        Parallel.For(0, _missing.Count, i => ready[i] = GlyphPixels(_missing[i], null));
+        return ready;
     }
 
     /// <summary>The glyph space was handed back: every glyph is copied in again when next asked for.</summary>
@@ -295,28 +301,23 @@ internal sealed unsafe class LoadedFont : IDisposable
         }
     }
 
-    private bool PlaceGlyph(int index, TextureAtlas atlas, byte[]? grown)
+    private bool PlaceGlyph(int index, TextureAtlas atlas, byte[]? ready)
     {
-        Image image = (_grownFrom ?? this).Font.Glyphs[index].Image;
         int pad = _grownFrom is null ? 0 : _radius + 1;
-        int w = image.Width + (2 * pad), h = image.Height + (2 * pad);
-        int bytes = w * h * 4;
-        if (s_pixels.Length < bytes)
+        Image size = (_grownFrom ?? this).Font.Glyphs[index].Image;
+        int w = size.Width + (2 * pad), h = size.Height + (2 * pad);
+        if (ready is null)
         {
-            s_pixels = new byte[Math.Max(bytes, s_pixels.Length * 2)];
+            int bytes = w * h * 4;
+            if (s_pixels.Length < bytes)
+            {
+                s_pixels = new byte[Math.Max(bytes, s_pixels.Length * 2)];
+            }
+
+            ready = GlyphPixels(index, s_pixels);
         }
 
-        Span<byte> rgba = grown ?? s_pixels.AsSpan(0, bytes);
-        if (_grownFrom is null)
-        {
-            CopyCoverage(image, rgba);
-        }
-        else if (grown is null)
-        {
-            Dilate(image, pad, _taps, rgba);
-        }
-
-        if (atlas.AddGlyphs(rgba, w, h) is not { } region)
+        if (atlas.AddGlyphs(ready.AsSpan(0, w * h * 4), w, h) is not { } region)
         {
             return false;
         }
@@ -325,6 +326,50 @@ internal sealed unsafe class LoadedFont : IDisposable
         _placed![index] = true;
         PlacedCount++;
         return true;
+    }
+
+    /// <summary>
+    /// The glyph at <paramref name="index"/> as it goes into the atlas, white RGBA (grown for an
+    /// outline), in <paramref name="into"/> when given, else in a new array; on any thread.
+    /// </summary>
+    private byte[] GlyphPixels(int index, byte[]? into)
+    {
+        LoadedFont source = _grownFrom ?? this;
+        Image image = source.Font.Glyphs[index].Image;
+        GlyphInfo* drawn = null;
+        if (image.Data is null && source._fileData is not null && image.Width * image.Height > 0)
+        {
+            int codepoint = source.Font.Glyphs[index].Value;
+            drawn = Raylib.LoadFontData(source._fileData, source._fileSize, source.Font.BaseSize, &codepoint, 1, FontType.Default);
+            if (drawn is not null)
+            {
+                image = drawn->Image;
+            }
+        }
+
+        try
+        {
+            int pad = _grownFrom is null ? 0 : _radius + 1;
+            int w = image.Width + (2 * pad), h = image.Height + (2 * pad);
+            byte[] rgba = into ?? new byte[w * h * 4];
+            if (_grownFrom is null)
+            {
+                CopyCoverage(image, rgba);
+            }
+            else
+            {
+                Dilate(image, pad, _taps, rgba.AsSpan(0, w * h * 4));
+            }
+
+            return rgba;
+        }
+        finally
+        {
+            if (drawn is not null)
+            {
+                Raylib.UnloadFontData(drawn, 1);
+            }
+        }
     }
 
     /// <summary>A glyph's coverage as white RGBA; Raylib hands glyphs over as grey levels.</summary>

@@ -107,6 +107,58 @@ public sealed unsafe class GlyphAtlasTests : IDisposable
         Assert.Empty(stale);
     }
 
+    [Fact]
+    public void AGlyphIsRasterisedAsItGoesInTheSameAsRaylibDrawsIt()
+    {
+        LoadedFont font = _fonts.Get(48);
+
+        // A size keeps no pixels for the glyphs no text has shown.
+        for (int i = 0; i < Font(font).GlyphCount; i++)
+        {
+            Assert.True(Font(font).Glyphs[i].Image.Data is null, "glyph " + i + " kept its bitmap");
+        }
+
+        _fonts.Place(font, Codepoints("Ag"));
+        byte[] placed = Coverage(Font(font).Recs[Index('A')]);
+        _fonts.ForgetGlyphs();
+        _fonts.Place(font, Codepoints("xyzA"));
+        byte[] again = Coverage(Font(font).Recs[Index('A')]);
+
+        byte[] file = File.ReadAllBytes(_fonts.FontPath!);
+        int codepoint = 'A';
+        Raylib_cs.GlyphInfo* drawn;
+        fixed (byte* data = file)
+        {
+            drawn = Raylib_cs.Raylib.LoadFontData(data, file.Length, 48, &codepoint, 1, Raylib_cs.FontType.Default);
+        }
+
+        try
+        {
+            var expected = new ReadOnlySpan<byte>(drawn->Image.Data, drawn->Image.Width * drawn->Image.Height).ToArray();
+            Assert.Contains(expected, a => a == 255);
+            Assert.Equal(expected, placed);
+            Assert.Equal(expected, again);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(drawn, 1);
+        }
+    }
+
+    private byte[] Coverage(Raylib_cs.Rectangle glyph)
+    {
+        var alpha = new byte[(int)glyph.Width * (int)glyph.Height];
+        for (int y = 0; y < (int)glyph.Height; y++)
+        {
+            for (int x = 0; x < (int)glyph.Width; x++)
+            {
+                alpha[(y * (int)glyph.Width) + x] = (byte)(_atlas.TexelBeforeCommit((int)glyph.X + x, (int)glyph.Y + y) >> 24);
+            }
+        }
+
+        return alpha;
+    }
+
     private static int[] Codepoints(string text) => text.EnumerateRunes().Select(r => r.Value).ToArray();
 
     private static int Index(int codepoint) => FontLibrary.Codepoints.ToList().IndexOf(codepoint);
