@@ -8,6 +8,11 @@ namespace Dumbwaiter.Desktop.Rendering;
 /// picture of its own, copied into the frame at the start and drawn again only when one of its
 /// pieces changed. A software rasteriser pays for every pixel it blends; the copy is a plain one.
 /// </summary>
+/// <remarks>
+/// The picture keeps its pixels as the window does (top row first, blue first), so the software
+/// renderer copies it in as plain memory: between a GL picture (bottom row first) and the window
+/// every row went through a shader, half a core at 60 fps.
+/// </remarks>
 internal sealed partial class BackdropCache : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8;
@@ -82,7 +87,7 @@ internal sealed partial class BackdropCache : IDisposable
         if (_target is null || _target.Width != area.Width || _target.Height != area.Height)
         {
             _target?.Dispose();
-            _target = new OwnedRenderTarget(area.Width, area.Height);
+            _target = new OwnedRenderTarget(area.Width, area.Height, windowOrder: true);
         }
 
         return _target;
@@ -103,7 +108,8 @@ internal sealed partial class BackdropCache : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _target!.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, area.Width, area.Height, area.X, bottom, area.X + area.Width, bottom + area.Height, ColourBuffer);
+        // Its rows are stored top down: read from its last GL row to its first.
+        BlitFramebuffer(0, area.Height, area.Width, 0, area.X, bottom, area.X + area.Width, bottom + area.Height, ColourBuffer);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 

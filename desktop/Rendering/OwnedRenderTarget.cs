@@ -1,20 +1,37 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Rendering;
 
 /// <summary>An off-screen picture the frame is drawn into before it is put in the window.</summary>
-internal sealed class OwnedRenderTarget : IDisposable
+internal sealed partial class OwnedRenderTarget : IDisposable
 {
     private bool _disposed;
+
+    private const int Texture2D = 0x0DE1;
+    private const int Rgba = 0x1908;
+    private const int Bgra = 0x80E1;
+    private const int UnsignedByte = 0x1401;
 
     /// <summary>
     /// Colour only: Raylib's own render textures carry a depth buffer as big as the picture,
     /// which 2D drawing never reads (and software GL keeps in memory all the same).
+    /// <paramref name="windowOrder"/> asks for the window's channel order (blue first), so that
+    /// software GL can copy the picture into the window without converting it (Linux only, where
+    /// the GL library is known by name; elsewhere it is an ordinary picture).
     /// </summary>
-    public unsafe OwnedRenderTarget(int width, int height)
+    public unsafe OwnedRenderTarget(int width, int height, bool windowOrder = false)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (windowOrder && OperatingSystem.IsLinux())
+        {
+            // GL picks the storage from the format of the (absent) pixels: BGRA bytes give blue first.
+            GlBindTexture(Texture2D, colour);
+            GlTexImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
+            GlBindTexture(Texture2D, 0);
+        }
+
         Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer))
         {
@@ -75,4 +92,10 @@ internal sealed class OwnedRenderTarget : IDisposable
         _disposed = true;
         Raylib.UnloadRenderTexture(Target);
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void GlBindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static unsafe partial void GlTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
 }

@@ -44,12 +44,15 @@ internal sealed class Painter
         _view = new Rectangle(0, 0, area.Width, area.Height);
     }
 
-    /// <summary>Target pixels of a <paramref name="width"/>×<paramref name="height"/> frame, y down, blending as canvases do.</summary>
-    public static void BeginCanvas(int width, int height)
+    /// <summary>
+    /// Target pixels of a <paramref name="width"/>×<paramref name="height"/> frame, y down, blending
+    /// as canvases do; <paramref name="topDown"/> stores its top row first (see <see cref="DrawArea.TopDown"/>).
+    /// </summary>
+    public static void BeginCanvas(int width, int height, bool topDown = false)
     {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.Ortho(0, width, topDown ? 0 : height, topDown ? height : 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
 
@@ -278,10 +281,10 @@ internal sealed class Painter
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
 
-        // In framebuffer pixels, y up, wherever the frame sits in it.
+        // In framebuffer pixels, y up, wherever the frame sits in it (a picture kept top down has its rows the other way).
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(_area.X + x, _area.FramebufferHeight - (_area.Y + y + h), w, h);
+        Rlgl.Scissor(_area.X + x, _area.TopDown ? _area.Y + y : _area.FramebufferHeight - (_area.Y + y + h), w, h);
     }
 
     /// <summary>Bounds of <paramref name="r"/> turned any way about its centre.</summary>

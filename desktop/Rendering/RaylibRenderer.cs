@@ -429,8 +429,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         OwnedRenderTarget target = _backdrop.Target(area);
         Raylib.BeginTextureMode(target.Target);
         Raylib.ClearBackground(Painter.Background);
-        Painter.BeginCanvas(area.Width, area.Height);
-        _painter.Retarget(new DrawArea(0, 0, area.Width, area.Height, area.Height, Offscreen: true));
+
+        // Kept top down, as the window keeps its rows (see BackdropCache); drawn so, every
+        // triangle turns the other way round and would be culled as facing away.
+        Painter.BeginCanvas(area.Width, area.Height, topDown: true);
+        Rlgl.DisableBackfaceCulling();
+        _painter.Retarget(new DrawArea(0, 0, area.Width, area.Height, area.Height, Offscreen: true, TopDown: true));
         for (int i = 0; i < _commands.Count; i++)
         {
             DrawCommand command = _commands[i];
@@ -441,6 +445,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
 
         // Back to the frame's own area of the window.

@@ -335,6 +335,9 @@ public abstract partial class GameWindowHarness : IDisposable
 
         private string Id => _window.ToString(CultureInfo.InvariantCulture);
 
+        /// <summary>What the window shows now, as 0xRRGGBB rows from the top.</summary>
+        public uint[] Capture(int width, int height) => X11.Capture(_display, _window, width, height);
+
         private void Click((float X, float Y) canvas)
         {
             (int x, int y) = Process.WindowPixel(canvas.X, canvas.Y);

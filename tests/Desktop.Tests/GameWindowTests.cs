@@ -113,6 +113,33 @@ public sealed class GameWindowTests : GameWindowHarness
     }
 
     [WindowFact]
+    public void TheWallsKeptFromFrameToFrameShowAsTheFrameDrawnWhole()
+    {
+        // The window copies the kept walls in; the screenshot draws every piece of its frame in line.
+        SeedRestaurant(floors: 6, cash: 1e6);
+        string shot = Path.Combine(_dataDir, "frame.png");
+        using GameWindow game = GameWindow.Start(Lane, _dataDir, "--screenshot", shot);
+        game.Report();
+        uint[] window = game.Capture(720, 1280);
+        game.Process.Signal(15);
+        Assert.Equal(0, game.Process.WaitForExit());
+
+        // Cooks, the cabin and waiters move between the two; walls upside down or in other colours would differ nearly everywhere.
+        ScreenshotImage frame = ScreenshotImage.Load(shot);
+        int same = 0;
+        for (int y = 0; y < 1280; y++)
+        {
+            for (int x = 0; x < 720; x++)
+            {
+                uint a = window[(y * 720) + x], b = frame.At(x, y);
+                same += Math.Abs((int)(a >> 16) - (int)(b >> 16)) <= 3 && Math.Abs((int)((a >> 8) & 255) - (int)((b >> 8) & 255)) <= 3 && Math.Abs((int)(a & 255) - (int)(b & 255)) <= 3 ? 1 : 0;
+            }
+        }
+
+        Assert.True(same > 720 * 1280 * 85 / 100, $"only {same * 100 / (720 * 1280)} % of the window matches its frame drawn whole");
+    }
+
+    [WindowFact]
     public void TheHouseAdCoversTheWholeWindow()
     {
         string shot = Path.Combine(_dataDir, "ad.png");

@@ -44,6 +44,13 @@ public sealed class ScreenshotImage
         return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
     }
 
+    /// <summary>The pixel at picture point (x right, y down from the top), as 0xRRGGBB.</summary>
+    public uint At(int x, int y)
+    {
+        int i = ((y * Width) + x) * 4;
+        return ((uint)_rgba[i] << 16) | ((uint)_rgba[i + 1] << 8) | _rgba[i + 2];
+    }
+
     /// <summary>How many distinct colours (quantised to 5 bits a channel) the picture holds.</summary>
     public int DistinctColours()
     {

@@ -8,6 +8,7 @@ namespace Desktop.Tests.Harness;
 public static class X11
 {
     private const int ClientMessage = 33;
+    private const int ZPixmap = 2;
 
     /// <summary>The id of the top-level window titled "Dumbwaiter" on <paramref name="display"/>.</summary>
     public static long FindWindow(string display)
@@ -114,6 +115,33 @@ public static class X11
         }
     }
 
+    /// <summary>What the window shows, as 0xRRGGBB rows from the top: read back from the X server.</summary>
+    public static uint[] Capture(string display, long window, int width, int height)
+    {
+        IntPtr dpy = XOpenDisplay(display);
+        Assert.NotEqual(IntPtr.Zero, dpy);
+        try
+        {
+            IntPtr image = XGetImage(dpy, new IntPtr(window), 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+            Assert.NotEqual(IntPtr.Zero, image);
+            var pixels = new uint[width * height];
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    pixels[(y * width) + x] = (uint)(XGetPixel(image, x, y).ToUInt64() & 0xFFFFFF);
+                }
+            }
+
+            _ = XDestroyImage(image);
+            return pixels;
+        }
+        finally
+        {
+            _ = XCloseDisplay(dpy);
+        }
+    }
+
     public static string Run(string display, string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -148,4 +176,13 @@ public static class X11
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [DllImport("libX11.so.6")]
+    private static extern UIntPtr XGetPixel(IntPtr image, int x, int y);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyImage(IntPtr image);
 }
