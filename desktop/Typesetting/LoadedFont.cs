@@ -287,7 +287,7 @@ internal sealed unsafe class LoadedFont : IDisposable
     private byte[]?[] PrepareMissing()
     {
         var ready = new byte[]?[_missing.Count];
-        Parallel.For(0, _missing.Count, i => ready[i] = GlyphPixels(_missing[i], null));
+        Parallel.For(0, _missing.Count, i => ready[i] = GlyphPixels(_missing[i], shared: false));
         return ready;
     }
 
@@ -303,20 +303,8 @@ internal sealed unsafe class LoadedFont : IDisposable
 
     private bool PlaceGlyph(int index, TextureAtlas atlas, byte[]? ready)
     {
-        int pad = _grownFrom is null ? 0 : _radius + 1;
-        Image size = (_grownFrom ?? this).Font.Glyphs[index].Image;
-        int w = size.Width + (2 * pad), h = size.Height + (2 * pad);
-        if (ready is null)
-        {
-            int bytes = w * h * 4;
-            if (s_pixels.Length < bytes)
-            {
-                s_pixels = new byte[Math.Max(bytes, s_pixels.Length * 2)];
-            }
-
-            ready = GlyphPixels(index, s_pixels);
-        }
-
+        (int w, int h) = PlacedSize(index);
+        ready ??= GlyphPixels(index, shared: true);
         if (atlas.AddGlyphs(ready.AsSpan(0, w * h * 4), w, h) is not { } region)
         {
             return false;
@@ -328,12 +316,31 @@ internal sealed unsafe class LoadedFont : IDisposable
         return true;
     }
 
+    /// <summary>Pixels an outline's glyph grows by on each side; 0 for the font itself.</summary>
+    private int Pad => _grownFrom is null ? 0 : _radius + 1;
+
+    /// <summary>The glyph's size as it goes into the atlas: its bitmap's, grown by <see cref="Pad"/>.</summary>
+    private (int W, int H) PlacedSize(int index)
+    {
+        Image bitmap = (_grownFrom ?? this).Font.Glyphs[index].Image;
+        return (bitmap.Width + (2 * Pad), bitmap.Height + (2 * Pad));
+    }
+
     /// <summary>
     /// The glyph at <paramref name="index"/> as it goes into the atlas, white RGBA (grown for an
-    /// outline), in <paramref name="into"/> when given, else in a new array; on any thread.
+    /// outline): in a buffer kept for the window's thread when <paramref name="shared"/>, else in a
+    /// new array for any thread.
     /// </summary>
-    private byte[] GlyphPixels(int index, byte[]? into)
+    private byte[] GlyphPixels(int index, bool shared)
     {
+        (int w, int h) = PlacedSize(index);
+        int bytes = w * h * 4;
+        if (shared && s_pixels.Length < bytes)
+        {
+            s_pixels = new byte[Math.Max(bytes, s_pixels.Length * 2)];
+        }
+
+        byte[] rgba = shared ? s_pixels : new byte[bytes];
         LoadedFont source = _grownFrom ?? this;
         Image image = source.Font.Glyphs[index].Image;
         GlyphInfo* drawn = null;
@@ -341,7 +348,9 @@ internal sealed unsafe class LoadedFont : IDisposable
         {
             int codepoint = source.Font.Glyphs[index].Value;
             drawn = Raylib.LoadFontData(source._fileData, source._fileSize, source.Font.BaseSize, &codepoint, 1, FontType.Default);
-            if (drawn is not null)
+
+            // The same rasteriser at the same size: the bitmap the tables were measured from.
+            if (drawn is not null && drawn->Image.Width == image.Width && drawn->Image.Height == image.Height)
             {
                 image = drawn->Image;
             }
@@ -349,16 +358,13 @@ internal sealed unsafe class LoadedFont : IDisposable
 
         try
         {
-            int pad = _grownFrom is null ? 0 : _radius + 1;
-            int w = image.Width + (2 * pad), h = image.Height + (2 * pad);
-            byte[] rgba = into ?? new byte[w * h * 4];
             if (_grownFrom is null)
             {
                 CopyCoverage(image, rgba);
             }
             else
             {
-                Dilate(image, pad, _taps, rgba.AsSpan(0, w * h * 4));
+                Dilate(image, Pad, _taps, rgba.AsSpan(0, bytes));
             }
 
             return rgba;
