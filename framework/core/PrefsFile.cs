@@ -374,9 +374,7 @@ public static class PrefsFile
             return string.Empty;
         }
 
-        using DES des = CreateCipher();
-        byte[] cipher = des.EncryptCbc(Encoding.UTF8.GetBytes(text), s_bytes, PaddingMode.PKCS7);
-        return Convert.ToBase64String(cipher);
+        return Convert.ToBase64String(DesCbc.Encrypt(Encoding.UTF8.GetBytes(text), s_bytes, s_bytes));
     }
 
     internal static string Decrypt(string text)
@@ -386,19 +384,8 @@ public static class PrefsFile
             return string.Empty;
         }
 
-        using DES des = CreateCipher();
-        byte[] plain = des.DecryptCbc(Convert.FromBase64String(text), s_bytes, PaddingMode.PKCS7);
+        byte[] plain = DesCbc.Decrypt(Convert.FromBase64String(text), s_bytes, s_bytes);
         return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(plain);
-    }
-
-    private static DES CreateCipher()
-    {
-        // The preference file is DES-CBC enciphered; stored files and their readers depend on it.
-#pragma warning disable CA5351
-        var des = DES.Create();
-#pragma warning restore CA5351
-        des.Key = s_bytes;
-        return des;
     }
 
     private static void EnsureLoaded()

@@ -28,6 +28,40 @@ public sealed class PrefsFileTests : IDisposable
     }
 
     [Fact]
+    public void TheFileCipherIsTheRuntimesDesCbcWithPkcs7()
+    {
+        // The runtime's DES (OpenSSL here) is the reference: files written by either read with the other.
+        var random = new Random(7);
+        foreach (int length in new[] { 0, 1, 7, 8, 9, 15, 16, 17, 1000 })
+        {
+            var key = new byte[8];
+            var plain = new byte[length];
+            random.NextBytes(key);
+            random.NextBytes(plain);
+#pragma warning disable CA5351 // the file format under test is DES-CBC
+            using var des = System.Security.Cryptography.DES.Create();
+#pragma warning restore CA5351
+            des.Key = key;
+            byte[] reference = des.EncryptCbc(plain, key, System.Security.Cryptography.PaddingMode.PKCS7);
+
+            Assert.Equal(reference, DesCbc.Encrypt(plain, key, key));
+            Assert.Equal(plain, DesCbc.Decrypt(reference, key, key));
+        }
+
+        Assert.Equal(0x85E813540F0AB405UL, DesCbc.Crypt(0x0123456789ABCDEFUL, DesCbc.Subkeys(BitConverter.GetBytes(0xF1DFBC9B79573413UL)), decrypt: false));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("AAAAAAAAAA==")] // seven bytes: not a whole block
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")] // two blocks of zeros: their padding does not check out
+    public void ATextThatIsNotWholePaddedBlocksIsACipherError(string base64)
+    {
+        byte[] key = Encoding.ASCII.GetBytes("Tmslabcd");
+        Assert.Throws<System.Security.Cryptography.CryptographicException>(() => DesCbc.Decrypt(Convert.FromBase64String(base64), key, key));
+    }
+
+    [Fact]
     public void Background_flushes_leave_the_newest_content_and_never_overwrite_a_later_flush()
     {
         PrefsFile.securityModeEnabled = true;
