@@ -15,15 +15,6 @@ public sealed class AppUpdateManager
     /// <summary>Longest feed answer read; a feed is a few dozen bytes.</summary>
     public const int MaxFeedBytes = 16 * 1024;
 
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
-    {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        AllowAutoRedirect = false,
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     private static AppUpdateSettings? s_settings;
 
     private readonly AppUpdateSettings _settings;
@@ -172,7 +163,7 @@ public sealed class AppUpdateManager
         try
         {
             using var cancel = new CancellationTokenSource(timeout);
-            using HttpResponseMessage response = await s_client.GetAsync(feed, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using HttpResponseMessage response = await Feed.Client.GetAsync(feed, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 Log("AppUpdate: the feed answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
@@ -226,4 +217,20 @@ public sealed class AppUpdateManager
 
     // Worker-thread lines go through the main thread like every other log line of the game.
     private static void Log(string line) => MainThread.Post(() => Debug.Log(line));
+
+    /// <summary>
+    /// The HTTP client, made on the first query: most starts have no feed, and the HTTP stack
+    /// costs about 1.5 MB resident once loaded.
+    /// </summary>
+    private static class Feed
+    {
+        public static readonly HttpClient Client = new(new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AllowAutoRedirect = false,
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
 }
