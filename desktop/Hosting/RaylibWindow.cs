@@ -35,7 +35,7 @@ internal sealed class RaylibWindow : IDisposable
         // Raylib's own warnings (glyph sizes, audio probing) are noise for a player; ours say what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Dumbwaiter.Engine.UI.Canvas.ReferenceWidth, Dumbwaiter.Engine.UI.Canvas.ReferenceHeight, Title);
+        ComposeTable.SkipWhile(() => Raylib.InitWindow(Dumbwaiter.Engine.UI.Canvas.ReferenceWidth, Dumbwaiter.Engine.UI.Canvas.ReferenceHeight, Title));
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no display?)");

@@ -49,6 +49,28 @@ public sealed partial class MemoryLogTests : IDisposable
         Assert.InRange(young, 512, 4096);
     }
 
+    [WindowFact]
+    public void ThePlayingGameMapsNoLibraryForWorkItDoesNotDo()
+    {
+        // Each of these stayed resident for good once loaded: OpenSSL for the preference file's
+        // cipher (~5 MB), the HTTP stack with no update feed set (~1.5 MB), and code emitted to
+        // read files that have generated readers.
+        string display = VirtualDisplay.Shared.Require();
+        AcceptedTerms.Seed(_dataDir);
+        using var game = DesktopProcess.Start(display, _dataDir, QuickSettings.Environment);
+        game.WaitForLine("Scene loaded: Game", 120);
+        game.WaitForLine("AppUpdate:", 30);
+        string maps = File.ReadAllText("/proc/" + game.Id.ToString(CultureInfo.InvariantCulture) + "/maps");
+
+        Assert.True(File.Exists(Path.Combine(_dataDir, "AdvancedQASettings.ini")), "the enciphered preference file is written at start");
+        foreach (string library in new[] { "libcrypto", "libssl", "System.Security.Cryptography.dll", "System.Net.Http.dll", "System.Reflection.Emit" })
+        {
+            Assert.False(maps.Contains(library, StringComparison.Ordinal), library + " is mapped");
+        }
+
+        Assert.Contains("libraylib", maps, StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"Memory: (\d+) kB resident, (\d+) kB managed \(young generation at most (\d+) kB\), atlas 4096x\d+ \(pictures \d+ rows, glyphs \d+\), \d+ pictures, after 0 min")]
     private static partial Regex MemoryLine();
 }
