@@ -8,6 +8,7 @@ namespace Dumbwaiter.Game.Core;
 /// start), and writes it when the app goes to the background or quits, and every
 /// <see cref="SaveInterval"/> seconds of play while something changed, so a crash loses little.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its JSON writer writes into a managed buffer and holds nothing to release.")]
 public sealed class DataManager : Singleton<DataManager>
 {
     /// <summary>Suffix of the second store key that keeps an unreadable save when no file can be written.</summary>
@@ -34,6 +35,12 @@ public sealed class DataManager : Singleton<DataManager>
     private float _sinceSave;
     private float _saveInterval = SaveInterval;
     private string? _lastWritten;
+
+    // The record is written out here first: a save that changed nothing costs no new text, and
+    // one that did is turned into text once.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _record = new(32 * 1024);
+    private readonly System.Buffers.ArrayBufferWriter<byte> _recordWritten = new(32 * 1024);
+    private Utf8JsonWriter? _recordWriter;
     private bool _toldCannotSave;
 
     /// <summary>Seconds of play between two saves; a benchmark of the frame alone puts it out of reach.</summary>
@@ -220,7 +227,7 @@ public sealed class DataManager : Singleton<DataManager>
         double pending = 0;
         if (PendingCash is { } pendingCash)
         {
-            foreach (Func<double> source in pendingCash.GetInvocationList().Cast<Func<double>>())
+            foreach (Func<double> source in Delegate.EnumerateInvocationList(pendingCash))
             {
                 pending += source();
             }
@@ -254,14 +261,18 @@ public sealed class DataManager : Singleton<DataManager>
         database.cash = cash + pending;
         try
         {
-            if (inPlay && _lastWritten is not null && Json.ToJson(database) == _lastWritten)
+            if (inPlay && _lastWritten is not null && RecordBytes().SequenceEqual(_recordWritten.WrittenSpan))
             {
                 // Nothing changed since the last save (its stamp included).
                 return;
             }
 
             selected.dateTime = GameUtilities.DateTime.Stamp();
-            _lastWritten = Json.ToJson(database);
+            ReadOnlySpan<byte> record = RecordBytes();
+            _recordWritten.ResetWrittenCount();
+            record.CopyTo(_recordWritten.GetSpan(record.Length));
+            _recordWritten.Advance(record.Length);
+            _lastWritten = System.Text.Encoding.UTF8.GetString(record);
         }
         finally
         {
@@ -278,6 +289,24 @@ public sealed class DataManager : Singleton<DataManager>
         {
             TellCannotSave(PlayerPrefs.WriteError ?? "unknown");
         }
+    }
+
+    /// <summary>The record as <see cref="Json.ToJson"/> writes it, in UTF-8, valid until the next call.</summary>
+    private ReadOnlySpan<byte> RecordBytes()
+    {
+        _record.ResetWrittenCount();
+        if (_recordWriter is null)
+        {
+            _recordWriter = new Utf8JsonWriter(_record, Json.WriterOptions);
+        }
+        else
+        {
+            _recordWriter.Reset(_record);
+        }
+
+        JsonSerializer.Serialize(_recordWriter, database, Json.Options);
+        _recordWriter.Flush();
+        return _record.WrittenSpan;
     }
 
     /// <summary>Once a run: the game goes on, the old save stays as it was.</summary>

@@ -16,6 +16,9 @@ public static class Json
     public static readonly JsonSerializerOptions Options = CreateOptions(indented: false);
     public static readonly JsonSerializerOptions IndentedOptions = CreateOptions(indented: true);
 
+    /// <summary>A writer's settings that give the text of <see cref="ToJson"/> unindented, for writing into a buffer of one's own.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = Options.Encoder, Indented = false };
+
     /// <summary>
     /// Adds an assembly's generated metadata (a <see cref="JsonSerializerContext"/> made with the same
     /// settings as <see cref="Options"/>): its records are then read and written without reflection,

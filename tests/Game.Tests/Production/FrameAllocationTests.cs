@@ -34,4 +34,31 @@ public sealed class FrameAllocationTests
         Assert.True(game.Database.cash > cashBefore, "no cash came in");
         Assert.NotEqual(boostBefore, BoostManager.instance.mainScreenRemaining.Content);
     }
+
+    [Fact]
+    public void ASaveDuringPlayThatChangedNothingMakesNoTextAndOneThatDidStoresTheRecord()
+    {
+        using var game = new GameHost(seed: 20261224);
+        game.ManageLateGame();
+        game.Host.RunFor(10);
+        DataManager data = DataManager.Instance;
+        string key = data.configuration.general.dataName;
+        data.SaveDuringPlay();
+        Dumbwaiter.Engine.PlayerPrefs.WaitForWrites();
+
+        // Nothing changed: no text is made (the serialiser keeps a few hundred bytes of its own state).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        data.SaveDuringPlay();
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+
+        // A change: the stored text is the record as the reader reads it, stamp included.
+        string earlier = Dumbwaiter.Engine.PlayerPrefs.GetString(key);
+        data.database.diamond++;
+        data.SaveDuringPlay();
+        string stored = Dumbwaiter.Engine.PlayerPrefs.GetString(key);
+
+        Assert.NotEqual(earlier, stored);
+        Assert.Equal(Dumbwaiter.Engine.Json.ToJson(data.database), stored);
+        Dumbwaiter.Engine.PlayerPrefs.WaitForWrites();
+    }
 }
