@@ -31,7 +31,11 @@ public static class Program
         {
             // The bench's cabin runs on a stand-in slot; in the save it is a manager like the cooks.
             Game.Core.Database database = Game.Core.DataManager.Instance.database;
-            database.restaurant[database.targetRestaurant].profile.Add(new Game.Core.ManagerProfile { assign = true, location = Game.Core.Location.Elevator, price = 1e6 });
+            Game.Core.Restaurant restaurant = database.restaurant[database.targetRestaurant];
+            restaurant.profile.Add(new Game.Core.ManagerProfile { assign = true, location = Game.Core.Location.Elevator, price = 1e6 });
+
+            // The floors were opened past their barriers; in the save the next one stands above the top floor.
+            restaurant.barrier.nextBarrierFloor = restaurant.kitchen.Count;
             host.Quit();
         }
 
