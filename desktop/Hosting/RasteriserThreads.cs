@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Dumbwaiter.Desktop.Hosting;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Dumbwaiter.Desktop.Hosting;
 /// 1.5–1.7, with 3 about 0.1 less, still at 60 fps).
 /// A machine with a real GPU never reads the setting.
 /// </summary>
-internal static partial class RasteriserThreads
+internal static class RasteriserThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
@@ -27,10 +25,6 @@ internal static partial class RasteriserThreads
             return;
         }
 
-        // The renderer reads the C environment, which .NET's own setter does not change on Unix.
-        _ = SetEnv(Variable, count.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        CEnvironment.Set(Variable, count.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: false);
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }

@@ -34,12 +34,12 @@ public sealed class DataManager : Singleton<DataManager>
 
     private float _sinceSave;
     private float _saveInterval = SaveInterval;
-    private string? _lastWritten;
 
     // The record is written out here first: a save that changed nothing costs no new text, and
-    // one that did is turned into text once.
-    private readonly System.Buffers.ArrayBufferWriter<byte> _record = new(32 * 1024);
-    private readonly System.Buffers.ArrayBufferWriter<byte> _recordWritten = new(32 * 1024);
+    // one that did is turned into text once. The two buffers trade places at each save, so the
+    // last saved record is kept to compare with (empty before the first save).
+    private System.Buffers.ArrayBufferWriter<byte> _record = new(32 * 1024);
+    private System.Buffers.ArrayBufferWriter<byte> _lastRecord = new(32 * 1024);
     private Utf8JsonWriter? _recordWriter;
     private bool _toldCannotSave;
 
@@ -259,27 +259,25 @@ public sealed class DataManager : Singleton<DataManager>
         Restaurant selected = database.restaurant[database.targetRestaurant];
         double cash = database.cash;
         database.cash = cash + pending;
+        string text;
         try
         {
-            if (inPlay && _lastWritten is not null && RecordBytes().SequenceEqual(_recordWritten.WrittenSpan))
+            if (inPlay && _lastRecord.WrittenCount > 0 && RecordBytes().SequenceEqual(_lastRecord.WrittenSpan))
             {
                 // Nothing changed since the last save (its stamp included).
                 return;
             }
 
             selected.dateTime = GameUtilities.DateTime.Stamp();
-            ReadOnlySpan<byte> record = RecordBytes();
-            _recordWritten.ResetWrittenCount();
-            record.CopyTo(_recordWritten.GetSpan(record.Length));
-            _recordWritten.Advance(record.Length);
-            _lastWritten = System.Text.Encoding.UTF8.GetString(record);
+            text = System.Text.Encoding.UTF8.GetString(RecordBytes());
+            (_record, _lastRecord) = (_lastRecord, _record);
         }
         finally
         {
             database.cash = cash;
         }
 
-        PlayerPrefs.SetString(key, _lastWritten);
+        PlayerPrefs.SetString(key, text);
         PlayerPrefs.SetString(key + TrustedTimeKeySuffix, TrustedClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         if (inPlay)
         {

@@ -220,7 +220,7 @@ public sealed class AppUpdateManager
 
     /// <summary>
     /// The HTTP client, made on the first query: most starts have no feed, and the HTTP stack
-    /// costs about 1.5 MB resident once loaded.
+    /// costs about 2 MB resident once loaded.
     /// </summary>
     private static class Feed
     {
