@@ -16,7 +16,8 @@ public sealed class Plausibility
         _rules = rules;
         _boundByFloors = new double[rules.MaxFloor + 1];
         double factor = rules.BoostIncomeEffective * rules.MaxItemBoost * rules.MaxSkillEffective * rules.Headroom;
-        double levels = Math.Pow((100 + rules.UpgradeBonusFactor) / 100, rules.KitchenMaxLevel - 1);
+        // The game takes (100 + f) / 100 in 32-bit float, a hair above the exact factor.
+        double levels = Math.Pow((100f + (float)rules.UpgradeBonusFactor) / 100f, rules.KitchenMaxLevel - 1);
         double t = rules.TransporterCapacityFactor;
         double sum = 0;
         for (int floor = 0; floor < rules.MaxFloor; floor++)

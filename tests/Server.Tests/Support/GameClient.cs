@@ -47,7 +47,7 @@ public sealed class GameClient(HttpClient http, string gameId = "dumbwaiter", bo
         var fields = new List<(string, string)>
         {
             ("level", floors.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            ("score", Math.Round(income).ToString("0", System.Globalization.CultureInfo.InvariantCulture)),
+            ("score", ((long)Math.Min(Math.Round(income), int.MaxValue)).ToString(System.Globalization.CultureInfo.InvariantCulture)),
             ("stars", "0"),
             ("income", income.ToString("R", System.Globalization.CultureInfo.InvariantCulture)),
             ("floors", floors.ToString(System.Globalization.CultureInfo.InvariantCulture)),
