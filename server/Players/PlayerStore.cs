@@ -114,6 +114,19 @@ public sealed class PlayerStore(Db db, TimeProvider time)
     {
         await using DbConnection c = await db.OpenAsync().ConfigureAwait(false);
         await using DbTransaction tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+        await using (DbCommand read = c.Command(
+            "SELECT game_id, is_test, on_board, board_bucket FROM players WHERE id = @id" + (db.Dialect == Dialect.Postgres ? " FOR UPDATE" : string.Empty),
+            tx, ("id", id)))
+        await using (DbDataReader r = await read.ExecuteReaderAsync().ConfigureAwait(false))
+        {
+            if (await r.ReadAsync().ConfigureAwait(false) && r.Long(2) != 0)
+            {
+                (string game, bool test, int bucket) = (r.GetString(0), r.Long(1) != 0, (int)r.Long(3));
+                await r.DisposeAsync().ConfigureAwait(false);
+                await Board.BoardStore.CountAsync(c, tx, game, test, bucket, -1).ConfigureAwait(false);
+            }
+        }
+
         await c.ExecuteAsync("DELETE FROM scores WHERE player_id = @id", tx, ("id", id)).ConfigureAwait(false);
         await c.ExecuteAsync("DELETE FROM saves WHERE player_id = @id", tx, ("id", id)).ConfigureAwait(false);
         await c.ExecuteAsync("UPDATE ratings SET player_id = NULL WHERE player_id = @id", tx, ("id", id)).ConfigureAwait(false);
