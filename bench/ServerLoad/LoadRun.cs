@@ -46,7 +46,7 @@ public sealed class LoadRun(LoadTarget target, LoadOptions options)
 
     private int _told;
 
-    private readonly int[] _earned = new int[Math.Min(options.Players, 20_000)];
+    private readonly int[] _posts = new int[Math.Min(options.Players, 20_000)];
 
     public async Task WarmUpAsync()
     {
@@ -105,7 +105,7 @@ public sealed class LoadRun(LoadTarget target, LoadOptions options)
 
     private async Task<bool> SendAsync(Kind kind, int n)
     {
-        int player = (int)((uint)(n * 2654435761u) % (uint)_earned.Length);
+        int player = (int)((uint)(n * 2654435761u) % (uint)_posts.Length);
         HttpRequestMessage request;
         switch (kind)
         {
@@ -116,14 +116,17 @@ public sealed class LoadRun(LoadTarget target, LoadOptions options)
                 };
                 break;
             case Kind.ScorePost:
-                int floors = 1 + (player % 30);
-                int earned = Interlocked.Add(ref _earned[player], 100) + 1000;
+                // A player's best grows by 1% a post, as a restaurant grows between two posts a minute apart.
+                (double seeded, int floors) = LoadTarget.Seeded[player];
+                int posts = Interlocked.Increment(ref _posts[player]);
+                double income = seeded * Math.Pow(1.01, posts);
+                long earned = 1000 + (100L * posts);
                 request = new HttpRequestMessage(HttpMethod.Post, "/game/add_score")
                 {
                     Content = new FormUrlEncodedContent(
                     [
                         new("level", floors.ToString(CultureInfo.InvariantCulture)), new("score", "1000"), new("stars", "0"),
-                        new("income", (1000.0 + n).ToString(CultureInfo.InvariantCulture)), new("floors", floors.ToString(CultureInfo.InvariantCulture)),
+                        new("income", income.ToString("R", CultureInfo.InvariantCulture)), new("floors", floors.ToString(CultureInfo.InvariantCulture)),
                         new("earned", earned.ToString(CultureInfo.InvariantCulture)), new("gameID", "dumbwaiter"), new("playerID", LoadTarget.Token(player)),
                     ]),
                 };

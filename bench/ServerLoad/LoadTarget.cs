@@ -37,6 +37,9 @@ public sealed partial class LoadTarget : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>Each seeded player's best income and floors, in the order of their numbers.</summary>
+    public static (double Income, int Floors)[] Seeded { get; private set; } = [];
+
     public string Description { get; }
 
     public static async Task<LoadTarget> StartAsync(LoadOptions options)
@@ -138,6 +141,7 @@ public sealed partial class LoadTarget : IAsyncDisposable
     {
         string hash = PlayerToken.Hash(Secret);
         var random = new Random(25);
+        Seeded = new (double, int)[players];
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         await using DbConnection c = await db.OpenAsync();
         if (c is NpgsqlConnection pg)
@@ -157,6 +161,7 @@ public sealed partial class LoadTarget : IAsyncDisposable
                     await copy.WriteAsync(now, NpgsqlDbType.Bigint);
                     await copy.WriteAsync(1, NpgsqlDbType.Integer);
                     double income = Math.Pow(10, random.NextDouble() * floors);
+                    Seeded[i] = (income, floors);
                     await copy.WriteAsync(income, NpgsqlDbType.Double);
                     await copy.WriteAsync(floors, NpgsqlDbType.Integer);
                     await copy.WriteAsync(Buckets.Of(income), NpgsqlDbType.Integer);
@@ -181,6 +186,7 @@ public sealed partial class LoadTarget : IAsyncDisposable
             insert.Parameters["client"].Value = Guid.NewGuid().ToString("D");
             insert.Parameters["name"].Value = "Chef " + i;
             double income = Math.Pow(10, random.NextDouble() * floors);
+            Seeded[i] = (income, floors);
             insert.Parameters["income"].Value = income;
             insert.Parameters["floors"].Value = floors;
             insert.Parameters["bucket"].Value = Buckets.Of(income);
