@@ -61,16 +61,15 @@ public sealed class ScoreStore(Db db, Plausibility rules, TimeProvider time)
 
         double best = Math.Max(oldBest, claim.Income);
         int bucket = Buckets.Of(best);
+        // One trip to the database for both.
         await c.ExecuteAsync(
             "INSERT INTO scores (player_id, level, score, stars, income, floors, earned, posted_at) "
-            + "VALUES (@player, @level, @score, @stars, @income, @floors, @earned, @at)", tx,
-            ("player", player.Id), ("level", claim.Level), ("score", claim.Score), ("stars", claim.Stars), ("income", claim.Income),
-            ("floors", claim.Floors), ("earned", claim.Earned), ("at", now)).ConfigureAwait(false);
-        await c.ExecuteAsync(
-            "UPDATE players SET on_board = 1, scored_at = @at, best_income = @best, best_floors = @floors, board_bucket = @bucket, "
+            + "VALUES (@player, @level, @score, @stars, @income, @floors, @earned, @at); "
+            + "UPDATE players SET on_board = 1, scored_at = @at, best_income = @best, best_floors = @bestFloors, board_bucket = @bucket, "
             + "earned_base = @base, earned_base_at = @baseAt, earned_last = COALESCE(@earned, earned_last) WHERE id = @player", tx,
-            ("player", player.Id), ("best", best), ("floors", Math.Max(oldFloors, claim.Floors)), ("bucket", bucket), ("at", now),
-            ("base", earnedBase), ("baseAt", earnedBaseAt), ("earned", claim.Earned)).ConfigureAwait(false);
+            ("player", player.Id), ("level", claim.Level), ("score", claim.Score), ("stars", claim.Stars), ("income", claim.Income),
+            ("floors", claim.Floors), ("earned", claim.Earned), ("at", now), ("best", best), ("bestFloors", Math.Max(oldFloors, claim.Floors)),
+            ("bucket", bucket), ("base", earnedBase), ("baseAt", earnedBaseAt)).ConfigureAwait(false);
         if (!onBoard || bucket != oldBucket)
         {
             // Buckets only ever move up, so every transaction takes their rows in the same order.
