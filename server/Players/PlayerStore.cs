@@ -23,19 +23,13 @@ public sealed class PlayerStore(Db db, TimeProvider time)
 
     public long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>Creates the game, or renames it; true when it was new.</summary>
+    /// <summary>Creates the game; one that exists keeps its name (no client may rename a game). True when it was new.</summary>
     public async Task<bool> AddGameAsync(string gameId, string name)
     {
         await using DbConnection c = await db.OpenAsync().ConfigureAwait(false);
-        int added = await c.ExecuteAsync(
+        return await c.ExecuteAsync(
             "INSERT INTO games (game_id, name, created_at) VALUES (@id, @name, @at) ON CONFLICT (game_id) DO NOTHING", null,
-            ("id", gameId), ("name", name), ("at", Now)).ConfigureAwait(false);
-        if (added == 0 && name.Length > 0)
-        {
-            await c.ExecuteAsync("UPDATE games SET name = @name WHERE game_id = @id", null, ("id", gameId), ("name", name)).ConfigureAwait(false);
-        }
-
-        return added > 0;
+            ("id", gameId), ("name", name), ("at", Now)).ConfigureAwait(false) > 0;
     }
 
     public async Task<bool> GameExistsAsync(string gameId)

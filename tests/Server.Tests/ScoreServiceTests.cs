@@ -18,6 +18,10 @@ public sealed class ScoreServiceTests
         // AddGame: gameID and the product name.
         Assert.Equal((HttpStatusCode.OK, "\"ok\""), await client.PostFormAsync("/game/add_game", ("gameID", "dumbwaiter"), ("name", "Dumbwaiter")));
 
+        // The game exists from the start; nobody renames it by registering it again.
+        Assert.Equal((HttpStatusCode.OK, "\"ok\""), await client.PostFormAsync("/game/add_game", ("gameID", "dumbwaiter"), ("name", "Pwned")));
+        Assert.DoesNotContain("Pwned", (await client.SendAsync(HttpMethod.Get, "/leaderboard", null)).Body, StringComparison.Ordinal);
+
         // AddPlayer with the fresh GUID the client makes; the answer is the quoted token the client keeps.
         string fresh = Guid.NewGuid().ToString("D");
         (HttpStatusCode status, string body) = await client.PostFormAsync("/game/add_player", ("gameID", "dumbwaiter"), ("playerID", fresh));
@@ -152,7 +156,9 @@ public sealed class ScoreServiceTests
     [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
     public async Task OnlyAHashOfTheSecretIsStoredAndNoLogLineShowsIt(string database)
     {
-        await using RunningServer server = await RunningServer.StartAsync(database);
+        // Every category at its most talkative, the web stack's request lines too.
+        await using RunningServer server = await RunningServer.StartAsync(database,
+            moreArgs: ["--Logging:LogLevel:Default=Trace", "--Logging:LogLevel:Microsoft.AspNetCore=Trace"]);
         var client = new GameClient(server.Http);
         string token = await client.RegisterAsync("Ana");
         Assert.True(PlayerToken.TryParse(token, out PlayerToken parsed));
@@ -166,7 +172,7 @@ public sealed class ScoreServiceTests
         string stored = (string)(await read.ExecuteScalarAsync())!;
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(parsed.Secret))), stored);
         Assert.DoesNotContain(parsed.Secret, stored, StringComparison.Ordinal);
-        Assert.NotEmpty(server.Log.Lines);
+        Assert.Contains(server.Log.Lines, l => l.Contains("/game/add_score", StringComparison.Ordinal));
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains(parsed.Secret, StringComparison.Ordinal));
     }
 
