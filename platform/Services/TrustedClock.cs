@@ -95,7 +95,7 @@ public static class TrustedClock
     /// </summary>
     public static void TellTakenAsNow(string what, string was)
     {
-        string line = "TrustedClock: the saved " + what + " (" + was + ") is more than a day ahead of the clock; it is taken as now.";
+        string line = "TrustedClock: the saved " + what + " (" + HttpsFetch.ForLog(was) + ") is more than a day ahead of the clock; it is taken as now.";
         if (s_toldTakenAsNow)
         {
             Debug.Log(line);
