@@ -4,8 +4,7 @@ using Dumbwaiter.Server.Storage;
 namespace Dumbwaiter.Server.Players;
 
 /// <summary>A registered player as the checks of a request need it.</summary>
-public sealed record PlayerRow(long Id, string GameId, string SecretHash, string Name, bool IsTest, double BestIncome, int BestFloors,
-    double? EarnedBase, long? EarnedBaseAt, double? EarnedLast);
+public sealed record PlayerRow(long Id, string GameId, string SecretHash, string Name, bool IsTest);
 
 public enum Access
 {
@@ -19,7 +18,7 @@ public enum Access
 /// <summary>Games and players: registration, the check of a player's token, renaming and deletion.</summary>
 public sealed class PlayerStore(Db db, TimeProvider time)
 {
-    private const string PlayerColumns = "id, game_id, secret_hash, name, is_test, best_income, best_floors, earned_base, earned_base_at, earned_last";
+    private const string PlayerColumns = "id, game_id, secret_hash, name, is_test";
 
     public long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -128,7 +127,5 @@ public sealed class PlayerStore(Db db, TimeProvider time)
         await tx.CommitAsync().ConfigureAwait(false);
     }
 
-    private static PlayerRow Read(DbDataReader r) => new(
-        r.Long(0), r.GetString(1), r.GetString(2), r.GetString(3), r.Long(4) != 0, r.Double(5), (int)r.Long(6),
-        r.NullableDouble(7), r.NullableLong(8), r.NullableDouble(9));
+    private static PlayerRow Read(DbDataReader r) => new(r.Long(0), r.GetString(1), r.GetString(2), r.GetString(3), r.Long(4) != 0);
 }
