@@ -92,7 +92,7 @@ public sealed class UpdateMananger : Component
             GameObject.DontDestroyOnLoad(GameObject);
         }
 
-        settings ??= LogoSceneManager.SettingsFor(this);
+        settings ??= MorlaManager.settings;
         _appUpdateManager = new AppUpdateManager();
         _appUpdateOptions = AppUpdateOptions.ImmediateAppUpdateOptions(allowAssetPackDeletion: false);
         StartCoroutine(CheckForUpdate());
@@ -109,7 +109,8 @@ public sealed class UpdateMananger : Component
         _waiting.Clear();
     }
 
-    private MorlaSettings Settings => settings ??= LogoSceneManager.SettingsFor(this);
+    // Own reference, else the root's: the check does not look at the startup manager's record.
+    private MorlaSettings Settings => settings ??= MorlaManager.settings;
 
     private IEnumerator WaitForCheck(TaskCompletionSource done)
     {
