@@ -108,19 +108,30 @@ internal sealed class DesktopNotifier : IReminderScheduler
 
     public void Cancel(IReadOnlyList<string> names)
     {
-        if (names.Count == 0)
+        // The names come back from a file in the data folder: only this folder's own timers are stopped.
+        var arguments = new List<string>(names.Count + 2) { "--user", "stop" };
+        foreach (string name in names)
+        {
+            if (IsOwnUnit(name))
+            {
+                arguments.Add(name + ".timer");
+            }
+        }
+
+        if (arguments.Count == 2)
         {
             return;
         }
 
-        var arguments = new List<string>(names.Count + 2) { "--user", "stop" };
-        foreach (string name in names)
-        {
-            arguments.Add(name + ".timer");
-        }
-
         // Timers that already fired are gone by themselves; the start does not wait for this.
         _ = _runner.RunAsync(_systemctl!, arguments, s_scheduleTimeout);
+    }
+
+    private bool IsOwnUnit(string name)
+    {
+        string prefix = UnitPrefix + _folderTag + "-";
+        return name.Length > prefix.Length && name.StartsWith(prefix, StringComparison.Ordinal)
+            && name.AsSpan(prefix.Length).IndexOfAnyExceptInRange('0', '9') < 0;
     }
 
     private void Present(string title, string text) => _ = PresentAsync(title, text);

@@ -45,7 +45,8 @@ public sealed class DesktopNotifierTests : IDisposable
         Assert.Equal("It's \"$HOME\"; rm -rf ~", runner.Runs[1].Arguments[^1]);
 
         runner.Runs.Clear();
-        notifier.Cancel(taken);
+        string otherFolders = new DesktopNotifier(runner, AllTools, "/home/bo/.local/share/Dumbwaiter").UnitName(2);
+        notifier.Cancel([.. taken, otherFolders, "--kill-whom=all", "pipewire", unit2 + "x"]);
         (string program, List<string> arguments) = Assert.Single(runner.Runs);
         Assert.Equal("/usr/bin/systemctl", program);
         Assert.Equal(new[] { "--user", "stop", unit2 + ".timer", unit3 + ".timer" }, arguments);
