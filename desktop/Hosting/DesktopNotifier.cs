@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Platform.Notifications;
@@ -39,8 +38,7 @@ internal sealed class DesktopNotifier : IReminderScheduler
         _systemctl = findTool("systemctl");
 
         // Each data folder (a player's profile) has its own timers, so one never stops another's.
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(dataFolder)));
-        _folderTag = Convert.ToHexStringLower(hash, 0, 4);
+        _folderTag = FolderTag(Path.GetFullPath(dataFolder));
     }
 
     /// <summary>Shows a due reminder; null when the machine has no notify-send.</summary>
@@ -125,6 +123,18 @@ internal sealed class DesktopNotifier : IReminderScheduler
 
         // Timers that already fired are gone by themselves; the start does not wait for this.
         _ = _runner.RunAsync(_systemctl!, arguments, s_scheduleTimeout);
+    }
+
+    // FNV-1a over the path's bytes: a stable tag, no cipher library loaded for it.
+    private static string FolderTag(string folder)
+    {
+        uint hash = 2166136261;
+        foreach (byte b in Encoding.UTF8.GetBytes(folder))
+        {
+            hash = (hash ^ b) * 16777619;
+        }
+
+        return hash.ToString("x8", CultureInfo.InvariantCulture);
     }
 
     private bool IsOwnUnit(string name)

@@ -1,3 +1,4 @@
+using Desktop.Tests.Harness;
 using Dumbwaiter.Desktop.Hosting;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Platform.Notifications;
@@ -8,6 +9,7 @@ namespace Desktop.Tests;
 /// What the desktop is asked to run for the reminders, read from a recording runner: no test
 /// leaves a timer with the machine's service manager or pops up a notification.
 /// </summary>
+[Collection(EngineCollection.Name)]
 public sealed class DesktopNotifierTests : IDisposable
 {
     private const string Folder = "/home/ana/.local/share/Dumbwaiter";
