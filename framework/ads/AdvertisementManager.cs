@@ -210,34 +210,12 @@ public sealed class AdvertisementManager : Component
         Debug.Log("SetLastShownAd >> " + adType + " // " + TimeLastShowAd);
     }
 
-    /// <summary>
-    /// Whether a gated interstitial asked for now would pass the limiter and find an ad: asked
-    /// before the timer warns the player, without a log line or a level counted. Without the ad
-    /// module there are no rules to ask.
-    /// </summary>
-    public static bool IsInterstitialDue(int currentLevel) =>
-        Instance is not { } manager
-        || (IsInterstitialReady() && InterstitialLimiter.Decide(manager.Settings, manager.Context(currentLevel), out _) == InterstitialBlock.None);
-
     /// <summary>The interstitial limiter: the first rule that fails logs why and answers false.</summary>
     public bool WillShowInterstitial(int currentLevel)
     {
         MorlaSettings s = Settings;
-        InterstitialContext context = Context(currentLevel);
-        InterstitialBlock block = InterstitialLimiter.Decide(s, context, out bool countsLevel);
-        LogInterstitialRules(s, context, block);
-        if (countsLevel)
-        {
-            PrefsFile.SetInt(LevelsKey, context.LevelsCounted);
-        }
-
-        return block == InterstitialBlock.None;
-    }
-
-    private InterstitialContext Context(int currentLevel)
-    {
         (float played, double minutes, double days, int launches) = PlayCounters();
-        return new InterstitialContext(
+        var context = new InterstitialContext(
             IsRatePopupOpen?.Invoke() ?? Engagement.RateManager.IsDialogOpen,
             IsBonusRatePopupOpen?.Invoke() ?? Engagement.BonusRateManager.IsDialogOpen,
             played,
@@ -250,6 +228,14 @@ public sealed class AdvertisementManager : Component
             currentLevel,
             PrefsFile.GetInt(LevelsKey, 0) + 1,
             usePrimesSelector);
+        InterstitialBlock block = InterstitialLimiter.Decide(s, context, out bool countsLevel);
+        LogInterstitialRules(s, context, block);
+        if (countsLevel)
+        {
+            PrefsFile.SetInt(LevelsKey, context.LevelsCounted);
+        }
+
+        return block == InterstitialBlock.None;
     }
 
     private static void LogInterstitialRules(MorlaSettings s, in InterstitialContext c, InterstitialBlock block)

@@ -70,13 +70,6 @@ public sealed class InterstitialTimerTamsel : Component
                 continue;
             }
 
-            // No warning for an ad the rules would refuse (the first minutes of play, the gap after the last one).
-            if (!AdvertisementManager.IsInterstitialDue(0))
-            {
-                Debug.Log("---------------------------intestitial Timer not due");
-                continue;
-            }
-
             Debug.Log("---------------------------intestitial Timer ready");
             ShowWarning();
             yield return s_warning;

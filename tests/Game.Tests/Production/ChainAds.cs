@@ -49,12 +49,4 @@ internal static class ChainAds
         Assert.True(host.RunUntil(() => !AdNetwork.IsFullscreenAdShowing, 2));
         host.Step(3);
     }
-
-    /// <summary>Closes the interstitial that is showing as soon as it lets the player.</summary>
-    public static void CloseInterstitial(HeadlessHost host)
-    {
-        Assert.True(host.RunUntil(() => AdNetwork.FullscreenAd is { CanClose: true }, 5));
-        Assert.True(UiInput.TapButton(FullscreenAdPanel.CloseButtonName));
-        Assert.True(host.RunUntil(() => !AdNetwork.IsFullscreenAdShowing, 2));
-    }
 }

@@ -61,42 +61,4 @@ public sealed class InterstitialRulesSceneTests
             Assert.True(UiInput.TapButton("ManagerCloseButton"));
         }
     }
-
-    [Fact]
-    public void NoWarningPromisesAnAdTheRulesWouldRefuse()
-    {
-        using var game = new GameHost(beforeStart: () =>
-        {
-            ChainAds.Start();
-            DataManager.Instance.database.tutorialCompleted.AddRange([1, 2, 3, 4, 5, 6]);
-        });
-        game.AddFloors(1);
-        MorlaSettings s = AdvertisementManager.Instance!.ResolveSettings();
-        s.playedTimeBeforeFirstInterstitial = 400;
-        s.minutesBeforeFirstInterstitial = 0;
-        s.timePreventInterstitualFromInterstitial = 400;
-        GameObject warning = GameObject.Find("AdTimerLayer")!.Transform.Find("InterstitialTimerPopUp")!.GameObject;
-        int interval = AdTimerScene.IntervalSeconds;
-
-        // Half a second into each round's warning (a shown ad moves the rounds on by its two seconds of warning).
-        var warned = new List<int>();
-        var shown = new List<int>();
-        game.Host.RunFor(0.5);
-        for (int round = 1; round <= 6; round++)
-        {
-            game.Host.RunFor(interval);
-            if (warning.ActiveSelf)
-            {
-                warned.Add(round);
-                Assert.True(game.Host.RunUntil(() => AdNetwork.IsFullscreenAdShowing, 3));
-                shown.Add(round);
-                ChainAds.CloseInterstitial(game.Host);
-            }
-        }
-
-        // 180 s and 360 s are too early; 540 s shows; 720 s and 900 s are within 400 s of it; 1080 s shows.
-        Assert.Equal(new[] { 3, 6 }, warned);
-        Assert.Equal(warned, shown);
-        Assert.Equal(4, Debug.Lines.Count(l => l == "---------------------------intestitial Timer not due"));
-    }
 }
