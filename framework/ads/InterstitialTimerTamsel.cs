@@ -76,14 +76,16 @@ public sealed class InterstitialTimerTamsel : Component
 
             // The player may have opened a screen or be tapping while the warning stood.
             InterstitialBlock block = PlayBlock();
-            Close();
-            if (block != InterstitialBlock.None)
+            if (block == InterstitialBlock.None)
+            {
+                AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any);
+            }
+            else
             {
                 Debug.Log("---------------------------intestitial Timer held back: " + block);
-                continue;
             }
 
-            AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any);
+            Close();
         }
     }
 }
