@@ -358,7 +358,7 @@ public sealed class DataManager : Singleton<DataManager>
     private static string KeepAside(string key, string text)
     {
         string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string file = Path.Combine(Application.PersistentDataPath, SafeFileName(key) + "-unreadable-" + stamp + ".json");
+        string file = AtomicFile.UnusedPath(Path.Combine(Application.PersistentDataPath, SafeFileName(key) + "-unreadable-" + stamp), ".json");
         try
         {
             AtomicFile.WriteAllText(file, text);

@@ -87,7 +87,7 @@ public static class SaveTransfer
         if (PlayerPrefs.HasKey(key))
         {
             string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            backup = Path.Combine(Application.PersistentDataPath, string.Concat(key.Split(Path.GetInvalidFileNameChars())) + "-before-import-" + stamp + ".json");
+            backup = AtomicFile.UnusedPath(Path.Combine(Application.PersistentDataPath, string.Concat(key.Split(Path.GetInvalidFileNameChars())) + "-before-import-" + stamp), ".json");
             AtomicFile.WriteAllText(backup, PlayerPrefs.GetString(key));
         }
 
