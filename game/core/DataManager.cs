@@ -97,7 +97,7 @@ public sealed class DataManager : Singleton<DataManager>
             bool storeWarned = entry is not null;
             UnreadableCopy = storeWarned ? PlayerPrefs.FilePath + " (kept aside whole)" : KeepAside(key, text);
             PlayerPrefs.DoNotBackUpLiveFile();
-            loaded = FromBackup(key);
+            loaded = FromBackup(key, _ => true);
             if (loaded is null)
             {
                 // The text stays under its key until the next save.
@@ -115,6 +115,15 @@ public sealed class DataManager : Singleton<DataManager>
             {
                 Debug.LogWarning(line);
             }
+        }
+        else if (SaveRepair.LostProgress(loaded, configuration) is { } lost
+            && FromBackup(key, b => SaveRepair.LostProgress(b, configuration) is null) is { } whole)
+        {
+            // A repair would set the player's progress to nothing while a backup still holds it.
+            UnreadableCopy = KeepAside(key, text);
+            PlayerPrefs.DoNotBackUpLiveFile();
+            Debug.LogWarning("DataManager: the saved game under \"" + key + "\" holds " + lost + ", which a repair would lose; it was kept as " + UnreadableCopy + " and the backup " + LoadedBackup + " was loaded.");
+            loaded = whole;
         }
 
         NotBefore(loaded);
@@ -146,11 +155,11 @@ public sealed class DataManager : Singleton<DataManager>
         }
     }
 
-    private Database? FromBackup(string key)
+    private Database? FromBackup(string key, Func<Database, bool> usable)
     {
         foreach ((string file, string value) in PlayerPrefs.BackupStrings(key))
         {
-            if (TryRead(value, out Database? loaded))
+            if (TryRead(value, out Database? loaded) && usable(loaded))
             {
                 LoadedBackup = file;
                 PlayerPrefs.SetString(key, value);

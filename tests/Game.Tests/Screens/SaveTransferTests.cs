@@ -106,6 +106,56 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Empty(Directory.GetFiles(_elsewhere, "*-before-import-*"));
     }
 
+    /// <summary>A record changed by hand and given a fresh checksum, and what must hold once it is in.</summary>
+    public static TheoryData<string, Action<System.Text.Json.Nodes.JsonObject>, string, Func<Database, bool>> Forged => new()
+    {
+        { "idle income no floors make", r => r["restaurant"]![0]!["idleCash"] = 1e300, "restaurant[0].idleCash", g => g.restaurant[0].idleCash is > 0 and < 1e6 },
+        { "cash at the top of the double range", r => r["cash"] = 1.79e308, "cash", g => g.cash == SaveRepair.MaxCash && double.IsFinite(g.cash * 1000) },
+        { "diamonds at the top of the int range", r => r["diamond"] = int.MaxValue, "", g => g.diamond == int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forged))]
+    public void AForgedImportIsCheckedAndCappedAsALoadIsAndGiftsDoNotOverflow(string what, Action<System.Text.Json.Nodes.JsonObject> forge, string field, Func<Database, bool> holds)
+    {
+        string record;
+        using (var game = new GameHost(dataPath: _home))
+        {
+            game.AddFloors(3);
+            game.Restaurant.idleCash = 2;
+            game.Host.Quit();
+            record = game.SavedText;
+        }
+
+        var forged = System.Text.Json.Nodes.JsonNode.Parse(record)!.AsObject();
+        forge(forged);
+        using var target = new GameHost(dataPath: _elsewhere);
+        Debug.ClearCapture();
+        Clipboard.SetText(SaveTransfer.Export(forged.ToJsonString()));
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Assert.True(UiInput.TapButton("ImportSaveButton"));
+        Assert.True(UiInput.TapButton("ConfirmYes"));
+        target.Host.Step();
+        Assert.Equal(3, target.Floors.Count);
+
+        // A value the rules cannot make is capped with one warning naming it; one within its type is taken.
+        LogEntry[] warnings = Debug.Captured.Where(e => e.Level != LogLevel.Info).ToArray();
+        if (field.Length > 0)
+        {
+            Assert.Contains(field, Assert.Single(warnings).Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(warnings);
+        }
+
+        // Gifts on top saturate instead of wrapping or overflowing.
+        target.Game.SetDiamond(5);
+        target.Game.SetCash(1e6);
+        Assert.True(holds(target.Database), what + ": cash " + target.Database.cash + ", diamonds " + target.Database.diamond + ", idle " + target.Restaurant.idleCash);
+        Assert.True(double.IsFinite(target.Database.cash) && target.Database.diamond >= 0, what);
+    }
+
     [Fact]
     public void AnEmptyClipboardAsksForASaveFirst()
     {
