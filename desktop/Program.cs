@@ -32,7 +32,8 @@ internal static class Program
             return RunWindow(options);
         }
 
-        if (StartChecks.Problem(options) is { } problem)
+        // These write files and exit without a window: no display is needed.
+        if ((StartChecks.Problem(options, () => null) ?? StartChecks.MakeDataFolder(options)) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;

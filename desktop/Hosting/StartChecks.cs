@@ -13,9 +13,6 @@ namespace Dumbwaiter.Desktop.Hosting;
 /// </summary>
 internal static partial class StartChecks
 {
-    /// <summary>Null when the start may go on (the data folder is then made), else the one line that says why not.</summary>
-    public static string? Problem(CommandLineOptions options) => Problem(options, DisplayCheck.Problem) ?? MakeDataFolder(options);
-
     /// <summary>
     /// Null when the start may go on, else the one line that says why not; makes nothing.
     /// <paramref name="display"/> is asked last, so the display can be checked on another thread.
