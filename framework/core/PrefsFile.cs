@@ -39,6 +39,7 @@ public static class PrefsFile
     private static byte[] s_bytes = Array.Empty<byte>();
     private static bool s_wasEncrypted;
     private static bool s_loaded;
+    private static volatile bool s_toldWriteFailed;
 
     // The background writer: the newest content waiting for it, and the task draining it.
     private static readonly object s_queueLock = new();
@@ -305,13 +306,27 @@ public static class PrefsFile
     {
         try
         {
+            // Enciphered under a device id the next start could not find, the file would be lost.
+            if (!SystemInfo.KeepDeviceId())
+            {
+                throw new IOException("the device id is not on disk yet");
+            }
+
             AtomicFile.WriteAllText(write.Target, write.Content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + write.Target);
+            // Tried again at every flush; said once until one succeeds.
+            if (!s_toldWriteFailed)
+            {
+                s_toldWriteFailed = true;
+                Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + write.Target);
+            }
+
             return;
         }
+
+        s_toldWriteFailed = false;
 
         // Only after the new file is safely in place.
         try
@@ -335,6 +350,7 @@ public static class PrefsFile
         s_bytes = Array.Empty<byte>();
         s_wasEncrypted = false;
         s_loaded = false;
+        s_toldWriteFailed = false;
         securityModeEnabled = false;
         KeptAsidePath = null;
     }
