@@ -26,6 +26,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Shown once when the disk refuses a save.</summary>
     public const string CannotSaveText = "Progress cannot be saved: the disk is full or the data folder is read-only.";
 
+    /// <summary>Shown once when the data folder was removed while the game ran and was made again.</summary>
+    public const string FolderRemadeText = "The data folder was deleted while the game ran; it was made again and your progress is saved there.";
+
     /// <summary>It is said once, so it stays long enough to be read.</summary>
     public const float CannotSaveSeconds = 6f;
 
@@ -42,6 +45,7 @@ public sealed class DataManager : Singleton<DataManager>
     private System.Buffers.ArrayBufferWriter<byte> _lastRecord = new(32 * 1024);
     private Utf8JsonWriter? _recordWriter;
     private bool _toldCannotSave;
+    private bool _toldFolderRemade;
 
     /// <summary>Seconds of play between two saves; a benchmark of the frame alone puts it out of reach.</summary>
     internal float PlaySaveInterval
@@ -221,6 +225,13 @@ public sealed class DataManager : Singleton<DataManager>
         if (!_toldCannotSave && PlayerPrefs.WriteError is { } error)
         {
             TellCannotSave(error);
+        }
+
+        if (!_toldFolderRemade && DataFolder.Remade)
+        {
+            // The log has said it already.
+            _toldFolderRemade = true;
+            Screens.Notification.instance?.Warning(Localized.Text("warning.data_folder_remade", FolderRemadeText), CannotSaveSeconds);
         }
 
         _sinceSave += Time.UnscaledDeltaTime;

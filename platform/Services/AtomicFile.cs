@@ -36,7 +36,17 @@ public static class AtomicFile
     public static string WriteTemporary(string path, ReadOnlySpan<byte> content)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string folder = Path.GetDirectoryName(full)!;
+        if (DataFolder.IsDataFolder(folder))
+        {
+            // Gone while the game ran: made again, and said so.
+            DataFolder.EnsureExists();
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+        }
+
         string temporary = full + TemporarySuffix;
         try
         {

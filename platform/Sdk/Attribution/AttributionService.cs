@@ -253,6 +253,7 @@ public static class AttributionService
         byte[] bytes = s_utf8.GetBytes(line + "\n");
         try
         {
+            DataFolder.EnsureExists();
             using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1);
             long start = stream.Seek(0, SeekOrigin.End);
             try
