@@ -431,12 +431,12 @@ public static class PrefsFile
         if (File.Exists(EncryptedFilePath))
         {
             s_wasEncrypted = true;
-            string content = File.ReadAllText(EncryptedFilePath);
             try
             {
-                s_serializedInput = Decrypt(content);
+                // Only a regular file of a sane size: a FIFO or a device in its place would never end.
+                s_serializedInput = Decrypt(RegularFile.ReadAllText(EncryptedFilePath, RegularFile.SaveCap));
             }
-            catch (Exception e) when (e is CryptographicException or FormatException or DecoderFallbackException)
+            catch (Exception e) when (e is CryptographicException or FormatException or DecoderFallbackException or RefusedFileException)
             {
                 Debug.LogError("Files corrupted. The game will be reinitiated. Reason = " + e.Message);
                 KeepAside(EncryptedFilePath);
@@ -445,7 +445,15 @@ public static class PrefsFile
         }
         else if (File.Exists(PlainFilePath))
         {
-            s_serializedInput = File.ReadAllText(PlainFilePath);
+            try
+            {
+                s_serializedInput = RegularFile.ReadAllText(PlainFilePath, RegularFile.SaveCap);
+            }
+            catch (RefusedFileException e)
+            {
+                Debug.LogError("Files corrupted. The game will be reinitiated. Reason = " + e.Message);
+                KeepAside(PlainFilePath);
+            }
         }
 
         if (s_serializedInput.Length > 0)

@@ -29,6 +29,14 @@ public static class SaveTransfer
     public static bool TryImport(string? text, Configuration configuration, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Database? database, out string problem)
     {
         database = null;
+
+        // No save comes near the store's cap; a larger text is not read at all.
+        if (text is not null && text.Length > RegularFile.SaveCap)
+        {
+            problem = NotASave;
+            return false;
+        }
+
         text = text?.Trim() ?? string.Empty;
         int dot = text.LastIndexOf('.');
         if (!text.StartsWith(Prefix, StringComparison.Ordinal) || dot <= Prefix.Length)

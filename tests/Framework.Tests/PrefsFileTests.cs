@@ -340,6 +340,23 @@ public sealed class PrefsFileTests : IDisposable
         Assert.Equal(SystemInfo.DeviceUniqueIdentifier, PlayerPrefs.GetString(PrefsFile.StampKey));
     }
 
+    [Theory]
+    [InlineData("QASettings.ini")]
+    [InlineData("AdvancedQASettings.ini")]
+    public void AFifoInPlaceOfTheFileIsKeptAsideUnread(string name)
+    {
+        // Opened to be read, it would wait for a writer for ever.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", _host.PathOf(name)))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        Assert.Equal(7, PrefsFile.GetInt("launches", 7));
+        Assert.Single(Debug.Captured, e => e.Level == LogLevel.Error && e.Message.EndsWith(_host.PathOf(name) + " is not a regular file", StringComparison.Ordinal));
+        Assert.False(File.Exists(_host.PathOf(name)));
+        Assert.Single(Directory.GetFiles(_host.DataPath, name + ".corrupted-*"));
+    }
+
     [Fact]
     public void ADeviceIdTheDiskCannotTakeYetIsKeptAndTheCountersWaitForItLikeTheSave()
     {

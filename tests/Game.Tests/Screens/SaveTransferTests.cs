@@ -76,6 +76,7 @@ public sealed class SaveTransferTests : IDisposable
     [InlineData("other prefix", SaveTransfer.NotASave)]
     [InlineData("plain json", SaveTransfer.NotASave)]
     [InlineData("whole but empty record", SaveTransfer.Unreadable)]
+    [InlineData("larger than any save", SaveTransfer.NotASave)]
     public void ATamperedExportIsRefusedAndChangesNothing(string tampering, string message)
     {
         string exported;
@@ -187,6 +188,10 @@ public sealed class SaveTransferTests : IDisposable
                 return "XXSAVE1." + body + "." + sum;
             case "plain json":
                 return System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(body));
+            case "larger than any save":
+                // A whole record with a checksum that matches, padded past what the store may hold.
+                string record = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(body));
+                return SaveTransfer.Export(record.TrimEnd('}') + ",\"padding\":\"" + new string('x', (int)RegularFile.SaveCap) + "\"}");
             default:
                 // A checksum that matches a record missing everything.
                 return SaveTransfer.Export("{\"cash\":5}");
