@@ -61,7 +61,8 @@ public static class OfflineScreens
         plain.Color = Gold;
         screen.offlineCash = plain;
 
-        Text capped = Brown(Label("OfflineCappedNote", card.Transform, TopCenter, new Vector2(540f, 100f), new Vector2(0f, -522f), 24f, string.Empty));
+        // Under the time counted, over the glow: what the cap left out.
+        Text capped = Brown(Label("OfflineCappedNote", card.Transform, TopCenter, new Vector2(560f, 64f), new Vector2(0f, -204f), 22f, string.Empty));
         capped.Wrap = true;
         capped.RectTransform!.Pivot = TopCenter;
         capped.GameObject.SetActive(false);

@@ -110,9 +110,10 @@ public static class OverviewScreens
         none.OutlineColor = null;
         item.unassignLayout = empty;
 
-        GameObject badge = Picture("BestBuyBadge", root.Transform, "badge", TopRight, new Vector2(84f, 84f), new Vector2(14f, 18f)).GameObject;
+        // Inside the row: the list clips what stands out of it.
+        GameObject badge = Picture("BestBuyBadge", root.Transform, "badge", TopLeft, new Vector2(72f, 72f), new Vector2(38f, -38f)).GameObject;
         badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, -12f);
-        Label("BestBuyLabel", badge.Transform, Center, new Vector2(84f, 36f), Vector2.Zero, 22f, Localized.Text("offline.best", "BEST"));
+        Label("BestBuyLabel", badge.Transform, Center, new Vector2(72f, 32f), Vector2.Zero, 20f, Localized.Text("offline.best", "BEST"));
         badge.SetActive(false);
         item.bestBuyBadge = badge;
     }
