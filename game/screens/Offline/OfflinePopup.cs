@@ -12,7 +12,8 @@ namespace Dumbwaiter.Game.Screens;
 /// <remarks>
 /// Runs once, when the game scene starts, after the game manager has caught the boosts up: only
 /// boosts that outlasted the absence multiply it. A payout still on the screen when the app goes
-/// away is held in the cash while the save is written, so a closed app never loses it.
+/// away is held in the cash while the save is written, so a closed app never loses it; the saves
+/// during play keep it in the record as an offer, so a crash does not lose it either.
 /// </remarks>
 public sealed class OfflinePopup : Component
 {
@@ -27,7 +28,7 @@ public sealed class OfflinePopup : Component
     public CoinItemPool coinItemPool = null!;
     public Transform targetCoinLabel = null!;
 
-    /// <summary>Shown under the earnings when the cap cut the payout; hidden otherwise.</summary>
+    /// <summary>Shown under the time counted when the cap cut the payout; hidden otherwise.</summary>
     public Text? cappedNote;
 
     public double offlineCashGain;
@@ -64,8 +65,8 @@ public sealed class OfflinePopup : Component
         bool open = popup.ActiveSelf;
 
         // A payout that was on the screen when the game last saved during play (and then crashed)
-        // is offered again, once: the record keeps it until it is collected.
-        // Only the start's reckoning takes it: later in the run the record may still show one collected since.
+        // is offered again, once: the record keeps it until it is collected. Only the start's
+        // reckoning takes it; later in the run the record may still show one collected since.
         double gain = 0;
         int paid = 0;
         int away = 0;
@@ -141,7 +142,7 @@ public sealed class OfflinePopup : Component
         }
     }
 
-    /// <summary>"2h of 1d 2h paid: …", in the player's language.</summary>
+    /// <summary>"2h of 1d2h paid: …", in the player's language.</summary>
     public static string CappedText(int paidSeconds, int awaySeconds) => Localized.Format(
         "offline.capped",
         "{0} of {1} paid: the most the restaurant keeps while you are away",
@@ -149,8 +150,9 @@ public sealed class OfflinePopup : Component
         GameUtilities.DateTime.Convert(awaySeconds));
 
     /// <summary>
-    /// Reckons once more in this run, for a gap the machine slept through with the game open; the
-    /// caller has moved the save's time to the gap's start, so the same hours are not paid twice.
+    /// Reckons once more in this run, for a gap the machine slept through with the game open or the
+    /// window spent minimised; the caller has moved the save's time to the gap's start, so the same
+    /// hours are not paid twice.
     /// </summary>
     public void ShowAgain()
     {
