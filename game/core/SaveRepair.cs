@@ -198,7 +198,7 @@ public static class SaveRepair
                 _ => Math.Max(skill?.remaining ?? 0, skill?.cooldown ?? 0),
             };
             p.remainingTime = repair.Int(m + "remainingTime", p.remainingTime, 0, most);
-            p.lastActive = repair.DateText(m + "lastActive", p.lastActive);
+            p.lastActive = repair.DateText(m + "lastActive", p.lastActive, ranFor: most - p.remainingTime);
         }
     }
 
@@ -242,17 +242,28 @@ public static class SaveRepair
             return clamped;
         }
 
-        /// <summary>A date that cannot be read, or one ahead of every time seen, becomes now.</summary>
-        public string DateText(string field, string? text)
+        /// <summary>
+        /// A date that cannot be read, or one far ahead of the trusted clock (a clock that was set
+        /// wrong), becomes now; less <paramref name="ranFor"/> when it stamps the start of a phase
+        /// that had run that long, so its timer stays where it was.
+        /// </summary>
+        public string DateText(string field, string? text, int ranFor = 0)
         {
             if (string.IsNullOrEmpty(text))
             {
                 return text ?? string.Empty;
             }
 
-            if (GameUtilities.DateTime.TryParse(text, out DateTime _))
+            if (GameUtilities.DateTime.TryParse(text, out DateTime then))
             {
-                return text;
+                if (then - TrustedClock.Now <= TrustedClock.FarAhead)
+                {
+                    return text;
+                }
+
+                Count++;
+                TrustedClock.TellTakenAsNow(field, text);
+                return GameUtilities.DateTime.ToText(TrustedClock.Now.AddSeconds(-Math.Max(ranFor, 0)));
             }
 
             string now = GameUtilities.DateTime.Stamp();

@@ -38,7 +38,9 @@ public sealed class SleepWatch : Component
         System.DateTime now = TrustedClock.UtcNow;
         if (_seen && (now - _lastUtc).TotalSeconds - Time.UnscaledDeltaTime > GapSeconds)
         {
-            Debug.Log("The game was away for " + GameUtilities.DateTime.Convert((int)(now - _lastUtc).TotalSeconds) + " with the window open; it counts as time away.");
+            // A clock set years ahead is more seconds than an int holds.
+            int away = (int)Math.Min((now - _lastUtc).TotalSeconds, int.MaxValue);
+            Debug.Log("The game was away for " + GameUtilities.DateTime.Convert(away) + " with the window open; it counts as time away.");
             GameManager.Instance.CatchUpSince(_lastLocal);
             offline?.ShowAgain();
         }
