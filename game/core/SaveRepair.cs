@@ -42,6 +42,10 @@ public static class SaveRepair
         if (d.statistics is { } s)
         {
             s.cashEarned = repair.Money("statistics.cashEarned", s.cashEarned);
+            s.cashFromSales = repair.Money("statistics.cashFromSales", s.cashFromSales);
+            s.cashFromAwayPay = repair.Money("statistics.cashFromAwayPay", s.cashFromAwayPay);
+            s.cashFromPacks = repair.Money("statistics.cashFromPacks", s.cashFromPacks);
+            s.cashFromGiftsAndVideos = repair.Money("statistics.cashFromGiftsAndVideos", s.cashFromGiftsAndVideos);
             s.cashSpentOnUpgrades = repair.Money("statistics.cashSpentOnUpgrades", s.cashSpentOnUpgrades);
             s.timePlayed = repair.Money("statistics.timePlayed", s.timePlayed);
             s.timeAwayPaid = repair.Money("statistics.timeAwayPaid", s.timeAwayPaid);
@@ -83,6 +87,11 @@ public static class SaveRepair
         r.elevator.level = repair.Int(at + "elevator.level", r.elevator.level, 1, Math.Max(c.elevator.maxLevel, 1));
         r.elevator.cash = repair.Money(at + "elevator.cash", r.elevator.cash);
         r.restaurant.level = repair.Int(at + "restaurant.level", r.restaurant.level, 1, Math.Max(c.restaurant.maxLevel, 1));
+
+        r.awayOffer ??= new AwayOffer();
+        r.awayOffer.cash = repair.Money(at + "awayOffer.cash", r.awayOffer.cash);
+        r.awayOffer.seconds = repair.Int(at + "awayOffer.seconds", r.awayOffer.seconds, 0, int.MaxValue);
+        r.awayOffer.awaySeconds = repair.Int(at + "awayOffer.awaySeconds", r.awayOffer.awaySeconds, r.awayOffer.seconds, int.MaxValue);
 
         RepairBoosts(repair, at + "boost.", r.boost, c);
         RepairBarrier(repair, at + "barrier.", r, c);
