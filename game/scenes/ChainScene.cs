@@ -444,7 +444,11 @@ public static class ChainScene
         Notification notification = notificationObject.AddComponent<Notification>();
 
         // The warning floats over the game and lets taps through.
-        GameObject warning = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f))).GameObject;
+        Image toast = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f)));
+        notification.toastBackground = toast;
+        notification.warningSprite = toast.Sprite;
+        notification.successSprite = new Sprite("button_green", toast.Sprite!.Width, toast.Sprite.Height);
+        GameObject warning = toast.GameObject;
         CanvasGroup group = warning.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         notification.warning = Label("WarningText", warning.Transform, Center, new Vector2(520f, 70f), new Vector2(0f, 4f), 30f);

@@ -1,10 +1,11 @@
+using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Morla.UI;
 
 namespace Dumbwaiter.Game.Screens;
 
-/// <summary>The game's messages: a short warning and a yes/no confirmation.</summary>
+/// <summary>The game's messages: a short toast (a warning in red, good news in green) and a yes/no confirmation.</summary>
 public sealed class Notification : Component
 {
     public static Notification? instance;
@@ -13,11 +14,24 @@ public sealed class Notification : Component
     public Text warning = null!;
     public GameObject warningPopup = null!;
     public GameObject confirmPopup = null!;
+
+    /// <summary>The toast's background and its two looks; set in the scene.</summary>
+    public Image? toastBackground;
+    public Sprite? warningSprite;
+    public Sprite? successSprite;
     public Action? done;
 
     /// <summary>Seconds a warning stays before it fades, and the fade's length.</summary>
     public float warningSeconds = 1.8f;
     public float warningFade = 0.35f;
+
+    /// <summary>The top of the toast with no dialog open (canvas y, up): just under the row of main-screen buttons.</summary>
+    public float freeTop = 1026f;
+
+    private const float Margin = 8f;
+
+    // The cash and diamonds along the top stay in sight.
+    private const float TopBarHeight = 110f;
 
     static Notification() => EngineStatics.OnReset(() => instance = null);
 
@@ -36,10 +50,24 @@ public sealed class Notification : Component
     public void Warning(string text) => Warning(text, 0f);
 
     /// <summary>A warning that stays <paramref name="seconds"/> (0: as long as every warning), for text to copy down.</summary>
-    public void Warning(string text, float seconds)
+    public void Warning(string text, float seconds) => Toast(text, seconds, warningSprite);
+
+    /// <summary>Good news (a gift, a copy made): the same toast, not in the colour of a fault.</summary>
+    public void Success(string text, float seconds = 0f) => Toast(text, seconds, successSprite);
+
+    /// <summary>True while the toast shows good news.</summary>
+    public bool ShowsSuccess => warningPopup.ActiveSelf && toastBackground is not null && toastBackground.Sprite == successSprite;
+
+    private void Toast(string text, float seconds, Sprite? look)
     {
+        if (toastBackground is not null && look is not null)
+        {
+            toastBackground.Sprite = look;
+        }
+
         warningPopup.SetActive(false);
         warning.Content = text;
+        Place();
         UIAnimation.DestroyAllAnimations(warningPopup);
         warningPopup.SetActive(true);
 
@@ -58,6 +86,35 @@ public sealed class Notification : Component
         fade.startOnFirstFrame = true;
         fade.OnAnimationFinished = go => go.SetActive(false);
         fade.Play();
+    }
+
+    /// <summary>
+    /// Where the toast covers no control: under the row of main-screen buttons with no dialog
+    /// open, else beside the open dialog's card (below it when there is room, above it otherwise).
+    /// </summary>
+    private void Place()
+    {
+        RectTransform toast = warningPopup.RectTransform!;
+        float height = toast.SizeDelta.Y;
+        float canvas = RectTransform!.Rect.Height;
+        float top = freeTop;
+        if (Morla.UI.Popup.Top is { } dialog && dialog.animContainer is { } card && card.GameObject != dialog.GameObject)
+        {
+            // The card's place at its full size: it may still be growing in.
+            Rect local = card.Rect;
+            float bottom = card.Position.Y + local.Y;
+            float cardTop = card.Position.Y + local.YMax;
+            if (bottom >= height + (2f * Margin))
+            {
+                top = bottom - Margin;
+            }
+            else if (canvas - TopBarHeight - cardTop >= height + (2f * Margin))
+            {
+                top = cardTop + Margin + height;
+            }
+        }
+
+        toast.AnchoredPosition = new Vector2(toast.AnchoredPosition.X, top - canvas);
     }
 
     /// <summary>Asks a yes/no question (rich text allowed); <paramref name="done"/> runs on yes.</summary>

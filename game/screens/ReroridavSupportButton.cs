@@ -23,7 +23,7 @@ public sealed class ReroridavSupportButton : Component
     }
 
     /// <summary>Where to write when no mail opened.</summary>
-    public string AddressText() => "No mail? Write to " + supportMail;
+    public string AddressText() => Morla.Localized.Format("support.no_mail", "No mail? Write to {0}", supportMail);
 
     public string MailLink()
     {

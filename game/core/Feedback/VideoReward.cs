@@ -26,7 +26,7 @@ public static class VideoReward
             case AdResult.Skipped or AdResult.Closed:
                 if (!s_paid)
                 {
-                    Feedback.Current.Warn(NotWatched);
+                    Feedback.Current.Warn(Morla.Localized.Text("video.not_watched", NotWatched));
                 }
 
                 s_paid = false;
