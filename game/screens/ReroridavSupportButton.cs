@@ -19,7 +19,7 @@ public sealed class ReroridavSupportButton : Component
     public void SendMailToSupport()
     {
         Application.OpenURL(MailLink());
-        Notification.instance?.Warning(AddressText(), AddressSeconds);
+        Notification.instance?.Success(AddressText(), AddressSeconds);
     }
 
     /// <summary>Where to write when no mail opened.</summary>

@@ -301,7 +301,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         GameManager.Instance.SetCash(refund);
         profile.Remove(sold);
         entry.SetActive(false);
-        Notification.instance?.Warning(Localized.Format("warning.manager_sold", "Manager sold for <color=#FBFF00FF>{0}</color> coin", GameUtilities.Currencies.Convert(refund)));
+        Notification.instance?.Success(Localized.Format("warning.manager_sold", "Manager sold for <color=#FBFF00FF>{0}</color> coin", GameUtilities.Currencies.Convert(refund)));
     }
 
     private double HirePrice()
