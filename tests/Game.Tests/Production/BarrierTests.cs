@@ -154,7 +154,7 @@ public sealed class BarrierTests : IDisposable
         barrier.barrierData.unlockRemaining = left;
 
         Assert.True(UiInput.TapButton("SkipBarrier"));
-        Assert.Equal("Do you want to remove barrier for <color=#00B5FFFF>" + diamonds + "</color> diamonds?", Notification.instance!.confirm.Content);
+        Assert.Equal("Do you want to remove barrier for <color=#00B5FFFF>" + diamonds + "</color> " + (diamonds == 1 ? "diamond" : "diamonds") + "?", Notification.instance!.confirm.Content);
         Assert.True(UiInput.TapButton("ConfirmYes"));
 
         Assert.Equal(57 - diamonds, game.Database.diamond);
