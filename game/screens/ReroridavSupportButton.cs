@@ -18,7 +18,7 @@ public sealed class ReroridavSupportButton : Component
     /// <summary>Opens the mail, and shows the address too: a machine without a mail program opens nothing.</summary>
     public void SendMailToSupport()
     {
-        Application.OpenURL(MailLink());
+        Application.OpenURL(MailLink(), showAddress: false);
         Notification.instance?.Success(AddressText(), AddressSeconds);
     }
 

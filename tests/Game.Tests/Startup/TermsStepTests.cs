@@ -129,6 +129,10 @@ public sealed class TermsStepTests : IDisposable
                 },
                 Application.OpenedUrls);
             Assert.True(StartupGame.TermsDialogShown, "reading the documents does not answer the dialog");
+
+            // Nothing opens links here: the last address stays on screen to be typed in.
+            game.Host.Step();
+            Assert.Equal("No browser opened? Visit https://studio.test/GDPR/private_policy.php?appName=Dumb%20Waiter%20%26%20Co", AddressNotice.Shown);
         }
         finally
         {
