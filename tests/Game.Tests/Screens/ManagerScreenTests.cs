@@ -104,7 +104,9 @@ public sealed class ManagerScreenTests
         TapManagerButton(game.Floors[0]);
         ManagerPopup screen = ManagerPopup.Instance;
         Assert.Equal("button_grey", screen.hireManagerButton.Sprite!.Name);
-        Assert.True(screen.tutorial_6!.ActiveSelf);
+
+        // The hint asks for a hire only once it is affordable.
+        Assert.False(screen.tutorial_6!.ActiveSelf);
 
         Assert.True(UiInput.TapButton("HireManagerButton"));
         Assert.Empty(game.Restaurant.profile);
@@ -114,6 +116,7 @@ public sealed class ManagerScreenTests
         Assert.False(GameManager.IsDoneTutorial(6));
         game.Game.SetCash(60);
         Assert.Equal("button_green", screen.hireManagerButton.Sprite!.Name);
+        Assert.True(screen.tutorial_6.ActiveSelf);
         Assert.True(UiInput.TapButton("HireManagerButton"));
         Assert.True(GameManager.IsDoneTutorial(6));
         Assert.Equal((false, true), (screen.tutorial_6.ActiveSelf, screen.hireSpecialButton.ActiveSelf));
