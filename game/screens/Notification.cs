@@ -28,10 +28,7 @@ public sealed class Notification : Component
     /// <summary>The top of the toast with no dialog open (canvas y, up): just under the row of main-screen buttons.</summary>
     public float freeTop = 1026f;
 
-    private const float Margin = 8f;
-
-    // The cash and diamonds along the top stay in sight.
-    private const float TopBarHeight = 110f;
+    private readonly List<Rect> _obstacles = new();
 
     static Notification() => EngineStatics.OnReset(() => instance = null);
 
@@ -89,33 +86,86 @@ public sealed class Notification : Component
     }
 
     /// <summary>
-    /// Where the toast covers no control: under the row of main-screen buttons with no dialog
-    /// open, else beside the open dialog's card (below it when there is room, above it otherwise).
+    /// Where the toast covers no control and no dialog title: the band nearest its usual place
+    /// (under the row of main-screen buttons) that overlaps no button a tap would reach and no
+    /// title, looked for once per toast. The building's rooms take taps everywhere, so they do
+    /// not count; with no free band it keeps its usual place.
     /// </summary>
     private void Place()
     {
         RectTransform toast = warningPopup.RectTransform!;
-        float height = toast.SizeDelta.Y;
-        float canvas = RectTransform!.Rect.Height;
+        Vector2 size = toast.SizeDelta;
+        Rect canvas = RectTransform!.WorldRect;
+        float left = canvas.X + ((canvas.Width - size.X) / 2f);
+        CollectObstacles();
         float top = freeTop;
-        if (Morla.UI.Popup.Top is { } dialog && dialog.animContainer is { } card && card.GameObject != dialog.GameObject)
+        for (float step = 0f; step < canvas.Height; step += 8f)
         {
-            // The card's place at its full size: it may still be growing in.
-            Rect local = card.Rect;
-            float bottom = card.Position.Y + local.Y;
-            float cardTop = card.Position.Y + local.YMax;
-            if (bottom >= height + (2f * Margin))
+            if (IsFree(new Rect(left, canvas.Y + freeTop - step - size.Y, size.X, size.Y), canvas))
             {
-                top = bottom - Margin;
+                top = freeTop - step;
+                break;
             }
-            else if (canvas - TopBarHeight - cardTop >= height + (2f * Margin))
+
+            if (step > 0f && IsFree(new Rect(left, canvas.Y + freeTop + step - size.Y, size.X, size.Y), canvas))
             {
-                top = cardTop + Margin + height;
+                top = freeTop + step;
+                break;
             }
         }
 
-        toast.AnchoredPosition = new Vector2(toast.AnchoredPosition.X, top - canvas);
+        _obstacles.Clear();
+        toast.AnchoredPosition = new Vector2(toast.AnchoredPosition.X, top - canvas.Height);
     }
+
+    private bool IsFree(Rect band, Rect canvas)
+    {
+        if (band.Y < canvas.Y || band.YMax > canvas.YMax)
+        {
+            return false;
+        }
+
+        foreach (Rect obstacle in _obstacles)
+        {
+            Rect both = band.Intersect(obstacle);
+            if (both.Width > 1f && both.Height > 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void CollectObstacles()
+    {
+        _obstacles.Clear();
+        foreach (Button button in GameObject.FindObjectsOfType<Button>())
+        {
+            if (button.IsActiveAndEnabled && !OnTheBuilding(button.Transform) && Reachable(button))
+            {
+                _obstacles.Add(button.RectTransform!.WorldRect);
+            }
+        }
+
+        foreach (Text text in GameObject.FindObjectsOfType<Text>())
+        {
+            if (text.IsActiveAndEnabled && text.Name.Contains("Title", StringComparison.Ordinal) && !OnTheBuilding(text.Transform) && !text.Transform.IsChildOf(warningPopup.Transform))
+            {
+                _obstacles.Add(text.RectTransform!.WorldRect);
+            }
+        }
+    }
+
+    // Under a dialog's backdrop a button is no control the player can use.
+    private static bool Reachable(Button button)
+    {
+        Graphic? hit = UiInput.Raycast(button.RectTransform!.WorldRect.Center);
+        return hit is not null && hit.Transform.IsChildOf(button.Transform);
+    }
+
+    private static bool OnTheBuilding(Transform transform) =>
+        transform.GameObject.GetComponentInParent<Canvas>() is not { } canvas || canvas.SortingOrder <= CanvasLayers.Building;
 
     /// <summary>Asks a yes/no question (rich text allowed); <paramref name="done"/> runs on yes.</summary>
     public void Confirm(Action done, string text)

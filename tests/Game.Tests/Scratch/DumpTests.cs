@@ -29,3 +29,16 @@ public sealed class DumpTests(ITestOutputHelper output)
         }
     }
 }
+public sealed class DumpCards(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void Cards()
+    {
+        using var game = new GameHost();
+        foreach (Dumbwaiter.Game.Screens.ScreenPopup p in GameObject.FindObjectsOfType<Dumbwaiter.Game.Screens.ScreenPopup>(includeInactive: true))
+        {
+            var c = p.animContainer;
+            output.WriteLine(p.Name + " card=" + (c is null ? "null" : c.GameObject.Name + " same=" + (c.GameObject == p.GameObject) + " " + c.Rect + " pos " + c.Position));
+        }
+    }
+}
