@@ -50,7 +50,7 @@ public sealed class OverviewPopup : Singleton<OverviewPopup>
         foreach (KitchenController floor in kitchen)
         {
             double extraction = floor.kitchenProperties.totalExtraction;
-            AddRow(floor.managerController, Location.Kitchen, extraction, floor.kitchenData.level, ref ready);
+            AddRow(floor.managerController, Location.Kitchen, extraction, floor.kitchenData.level, ref ready, floor.kitchenData.floor);
             total += extraction;
         }
 
@@ -78,7 +78,7 @@ public sealed class OverviewPopup : Singleton<OverviewPopup>
         }
     }
 
-    private void AddRow(IManagerSlot? slot, Location location, double figure, int level, ref int ready)
+    private void AddRow(IManagerSlot? slot, Location location, double figure, int level, ref int ready, int floor = -1)
     {
         ManagerProfile? profile = slot is { hasManager: true } ? slot.managerProfile : null;
         if (profile is { state: ManagerState.Ready })
@@ -87,7 +87,7 @@ public sealed class OverviewPopup : Singleton<OverviewPopup>
         }
 
         OverviewItem row = GameObject.Instantiate<OverviewItem>(overviewItemPrefab, overviewContent);
-        row.Initialize(profile, location, figure, level);
+        row.Initialize(profile, location, figure, level, floor);
         overviewItem.Add(row);
     }
 

@@ -72,6 +72,10 @@ public static class OverviewScreens
 
         GameObject face = Icon("AvatarBack", root.Transform, "circle", 120f, 14f).GameObject;
         face.GetComponent<Image>()!.Color = Cream;
+
+        // The floor's number, in the badge the building's floors wear.
+        GameObject badge = Picture("FloorBadge", root.Transform, "badge", TopLeft, new Vector2(44f, 44f), new Vector2(8f, -6f)).GameObject;
+        item.floorText = Label("FloorText", badge.Transform, Center, new Vector2(44f, 44f), Vector2.Zero, 24f);
         item.title = Brown(Label("Title", root.Transform, TopLeft, new Vector2(340f, 40f), new Vector2(150f, -10f), 30f, "Kitchen Lv. 1", TextAnchor.MiddleLeft));
 
         GameObject assigned = Stretch("AssignLayout", root.Transform);
@@ -88,6 +92,7 @@ public static class OverviewScreens
         GameObject skill = Picture("SkillButton", assigned.Transform, "skill_UpgradeCost", MiddleRight, new Vector2(92f, 92f), new Vector2(-10f, 0f), raycast: true).GameObject;
         Button(skill, item.ManagerActivate);
         item.skillImage = skill.GetComponent<Image>()!;
+        item.countdown = Label("SkillCountdown", skill.Transform, BottomCenter, new Vector2(120f, 30f), new Vector2(0f, -4f), 22f);
         item.assignLayout = assigned;
 
         GameObject empty = Stretch("UnassignLayout", root.Transform);
