@@ -72,7 +72,7 @@ public sealed class AddressNotice : Component
             GameObject.DontDestroyOnLoad(root);
             root.AddComponent<Canvas>().SortingOrder = SortingOrder;
             var strip = new GameObject("AddressNoticeStrip", root.Transform);
-            strip.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(700f, 104f), new Vector2(0f, -6f));
+            strip.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -4f));
             Image background = strip.AddComponent<Image>();
             background.Color = s_strip;
             background.CornerRadius = 16f;
@@ -80,7 +80,7 @@ public sealed class AddressNotice : Component
             var label = new GameObject(TextName, strip.Transform);
             label.RectTransform!.Stretch(left: 16f, right: 16f);
             Text text = label.AddComponent<Text>();
-            text.FontSize = 24f;
+            text.FontSize = 22f;
             text.Color = Color.White;
             text.Wrap = true;
             text.RaycastTarget = false;

@@ -126,7 +126,7 @@ public sealed class FullscreenAdPanel : Component
         backdrop.RectTransform!.Stretch();
 
         Text badge = AdUi.AddText(Transform, "AdBadge", SdkText.Pick("Ad", "Anuncio"), 26f, Color.White);
-        badge.RectTransform!.Place(s_topLeft, new Vector2(80f, 50f), new Vector2(24f, -24f));
+        badge.RectTransform!.Place(s_topLeft, new Vector2(140f, 50f), new Vector2(24f, -24f));
 
         Image card = AdUi.AddImage(Transform, "AdCard", AdUi.Panel, Color.White);
         card.RectTransform!.Place(s_center, new Vector2(620f, 760f), Vector2.Zero);

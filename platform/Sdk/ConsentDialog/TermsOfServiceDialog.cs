@@ -36,7 +36,7 @@ public sealed class TermsOfServiceDialog : Component
     /// <summary>What the answer does, and only that: the partners' choices are theirs to ask.</summary>
     public const string BodyText = "Before you play, please read our Terms of Service and Privacy Policy. You can play whether you accept or decline. What our partners may do with your data, such as personalised ads and analytics, you choose in their own notice, which Settings > Privacy opens again at any time.";
 
-    public const string BodySpanish = "Antes de jugar, lee nuestras Condiciones del servicio y nuestra Política de privacidad. Puedes jugar tanto si las aceptas como si no. Lo que nuestros socios pueden hacer con tus datos, como los anuncios personalizados y las analíticas, lo eliges en su propio aviso, que Ajustes > Privacidad vuelve a abrir cuando quieras.";
+    public const string BodySpanish = "Antes de jugar, lee nuestras Condiciones del servicio y nuestra Política de privacidad. Puedes jugar las aceptes o no. Lo que nuestros socios pueden hacer con tus datos, como los anuncios personalizados y las analíticas, lo eliges en su propio aviso, que Ajustes > Privacidad vuelve a abrir.";
 
     private Action<bool> _answered = null!;
     private bool _done;
