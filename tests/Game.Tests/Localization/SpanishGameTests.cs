@@ -85,6 +85,9 @@ public sealed class SpanishGameTests
                 Assert.Equal(540, game.Database.cash);
                 Assert.Equal(GameLanguage.English, PlayerPrefs.GetString(GameLanguage.PrefKey));
                 Assert.Equal(GameLanguage.English, MorlaManager.settings.localizationLanguage);
+
+                // The packages' panels (ads, update, privacy) follow the player's choice, not the system.
+                Assert.Equal("Reward earned!", Dumbwaiter.Platform.SdkText.Pick(Dumbwaiter.Platform.Ads.FullscreenAdPanel.RewardEarnedText, Dumbwaiter.Platform.Ads.FullscreenAdPanel.RewardEarnedSpanish));
                 game.Host.Quit();
             }
 
