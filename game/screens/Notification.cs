@@ -14,12 +14,12 @@ public sealed class Notification : Component
     public Text warning = null!;
     public GameObject warningPopup = null!;
     public GameObject confirmPopup = null!;
+    public Action? done;
 
     /// <summary>The toast's background and its two looks; set in the scene.</summary>
     public Image? toastBackground;
     public Sprite? warningSprite;
     public Sprite? successSprite;
-    public Action? done;
 
     /// <summary>Seconds a warning stays before it fades, and the fade's length.</summary>
     public float warningSeconds = 1.8f;
