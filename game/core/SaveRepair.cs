@@ -128,6 +128,9 @@ public static class SaveRepair
         r.awayOffer.awaySeconds = repair.Int(at + "awayOffer.awaySeconds", r.awayOffer.awaySeconds, r.awayOffer.seconds, int.MaxValue);
 
         RepairBoosts(repair, at + "boost.", r.boost, c);
+
+        // An offer is the idle income over the seconds it pays for, times the running boosts.
+        r.awayOffer.cash = repair.AtMost(at + "awayOffer.cash", r.awayOffer.cash, MostAwayOffer(r, c), "the most its floors and levels make in the time it pays for");
         RepairBarrier(repair, at + "barrier.", r, c);
         RepairManagers(repair, at, r, c);
     }
@@ -151,6 +154,18 @@ public static class SaveRepair
 
         // Settings that give no figure cap nothing.
         return double.IsFinite(most) ? most + 1 : double.MaxValue;
+    }
+
+    private static double MostAwayOffer(Restaurant r, Configuration c)
+    {
+        int boosts = 0;
+        foreach (Boost boost in r.boost.boosts)
+        {
+            boosts += Math.Max(boost.effective, 0);
+        }
+
+        double most = MostIdleCash(r, c) * r.awayOffer.seconds * Math.Max(boosts, 1) * Math.Max(c.boost.boostIncomeEffective, 1);
+        return double.IsFinite(most) ? most : double.MaxValue;
     }
 
     private static void RepairBoosts(Repairer repair, string at, BoostData boost, Configuration c)

@@ -112,6 +112,7 @@ public sealed class SaveTransferTests : IDisposable
     {
         { "idle income no floors make", r => r["restaurant"]![0]!["idleCash"] = 1e300, "restaurant[0].idleCash", g => g.restaurant[0].idleCash is > 0 and < 1e6 },
         { "cash at the top of the double range", r => r["cash"] = 1.79e308, "cash", g => g.cash == SaveRepair.MaxCash && double.IsFinite(g.cash * 1000) },
+        { "away offer no floors make", r => r["restaurant"]![0]!["awayOffer"] = System.Text.Json.Nodes.JsonNode.Parse("{\"cash\":1e299,\"seconds\":7200,\"awaySeconds\":7200}"), "restaurant[0].awayOffer.cash", g => g.cash < 1e12 && g.restaurant[0].awayOffer.cash < 1e12 },
         { "diamonds at the top of the int range", r => r["diamond"] = int.MaxValue, "", g => g.diamond == int.MaxValue },
     };
 
