@@ -368,6 +368,38 @@ public sealed class PrefsFileTests : IDisposable
         Assert.Equal(8, PrefsFile.GetInt("n"));
     }
 
+    public static TheoryData<string, Exception> WriteFailures => new()
+    {
+        { "disk", new IOException("disk full") },
+        { "anything else", new InvalidOperationException("broken") },
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteFailures))]
+    public void AFailedBackgroundFlushIsReportedAndTheNextFlushWrites(string why, Exception failure)
+    {
+        _ = why;
+        PrefsFile.SetInt("n", 1);
+        PrefsFile.Flush();
+        AtomicFile.BeforeReplace = _ => throw failure;
+        try
+        {
+            PrefsFile.SetInt("n", 2);
+            PrefsFile.FlushInBackground();
+            PrefsFile.WaitForWrites();
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+
+        Assert.Single(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message == "PlayerPrefs::Flush() opening file for writing failed: " + _host.PathOf("QASettings.ini"));
+        Assert.Equal("n : 1 : System.Int32", File.ReadAllText(_host.PathOf("QASettings.ini")));
+
+        PrefsFile.Flush();
+        Assert.Equal("n : 2 : System.Int32", File.ReadAllText(_host.PathOf("QASettings.ini")));
+    }
+
     [Fact]
     public void TheStampIsMadeFromTheDeviceIdWhenMissing()
     {
