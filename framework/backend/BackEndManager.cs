@@ -9,7 +9,7 @@ namespace Morla.BackEnd;
 /// HTML-form POST to <see cref="serverURL"/>. Nothing in the game calls it yet. Network failures,
 /// error statuses and answers that are not a player identifier are logged and dropped.
 /// </summary>
-public sealed class BackEndManager : Component
+public sealed class BackEndManager : KeepFirstSingleton<BackEndManager>
 {
     public const string AddPlayerMessageID = "BackEndManager.AddPlayer";
     public const string AddScoreMessageID = "BackEndManager.AddScore";
@@ -22,8 +22,6 @@ public sealed class BackEndManager : Component
 
     private const int MaxPlayerIdLength = 128;
 
-    private static BackEndManager? s_instance;
-
     public string gameID = string.Empty;
     public string serverURL = string.Empty;
     public string playerID = string.Empty;
@@ -35,13 +33,6 @@ public sealed class BackEndManager : Component
     public MessageObserver? addPlayerMessageObserver;
     public MessageObserver? updatePlayerMessageObserver;
     public MessageObserver? addScoreMessageObserver;
-
-    static BackEndManager()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
-    public static BackEndManager? Instance => s_instance is { IsAlive: true } live ? live : null;
 
     public void AddGame() => Send("/game/add_game", new Dictionary<string, object?>
     {
@@ -85,15 +76,8 @@ public sealed class BackEndManager : Component
         MessageManager.main.AddObserver(AddScoreMessageID, addScoreMessageObserver);
     }
 
-    protected override void Awake()
+    protected override void AwakeAsInstance()
     {
-        if (Instance is not null && Instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
         BackEndSettings? settings = Resources.Load<BackEndSettings>(BackEndSettings.ResourceName);
         if (settings is not null)
         {

@@ -10,7 +10,7 @@ namespace Morla.Engagement;
 /// <see cref="BonusRateSucessMessageID"/>, and three stars or more lead to the rating, fewer to
 /// a feedback mail. Showing rules, old-version test and links are the plain prompt's.
 /// </summary>
-public sealed class BonusRateManager : Component
+public sealed class BonusRateManager : KeepFirstSingleton<BonusRateManager>
 {
     public const string TemplateName = "BonusRateManager";
 
@@ -29,7 +29,6 @@ public sealed class BonusRateManager : Component
 
     private const float StarStepSeconds = 0.2f;
 
-    private static BonusRateManager? s_instance;
     private static BonusRateSettings? s_missingSettings;
     private static readonly WaitForSecondsRealtime s_starStep = new(StarStepSeconds);
 
@@ -50,12 +49,9 @@ public sealed class BonusRateManager : Component
     {
         EngineStatics.OnReset(() =>
         {
-            s_instance = null;
             s_missingSettings = null;
         });
     }
-
-    public static BonusRateManager? Instance => s_instance is { IsAlive: true } ? s_instance : null;
 
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<BonusRateManager>(), rect: false);
 
@@ -139,20 +135,9 @@ public sealed class BonusRateManager : Component
         return value;
     }
 
-    protected override void Awake()
-    {
-        if (Instance is not null && s_instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
-    }
-
     protected override void Start()
     {
-        if (s_instance != this)
+        if (!IsInstance)
         {
             return;
         }
@@ -175,10 +160,7 @@ public sealed class BonusRateManager : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
+        ReleaseInstance();
     }
 
     protected override void OnApplicationFocus(bool hasFocus) => Dispatcher.InvokeAsync(PrefsFile.Flush);

@@ -9,7 +9,7 @@ namespace Morla.Engagement;
 /// leads a yes to the rating and a no to a feedback mail, and reports every step as a custom
 /// rate event. Once the player chose to rate it never asks again on this installation.
 /// </summary>
-public sealed class RateManager : Component
+public sealed class RateManager : KeepFirstSingleton<RateManager>
 {
     public const string TemplateName = "RateManager";
 
@@ -25,7 +25,6 @@ public sealed class RateManager : Component
 
     public const int CurrentRateVersion = 3;
 
-    private static RateManager? s_instance;
     private static RateSettings? s_missingSettings;
 
     public MorlaSettings? settings;
@@ -43,12 +42,9 @@ public sealed class RateManager : Component
     {
         EngineStatics.OnReset(() =>
         {
-            s_instance = null;
             s_missingSettings = null;
         });
     }
-
-    public static RateManager? Instance => s_instance is { IsAlive: true } ? s_instance : null;
 
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<RateManager>(), rect: false);
 
@@ -109,20 +105,9 @@ public sealed class RateManager : Component
     // Own reference, else the startup manager among the parents, else the root's.
     public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);
 
-    protected override void Awake()
-    {
-        if (Instance is not null && s_instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
-    }
-
     protected override void Start()
     {
-        if (s_instance != this)
+        if (!IsInstance)
         {
             return;
         }
@@ -145,10 +130,7 @@ public sealed class RateManager : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
+        ReleaseInstance();
     }
 
     protected override void OnApplicationFocus(bool hasFocus) => Dispatcher.InvokeAsync(PrefsFile.Flush);
