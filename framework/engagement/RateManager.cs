@@ -1,6 +1,4 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Review;
-using Morla.UI;
 
 namespace Morla.Engagement;
 
@@ -9,7 +7,7 @@ namespace Morla.Engagement;
 /// leads a yes to the rating and a no to a feedback mail, and reports every step as a custom
 /// rate event. Once the player chose to rate it never asks again on this installation.
 /// </summary>
-public sealed class RateManager : KeepFirstSingleton<RateManager>
+public sealed class RateManager : RatePrompt<RateManager>
 {
     public const string TemplateName = "RateManager";
 
@@ -27,16 +25,8 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
 
     private static RateSettings? s_missingSettings;
 
-    public MorlaSettings? settings;
-    public bool isOpened;
-    public RateCallback? rateCallback;
     public bool _isOldRAte;
-    public int numAppLaunch;
-    public GameObject? dialog;
     public RatePopup? ratePopup;
-    public Popup? popup;
-
-    private ReviewInfo? _reviewInfo;
 
     static RateManager()
     {
@@ -47,6 +37,12 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
     }
 
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<RateManager>(), rect: false);
+
+    protected override bool IsSwitchedOn => ResolveSettings().LoadRateManager;
+
+    protected override string RatedFlagKey => RatedKey;
+
+    protected override bool IsAmazonStore => RateSettings.isAmazonStore;
 
     /// <summary>The rate section in use; a settings record without one gets a new record's values, with a warning.</summary>
     public RateSettings RateSettings
@@ -69,28 +65,6 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
         }
     }
 
-    /// <summary>The review ticket while the platform rating runs.</summary>
-    public ReviewInfo? ReviewInfo => _reviewInfo;
-
-    /// <summary>The dialog is on screen (a dialog a scene load took counts as closed).</summary>
-    public static bool IsDialogOpen => Instance is { isOpened: true } manager && manager.IsDialogAlive();
-
-    public static bool TryToShowRate(int currentLevel, RateCallback? callback) =>
-        Instance is { } manager && manager.TryToShow(currentLevel, callback);
-
-    public static bool ShowNativeRate(RateCallback? callback) => Instance is { } manager && manager.NativeRate(callback);
-
-    public static void ButtonRateAction(RateCallback? callback)
-    {
-        if (Instance is not { } manager)
-        {
-            return;
-        }
-
-        manager.Rate();
-        callback?.Invoke(true);
-    }
-
     public static bool isPreV2Rate() => Instance is { } manager && RateFlow.IsPreV2Rate(manager.numAppLaunch, manager.LogAlways);
 
     public static bool isOldRated() => Instance is not null && RateFlow.IsOldRated();
@@ -101,9 +75,6 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Instance read of the manager's counters.")]
     public int GetCloseTimes() => RateStore.Counter(CloseTimesKey);
-
-    // Own reference, else the startup manager among the parents, else the root's.
-    public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);
 
     protected override void Start()
     {
@@ -128,53 +99,10 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
         }
     }
 
-    protected override void OnDestroy()
-    {
-        ReleaseInstance();
-    }
-
-    protected override void OnApplicationFocus(bool hasFocus) => Dispatcher.InvokeAsync(PrefsFile.Flush);
-
-    protected override void OnApplicationPause(bool pauseStatus) => Dispatcher.InvokeAsync(PrefsFile.Flush);
-
-    protected override void OnApplicationQuit() => Dispatcher.InvokeAsync(PrefsFile.Flush);
-
-    internal bool makeDecision(int currentLevel) =>
+    internal override bool makeDecision(int currentLevel) =>
         RateRules.From(RateSettings).Decide(currentLevel, numAppLaunch, RateStore.PlayedSeconds(ShowPlayedTimeKey), Log);
 
-    private bool TryToShow(int currentLevel, RateCallback? callback)
-    {
-        if (!ResolveSettings().LoadRateManager)
-        {
-            return false;
-        }
-
-        rateCallback = callback;
-        if (!makeDecision(currentLevel))
-        {
-            return false;
-        }
-
-        if (PrefsFile.GetInt(RatedKey, 0) >= 1)
-        {
-            Log("Ya ha valorado el juego, no mostramos el popup.");
-            return false;
-        }
-
-        return ShowDialog();
-    }
-
-    private bool IsDialogAlive()
-    {
-        if (isOpened && (dialog is null || !dialog.IsAlive))
-        {
-            isOpened = false;
-        }
-
-        return isOpened;
-    }
-
-    private bool ShowDialog()
+    protected override bool ShowDialog()
     {
         if (IsDialogAlive())
         {
@@ -190,25 +118,16 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
 
         isOpened = true;
         ratePopup = null;
-        dialog = RateFlow.OpenDialog(RateSettings.rateDialog, "RateManager", new Dictionary<string, Action>(StringComparer.Ordinal)
+        if (!KeepDialog(RateFlow.OpenDialog(RateSettings.rateDialog, "RateManager", new Dictionary<string, Action>(StringComparer.Ordinal)
         {
             ["RATE"] = () => { Rate(); HideDialog(); },
             ["CLOSERATE"] = () => { RateStore.Increment(CloseTimesKey); HideDialog(); },
             ["FEEDBACKRATE"] = () => { Feedback(); HideDialog(); },
             ["RATEOK"] = Yes,
             ["RATEKO"] = No,
-        });
-        if (dialog is null)
+        })))
         {
-            isOpened = false;
             return false;
-        }
-
-        popup = dialog.GetComponent<Popup>();
-        if (popup is not null)
-        {
-            popup.Initialize();
-            popup.Show(null, (_, _) => isOpened = false);
         }
 
         RateStore.StoreNow(ShowDateKey);
@@ -217,22 +136,6 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
         Log("Launch Custom Rate Popup");
         ratePopup?.showOkKoRateScreen();
         return true;
-    }
-
-    private void HideDialog()
-    {
-        if (popup is not null && popup.IsAlive)
-        {
-            popup.Hide(false);
-            return;
-        }
-
-        if (dialog is not null)
-        {
-            GameObject.Destroy(dialog);
-        }
-
-        isOpened = false;
     }
 
     private void Yes()
@@ -247,7 +150,7 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
         RateFlow.PostRateEvent("Rate_Bad_experience");
     }
 
-    private void Rate()
+    protected override void Rate()
     {
         PrefsFile.SetInt(RatedKey, 1);
         RateStore.StoreNow(RatedDateKey);
@@ -271,27 +174,13 @@ public sealed class RateManager : KeepFirstSingleton<RateManager>
         RateFlow.PostRateEvent("Rate_Feedback");
     }
 
-    private bool NativeRate(RateCallback? callback)
-    {
-        rateCallback = callback;
-        if (RateSettings.isAmazonStore)
-        {
-            GoToStore();
-            return true;
-        }
-
-        StartCoroutine(RateFlow.NativeReview(info => _reviewInfo = info));
-        Log("Call NATIVE RATE");
-        return true;
-    }
-
-    private void GoToStore()
+    protected override void GoToStore()
     {
         RateSettings s = RateSettings;
         Application.OpenURL(RateFlow.StoreUrl(s.isAmazonStore, s.rateGooglePlayURL, s.rateIOSURL, s.rateAmazonURL));
     }
 
-    private void Log(string text)
+    protected override void Log(string text)
     {
         if (RateSettings.showRateLogs)
         {
