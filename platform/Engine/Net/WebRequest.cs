@@ -11,8 +11,8 @@ public enum WebRequestResult
 }
 
 /// <summary>
-/// A GET or an HTML-form POST over one shared <see cref="HttpClient"/>. The answer is handed to
-/// the main thread; a routine waits for it by yielding <see cref="SendWebRequest"/>.
+/// A GET, an HTML-form POST or a text PUT over one shared <see cref="HttpClient"/>. The answer is
+/// handed to the main thread; a routine waits for it by yielding <see cref="SendWebRequest"/>.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -23,13 +23,16 @@ public sealed class WebRequest : IDisposable
 
     private readonly HttpMethod _method;
     private readonly IReadOnlyList<KeyValuePair<string, string>>? _form;
+    private readonly string? _body;
+    private List<KeyValuePair<string, string>>? _headers;
     private CancellationTokenSource? _cancel;
 
-    private WebRequest(string url, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>>? form)
+    private WebRequest(string url, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>>? form, string? body = null)
     {
         Url = url;
         _method = method;
         _form = form;
+        _body = body;
     }
 
     public string Url { get; }
@@ -52,6 +55,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>An application/x-www-form-urlencoded POST, fields encoded as a browser encodes them.</summary>
     public static WebRequest Post(string url, IEnumerable<KeyValuePair<string, string>> form) =>
         new(url, HttpMethod.Post, form.ToArray());
+
+    /// <summary>A PUT of <paramref name="body"/> as UTF-8 plain text.</summary>
+    public static WebRequest Put(string url, string body) => new(url, HttpMethod.Put, null, body);
+
+    /// <summary>Adds a header to the request; call it before <see cref="SendWebRequest"/>.</summary>
+    public void SetRequestHeader(string name, string value) => (_headers ??= new List<KeyValuePair<string, string>>(1)).Add(new KeyValuePair<string, string>(name, value));
 
     /// <summary>Starts the request without blocking the frame.</summary>
     public WebRequestOperation SendWebRequest()
@@ -78,6 +87,18 @@ public sealed class WebRequest : IDisposable
             if (_form is not null)
             {
                 message.Content = new FormUrlEncodedContent(_form);
+            }
+            else if (_body is not null)
+            {
+                message.Content = new StringContent(_body, System.Text.Encoding.UTF8, "text/plain");
+            }
+
+            if (_headers is not null)
+            {
+                foreach ((string name, string value) in _headers)
+                {
+                    message.Headers.TryAddWithoutValidation(name, value);
+                }
             }
 
             using HttpResponseMessage response = await s_client.SendAsync(message, token).ConfigureAwait(false);

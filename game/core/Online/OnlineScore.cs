@@ -1,0 +1,85 @@
+using Dumbwaiter.Engine;
+using Morla.BackEnd;
+
+namespace Dumbwaiter.Game.Core.Online;
+
+/// <summary>
+/// While the player is online, registers them at the service when the game scene starts and
+/// posts the game's best (best income per second, floors, cash earned) as a score: at most once
+/// a minute, and only when the best income or the floors changed since the post the service last
+/// took in. Offline it does nothing at all.
+/// </summary>
+public sealed class OnlineScore : Component
+{
+    /// <summary>Seconds of real time between two posts, at the least.</summary>
+    public const double PostInterval = 60;
+
+    // The best is looked at once a second; between those a frame only compares two numbers.
+    private const double LookInterval = 1;
+
+    private double _nextLook;
+    private double _nextPost;
+    private bool _posting;
+    private double _postedIncome = double.NaN;
+    private int _postedFloors = -1;
+    private Action<bool>? _answered;
+    private double _sendingIncome;
+    private int _sendingFloors;
+
+    /// <summary>Posts the service took in during this run.</summary>
+    public int Posted { get; private set; }
+
+    protected override void Start()
+    {
+        BackEndManager.Online();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        // Back from the background: a registration that found no service is tried again.
+        if (!pauseStatus && BackEndManager.Instance is { Registered: false, Registering: false })
+        {
+            BackEndManager.Online()?.Register();
+        }
+    }
+
+    protected override void Update()
+    {
+        double now = Time.RealtimeSinceStartup;
+        if (_posting || now < _nextLook)
+        {
+            return;
+        }
+
+        _nextLook = now + LookInterval;
+        if (now < _nextPost || !OnlineSetting.Enabled || BackEndManager.Instance is not { Registered: true } client
+            || GameManager.Instance.database is not { } database || database.restaurant.Count == 0)
+        {
+            return;
+        }
+
+        double income = database.statistics.bestIncomePerSecond;
+        int floors = database.restaurant[Math.Clamp(database.targetRestaurant, 0, database.restaurant.Count - 1)].kitchen.Count;
+        if (income == _postedIncome && floors == _postedFloors)
+        {
+            return;
+        }
+
+        _posting = true;
+        _nextPost = now + PostInterval;
+        _sendingIncome = income;
+        _sendingFloors = floors;
+        client.PostBest(income, floors, database.statistics.cashEarned, _answered ??= Answered);
+    }
+
+    private void Answered(bool heard)
+    {
+        _posting = false;
+        if (heard)
+        {
+            _postedIncome = _sendingIncome;
+            _postedFloors = _sendingFloors;
+            Posted++;
+        }
+    }
+}
