@@ -28,14 +28,14 @@ public static class OnlineScreens
         online.switchLabel = Label("OnlineStatus", button.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.online_off", "Online: Off"));
 
         GameObject row = Rect("CloudRow", panel, TopCenter, new Vector2(400f, 86f), new Vector2(0f, rowY));
-        GameObject upload = TapButton("UploadSaveButton", row.Transform, "button_blue", MiddleLeft, new Vector2(196f, 86f), new Vector2(98f, 0f), CloudSaveButtons.Upload);
+        GameObject upload = TapButton("UploadSaveButton", row.Transform, "button_blue", MiddleLeft, new Vector2(196f, 86f), Vector2.Zero, CloudSaveButtons.Upload);
         Label("UploadSaveLabel", upload.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.upload_save", "Upload save"));
-        GameObject download = TapButton("DownloadSaveButton", row.Transform, "button_blue", MiddleRight, new Vector2(196f, 86f), new Vector2(-98f, 0f), CloudSaveButtons.Download);
+        GameObject download = TapButton("DownloadSaveButton", row.Transform, "button_blue", MiddleRight, new Vector2(196f, 86f), Vector2.Zero, CloudSaveButtons.Download);
         Label("DownloadSaveLabel", download.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.download_save", "Download save"));
         online.cloudRow = row;
         row.SetActive(false);
 
-        Text line = Label("OfflineLine", panel, TopCenter, new Vector2(500f, 70f), new Vector2(0f, rowY), 24f, Localized.Text("settings.offline", OnlinePanel.OfflineText));
+        Text line = Label("OfflineLine", panel, TopCenter, new Vector2(500f, 86f), new Vector2(0f, rowY), 26f, Localized.Text("settings.offline", OnlinePanel.OfflineText));
         line.Wrap = true;
         Brown(line);
         online.offlineLine = line.GameObject;
