@@ -118,7 +118,8 @@ public sealed class CloudSaveAnswer
         return new CloudSaveSummary(savedAt, floorCount, total);
     }
 
-    // An ISO 8601 text (UTC unless it says otherwise) or seconds since 1970.
+    // An ISO 8601 text or seconds since 1970. A text without a zone is the game's own save
+    // time, which is local time: it is read in this player's zone.
     private static bool TryTime(JsonElement element, out DateTime utc)
     {
         utc = default;
@@ -134,14 +135,28 @@ public sealed class CloudSaveAnswer
             return true;
         }
 
-        if (value.ValueKind == JsonValueKind.String
-            && DateTimeOffset.TryParse(value.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset at))
+        if (value.ValueKind != JsonValueKind.String
+            || !DateTime.TryParse(value.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime at))
         {
-            utc = at.UtcDateTime;
-            return true;
+            return false;
         }
 
-        return false;
+        try
+        {
+            utc = at.Kind switch
+            {
+                DateTimeKind.Utc => at,
+                DateTimeKind.Local => at.ToUniversalTime(),
+                _ => TimeZoneInfo.ConvertTimeToUtc(at, Clock.LocalZone),
+            };
+        }
+        catch (ArgumentException)
+        {
+            // A local time the clocks skipped over (a daylight-saving gap) is shown as it stands.
+            utc = DateTime.SpecifyKind(at, DateTimeKind.Utc);
+        }
+
+        return true;
     }
 
     private static string Text(JsonElement parent, string name) =>
