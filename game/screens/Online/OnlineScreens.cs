@@ -29,9 +29,9 @@ public static class OnlineScreens
 
         GameObject row = Rect("CloudRow", panel, TopCenter, new Vector2(400f, 86f), new Vector2(0f, rowY));
         GameObject upload = TapButton("UploadSaveButton", row.Transform, "button_blue", MiddleLeft, new Vector2(196f, 86f), Vector2.Zero, CloudSaveButtons.Upload);
-        Label("UploadSaveLabel", upload.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.upload_save", "Upload save"));
+        Label("UploadSaveLabel", upload.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 25f, Localized.Text("settings.upload_save", "Upload save"));
         GameObject download = TapButton("DownloadSaveButton", row.Transform, "button_blue", MiddleRight, new Vector2(196f, 86f), Vector2.Zero, CloudSaveButtons.Download);
-        Label("DownloadSaveLabel", download.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.download_save", "Download save"));
+        Label("DownloadSaveLabel", download.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 25f, Localized.Text("settings.download_save", "Download save"));
         online.cloudRow = row;
         row.SetActive(false);
 
@@ -70,12 +70,12 @@ public static class OnlineScreens
         GameObject well = Rect(name + "Save", card, TopCenter, new Vector2(280f, 380f), new Vector2(x, -240f));
         well.RectTransform!.Pivot = TopCenter;
         well.AddComponent<Image>().Color = ListWell;
-        Text title = Label(name + "Heading", well.Transform, TopCenter, new Vector2(260f, 50f), new Vector2(0f, -36f), 30f, heading);
+        Text title = Label(name + "Heading", well.Transform, TopCenter, new Vector2(260f, 50f), new Vector2(0f, -28f), 30f, heading);
         title.Color = Gold;
-        Text time = Brown(Label(name + "Time", well.Transform, TopCenter, new Vector2(260f, 44f), new Vector2(0f, -96f), 24f));
-        Text floors = Brown(Label(name + "Floors", well.Transform, TopCenter, new Vector2(260f, 44f), new Vector2(0f, -146f), 26f));
-        Text earned = Brown(Label(name + "Earned", well.Transform, TopCenter, new Vector2(260f, 44f), new Vector2(0f, -196f), 26f));
-        GameObject button = TapButton(keepName, well.Transform, "button_green", BottomCenter, new Vector2(200f, 86f), new Vector2(0f, 60f), keep);
+        Text time = Brown(Label(name + "Time", well.Transform, TopCenter, new Vector2(260f, 44f), new Vector2(0f, -84f), 24f));
+        Text floors = Brown(Label(name + "Floors", well.Transform, TopCenter, new Vector2(260f, 44f), new Vector2(0f, -130f), 26f));
+        Text earned = Brown(Label(name + "Earned", well.Transform, TopCenter, new Vector2(260f, 44f), new Vector2(0f, -176f), 26f));
+        GameObject button = TapButton(keepName, well.Transform, "button_green", BottomCenter, new Vector2(200f, 86f), new Vector2(0f, 30f), keep);
         Label(keepName.Replace("Button", "Label", StringComparison.Ordinal), button.Transform, Center, new Vector2(180f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("cloud.keep", "Keep"));
         return (time, floors, earned);
     }
