@@ -61,9 +61,6 @@ public sealed class BackEndManager : Component
     /// <summary>The service has answered a registration in this run.</summary>
     public bool Registered => playerID.Length > 0;
 
-    /// <summary>Raised when <see cref="Reachable"/> or the registration changes.</summary>
-    public event Action? StateChanged;
-
     /// <summary>
     /// The client of the online game: the live one, else a new one on the checked base address,
     /// which registers the game and the player at once. Null while the player is offline.
@@ -319,11 +316,7 @@ public sealed class BackEndManager : Component
         MessageManager.Post(AddPlayerMessageID, this);
     }
 
-    private void EndRegistration()
-    {
-        Registering = false;
-        StateChanged?.Invoke();
-    }
+    private void EndRegistration() => Registering = false;
 
     /// <summary>
     /// A request of the registered player: it waits for a registration on its way, carries the
@@ -362,12 +355,7 @@ public sealed class BackEndManager : Component
 
     private void Heard(WebRequest request)
     {
-        bool reachable = Answered(request);
-        if (Reachable != reachable)
-        {
-            Reachable = reachable;
-            StateChanged?.Invoke();
-        }
+        Reachable = Answered(request);
     }
 
     private static double Finite(double value) => double.IsFinite(value) && value > 0 ? value : 0;
