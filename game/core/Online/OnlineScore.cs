@@ -17,16 +17,26 @@ public sealed class OnlineScore : Component
     // The best is looked at once a second; between those a frame only compares two numbers.
     private const double LookInterval = 1;
 
+    // What the service last took in, and when the next post may go: kept over scene rebuilds
+    // (a language switch, an import), so a rebuilt scene does not post the same best again.
+    private static double s_nextPost;
+    private static double s_postedIncome = double.NaN;
+    private static int s_postedFloors = -1;
+
     private double _nextLook;
-    private double _nextPost;
     private bool _posting;
-    private double _postedIncome = double.NaN;
-    private int _postedFloors = -1;
     private Action<bool>? _answered;
     private double _sendingIncome;
     private int _sendingFloors;
 
-    /// <summary>Posts the service took in during this run.</summary>
+    static OnlineScore() => EngineStatics.OnReset(() =>
+    {
+        s_nextPost = 0;
+        s_postedIncome = double.NaN;
+        s_postedFloors = -1;
+    });
+
+    /// <summary>Posts the service took in from this scene.</summary>
     public int Posted { get; private set; }
 
     protected override void Start()
@@ -52,7 +62,7 @@ public sealed class OnlineScore : Component
         }
 
         _nextLook = now + LookInterval;
-        if (now < _nextPost || !OnlineSetting.Enabled || BackEndManager.Instance is not { Registered: true } client
+        if (now < s_nextPost || !OnlineSetting.Enabled || BackEndManager.Instance is not { Registered: true } client
             || GameManager.Instance.database is not { } database || database.restaurant.Count == 0)
         {
             return;
@@ -60,13 +70,13 @@ public sealed class OnlineScore : Component
 
         double income = database.statistics.bestIncomePerSecond;
         int floors = database.restaurant[Math.Clamp(database.targetRestaurant, 0, database.restaurant.Count - 1)].kitchen.Count;
-        if (income == _postedIncome && floors == _postedFloors)
+        if (income == s_postedIncome && floors == s_postedFloors)
         {
             return;
         }
 
         _posting = true;
-        _nextPost = now + PostInterval;
+        s_nextPost = now + PostInterval;
         _sendingIncome = income;
         _sendingFloors = floors;
         client.PostBest(income, floors, database.statistics.cashEarned, _answered ??= Answered);
@@ -77,8 +87,8 @@ public sealed class OnlineScore : Component
         _posting = false;
         if (heard)
         {
-            _postedIncome = _sendingIncome;
-            _postedFloors = _sendingFloors;
+            s_postedIncome = _sendingIncome;
+            s_postedFloors = _sendingFloors;
             Posted++;
         }
     }

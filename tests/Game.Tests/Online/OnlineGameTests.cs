@@ -114,6 +114,13 @@ public sealed class OnlineGameTests : IDisposable
 
         Assert.Equal(2, _service.Taken("/game/add_score").Length);
 
+        // Nor when the scene is rebuilt on the same game, as a language switch does.
+        DataManager.Instance.SaveDatabase();
+        SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+        game.Host.RunFor(125);
+        Pump(game, 30);
+        Assert.Equal(2, _service.Taken("/game/add_score").Length);
+
         // A floor more counts as a new best too.
         game.AddFloors(1);
         Assert.True(Until(game, () => _service.Taken("/game/add_score").Length == 3));
