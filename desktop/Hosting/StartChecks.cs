@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Platform.Update;
 using Morla;
 
 namespace Dumbwaiter.Desktop.Hosting;
@@ -38,11 +39,16 @@ internal static partial class StartChecks
                 return "Cannot start: the settings file " + e.Message;
             }
 
-            // The framework's own settings: a missing file takes the framework's own way out, a broken one stops here.
-            string framework = Resources.PathOf(MorlaSettings.ResourceName);
-            if (File.Exists(framework) && Unreadable<MorlaSettings>(framework) is { } why)
+            // The framework's own settings: a missing file takes the framework's own way out (the
+            // update client its defaults), a broken one or a value out of range stops here.
+            if (Refused<MorlaSettings>(MorlaSettings.ResourceName, FrameworkSettingsCheck.Problem) is { } framework)
             {
-                return "Cannot start: the settings file " + framework + ": is cut short or not valid JSON (" + why + ")";
+                return framework;
+            }
+
+            if (Refused<AppUpdateSettings>(AppUpdateSettings.ResourceName, FrameworkSettingsCheck.Problem) is { } update)
+            {
+                return update;
             }
         }
 
@@ -130,17 +136,26 @@ internal static partial class StartChecks
         return why is null ? null : "Cannot start: " + option + " " + path + " cannot be written (" + why + ")";
     }
 
-    private static string? Unreadable<T>(string path)
+    // The line that refuses the settings file of <paramref name="resource"/>, or null when it is missing or sound.
+    private static string? Refused<T>(string resource, Func<T, string?> check)
     {
+        string path = Resources.PathOf(resource);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        T settings;
         try
         {
-            Json.FromJson<T>(File.ReadAllText(path));
-            return null;
+            settings = Json.FromJson<T>(File.ReadAllText(path));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            return "Cannot start: the settings file " + path + ": is cut short or not valid JSON (" + e.Message + ")";
         }
+
+        return check(settings) is { } problem ? "Cannot start: the settings file " + path + ": " + problem : null;
     }
 
     // Null when the nearest existing folder above <paramref name="path"/> takes new entries, else why not.

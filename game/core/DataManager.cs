@@ -166,13 +166,14 @@ public sealed class DataManager : Singleton<DataManager>
     {
         if (PlayerPrefs.TryGetString(key + TrustedTimeKeySuffix, out string text)
             && DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out DateTime utc)
-            && utc.Kind == DateTimeKind.Utc)
+            && utc.Kind == DateTimeKind.Utc
+            && !TrustedClock.NotBefore(utc))
         {
-            TrustedClock.NotBefore(utc);
+            TrustedClock.TellTakenAsNow("trusted time", text);
         }
     }
 
-    /// <summary>A save from before the trusted time was kept: its own save time is the latest seen.</summary>
+    /// <summary>A save from before the trusted time was kept: its own save time is the latest seen (the repair tells of one far ahead).</summary>
     private static void NotBefore(Database d)
     {
         foreach (Restaurant? r in d.restaurant)

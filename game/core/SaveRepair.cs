@@ -42,6 +42,10 @@ public static class SaveRepair
         if (d.statistics is { } s)
         {
             s.cashEarned = repair.Money("statistics.cashEarned", s.cashEarned);
+            s.cashFromSales = repair.Money("statistics.cashFromSales", s.cashFromSales);
+            s.cashFromAwayPay = repair.Money("statistics.cashFromAwayPay", s.cashFromAwayPay);
+            s.cashFromPacks = repair.Money("statistics.cashFromPacks", s.cashFromPacks);
+            s.cashFromGiftsAndVideos = repair.Money("statistics.cashFromGiftsAndVideos", s.cashFromGiftsAndVideos);
             s.cashSpentOnUpgrades = repair.Money("statistics.cashSpentOnUpgrades", s.cashSpentOnUpgrades);
             s.timePlayed = repair.Money("statistics.timePlayed", s.timePlayed);
             s.timeAwayPaid = repair.Money("statistics.timeAwayPaid", s.timeAwayPaid);
@@ -83,6 +87,11 @@ public static class SaveRepair
         r.elevator.level = repair.Int(at + "elevator.level", r.elevator.level, 1, Math.Max(c.elevator.maxLevel, 1));
         r.elevator.cash = repair.Money(at + "elevator.cash", r.elevator.cash);
         r.restaurant.level = repair.Int(at + "restaurant.level", r.restaurant.level, 1, Math.Max(c.restaurant.maxLevel, 1));
+
+        r.awayOffer ??= new AwayOffer();
+        r.awayOffer.cash = repair.Money(at + "awayOffer.cash", r.awayOffer.cash);
+        r.awayOffer.seconds = repair.Int(at + "awayOffer.seconds", r.awayOffer.seconds, 0, int.MaxValue);
+        r.awayOffer.awaySeconds = repair.Int(at + "awayOffer.awaySeconds", r.awayOffer.awaySeconds, r.awayOffer.seconds, int.MaxValue);
 
         RepairBoosts(repair, at + "boost.", r.boost, c);
         RepairBarrier(repair, at + "barrier.", r, c);
@@ -189,7 +198,7 @@ public static class SaveRepair
                 _ => Math.Max(skill?.remaining ?? 0, skill?.cooldown ?? 0),
             };
             p.remainingTime = repair.Int(m + "remainingTime", p.remainingTime, 0, most);
-            p.lastActive = repair.DateText(m + "lastActive", p.lastActive);
+            p.lastActive = repair.DateText(m + "lastActive", p.lastActive, ranFor: most - p.remainingTime);
         }
     }
 
@@ -233,17 +242,28 @@ public static class SaveRepair
             return clamped;
         }
 
-        /// <summary>A date that cannot be read, or one ahead of every time seen, becomes now.</summary>
-        public string DateText(string field, string? text)
+        /// <summary>
+        /// A date that cannot be read, or one far ahead of the trusted clock (a clock that was set
+        /// wrong), becomes now; less <paramref name="ranFor"/> when it stamps the start of a phase
+        /// that had run that long, so its timer stays where it was.
+        /// </summary>
+        public string DateText(string field, string? text, int ranFor = 0)
         {
             if (string.IsNullOrEmpty(text))
             {
                 return text ?? string.Empty;
             }
 
-            if (GameUtilities.DateTime.TryParse(text, out DateTime _))
+            if (GameUtilities.DateTime.TryParse(text, out DateTime then))
             {
-                return text;
+                if (then - TrustedClock.Now <= TrustedClock.FarAhead)
+                {
+                    return text;
+                }
+
+                Count++;
+                TrustedClock.TellTakenAsNow(field, text);
+                return GameUtilities.DateTime.ToText(TrustedClock.Now.AddSeconds(-Math.Max(ranFor, 0)));
             }
 
             string now = GameUtilities.DateTime.Stamp();

@@ -232,7 +232,8 @@ public sealed class BarrierController : Component, IBarrier
     {
         if (!pauseStatus && barrierData is not null)
         {
-            CatchUp();
+            // As after sleep: a barrier cleared in the background is cleared at once.
+            ((IBarrier)this).CatchUp();
         }
     }
 

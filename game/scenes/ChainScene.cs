@@ -391,12 +391,12 @@ public static class ChainScene
         var statisticsObject = new GameObject("StatisticsPopup", popups);
         statisticsObject.RectTransform!.Stretch();
         StatisticsPopup statistics = statisticsObject.AddComponent<StatisticsPopup>();
-        (GameObject screen, GameObject panel) = Popup("Statistics", statisticsObject.Transform, Localized.Text("statistics.title", "Statistics"), new Vector2(640f, 820f), () => statistics.Show(false), "StatisticsClose");
+        (GameObject screen, GameObject panel) = Popup("Statistics", statisticsObject.Transform, Localized.Text("statistics.title", "Statistics"), new Vector2(640f, 1000f), () => statistics.Show(false), "StatisticsClose");
         statistics.popup = screen;
         var values = new Text[StatisticsPopup.Labels.Length];
         for (int i = 0; i < values.Length; i++)
         {
-            float y = -130f - (i * 62f);
+            float y = -124f - (i * 60f);
             Label("StatLabel" + i, panel.Transform, TopLeft, new Vector2(370f, 56f), new Vector2(34f, y), 28f, StatisticsPopup.Labels[i], TextAnchor.MiddleLeft);
             values[i] = Label("StatValue" + i, panel.Transform, TopRight, new Vector2(220f, 56f), new Vector2(-34f, y), 30f, "0", TextAnchor.MiddleRight);
             values[i].Color = Gold;

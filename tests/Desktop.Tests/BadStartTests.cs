@@ -33,6 +33,13 @@ public sealed class BadStartTests : IDisposable
     [InlineData("settings with a barrier step of 0", "Configuration.json: kitchen.barrierStep must be at least 1")]
     [InlineData("settings cut short", "Configuration.json: is cut short or not valid JSON")]
     [InlineData("framework settings cut short", "TamselSettings.json: is cut short or not valid JSON")]
+    [InlineData("settings whose skills suit no kitchen", "Configuration.json: skillRate has no skill for kitchens with a rate above 0")]
+    [InlineData("settings with a negative skill strength", "Configuration.json: skillEffective[4].effective must be from 1 to 1000 (it is -3)")]
+    [InlineData("framework settings with a loading time of 1e12", "TamselSettings.json: loadingTime must be from 0 to 30 (it is 1E+12)")]
+    [InlineData("framework settings with a logo time of 2147483647", "TamselSettings.json: animationTime must be from 0 to 30 (it is 2147483647)")]
+    [InlineData("framework settings with a reminder without a text", "TamselSettings.json: notificationsSettings.ReminderNotifications[0].Text must not be empty")]
+    [InlineData("update settings with a time-out that is not a number", "AppUpdateSettings.json: timeoutSeconds must be from 0.1 to 120 (it is NaN)")]
+    [InlineData("update settings with a time-out of 1e308", "AppUpdateSettings.json: timeoutSeconds must be from 0.1 to 120 (it is Infinity)")]
     [InlineData("no display", "no display to open the window on")]
     [InlineData("a display that cannot be reached", "the display :31999 cannot be reached")]
     public void EndsWithOneLineAndExitCodeTwoHavingWrittenNothing(string start, string expected) => AssertRefused(start, expected, display: null);
@@ -155,11 +162,38 @@ public sealed class BadStartTests : IDisposable
                 string framework = Path.Combine(copy, "assets", "Resources", "TamselSettings.json");
                 File.WriteAllText(framework, File.ReadAllText(framework)[..100]);
                 return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
+            case "settings whose skills suit no kitchen":
+                // Only the elevator's skills: hiring a kitchen manager drew skills for ever.
+                root["skillRate"] = new JsonArray(root["skillRate"]!.AsArray().Where(e => e!["skill"]!.GetValue<int>() >= 3).Select(e => e!.DeepClone()).ToArray());
+                break;
+            case "settings with a negative skill strength":
+                root["skillEffective"]![4]!["effective"] = -3;
+                break;
+            case "framework settings with a loading time of 1e12":
+                return WithSetting(copy, "TamselSettings.json", s => s["loadingTime"] = 1e12);
+            case "framework settings with a logo time of 2147483647":
+                return WithSetting(copy, "TamselSettings.json", s => s["animationTime"] = int.MaxValue);
+            case "framework settings with a reminder without a text":
+                return WithSetting(copy, "TamselSettings.json", s => s["notificationsSettings"]!["ReminderNotifications"]![0]!["Text"] = null);
+            case "update settings with a time-out that is not a number":
+                return WithSetting(copy, "AppUpdateSettings.json", s => s["timeoutSeconds"] = "NaN");
+            case "update settings with a time-out of 1e308":
+                return WithSetting(copy, "AppUpdateSettings.json", s => s["timeoutSeconds"] = 1e308);
             default:
                 throw new ArgumentException("No such case: " + start, nameof(start));
         }
 
         File.WriteAllText(settings, root.ToJsonString());
+        return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
+    }
+
+    // The copy of the build with one of its other settings files changed; answers its executable.
+    private static string WithSetting(string copy, string file, Action<JsonNode> change)
+    {
+        string path = Path.Combine(copy, "assets", "Resources", file);
+        JsonNode settings = JsonNode.Parse(File.ReadAllText(path))!;
+        change(settings);
+        File.WriteAllText(path, settings.ToJsonString());
         return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
     }
 

@@ -18,6 +18,9 @@ public sealed class OverviewItem : Component
     public GameObject assignLayout = null!;
     public GameObject unassignLayout = null!;
 
+    /// <summary>Shown on the row whose next level pays back soonest.</summary>
+    public GameObject? bestBuyBadge;
+
     /// <summary>The row's manager; null for a location without one.</summary>
     public ManagerProfile? profile;
 
@@ -47,6 +50,8 @@ public sealed class OverviewItem : Component
         duration.Content = ManagerItem.DurationText(profile);
         effective.Content = ManagerItem.EffectText(profile, sellDialog: false);
     }
+
+    public void MarkBestBuy() => bestBuyBadge?.SetActive(true);
 
     /// <summary>Bound to the row's skill button: starts the skill of a placed manager that is ready.</summary>
     public void ManagerActivate()

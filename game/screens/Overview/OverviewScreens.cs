@@ -53,7 +53,10 @@ public static class OverviewScreens
         figure.Color = Gold;
         screen.totalExtractionText = figure;
 
-        (_, ScrollRect scroll, Transform rows) = ScrollList("List", card.Transform, new Vector2(Width - 60f, 720f), 184f, "OverviewContent", spacing: 10f);
+        screen.bottleneckText = Note("Bottleneck", card.Transform, -176f);
+        screen.bestBuyText = Note("BestBuy", card.Transform, -212f);
+
+        (_, ScrollRect scroll, Transform rows) = ScrollList("List", card.Transform, new Vector2(Width - 60f, 660f), 250f, "OverviewContent", spacing: 10f);
         screen.overviewContent = rows;
         screen.overviewScroll = scroll;
 
@@ -64,6 +67,15 @@ public static class OverviewScreens
 
         root.SetActive(false);
         return screen;
+    }
+
+    /// <summary>One line of small text across the card under the kitchens' total.</summary>
+    private static Text Note(string name, Transform card, float y)
+    {
+        Text note = Brown(Label(name + "Text", card, TopCenter, new Vector2(Width - 60f, 34f), new Vector2(0f, y), 24f, string.Empty));
+        note.BestFit = true;
+        note.GameObject.SetActive(false);
+        return note;
     }
 
     private static void BuildRow(GameObject root)
@@ -97,5 +109,12 @@ public static class OverviewScreens
         none.Color = Faded;
         none.OutlineColor = null;
         item.unassignLayout = empty;
+
+        // Inside the row: the list clips what stands out of it.
+        GameObject badge = Picture("BestBuyBadge", root.Transform, "badge", TopLeft, new Vector2(72f, 72f), new Vector2(38f, -38f)).GameObject;
+        badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, -12f);
+        Label("BestBuyLabel", badge.Transform, Center, new Vector2(72f, 32f), Vector2.Zero, 20f, Localized.Text("offline.best", "BEST"));
+        badge.SetActive(false);
+        item.bestBuyBadge = badge;
     }
 }

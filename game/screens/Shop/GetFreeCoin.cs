@@ -15,7 +15,8 @@ namespace Dumbwaiter.Game.Screens;
 /// </summary>
 /// <remarks>
 /// With no service address the device answers (<see cref="DeviceTimeService"/>, the trusted
-/// clock, which never goes back); an http(s) address is asked over the web.
+/// clock, which never goes back); an https address (plain http on this machine) is asked over
+/// the web, and an answer far from the trusted clock is not believed (<see cref="TimeServiceQuery"/>).
 /// </remarks>
 public sealed class GetFreeCoin : Component
 {
@@ -46,7 +47,7 @@ public sealed class GetFreeCoin : Component
     public WaitForSeconds waitForSeconds = null!;
 
     private Coroutine? _timeCheck;
-    private WebRequest? _request;
+    private TimeServiceQuery? _request;
     private double _answeredAt;
     private RewardedAdCallback? _videoResult;
     private string _shownRemaining = string.Empty;
@@ -54,11 +55,10 @@ public sealed class GetFreeCoin : Component
     /// <summary>A time request is on its way.</summary>
     public bool Checking => _timeCheck is { IsRunning: true };
 
-    /// <summary>The address asked for the time, or null when the base address is not a usable http(s) one.</summary>
+    /// <summary>The address asked for the time, or null when the base address is not an https one (or plain http on this machine).</summary>
     public static string? TimeAddress(string baseAddress)
     {
-        if (!Uri.TryCreate(baseAddress.Trim().TrimEnd('/') + TimePath, UriKind.Absolute, out Uri? uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(baseAddress.Trim().TrimEnd('/') + TimePath, UriKind.Absolute, out Uri? uri) || !HttpsFetch.IsAllowed(uri))
         {
             return null;
         }
@@ -67,20 +67,7 @@ public sealed class GetFreeCoin : Component
     }
 
     /// <summary>Reads the service's answer, seconds since 1970-01-01 UTC, as a UTC time; false for anything else.</summary>
-    public static bool TryReadTime(string body, out DateTime utc)
-    {
-        utc = default;
-        if (!double.TryParse(body.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
-            || !double.IsFinite(seconds)
-            || seconds < 0
-            || seconds >= (DateTime.MaxValue - DateTime.UnixEpoch).TotalSeconds)
-        {
-            return false;
-        }
-
-        utc = DateTime.UnixEpoch.AddSeconds(Math.Floor(seconds));
-        return true;
-    }
+    public static bool TryReadTime(string body, out DateTime utc) => TimeServiceQuery.TryReadTime(body, out utc);
 
     /// <summary>Bound to the gift button.</summary>
     public void GetFreeCash()
@@ -166,7 +153,7 @@ public sealed class GetFreeCoin : Component
         {
             if (timeServiceUrl.Trim().Length > 0)
             {
-                Debug.LogWarning("GetFreeCoin >> time service \"" + timeServiceUrl + "\" is not an http(s) address; the device's clock is used");
+                Debug.LogWarning("GetFreeCoin >> time service \"" + HttpsFetch.ForLog(timeServiceUrl) + "\" is not an https address; the device's clock is used");
             }
 
             if (TryReadTime(DeviceTimeService.Answer(), out DateTime utc))
@@ -176,28 +163,23 @@ public sealed class GetFreeCoin : Component
         }
         else
         {
-            using WebRequest request = WebRequest.Get(address);
-            request.TimeoutSeconds = timeServiceTimeout;
+            using TimeServiceQuery request = TimeServiceQuery.Ask(new Uri(address), HttpsFetch.Timeout(timeServiceTimeout));
             _request = request;
-            yield return request.SendWebRequest();
+            yield return request;
             _request = null;
-            if (request.Result != WebRequestResult.Success)
+            if (request.Utc is { } utc)
             {
-                Debug.LogWarning("GetFreeCoin >> time service: " + request.Error);
+                Apply(TimeZoneInfo.ConvertTimeFromUtc(utc, Clock.LocalZone));
+            }
+            else
+            {
+                Debug.LogWarning("GetFreeCoin >> time service " + request.Problem);
 
                 // Our service out of reach plays as offline: on the device's trusted clock when nothing else is set.
                 if (online is not null && TimeAddress(timeServiceUrl) is null && TryReadTime(DeviceTimeService.Answer(), out DateTime device))
                 {
                     Apply(TimeZoneInfo.ConvertTimeFromUtc(device, Clock.LocalZone));
                 }
-            }
-            else if (!TryReadTime(request.Text, out DateTime utc))
-            {
-                Debug.LogWarning("GetFreeCoin >> time service answered no time: " + request.Text);
-            }
-            else
-            {
-                Apply(TimeZoneInfo.ConvertTimeFromUtc(utc, Clock.LocalZone));
             }
         }
 

@@ -59,6 +59,7 @@ public sealed class ShopManager : Component
                 double cash = GetInstantCash() * product.value;
                 coinItemPool.Pool(coinTargetLabel, cash);
                 Game.database.statistics.cashEarned += cash;
+                Game.database.statistics.cashFromPacks += cash;
                 SoundManager.Instance.Play(SoundManager.Purchased);
             });
     }

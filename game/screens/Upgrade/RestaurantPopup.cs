@@ -65,6 +65,11 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
 
     protected override void UpgradeLocation() => restaurantController.Upgrade();
 
+    protected override Payback.Chain Raised(Payback.Chain chain, int targetLevel) => chain with
+    {
+        DiningRoom = Payback.DiningRoom(restaurantController, GameProcess.Instance.GetRestaurantProperties(restaurantController.Distance(), targetLevel)),
+    };
+
     /// <summary>What one waiter really sells a second at these figures.</summary>
     private double Output(RestaurantProperties p) =>
         GameProcess.Instance.GetExactPerformance(2, restaurantController.Distance(), p.walkingSpeed, p.loadingSpeed, p.loadPerWaiter);

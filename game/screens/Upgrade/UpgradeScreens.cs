@@ -108,7 +108,7 @@ public static class UpgradeScreens
         Image backdrop = root.AddComponent<Image>();
         backdrop.Color = Backdrop;
 
-        float height = RowsTop + (rows.Length * RowHeight) + 300f;
+        float height = RowsTop + (rows.Length * RowHeight) + 340f;
         GameObject card = ScreenCard(root, name + "Upgrade", new Vector2(Width, height), new Vector2(0f, -24f));
 
         BuildHeader(card.Transform, name, screen);
@@ -122,6 +122,8 @@ public static class UpgradeScreens
 
         (screen.currentTotal, screen.nextTotal) = figures[^1];
         BuildSteps(card.Transform, name, RowsTop + (rows.Length * RowHeight) + 12f, screen);
+        Text payback = Brown(Label(name + "Payback", card.Transform, TopCenter, new Vector2(Width - 60f, 40f), new Vector2(0f, -(RowsTop + (rows.Length * RowHeight) + 100f)), 28f, Payback.NoPayback));
+        screen.payback = payback;
         BuildBuyButton(card.Transform, name, screen);
         root.SetActive(false);
         return screen;

@@ -35,6 +35,10 @@ public sealed class SaveRepairTests : IDisposable
         { "video boost beyond its cap", s => Restaurant(s)["boost"]!["boostRemaining"] = 86414, "boost.boostRemaining", g => g.restaurant[0].boost.boostRemaining <= 360 },
         { "skill cooldown beyond its length", s => Profile(s, 0)["remainingTime"] = 86924, "profile[0].remainingTime", g => g.restaurant[0].profile[0].remainingTime is > 0 and <= 600 },
         { "play time NaN", s => s["statistics"]!["timePlayed"] = "NaN", "statistics.timePlayed", g => g.statistics.timePlayed == 0 },
+        { "save dated 9027", s => Restaurant(s)["dateTime"] = "1/1/9027 00:00:00", "restaurant[0].dateTime", g => GameUtilities.DateTime.Offline(g.restaurant[0].dateTime) is >= 0 and < 5 },
+        { "save dated at the largest date", s => Restaurant(s)["dateTime"] = "12/31/9999 23:59:59", "restaurant[0].dateTime", g => GameUtilities.DateTime.Offline(g.restaurant[0].dateTime) is >= 0 and < 5 },
+        { "gift taken in 2099", s => s["freeCashData"]!["lastTimeGetFree"] = "1/3/2099 12:00:00", "freeCashData.lastTimeGetFree", g => GameUtilities.DateTime.Offline(g.freeCashData.lastTimeGetFree) is >= 0 and < 5 },
+        { "skill cooldown stamped in 9027", s => Profile(s, 0)["lastActive"] = "1/1/9027 00:00:00", "profile[0].lastActive", g => g.restaurant[0].profile[0].remainingTime is >= 495 and <= 500 },
         { "barrier timer beyond its length", s => Restaurant(s)["barrier"]!["unlockRemaining"] = 99999, "barrier.unlockRemaining", g => g.restaurant[0].barrier.unlockRemaining <= 300 },
     };
 

@@ -151,7 +151,7 @@ public sealed class OnlineGameTests : IDisposable
 
         // The daily gift goes on from the device's clock, as offline.
         Assert.NotNull(free.currentTime);
-        Assert.Contains(Debug.Lines, l => l.StartsWith("GetFreeCoin >> time service: ", StringComparison.Ordinal));
+        Assert.Contains(Debug.Lines, l => l.StartsWith("GetFreeCoin >> time service could not be reached", StringComparison.Ordinal));
 
         for (int open = 0; open < 3; open++)
         {
@@ -336,6 +336,7 @@ public sealed class OnlineGameTests : IDisposable
         {
             OnlineSetting.Settings = new BackEndSettings { serverURL = url ?? _service.Address, gameID = "dumbwaiter", requestTimeoutSeconds = 3 };
             ShopTests.NoTimeService();
+            _service.Now = new DateTimeOffset(Clock.UtcNow).ToUnixTimeSeconds() + 90;
             if (online is bool on)
             {
                 OnlineSetting.Set(on);

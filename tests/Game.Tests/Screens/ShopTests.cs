@@ -104,6 +104,8 @@ public sealed class ShopTests
         Assert.Equal("5K", game.Game.shopScreenCash!.Content);
         game.Host.RunFor(2);
         Assert.Equal(40 + (10 * BaseInstant), game.Database.cash);
+        Statistics s = game.Database.statistics;
+        Assert.Equal((10.0 * BaseInstant, 10.0 * BaseInstant, 0.0, 0.0), (s.cashEarned, s.cashFromPacks, s.cashFromSales, s.cashFromAwayPay));
     }
 
     [Fact]
