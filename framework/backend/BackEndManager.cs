@@ -338,6 +338,7 @@ public sealed class BackEndManager : Component
         }
 
         request.SetRequestHeader(TokenHeader, playerID);
+        request.FollowRedirects = false;
         request.TimeoutSeconds = requestTimeoutSeconds;
         yield return request.SendWebRequest();
         Heard(request);
@@ -418,7 +419,9 @@ public sealed class BackEndManager : Component
 
     private IEnumerator Request(string url, List<KeyValuePair<string, string>> form, Action<string>? onSuccess, Action<WebRequest>? onDone)
     {
+        // The forms carry the player's token: a redirect must not take it elsewhere.
         using WebRequest request = WebRequest.Post(url, form);
+        request.FollowRedirects = false;
         request.TimeoutSeconds = requestTimeoutSeconds;
         yield return request.SendWebRequest();
         Heard(request);

@@ -37,6 +37,9 @@ public sealed class WebRequest : IDisposable
 
     public string Url { get; }
 
+    /// <summary>False for a request that carries a secret: a redirect is then answered as it stands, never followed to another address.</summary>
+    public bool FollowRedirects { get; set; } = true;
+
     /// <summary>Seconds before the request is given up; 0 means the default of 30.</summary>
     public int TimeoutSeconds { get; set; }
 
@@ -101,7 +104,8 @@ public sealed class WebRequest : IDisposable
                 }
             }
 
-            using HttpResponseMessage response = await s_client.SendAsync(message, token).ConfigureAwait(false);
+            HttpClient client = FollowRedirects ? s_client : Direct.Client;
+            using HttpResponseMessage response = await client.SendAsync(message, token).ConfigureAwait(false);
             code = (long)response.StatusCode;
             text = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
@@ -134,6 +138,15 @@ public sealed class WebRequest : IDisposable
             IsDone = true;
         });
     }
+}
+
+/// <summary>The client that follows no redirect, made on its first use.</summary>
+file static class Direct
+{
+    public static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 }
 
 /// <summary>Yield this from a routine to wait for the answer.</summary>

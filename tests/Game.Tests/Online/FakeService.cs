@@ -47,6 +47,9 @@ internal sealed class FakeService : IDisposable
 
     public long Now { get; set; } = 1_767_225_600;
 
+    /// <summary>Set: every request past the registration is sent there with a 307.</summary>
+    public string? RedirectTo { get; set; }
+
     public static int FreePort()
     {
         using var socket = new TcpListener(IPAddress.Loopback, 0);
@@ -94,8 +97,15 @@ internal sealed class FakeService : IDisposable
             }
 
             var received = new Received(request.HttpMethod, request.Url!.AbsolutePath, request.Url.Query, request.Headers["X-Player-Token"], form, body);
-            (int status, string answer) = Reply(received);
+            (int status, string answer) = RedirectTo is { } elsewhere && received.Path is not ("/game/add_game" or "/game/add_player")
+                ? (307, string.Empty)
+                : Reply(received);
             Requests.Enqueue(received);
+            if (status == 307)
+            {
+                context.Response.RedirectLocation = RedirectTo + received.Path + received.Query;
+            }
+
             context.Response.StatusCode = status;
             byte[] bytes = Encoding.UTF8.GetBytes(answer);
             context.Response.OutputStream.Write(bytes);

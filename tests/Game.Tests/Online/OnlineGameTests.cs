@@ -216,6 +216,26 @@ public sealed class OnlineGameTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARedirectNeverTakesTheTokenToAnotherAddress()
+    {
+        using var elsewhere = new FakeService(TestConfiguration.Create());
+        _service.RedirectTo = elsewhere.Address;
+        using GameHost game = Start(online: true);
+        game.Database.statistics.bestIncomePerSecond = 3;
+        Assert.True(Until(game, () => _service.Taken("/game/add_score").Length == 1));
+        Assert.True(Until(game, () => Debug.Lines.Any(l => l.StartsWith("WWW Error: HTTP/1.1 307", StringComparison.Ordinal))));
+        BackEndManager.Rate(5, null, "rate");
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Assert.True(UiInput.TapButton("UploadSaveButton"));
+        Assert.True(Until(game, () => Notification.instance!.warning.Content == CloudSaveButtons.NotTaken));
+        Assert.True(Until(game, () => _service.Taken("/rating").Length == 1));
+        Pump(game, 100);
+
+        Assert.Empty(elsewhere.Requests);
+        Assert.Contains(Debug.Lines, l => l.StartsWith("Cloud save: upload refused", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("KeepLocalButton")]
     [InlineData("KeepCloudButton")]
