@@ -40,7 +40,8 @@ public sealed class GameOnlineFlowTests : IDisposable
 
     private void Play(RunningServer server)
     {
-        using var host = new HeadlessHost(new HostOptions { DataPath = _data, RethrowExceptions = true });
+        // The game's clock is the real one here: the service answers the real time.
+        using var host = new HeadlessHost(new HostOptions { DataPath = _data, RethrowExceptions = true, StartUtc = DateTime.UtcNow });
         Configuration configuration = ConfigurationFile.Load();
         SceneManager.Register(GameScene.Name, _ => GameScene.Build(configuration));
         SceneManager.LoadScene(GameScene.Name);
