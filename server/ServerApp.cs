@@ -103,6 +103,12 @@ public static partial class ServerApp
         services?.Invoke(builder.Services);
 
         WebApplication app = builder.Build();
+        app.Use((context, next) =>
+        {
+            // No answer of the service is to be read as anything but what it says it is.
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            return next(context);
+        });
         app.UseMiddleware<ErrorHandling>();
         app.UseRateLimiter();
         ScoreServiceEndpoints.Map(app);

@@ -11,6 +11,13 @@ public sealed record BoardEntry(long Rank, long PlayerId, string Name, double In
 /// </summary>
 public sealed class BoardStore(Db db)
 {
+    /// <summary>The game's name as its client registered it; null for a game nobody registered.</summary>
+    public async Task<string?> GameNameAsync(string gameId)
+    {
+        await using DbConnection c = await db.OpenAsync().ConfigureAwait(false);
+        return (string?)await c.ScalarAsync("SELECT name FROM games WHERE game_id = @game", null, ("game", gameId)).ConfigureAwait(false);
+    }
+
     public async Task<IReadOnlyList<BoardEntry>> TopAsync(string gameId, bool test, int count)
     {
         await using DbConnection c = await db.OpenAsync().ConfigureAwait(false);
@@ -35,8 +42,9 @@ public sealed class BoardStore(Db db)
         await using DbConnection c = await db.OpenAsync().ConfigureAwait(false);
         BoardEntry? me = null;
         int test;
+        int bucket;
         await using (DbCommand command = c.Command(
-            "SELECT name, best_income, best_floors, is_test FROM players WHERE id = @id AND game_id = @game AND on_board = 1", null,
+            "SELECT name, best_income, best_floors, is_test, board_bucket FROM players WHERE id = @id AND game_id = @game AND on_board = 1", null,
             ("id", playerId), ("game", gameId)))
         await using (DbDataReader r = await command.ExecuteReaderAsync().ConfigureAwait(false))
         {
@@ -47,12 +55,28 @@ public sealed class BoardStore(Db db)
 
             me = new BoardEntry(0, playerId, r.GetString(0), r.Double(1), (int)r.Long(2));
             test = (int)r.Long(3);
+            bucket = (int)r.Long(4);
         }
 
+        // The buckets above, then the players ahead within the own bucket (a short range of the
+        // board's index), then those level on income but ahead on floors or on registration.
         object? ahead = await c.ScalarAsync(
-            "SELECT COUNT(*) FROM players WHERE game_id = @game AND is_test = @test AND on_board = 1 AND "
-            + "(best_income > @income OR (best_income = @income AND (best_floors > @floors OR (best_floors = @floors AND id < @id))))", null,
-            ("game", gameId), ("test", test), ("income", me.Income), ("floors", me.Floors), ("id", playerId)).ConfigureAwait(false);
+            "SELECT (SELECT COALESCE(SUM(players), 0) FROM board_buckets WHERE game_id = @game AND is_test = @test AND bucket > @bucket) "
+            + "+ (SELECT COUNT(*) FROM players WHERE game_id = @game AND is_test = @test AND on_board = 1 "
+            + "AND best_income > @income AND best_income < @ceiling AND board_bucket = @bucket) "
+            + "+ (SELECT COUNT(*) FROM players WHERE game_id = @game AND is_test = @test AND on_board = 1 AND best_income = @income "
+            + "AND (best_floors > @floors OR (best_floors = @floors AND id < @id)))", null,
+            ("game", gameId), ("test", test), ("bucket", bucket), ("income", me.Income), ("ceiling", Buckets.Ceiling(bucket)),
+            ("floors", me.Floors), ("id", playerId)).ConfigureAwait(false);
         return me with { Rank = Convert.ToInt64(ahead, System.Globalization.CultureInfo.InvariantCulture) + 1 };
+    }
+
+    /// <summary>Adds <paramref name="change"/> to a bucket's count, inside the caller's transaction.</summary>
+    internal static async Task CountAsync(DbConnection c, DbTransaction tx, string gameId, bool test, int bucket, int change)
+    {
+        await c.ExecuteAsync(
+            "INSERT INTO board_buckets (game_id, is_test, bucket, players) VALUES (@game, @test, @bucket, @change) "
+            + "ON CONFLICT (game_id, is_test, bucket) DO UPDATE SET players = board_buckets.players + @change", tx,
+            ("game", gameId), ("test", test ? 1 : 0), ("bucket", bucket), ("change", (long)change)).ConfigureAwait(false);
     }
 }

@@ -49,10 +49,11 @@ public static class BoardEndpoints
             me = (await ScoreServiceEndpoints.AuthenticateAsync(players, limiter, token, null).ConfigureAwait(false)).Id;
         }
 
+        string name = await board.GameNameAsync(game).ConfigureAwait(false) ?? throw new RefusedException(StatusCodes.Status404NotFound, "unknown game");
         bool test = request.Query["test"] == "1";
         IReadOnlyList<BoardEntry> top = await board.TopAsync(game, test, settings.BoardSize).ConfigureAwait(false);
         BoardEntry? mine = me is long who ? await board.RankAsync(game, who).ConfigureAwait(false) : null;
-        return (game, top, mine);
+        return (name, top, mine);
     }
 
     private static async Task<IResult> JsonAsync(HttpRequest request, BoardStore board, PlayerStore players, PlayerLimiter limiter, ServerSettings settings)

@@ -61,14 +61,13 @@ public static class ScoreServiceEndpoints
             : Quoted(token.Value.ToString());
     }
 
-    private static async Task<IResult> AddScoreAsync(HttpRequest request, PlayerStore players, PlayerLimiter limiter, ScoreStore scores)
+    private static async Task<IResult> AddScoreAsync(HttpRequest request, ScoreStore scores)
     {
         Form form = await Form.ReadAsync(request).ConfigureAwait(false);
         string gameId = form.Id("gameID");
         string playerId = form.Id("playerID");
         ScoreClaim claim = ReadClaim(form);
-        PlayerRow player = await AuthenticateAsync(players, limiter, playerId, gameId).ConfigureAwait(false);
-        if (await scores.PostAsync(player, claim).ConfigureAwait(false) is { } refused)
+        if (await scores.PostAsync(playerId, gameId, claim).ConfigureAwait(false) is { } refused)
         {
             throw new RefusedException(StatusCodes.Status422UnprocessableEntity, refused);
         }

@@ -4,8 +4,7 @@ using Dumbwaiter.Server.Storage;
 namespace Dumbwaiter.Server.Players;
 
 /// <summary>A registered player as the checks of a request need it.</summary>
-public sealed record PlayerRow(long Id, string GameId, string SecretHash, string Name, bool IsTest, double BestIncome, int BestFloors,
-    double? EarnedBase, long? EarnedBaseAt, double? EarnedLast);
+public sealed record PlayerRow(long Id, string GameId, string SecretHash, string Name, bool IsTest);
 
 public enum Access
 {
@@ -19,23 +18,17 @@ public enum Access
 /// <summary>Games and players: registration, the check of a player's token, renaming and deletion.</summary>
 public sealed class PlayerStore(Db db, TimeProvider time)
 {
-    private const string PlayerColumns = "id, game_id, secret_hash, name, is_test, best_income, best_floors, earned_base, earned_base_at, earned_last";
+    private const string PlayerColumns = "id, game_id, secret_hash, name, is_test";
 
     public long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>Creates the game, or renames it; true when it was new.</summary>
+    /// <summary>Creates the game; one that exists keeps its name (no client may rename a game). True when it was new.</summary>
     public async Task<bool> AddGameAsync(string gameId, string name)
     {
         await using DbConnection c = await db.OpenAsync().ConfigureAwait(false);
-        int added = await c.ExecuteAsync(
+        return await c.ExecuteAsync(
             "INSERT INTO games (game_id, name, created_at) VALUES (@id, @name, @at) ON CONFLICT (game_id) DO NOTHING", null,
-            ("id", gameId), ("name", name), ("at", Now)).ConfigureAwait(false);
-        if (added == 0 && name.Length > 0)
-        {
-            await c.ExecuteAsync("UPDATE games SET name = @name WHERE game_id = @id", null, ("id", gameId), ("name", name)).ConfigureAwait(false);
-        }
-
-        return added > 0;
+            ("id", gameId), ("name", name), ("at", Now)).ConfigureAwait(false) > 0;
     }
 
     public async Task<bool> GameExistsAsync(string gameId)
@@ -114,6 +107,19 @@ public sealed class PlayerStore(Db db, TimeProvider time)
     {
         await using DbConnection c = await db.OpenAsync().ConfigureAwait(false);
         await using DbTransaction tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+        await using (DbCommand read = c.Command(
+            "SELECT game_id, is_test, on_board, board_bucket FROM players WHERE id = @id" + (db.Dialect == Dialect.Postgres ? " FOR UPDATE" : string.Empty),
+            tx, ("id", id)))
+        await using (DbDataReader r = await read.ExecuteReaderAsync().ConfigureAwait(false))
+        {
+            if (await r.ReadAsync().ConfigureAwait(false) && r.Long(2) != 0)
+            {
+                (string game, bool test, int bucket) = (r.GetString(0), r.Long(1) != 0, (int)r.Long(3));
+                await r.DisposeAsync().ConfigureAwait(false);
+                await Board.BoardStore.CountAsync(c, tx, game, test, bucket, -1).ConfigureAwait(false);
+            }
+        }
+
         await c.ExecuteAsync("DELETE FROM scores WHERE player_id = @id", tx, ("id", id)).ConfigureAwait(false);
         await c.ExecuteAsync("DELETE FROM saves WHERE player_id = @id", tx, ("id", id)).ConfigureAwait(false);
         await c.ExecuteAsync("UPDATE ratings SET player_id = NULL WHERE player_id = @id", tx, ("id", id)).ConfigureAwait(false);
@@ -121,7 +127,5 @@ public sealed class PlayerStore(Db db, TimeProvider time)
         await tx.CommitAsync().ConfigureAwait(false);
     }
 
-    private static PlayerRow Read(DbDataReader r) => new(
-        r.Long(0), r.GetString(1), r.GetString(2), r.GetString(3), r.Long(4) != 0, r.Double(5), (int)r.Long(6),
-        r.NullableDouble(7), r.NullableLong(8), r.NullableDouble(9));
+    private static PlayerRow Read(DbDataReader r) => new(r.Long(0), r.GetString(1), r.GetString(2), r.GetString(3), r.Long(4) != 0);
 }

@@ -40,6 +40,12 @@ public sealed class Db : IAsyncDisposable
             builder.MaxPoolSize = 200;
         }
 
+        // The service sends a handful of statements over and over: prepared once per connection.
+        if (!connectionString.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.MaxAutoPrepare = 32;
+        }
+
         var source = new NpgsqlDataSourceBuilder(builder.ConnectionString).Build();
         return new Db(Dialect.Postgres, source, null)
         {

@@ -13,11 +13,13 @@ public sealed class PlayerLimiter : IDisposable
 
     public PlayerLimiter(ServerSettings settings)
     {
+        // Under one a second: one token every so many seconds; at or above: so many tokens a second.
+        int perMinute = Math.Max(1, settings.PlayerPerMinute);
         var options = new TokenBucketRateLimiterOptions
         {
             TokenLimit = Math.Max(1, settings.PlayerBurst),
-            TokensPerPeriod = 1,
-            ReplenishmentPeriod = TimeSpan.FromSeconds(60.0 / Math.Max(1, settings.PlayerPerMinute)),
+            TokensPerPeriod = perMinute < 60 ? 1 : perMinute / 60,
+            ReplenishmentPeriod = perMinute < 60 ? TimeSpan.FromSeconds(60.0 / perMinute) : TimeSpan.FromSeconds(1),
             QueueLimit = 0,
             AutoReplenishment = true,
         };

@@ -63,6 +63,7 @@ public sealed class BadInputTests(BadInputTests.Servers servers) : IClassFixture
         ["rating from an unknown source"] = (_ => Form("/rating", ("stars", "4"), ("source", "spam")), HttpStatusCode.BadRequest, "source must be review, rate or feedback"),
         ["rating with a wrong secret"] = (s => Authorized(Form("/rating", ("stars", "4")), s.WrongSecret), HttpStatusCode.Forbidden, "wrong player secret"),
         ["board for a me that is no number"] = (_ => Body(HttpMethod.Get, "/leaderboard.json?me=1%20OR%201=1", null, null), HttpStatusCode.BadRequest, "me is not a player number"),
+        ["board of an unknown game"] = (_ => Body(HttpMethod.Get, "/leaderboard?game=nope", null, null), HttpStatusCode.NotFound, "unknown game"),
         ["board page with a wrong secret"] = (s => Body(HttpMethod.Get, "/leaderboard", s.WrongSecret, null), HttpStatusCode.Forbidden, "wrong player secret"),
     };
 

@@ -17,7 +17,12 @@ public sealed class InfoEndpointTests
         var client = new GameClient(server.Http);
         Assert.Equal((HttpStatusCode.OK, "1798971600"), await client.SendAsync(HttpMethod.Get, "/time", null));
         clock.Advance(TimeSpan.FromHours(25));
-        Assert.Equal("1799061600", (await client.SendAsync(HttpMethod.Get, "/time", null)).Body);
+        string body = (await client.SendAsync(HttpMethod.Get, "/time", null)).Body;
+        Assert.Equal("1799061600", body);
+
+        // Read as the game's time service reads it.
+        Assert.True(Dumbwaiter.Engine.TimeServiceQuery.TryReadTime(body, out DateTime utc));
+        Assert.Equal(new DateTime(2027, 1, 4, 11, 20, 0, DateTimeKind.Utc), utc);
     }
 
     [SkippableTheory]

@@ -18,6 +18,10 @@ public sealed class ScoreServiceTests
         // AddGame: gameID and the product name.
         Assert.Equal((HttpStatusCode.OK, "\"ok\""), await client.PostFormAsync("/game/add_game", ("gameID", "dumbwaiter"), ("name", "Dumbwaiter")));
 
+        // The game exists from the start; nobody renames it by registering it again.
+        Assert.Equal((HttpStatusCode.OK, "\"ok\""), await client.PostFormAsync("/game/add_game", ("gameID", "dumbwaiter"), ("name", "Pwned")));
+        Assert.DoesNotContain("Pwned", (await client.SendAsync(HttpMethod.Get, "/leaderboard", null)).Body, StringComparison.Ordinal);
+
         // AddPlayer with the fresh GUID the client makes; the answer is the quoted token the client keeps.
         string fresh = Guid.NewGuid().ToString("D");
         (HttpStatusCode status, string body) = await client.PostFormAsync("/game/add_player", ("gameID", "dumbwaiter"), ("playerID", fresh));
@@ -110,9 +114,51 @@ public sealed class ScoreServiceTests
 
     [SkippableTheory]
     [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task EveryPlayersOwnRankIsTheirPlaceOnTheBoardThroughRaisesAndDeletions(string database)
+    {
+        await using RunningServer server = await RunningServer.StartAsync(database, new Dictionary<string, string> { ["AddressBurst"] = "10000" });
+        var client = new GameClient(server.Http);
+
+        // Few distinct incomes close together: ties, shared buckets and neighbouring ones.
+        double[] incomes = [0, 1, 2, 3, 100, 101, 118, 119, 120, 1e6, 1.1e6, 1e12];
+        var random = new Random(7);
+        var tokens = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            string token = await client.RegisterAsync("P" + i);
+            tokens.Add(token);
+            Assert.Equal(HttpStatusCode.OK, (await client.PostScoreAsync(token, incomes[random.Next(incomes.Length)], 1 + random.Next(3))).Status);
+        }
+
+        // Some raise their best (moving bucket or not), some post less, two leave.
+        for (int i = 0; i < 40; i += 3)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await client.PostScoreAsync(tokens[i], incomes[random.Next(incomes.Length)], 1 + random.Next(3))).Status);
+        }
+
+        foreach (int gone in new[] { 5, 17 })
+        {
+            Assert.Equal(HttpStatusCode.OK, (await client.PostFormAsync("/game/delete_player", ("gameID", "dumbwaiter"), ("playerID", tokens[gone]))).Status);
+        }
+
+        JsonElement top = (await client.BoardAsync()).GetProperty("top");
+        Assert.Equal(38, top.GetArrayLength());
+        var order = top.EnumerateArray().Select(r => (Income: r.GetProperty("income").GetDouble(), Floors: r.GetProperty("floors").GetInt32(), Id: r.GetProperty("id").GetInt64())).ToList();
+        Assert.Equal(order.OrderByDescending(r => r.Income).ThenByDescending(r => r.Floors).ThenBy(r => r.Id).ToList(), order);
+        foreach (JsonElement row in top.EnumerateArray())
+        {
+            JsonElement me = (await client.BoardAsync(null, "?me=" + row.GetProperty("id").GetInt64())).GetProperty("me");
+            Assert.Equal(row.GetProperty("rank").GetInt64(), me.GetProperty("rank").GetInt64());
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
     public async Task OnlyAHashOfTheSecretIsStoredAndNoLogLineShowsIt(string database)
     {
-        await using RunningServer server = await RunningServer.StartAsync(database);
+        // Every category at its most talkative, the web stack's request lines too.
+        await using RunningServer server = await RunningServer.StartAsync(database,
+            moreArgs: ["--Logging:LogLevel:Default=Trace", "--Logging:LogLevel:Microsoft.AspNetCore=Trace"]);
         var client = new GameClient(server.Http);
         string token = await client.RegisterAsync("Ana");
         Assert.True(PlayerToken.TryParse(token, out PlayerToken parsed));
@@ -126,7 +172,7 @@ public sealed class ScoreServiceTests
         string stored = (string)(await read.ExecuteScalarAsync())!;
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(parsed.Secret))), stored);
         Assert.DoesNotContain(parsed.Secret, stored, StringComparison.Ordinal);
-        Assert.NotEmpty(server.Log.Lines);
+        Assert.Contains(server.Log.Lines, l => l.Contains("/game/add_score", StringComparison.Ordinal));
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains(parsed.Secret, StringComparison.Ordinal));
     }
 

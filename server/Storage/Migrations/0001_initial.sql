@@ -18,6 +18,7 @@ CREATE TABLE players (
     on_board INTEGER NOT NULL DEFAULT 0,
     best_income DOUBLE PRECISION NOT NULL DEFAULT 0,
     best_floors INTEGER NOT NULL DEFAULT 0,
+    board_bucket INTEGER NOT NULL DEFAULT 0,
     earned_base DOUBLE PRECISION,
     earned_base_at BIGINT,
     earned_last DOUBLE PRECISION,
@@ -28,6 +29,16 @@ CREATE UNIQUE INDEX players_client ON players (game_id, client_id);
 
 -- The board reads its top straight off this index, and a rank counts the entries above one.
 CREATE INDEX players_board ON players (game_id, is_test, best_income DESC, best_floors DESC, id) WHERE on_board = 1;
+
+-- How many players of the board have their best income in each bucket (a quarter of a doubling):
+-- a rank is the players of the buckets above plus the few ahead within one's own bucket.
+CREATE TABLE board_buckets (
+    game_id TEXT NOT NULL,
+    is_test INTEGER NOT NULL,
+    bucket INTEGER NOT NULL,
+    players BIGINT NOT NULL,
+    PRIMARY KEY (game_id, is_test, bucket)
+);
 
 CREATE TABLE scores (
     id {{IDENTITY}},

@@ -36,7 +36,7 @@ public sealed class RunningServer : IAsyncDisposable
 
     public Db Db => _app.Services.GetRequiredService<Db>();
 
-    public static async Task<RunningServer> StartAsync(string database, IDictionary<string, string>? settings = null, TimeProvider? time = null)
+    public static async Task<RunningServer> StartAsync(string database, IDictionary<string, string>? settings = null, TimeProvider? time = null, string[]? moreArgs = null)
     {
         Databases.Require(database);
         string dataDir = Directory.CreateTempSubdirectory("dw-server-test-").FullName;
@@ -52,6 +52,7 @@ public sealed class RunningServer : IAsyncDisposable
             args.Add("--Server:" + key + "=" + value);
         }
 
+        args.AddRange(moreArgs ?? []);
         var log = new LogCapture();
         WebApplication app = ServerApp.Build(args.ToArray(), services =>
         {
