@@ -127,6 +127,23 @@ public sealed class OnlineGameTests : IDisposable
         Assert.Equal(("4", "4"), (_service.Taken("/game/add_score")[2].Form["level"], _service.Taken("/game/add_score")[2].Form["floors"]));
     }
 
+    [Fact]
+    public void OnlineFramesBetweenPostsAllocateNothingWithTheSettingsOpen()
+    {
+        using GameHost game = Start(online: true);
+        Assert.True(Until(game, () => _service.Taken("/game/add_score").Length == 1));
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Pump(game, 60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunFor(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Online: On", Label("OnlineStatus"));
+        Assert.Single(_service.Taken("/game/add_score"));
+    }
+
     [Theory]
     [InlineData(13.5, "14", "13.5")]
     [InlineData(0.25, "0", "0.25")]
