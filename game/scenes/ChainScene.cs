@@ -96,7 +96,9 @@ public static class ChainScene
 
         SaleEffects sale = room.AddComponent<SaleEffects>();
         restaurant.sold = sale.Show;
-        GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 190f));
+        // Above the waiters' heads, and low enough that the paid amount's rise ends under the
+        // manager standing at the top right.
+        GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 150f));
         sale.jumpCashPosition = jumpAt.Transform;
         sale.jumpCashPrefab = new Prefab("JumpCash", BuildJumpCash);
 
@@ -133,6 +135,9 @@ public static class ChainScene
         waiter.cashText.RectTransform!.Pivot = BottomCenter;
     }
 
+    /// <summary>Canvas pixels the paid amount rises.</summary>
+    public const float JumpRise = 80f;
+
     private static void BuildJumpCash(GameObject root)
     {
         root.RectTransform!.SizeDelta = new Vector2(220f, 56f);
@@ -140,6 +145,7 @@ public static class ChainScene
         group.BlocksRaycasts = false;
         JumpAnimation anim = root.AddComponent<JumpAnimation>();
         anim.group = group;
+        anim.rise = JumpRise;
         JumpCash jump = root.AddComponent<JumpCash>();
         jump.anim = anim;
         Icon("CashIcon", root.Transform, "cash", 48f, 10f);
@@ -448,7 +454,11 @@ public static class ChainScene
         Notification notification = notificationObject.AddComponent<Notification>();
 
         // The warning floats over the game and lets taps through.
-        GameObject warning = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f))).GameObject;
+        Image toast = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f)));
+        notification.toastBackground = toast;
+        notification.warningSprite = toast.Sprite;
+        notification.successSprite = new Sprite("button_green", toast.Sprite!.Width, toast.Sprite.Height);
+        GameObject warning = toast.GameObject;
         CanvasGroup group = warning.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         notification.warning = Label("WarningText", warning.Transform, Center, new Vector2(520f, 70f), new Vector2(0f, 4f), 30f);

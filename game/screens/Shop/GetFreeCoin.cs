@@ -273,10 +273,16 @@ public sealed class GetFreeCoin : Component
     {
         int bonus = config.freeCash.diamondBonus;
         GameManager.Instance.SetDiamond(bonus);
-        Notification.instance?.Warning(Localized.Format("warning.received_diamonds", "Received <color=#00FFDFFF>{0}</color> diamond", bonus.ToString(CultureInfo.InvariantCulture)));
+        Notification.instance?.Success(ReceivedText(bonus));
         SoundManager.Instance.Play(SoundManager.Rewarded);
         Validate();
     }
+
+    /// <summary>What a gift of <paramref name="diamonds"/> says, one diamond singular.</summary>
+    public static string ReceivedText(int diamonds) =>
+        diamonds == 1
+            ? Localized.Format("warning.received_diamonds", "Received <color=#00FFDFFF>{0}</color> diamond", diamonds.ToString(CultureInfo.InvariantCulture))
+            : Localized.Format("warning.received_diamonds_many", "Received <color=#00FFDFFF>{0}</color> diamonds", diamonds.ToString(CultureInfo.InvariantCulture));
 
     private void ShowRemaining(string text)
     {
