@@ -100,7 +100,8 @@ public sealed class BonusRateManager : Component
         callback?.Invoke(true);
     }
 
-    public MorlaSettings ResolveSettings() => settings ??= MorlaManager.settings;
+    // Own reference, else the startup manager among the parents, else the root's.
+    public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);
 
     public void AddStar(BonusRateStar star)
     {

@@ -123,8 +123,10 @@ public sealed class WebRequest : IDisposable
             result = WebRequestResult.ConnectionError;
             error = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException or IOException)
+        catch (Exception e)
         {
+            // Any other failure (a scheme the client does not speak, a bad address, a broken
+            // answer) still completes the request: a caller waiting on it must hear why.
             result = WebRequestResult.ConnectionError;
             error = e.Message;
         }
