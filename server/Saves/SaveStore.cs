@@ -24,8 +24,8 @@ public sealed class SaveStore(Db db, TimeProvider time)
         await using DbTransaction tx = await c.BeginTransactionAsync().ConfigureAwait(false);
         if (db.Dialect == Dialect.Postgres)
         {
-            // Two uploads of one player at once must not both pass the comparison.
-            await c.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", tx, ("key", playerId)).ConfigureAwait(false);
+            // Two uploads of one player at once must not both pass the comparison: the player's row is the lock.
+            await c.ExecuteAsync("SELECT id FROM players WHERE id = @id FOR UPDATE", tx, ("id", playerId)).ConfigureAwait(false);
         }
 
         StoredSave? stored = await ReadAsync(c, tx, playerId).ConfigureAwait(false);

@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Globalization;
-using System.Reflection;
 
 namespace Dumbwaiter.Server.Storage;
 
@@ -45,15 +44,19 @@ public static class Migrator
         scripts ??= Scripts();
         read ??= ReadResource;
         await using DbConnection connection = await db.OpenAsync().ConfigureAwait(false);
-        await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", null).ConfigureAwait(false);
+        await using (DbTransaction create = await BeginAsync(db, connection).ConfigureAwait(false))
+        {
+            // Two copies creating the table at once would collide even with IF NOT EXISTS.
+            await LockAsync(db, connection, create).ConfigureAwait(false);
+            await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", create).ConfigureAwait(false);
+            await create.CommitAsync().ConfigureAwait(false);
+        }
+
         int current = 0;
         foreach ((int version, string resource) in scripts)
         {
             await using DbTransaction transaction = await BeginAsync(db, connection).ConfigureAwait(false);
-            if (db.Dialect == Dialect.Postgres)
-            {
-                await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", transaction, ("key", LockKey)).ConfigureAwait(false);
-            }
+            await LockAsync(db, connection, transaction).ConfigureAwait(false);
 
             object? applied = await connection.ScalarAsync("SELECT version FROM schema_version WHERE version = @v", transaction, ("v", version)).ConfigureAwait(false);
             if (applied is null)
@@ -69,6 +72,14 @@ public static class Migrator
         }
 
         return current;
+    }
+
+    private static async Task LockAsync(Db db, DbConnection connection, DbTransaction transaction)
+    {
+        if (db.Dialect == Dialect.Postgres)
+        {
+            await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", transaction, ("key", LockKey)).ConfigureAwait(false);
+        }
     }
 
     // SQLite's transactions here take the write lock at once, so two copies on one file do not both read "missing".

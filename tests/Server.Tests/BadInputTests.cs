@@ -46,7 +46,7 @@ public sealed class BadInputTests(BadInputTests.Servers servers) : IClassFixture
         ["PUT /save with a wrong secret"] = (s => Body(HttpMethod.Put, "/save", s.WrongSecret, new StringContent(SaveText.Of(1, 1, DateTime.Now))), HttpStatusCode.Forbidden, "wrong player secret"),
         ["PUT /save of nothing"] = (s => Body(HttpMethod.Put, "/save", s.Token, new StringContent(" ")), HttpStatusCode.BadRequest, "the save is missing"),
         ["PUT /save of a text that is no save"] = (s => Body(HttpMethod.Put, "/save", s.Token, new StringContent("hello")), HttpStatusCode.UnprocessableEntity, "not a Dumbwaiter save"),
-        ["PUT /save with a wrong checksum"] = (s => Body(HttpMethod.Put, "/save", s.Token, new StringContent(SaveText.Of(2, 5, DateTime.Now)[..^1] + "0")), HttpStatusCode.UnprocessableEntity, "the save is damaged: its checksum does not match"),
+        ["PUT /save with a wrong checksum"] = (s => Body(HttpMethod.Put, "/save", s.Token, new StringContent(WrongChecksum(SaveText.Of(2, 5, DateTime.Now)))), HttpStatusCode.UnprocessableEntity, "the save is damaged: its checksum does not match"),
         ["PUT /save of a record that is no game"] = (s => Body(HttpMethod.Put, "/save", s.Token, new StringContent(SaveText.Export("{\"cash\":1}"))), HttpStatusCode.UnprocessableEntity, "the save cannot be read"),
         ["PUT /save of a record that is not JSON"] = (s => Body(HttpMethod.Put, "/save", s.Token, new StringContent(SaveText.Export("not json"))), HttpStatusCode.UnprocessableEntity, "the save cannot be read"),
         ["PUT /save with more floors than the game"] = (s => Body(HttpMethod.Put, "/save", s.Token, new StringContent(SaveText.Of(31, 5, DateTime.Now))), HttpStatusCode.UnprocessableEntity, "the save has more floors than the game"),
@@ -95,6 +95,9 @@ public sealed class BadInputTests(BadInputTests.Servers servers) : IClassFixture
         Assert.Equal((expected, reason), (response.StatusCode, await response.Content.ReadAsStringAsync()));
         Assert.Equal(before, await server.CountRowsAsync());
     }
+
+    // The last hex digit of the checksum, changed.
+    private static string WrongChecksum(string save) => save[..^1] + (save[^1] == '0' ? '1' : '0');
 
     private static HttpRequestMessage Form(string path, params (string Key, string Value)[] fields) =>
         new(HttpMethod.Post, path) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))) };

@@ -106,6 +106,21 @@ public sealed class CloudSaveTests
         Assert.Equal(HttpStatusCode.NotFound, (await client.SendAsync(HttpMethod.Get, "/save", bea)).Status);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task UploadsRacingEachOtherLeaveTheNewestStored(string database)
+    {
+        await using RunningServer server = await RunningServer.StartAsync(database, new Dictionary<string, string> { ["PlayerBurst"] = "1000" });
+        var client = new GameClient(server.Http);
+        string token = await client.RegisterAsync("Racer");
+        string[] saves = Enumerable.Range(0, 24).Select(i => SaveText.Of(3 + i, 1000 + i, s_noon.AddMinutes(i))).ToArray();
+
+        (HttpStatusCode Status, string Body)[] answers = await Task.WhenAll(saves.Reverse().Select(save => Task.Run(() => client.PutSaveAsync(token, save))));
+
+        Assert.All(answers, a => Assert.True(a.Status is HttpStatusCode.OK or HttpStatusCode.Conflict, a.Body));
+        Assert.Equal(saves[^1], await DownloadAsync(client, token));
+    }
+
     private static async Task<string> DownloadAsync(GameClient client, string token)
     {
         (HttpStatusCode status, string body) = await client.SendAsync(HttpMethod.Get, "/save", token);

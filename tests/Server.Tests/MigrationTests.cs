@@ -47,6 +47,36 @@ public sealed class MigrationTests
         }
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task CopiesStartingTogetherOnOneEmptyDatabaseEachFindTheSchemaOnce(string database)
+    {
+        Databases.Require(database);
+        string folder = Directory.CreateTempSubdirectory("dw-migrate-").FullName;
+        string? postgres = database == Databases.Postgres ? await Databases.CreatePostgresAsync() : null;
+        Db[] copies = Enumerable.Range(0, 6)
+            .Select(_ => postgres is not null ? Db.ForPostgres(postgres) : Db.ForSqlite(Path.Combine(folder, "m.db")))
+            .ToArray();
+        try
+        {
+            int[] versions = await Task.WhenAll(copies.Select(db => Task.Run(() => Migrator.MigrateAsync(db))));
+            Assert.All(versions, v => Assert.Equal(Migrator.Scripts().Count, v));
+            Assert.Equal(string.Join(',', Enumerable.Range(1, Migrator.Scripts().Count)), await VersionsAsync(copies[0]));
+        }
+        finally
+        {
+            foreach (Db db in copies)
+            {
+                await db.DisposeAsync();
+            }
+
+            if (postgres is not null)
+            {
+                await Databases.DropPostgresAsync(postgres);
+            }
+        }
+    }
+
     private static async Task<string> VersionsAsync(Db db)
     {
         await using DbConnection c = await db.OpenAsync();
