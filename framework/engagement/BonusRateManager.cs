@@ -307,6 +307,7 @@ public sealed class BonusRateManager : Component
         PrefsFile.SetInt(RatedStarsKey, stars);
         PrefsFile.SetBool(GiftReceivedKey, true);
         RateFlow.PostRateEvent(eventName);
+        BackEnd.BackEndManager.Rate(stars, null, "rate");
     }
 
     private void HideDialog()
@@ -378,6 +379,7 @@ public sealed class BonusRateManager : Component
         Log("feedbackRateEvent");
         Application.OpenURL(RateFlow.FeedbackLink(BonusRateSettings.supportMail));
         RateFlow.PostRateEvent("Bonus_Rate_Feedback");
+        RateFlow.SendFeedback(PrefsFile.GetInt(RatedStarsKey, 0));
     }
 
     private bool NativeRate(RateCallback? callback)

@@ -287,6 +287,7 @@ public sealed class RateManager : Component
         Log("feedbackRateEvent");
         Application.OpenURL(RateFlow.FeedbackLink(RateSettings.supportMail));
         RateFlow.PostRateEvent("Rate_Feedback");
+        RateFlow.SendFeedback(0);
     }
 
     private bool NativeRate(RateCallback? callback)

@@ -93,7 +93,7 @@ public sealed class UpdateMananger : Component
         }
 
         settings ??= MorlaManager.settings;
-        _appUpdateManager = new AppUpdateManager();
+        _appUpdateManager = new AppUpdateManager(BackEnd.OnlineSetting.FeedAddress);
         _appUpdateOptions = AppUpdateOptions.ImmediateAppUpdateOptions(allowAssetPackDeletion: false);
         StartCoroutine(CheckForUpdate());
     }
