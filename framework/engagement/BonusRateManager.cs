@@ -209,6 +209,7 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
         PrefsFile.SetInt(RatedStarsKey, stars);
         PrefsFile.SetBool(GiftReceivedKey, true);
         RateFlow.PostRateEvent(eventName);
+        BackEnd.BackEndManager.Rate(stars, null, "rate");
     }
 
     private void Answer(bool yes)
@@ -264,6 +265,7 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
         Log("feedbackRateEvent");
         Application.OpenURL(RateFlow.FeedbackLink(BonusRateSettings.supportMail));
         RateFlow.PostRateEvent("Bonus_Rate_Feedback");
+        RateFlow.SendFeedback(PrefsFile.GetInt(RatedStarsKey, 0));
     }
 
     protected override void GoToStore()

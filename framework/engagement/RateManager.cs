@@ -172,6 +172,7 @@ public sealed class RateManager : RatePrompt<RateManager>
         Log("feedbackRateEvent");
         Application.OpenURL(RateFlow.FeedbackLink(RateSettings.supportMail));
         RateFlow.PostRateEvent("Rate_Feedback");
+        RateFlow.SendFeedback(0);
     }
 
     protected override void GoToStore()

@@ -73,7 +73,7 @@ public sealed class UpdateMananger : KeepFirstSingleton<UpdateMananger>
         }
 
         settings ??= MorlaManager.settings;
-        _appUpdateManager = new AppUpdateManager();
+        _appUpdateManager = new AppUpdateManager(BackEnd.OnlineSetting.FeedAddress);
         _appUpdateOptions = AppUpdateOptions.ImmediateAppUpdateOptions(allowAssetPackDeletion: false);
         StartCoroutine(CheckForUpdate());
     }
