@@ -44,6 +44,12 @@ public class Transform
 
     public Vector3 LocalEulerAngles { get; set; }
 
+    /// <summary>
+    /// Counts the changes a layout of the children depends on: this rectangle's placement, a
+    /// child's placement, activity or life, and the children's list and order.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>World position: the parent's world position plus the local position in the parent's scale.</summary>
@@ -112,6 +118,7 @@ public class Transform
     internal void AttachTo(Transform parent, int index)
     {
         Parent = parent;
+        parent.LayoutVersion++;
         OnParentChanged();
         if (index < 0 || index > parent._children.Count)
         {
@@ -128,6 +135,7 @@ public class Transform
         if (Parent is not null)
         {
             Parent._children.Remove(this);
+            Parent.LayoutVersion++;
             Parent = null;
             OnParentChanged();
         }
@@ -148,6 +156,7 @@ public class Transform
         }
 
         List<Transform> siblings = Parent._children;
+        Parent.LayoutVersion++;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
@@ -197,7 +206,23 @@ public class Transform
     {
     }
 
-    internal void RemoveDeadChildren() => _children.RemoveAll(c => !c.GameObject.IsAlive);
+    internal void RemoveDeadChildren()
+    {
+        if (_children.RemoveAll(c => !c.GameObject.IsAlive) > 0)
+        {
+            LayoutVersion++;
+        }
+    }
+
+    /// <summary>This transform's placement, activity or life changed.</summary>
+    internal void PlacementChanged()
+    {
+        LayoutVersion++;
+        if (Parent is not null)
+        {
+            Parent.LayoutVersion++;
+        }
+    }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
         new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
