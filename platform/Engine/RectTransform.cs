@@ -212,8 +212,7 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            Vector3 position = Position;
-            Vector3 scale = LossyScale;
+            GetWorldPlacement(out Vector3 position, out Vector3 scale);
             Rect local = Rect;
             float x0 = position.X + (local.X * scale.X);
             float x1 = position.X + (local.XMax * scale.X);

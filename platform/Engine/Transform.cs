@@ -55,11 +55,49 @@ public class Transform
     /// <summary>World position: the parent's world position plus the local position in the parent's scale.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.Position + (Parent.LossyScale * LocalPosition);
-        set => LocalPosition = Parent is null ? value : SafeDivide(value - Parent.Position, Parent.LossyScale);
+        get
+        {
+            if (Parent is null)
+            {
+                return LocalPosition;
+            }
+
+            Parent.GetWorldPlacement(out Vector3 position, out Vector3 scale);
+            return position + (scale * LocalPosition);
+        }
+
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            Parent.GetWorldPlacement(out Vector3 position, out Vector3 scale);
+            LocalPosition = SafeDivide(value - position, scale);
+        }
     }
 
     public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+
+    /// <summary>
+    /// <see cref="Position"/> and <see cref="LossyScale"/> in one walk up the hierarchy, with the
+    /// same sums in the same order (reading them apart walks up once per level for the scale).
+    /// </summary>
+    internal void GetWorldPlacement(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = LocalPosition;
+            scale = LocalScale;
+            return;
+        }
+
+        Parent.GetWorldPlacement(out Vector3 parentPosition, out Vector3 parentScale);
+        position = parentPosition + (parentScale * LocalPosition);
+        scale = parentScale * LocalScale;
+    }
 
     /// <summary>Sum of the in-plane rotations up the hierarchy, in degrees.</summary>
     public float WorldRotationZ => LocalEulerAngles.Z + (Parent?.WorldRotationZ ?? 0f);
