@@ -14,9 +14,6 @@ namespace Dumbwaiter.Desktop.Hosting;
 /// </summary>
 internal static partial class StartChecks
 {
-    /// <summary>Null when the start may go on (the data folder is then made), else the one line that says why not.</summary>
-    public static string? Problem(CommandLineOptions options) => Problem(options, DisplayCheck.Problem) ?? MakeDataFolder(options);
-
     /// <summary>
     /// Null when the start may go on, else the one line that says why not; makes nothing.
     /// <paramref name="display"/> is asked last, so the display can be checked on another thread.
@@ -67,7 +64,53 @@ internal static partial class StartChecks
             return "Cannot start: the data folder named in " + Application.DataDirEnvironmentVariable + " is not a usable path (" + e.Message + ")";
         }
 
-        return DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null) ?? display();
+        return DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null) ?? SaveFiles(folder) ?? display();
+    }
+
+    /// <summary>
+    /// Null when every file the store and the framework read at start in <paramref name="folder"/>
+    /// is missing or a regular file of a save's size that may be opened. One that may not be
+    /// opened is not a damaged one: the start ends rather than put an older backup or a new game
+    /// in its place.
+    /// </summary>
+    public static string? SaveFiles(string folder)
+    {
+        string[] names =
+        [
+            PlayerPrefs.FileName,
+            .. Enumerable.Range(1, PlayerPrefs.BackupCount).Select(g => PlayerPrefs.FileName + ".bak" + g.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            "AdvancedQASettings.ini",
+            "TestPlayerPrefs.txt",
+            "QASettings.ini",
+            "PlayerPrefs.txt",
+            "device-id",
+        ];
+        foreach (string name in names)
+        {
+            string path = Path.Combine(folder, name);
+
+            // A folder in a backup's place is the store's business: it keeps fewer backups.
+            if (!Path.Exists(path) || (Directory.Exists(path) && name != PlayerPrefs.FileName))
+            {
+                continue;
+            }
+
+            if (RegularFile.Problem(path, RegularFile.SaveCap) is { } why)
+            {
+                return "Cannot start: the save file " + path + " " + why + "; it is left as it is";
+            }
+
+            try
+            {
+                using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "Cannot start: the save file " + path + " cannot be opened (" + Reason(e) + "); it is left as it is";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Every check passed: only now is anything made. Null once the data folder is there.</summary>

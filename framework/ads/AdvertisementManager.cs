@@ -58,6 +58,9 @@ public sealed class AdvertisementManager : Component
 
     public AdType LastAdType = AdType.Intertstitial;
 
+    /// <summary>When the last interstitial was started (UTC); a rewarded video does not move it.</summary>
+    public DateTime TimeLastInterstitial = DateTime.MinValue;
+
     public MediationType mediationType = MediationType.FirstServed;
 
     public int nextIndexForInterstitial;
@@ -199,6 +202,11 @@ public sealed class AdvertisementManager : Component
     {
         LastAdType = adType;
         TimeLastShowAd = Clock.UtcNow;
+        if (adType == AdType.Intertstitial)
+        {
+            TimeLastInterstitial = TimeLastShowAd;
+        }
+
         Debug.Log("SetLastShownAd >> " + adType + " // " + TimeLastShowAd);
     }
 
@@ -215,6 +223,7 @@ public sealed class AdvertisementManager : Component
             days,
             launches,
             (Clock.UtcNow - TimeLastShowAd).TotalSeconds,
+            (Clock.UtcNow - TimeLastInterstitial).TotalSeconds,
             LastAdType,
             currentLevel,
             PrefsFile.GetInt(LevelsKey, 0) + 1,
@@ -459,6 +468,8 @@ public sealed class AdvertisementManager : Component
         }
     }
 
+    internal const string RewardedAfterConsentLog = "MORLA: Consent popup opened, the video follows.";
+
     private static bool OfferConsent(Action afterNoticeClosed, string shownLog)
     {
         if (CMPManager.Instance is not { } cmp)
@@ -564,7 +575,9 @@ public sealed class AdvertisementManager : Component
             return false;
         }
 
-        if (OfferConsent(() => callback?.Invoke(AdResult.Rewarded, VirtualCurrency, 1), "MORLA: Consent popup opened, rewarding."))
+        // The notice comes first where consent is still to be asked; the video, and with it the
+        // reward, follows once the player has answered.
+        if (OfferConsent(() => ShowRewarded(callback), RewardedAfterConsentLog))
         {
             return false;
         }

@@ -150,10 +150,13 @@ public sealed class GameManager : Singleton<GameManager>
         onCashChange?.Invoke(database.cash);
     }
 
-    /// <summary>Adds <paramref name="diamond"/> (signed). No event: nothing is priced in diamonds that follows them live.</summary>
+    /// <summary>
+    /// Adds <paramref name="diamond"/> (signed), saturating at the ends of the int range rather than
+    /// wrapping. No event: nothing is priced in diamonds that follows them live.
+    /// </summary>
     public void SetDiamond(int diamond)
     {
-        database.diamond += diamond;
+        database.diamond = (int)Math.Clamp((long)database.diamond + diamond, int.MinValue, int.MaxValue);
         ShowDiamond();
     }
 

@@ -6,6 +6,7 @@ using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Online;
 using Morla.Consent;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
@@ -95,7 +96,9 @@ public static class ChainScene
 
         SaleEffects sale = room.AddComponent<SaleEffects>();
         restaurant.sold = sale.Show;
-        GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 190f));
+        // Above the waiters' heads, and low enough that the paid amount's rise ends under the
+        // manager standing at the top right.
+        GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 150f));
         sale.jumpCashPosition = jumpAt.Transform;
         sale.jumpCashPrefab = new Prefab("JumpCash", BuildJumpCash);
 
@@ -132,6 +135,9 @@ public static class ChainScene
         waiter.cashText.RectTransform!.Pivot = BottomCenter;
     }
 
+    /// <summary>Canvas pixels the paid amount rises.</summary>
+    public const float JumpRise = 80f;
+
     private static void BuildJumpCash(GameObject root)
     {
         root.RectTransform!.SizeDelta = new Vector2(220f, 56f);
@@ -139,6 +145,7 @@ public static class ChainScene
         group.BlocksRaycasts = false;
         JumpAnimation anim = root.AddComponent<JumpAnimation>();
         anim.group = group;
+        anim.rise = JumpRise;
         JumpCash jump = root.AddComponent<JumpCash>();
         jump.anim = anim;
         Icon("CashIcon", root.Transform, "cash", 48f, 10f);
@@ -335,7 +342,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1080f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1180f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -356,10 +363,13 @@ public static class ChainScene
         setting.languageLabel = Label("LanguageLabel", languageButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f);
 
         // Reopens the consent notice; shows once the consent platform is ready and asks this player.
-        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -970f), raycast: true)).GameObject;
+        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", TopCenter, new Vector2(196f, 86f), new Vector2(-102f, -970f), raycast: true)).GameObject;
         ConsentBannerButton privacy = privacyButton.AddComponent<ConsentBannerButton>();
         Button(privacyButton, privacy.ShowConsentBanner);
-        Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.privacy", "Privacy"));
+        Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.privacy", "Privacy"));
+
+        // Beside it the online switch, and under both the cloud save row.
+        setting.online = OnlineScreens.Build(settingObject, popups, panel.Transform, new Vector2(102f, -970f), -1070f);
 
         screen.SetActive(false);
         return setting;
@@ -444,7 +454,11 @@ public static class ChainScene
         Notification notification = notificationObject.AddComponent<Notification>();
 
         // The warning floats over the game and lets taps through.
-        GameObject warning = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f))).GameObject;
+        Image toast = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f)));
+        notification.toastBackground = toast;
+        notification.warningSprite = toast.Sprite;
+        notification.successSprite = new Sprite("button_green", toast.Sprite!.Width, toast.Sprite.Height);
+        GameObject warning = toast.GameObject;
         CanvasGroup group = warning.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         notification.warning = Label("WarningText", warning.Transform, Center, new Vector2(520f, 70f), new Vector2(0f, 4f), 30f);

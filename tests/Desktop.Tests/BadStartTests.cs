@@ -1,6 +1,9 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Desktop.Tests.Harness;
+using Dumbwaiter.Engine;
 
 namespace Desktop.Tests;
 
@@ -9,6 +12,7 @@ namespace Desktop.Tests;
 /// each start ends at once with exit code 2 and one line on stderr that names the problem, and
 /// leaves every file and folder as it was.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class BadStartTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "dumbwaiter-badstart-" + Guid.NewGuid().ToString("N"));
@@ -40,8 +44,14 @@ public sealed class BadStartTests : IDisposable
     [InlineData("framework settings with a reminder without a text", "TamselSettings.json: notificationsSettings.ReminderNotifications[0].Text must not be empty")]
     [InlineData("update settings with a time-out that is not a number", "AppUpdateSettings.json: timeoutSeconds must be from 0.1 to 120 (it is NaN)")]
     [InlineData("update settings with a time-out of 1e308", "AppUpdateSettings.json: timeoutSeconds must be from 0.1 to 120 (it is Infinity)")]
+    [InlineData("save that may not be opened", "the save file {data}/playerprefs.json cannot be opened (permission denied)")]
+    [InlineData("save and backups that may not be opened", "the save file {data}/playerprefs.json cannot be opened (permission denied)")]
+    [InlineData("newest backup that may not be opened", "the save file {data}/playerprefs.json.bak1 cannot be opened (permission denied)")]
+    [InlineData("save that is a FIFO", "the save file {data}/playerprefs.json is not a regular file")]
+    [InlineData("save linked to /dev/zero", "the save file {data}/playerprefs.json is not a regular file")]
+    [InlineData("save larger than a save can be", "the save file {data}/playerprefs.json is 8,000,001 bytes, more than a save can be (8,000,000)")]
     [InlineData("no display", "no display to open the window on")]
-    [InlineData("a display that cannot be reached", "the display :31999 cannot be reached")]
+    [InlineData("a display that cannot be reached", "the display unix:31999 cannot be reached")]
     public void EndsWithOneLineAndExitCodeTwoHavingWrittenNothing(string start, string expected) => AssertRefused(start, expected, display: null);
 
     // With a display the window opens, unseen, while the rest is checked: a refusal found
@@ -63,8 +73,51 @@ public sealed class BadStartTests : IDisposable
         var environment = new Dictionary<string, string>();
         string? readOnly = null;
         string? executable = null;
+        TcpListener? silentPort = null;
+        bool asAnotherUser = false;
+        string store = Path.Combine(data, "playerprefs.json");
         switch (start)
         {
+            case "save that may not be opened":
+            case "save and backups that may not be opened":
+            case "newest backup that may not be opened":
+                // Another user may write in the folder, but may not open the files kept from them.
+                Directory.CreateDirectory(data);
+                File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+                string[] kept = start switch
+                {
+                    "save that may not be opened" => [store],
+                    "newest backup that may not be opened" => [store + ".bak1"],
+                    _ => [store, store + ".bak1", store + ".bak2", store + ".bak3"],
+                };
+                foreach (string file in new[] { store, store + ".bak1", store + ".bak2", store + ".bak3" })
+                {
+                    File.WriteAllText(file, "{\"Database\":{\"t\":2,\"v\":\"{}\"}}");
+                    File.SetUnixFileMode(file, kept.Contains(file) ? UnixFileMode.None : (UnixFileMode)0b110_110_110);
+                }
+
+                asAnotherUser = true;
+                break;
+            case "save that is a FIFO":
+                Directory.CreateDirectory(data);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", store))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "save linked to /dev/zero":
+                Directory.CreateDirectory(data);
+                File.CreateSymbolicLink(store, "/dev/zero");
+                break;
+            case "save larger than a save can be":
+                Directory.CreateDirectory(data);
+                using (var huge = new FileStream(store, FileMode.Create))
+                {
+                    huge.SetLength(8_000_001);
+                }
+
+                break;
             case "data folder is a file":
                 File.WriteAllText(data, "not a folder");
                 break;
@@ -106,7 +159,12 @@ public sealed class BadStartTests : IDisposable
             case "no display":
                 break;
             case "a display that cannot be reached":
-                environment["DISPLAY"] = ":31999";
+                // "unix:" keeps the X library on the local socket; a bare ":31999" falls back to
+                // TCP port 37999, which another program may hold and never answer on.
+                environment["DISPLAY"] = "unix:31999";
+
+                // Hold that port where it is free: a fallback to it would wait for ever.
+                silentPort = HoldSilentPort(6000 + 31999);
                 break;
             default:
                 executable = BuildWithSettings(start);
@@ -115,7 +173,15 @@ public sealed class BadStartTests : IDisposable
 
         Dictionary<string, string> before = Snapshot();
 
-        DesktopRun run = DesktopRun.Start(args, environment, readOnly, executable, display);
+        DesktopRun run;
+        try
+        {
+            run = DesktopRun.Start(args, environment, readOnly, executable, display, asAnotherUser);
+        }
+        finally
+        {
+            silentPort?.Stop();
+        }
 
         string line = expected.Replace("{data}", data, StringComparison.Ordinal).Replace("{root}", _root, StringComparison.Ordinal);
         Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}; stderr:\n{string.Join('\n', run.Error)}");
@@ -124,6 +190,21 @@ public sealed class BadStartTests : IDisposable
         Assert.Contains(line, only, StringComparison.Ordinal);
         Assert.Empty(run.Out);
         Assert.Equal(before, Snapshot());
+    }
+
+    // A port that takes connections and never answers them, or null when another program has it.
+    private static TcpListener? HoldSilentPort(int port)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, port);
+        try
+        {
+            listener.Start();
+            return listener;
+        }
+        catch (SocketException)
+        {
+            return null;
+        }
     }
 
     // A copy of the build whose Configuration.json is broken the way the case says.
@@ -203,7 +284,12 @@ public sealed class BadStartTests : IDisposable
         var all = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string entry in Directory.EnumerateFileSystemEntries(_root, "*", SearchOption.AllDirectories))
         {
-            all[Path.GetRelativePath(_root, entry)] = File.Exists(entry) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry))) : "folder";
+            // A link, a FIFO or a device is told by what it is: reading one may never end.
+            string kind = new FileInfo(entry).LinkTarget is { } target ? "link to " + target
+                : Directory.Exists(entry) ? "folder"
+                : RegularFile.Problem(entry, long.MaxValue) is { } other ? other
+                : Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry)));
+            all[Path.GetRelativePath(_root, entry)] = kind + " " + File.GetUnixFileMode(entry);
         }
 
         return all;

@@ -73,7 +73,7 @@ public sealed class OverviewPopup : Singleton<OverviewPopup>
         {
             KitchenData data = floor.kitchenData;
             double extraction = floor.kitchenProperties.totalExtraction;
-            row = AddRow(floor.managerController, Location.Kitchen, extraction, data.level, ref ready);
+            row = AddRow(floor.managerController, Location.Kitchen, extraction, data.level, ref ready, data.floor);
             total += extraction;
             if (data.level < process.GetMaxLevel(Location.Kitchen))
             {
@@ -159,7 +159,7 @@ public sealed class OverviewPopup : Singleton<OverviewPopup>
         }
     }
 
-    private OverviewItem AddRow(IManagerSlot? slot, Location location, double figure, int level, ref int ready)
+    private OverviewItem AddRow(IManagerSlot? slot, Location location, double figure, int level, ref int ready, int floor = -1)
     {
         ManagerProfile? profile = slot is { hasManager: true } ? slot.managerProfile : null;
         if (profile is { state: ManagerState.Ready })
@@ -168,7 +168,7 @@ public sealed class OverviewPopup : Singleton<OverviewPopup>
         }
 
         OverviewItem row = GameObject.Instantiate<OverviewItem>(overviewItemPrefab, overviewContent);
-        row.Initialize(profile, location, figure, level);
+        row.Initialize(profile, location, figure, level, floor);
         overviewItem.Add(row);
         return row;
     }

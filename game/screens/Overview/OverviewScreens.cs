@@ -84,6 +84,7 @@ public static class OverviewScreens
 
         GameObject face = Icon("AvatarBack", root.Transform, "circle", 120f, 14f).GameObject;
         face.GetComponent<Image>()!.Color = Cream;
+
         item.title = Brown(Label("Title", root.Transform, TopLeft, new Vector2(340f, 40f), new Vector2(150f, -10f), 30f, "Kitchen Lv. 1", TextAnchor.MiddleLeft));
 
         GameObject assigned = Stretch("AssignLayout", root.Transform);
@@ -100,6 +101,7 @@ public static class OverviewScreens
         GameObject skill = Picture("SkillButton", assigned.Transform, "skill_UpgradeCost", MiddleRight, new Vector2(92f, 92f), new Vector2(-10f, 0f), raycast: true).GameObject;
         Button(skill, item.ManagerActivate);
         item.skillImage = skill.GetComponent<Image>()!;
+        item.countdown = Label("SkillCountdown", skill.Transform, BottomCenter, new Vector2(120f, 30f), new Vector2(0f, -4f), 22f);
         item.assignLayout = assigned;
 
         GameObject empty = Stretch("UnassignLayout", root.Transform);
@@ -109,6 +111,10 @@ public static class OverviewScreens
         none.Color = Faded;
         none.OutlineColor = null;
         item.unassignLayout = empty;
+
+        // The floor's number, in the badge the building's floors wear (the top corner is the best buy's).
+        GameObject floorBadge = Picture("FloorBadge", root.Transform, "badge", BottomLeft, new Vector2(44f, 44f), new Vector2(6f, 6f)).GameObject;
+        item.floorText = Label("FloorText", floorBadge.Transform, Center, new Vector2(44f, 44f), Vector2.Zero, 24f);
 
         // Inside the row: the list clips what stands out of it.
         GameObject badge = Picture("BestBuyBadge", root.Transform, "badge", TopLeft, new Vector2(72f, 72f), new Vector2(38f, -38f)).GameObject;

@@ -4,6 +4,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Morla.Ads;
+using Morla.BackEnd;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -145,7 +146,9 @@ public sealed class GetFreeCoin : Component
 
     private IEnumerator CheckTime()
     {
-        string? address = TimeAddress(timeServiceUrl);
+        // Online, our own service tells the time; the authored address otherwise.
+        string? online = OnlineSetting.TimeAddress;
+        string? address = online ?? TimeAddress(timeServiceUrl);
         if (address is null)
         {
             if (timeServiceUrl.Trim().Length > 0)
@@ -171,6 +174,12 @@ public sealed class GetFreeCoin : Component
             else
             {
                 Debug.LogWarning("GetFreeCoin >> time service " + request.Problem);
+
+                // Our service out of reach plays as offline: on the device's trusted clock when nothing else is set.
+                if (online is not null && TimeAddress(timeServiceUrl) is null && TryReadTime(DeviceTimeService.Answer(), out DateTime device))
+                {
+                    Apply(TimeZoneInfo.ConvertTimeFromUtc(device, Clock.LocalZone));
+                }
             }
         }
 
@@ -264,10 +273,16 @@ public sealed class GetFreeCoin : Component
     {
         int bonus = config.freeCash.diamondBonus;
         GameManager.Instance.SetDiamond(bonus);
-        Notification.instance?.Warning(Localized.Format("warning.received_diamonds", "Received <color=#00FFDFFF>{0}</color> diamond", bonus.ToString(CultureInfo.InvariantCulture)));
+        Notification.instance?.Success(ReceivedText(bonus));
         SoundManager.Instance.Play(SoundManager.Rewarded);
         Validate();
     }
+
+    /// <summary>What a gift of <paramref name="diamonds"/> says, one diamond singular.</summary>
+    public static string ReceivedText(int diamonds) =>
+        diamonds == 1
+            ? Localized.Format("warning.received_diamonds", "Received <color=#00FFDFFF>{0}</color> diamond", diamonds.ToString(CultureInfo.InvariantCulture))
+            : Localized.Format("warning.received_diamonds_many", "Received <color=#00FFDFFF>{0}</color> diamonds", diamonds.ToString(CultureInfo.InvariantCulture));
 
     private void ShowRemaining(string text)
     {

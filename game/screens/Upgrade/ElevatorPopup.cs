@@ -18,7 +18,7 @@ public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
 
     protected override Location ScreenLocation => Location.Elevator;
 
-    protected override string TitlePrefix => Localized.Text("upgrade.elevator_title", "Elevator Lv.");
+    protected override string TitlePrefix => Localized.Text("upgrade.elevator_title", "Elevator Lv. ");
 
     protected override int Level
     {

@@ -21,7 +21,7 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
 
     protected override Location ScreenLocation => Location.Kitchen;
 
-    protected override string TitlePrefix => Localized.Text("upgrade.kitchen_title", "Kitchen Lv.");
+    protected override string TitlePrefix => Localized.Text("upgrade.kitchen_title", "Kitchen Lv. ");
 
     protected override bool HasTarget => kitchenController is not null;
 

@@ -20,7 +20,7 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
 
     protected override Location ScreenLocation => Location.Restaurant;
 
-    protected override string TitlePrefix => Localized.Text("upgrade.restaurant_title", "Restaurant Lv.");
+    protected override string TitlePrefix => Localized.Text("upgrade.restaurant_title", "Restaurant Lv. ");
 
     protected override int Level
     {

@@ -133,7 +133,7 @@ public static class UpgradeScreens
         where T : UpgradePopup<T>, new()
     {
         GameObject ribbon = Picture("Ribbon", card, "ribbon", TopCenter, new Vector2(560f, 116f), new Vector2(0f, 52f)).GameObject;
-        screen.title = Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, name + " Lv.1");
+        screen.title = Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, name + " Lv. 1");
 
         GameObject close = Picture(name + "CloseButton", card, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;
         Button(close, screen.Close);

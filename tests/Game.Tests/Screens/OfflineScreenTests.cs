@@ -320,11 +320,11 @@ public sealed class OfflineScreenTests
         var start = new DateTime(2026, 1, 15, 12, 0, 0, DateTimeKind.Utc);
         try
         {
-            using (var game = Away(600, 10.0, "", 0, dataPath: folder))
+            using (var game = Away(600, 2.0, "", 0, dataPath: folder))
             {
                 Assert.True(Screen().popup.ActiveSelf);
                 game.Host.RunFor(DataManager.SaveInterval + 5);
-                Assert.Equal(6000.0, Saved(game).restaurant[0].awayOffer.cash);
+                Assert.Equal(1200.0, Saved(game).restaurant[0].awayOffer.cash);
 
                 // Disposed without quitting: only what the saves during play wrote is on disk.
             }
@@ -332,19 +332,19 @@ public sealed class OfflineScreenTests
             using (var again = new GameHost(dataPath: folder, startUtc: start.AddSeconds(60)))
             {
                 Assert.True(Screen().popup.ActiveSelf);
-                Assert.Equal((6000.0, 600), (Screen().offlineCashGain, Screen().offlineSeconds));
+                Assert.Equal((1200.0, 600), (Screen().offlineCashGain, Screen().offlineSeconds));
                 Assert.Equal(40.0, again.Database.cash);
 
                 Assert.True(UiInput.TapButton("OfflineCollectButton"));
                 again.Host.RunFor(DataManager.SaveInterval + 5);
                 Assert.Equal(0.0, Saved(again).restaurant[0].awayOffer.cash);
-                Assert.Equal(40.0 + 6000, Saved(again).cash);
+                Assert.Equal(40.0 + 1200, Saved(again).cash);
             }
 
             using var third = new GameHost(dataPath: folder, startUtc: start.AddSeconds(130));
             Assert.False(Screen().popup.ActiveSelf);
-            Assert.Equal(40.0 + 6000, third.Database.cash);
-            Assert.Equal(6000.0, third.Database.statistics.cashFromAwayPay);
+            Assert.Equal(40.0 + 1200, third.Database.cash);
+            Assert.Equal(1200.0, third.Database.statistics.cashFromAwayPay);
         }
         finally
         {

@@ -13,7 +13,7 @@ namespace Game.Tests.Screens;
 
 public sealed class ShopFreeDiamondsTests : IDisposable
 {
-    private const string Received = "Received <color=#00FFDFFF>5</color> diamond";
+    private const string Received = "Received <color=#00FFDFFF>5</color> diamonds";
 
     // Local time is five hours ahead of UTC, so the service's day and the UTC day differ at night.
     private static readonly TimeZoneInfo s_zone = TimeZoneInfo.CreateCustomTimeZone("Plus5", TimeSpan.FromHours(5), "Plus5", "Plus5");

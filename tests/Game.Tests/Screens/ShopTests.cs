@@ -91,7 +91,7 @@ public sealed class ShopTests
         Assert.True(UiInput.TapButton("BuyCoin0"));
         Notification notification = Notification.instance!;
         Assert.True(notification.confirmPopup.ActiveSelf);
-        Assert.Equal("Do you want to buy this item for <color=#00B5FFFF>5</color> diamond ?", notification.confirm.Content);
+        Assert.Equal("Do you want to buy <color=#FBFF00FF>5K</color> cash for <color=#00B5FFFF>5</color> diamonds?", notification.confirm.Content);
         Assert.Equal(7, game.Database.diamond);
 
         Assert.True(UiInput.TapButton("ConfirmYes"));
@@ -188,7 +188,7 @@ public sealed class ShopTests
         AudioLog.Clear();
 
         Assert.True(UiInput.TapButton("BuyBoost1"));
-        Assert.Equal("Do you want to buy this item for <color=#00B5FFFF>" + product.price + "</color> diamond ?", Notification.instance!.confirm.Content);
+        Assert.Equal("Do you want to buy a ×" + product.value + " income boost for " + GameUtilities.DateTime.Convert(product.time) + " for <color=#00B5FFFF>" + product.price + "</color> diamonds?", Notification.instance!.confirm.Content);
         Assert.True(UiInput.TapButton("ConfirmYes"));
 
         Item item = Assert.Single(game.Database.item);
