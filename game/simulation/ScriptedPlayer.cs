@@ -36,6 +36,12 @@ internal sealed class ScriptedPlayer
 
     private readonly bool _spends;
 
+    private (double, double, double, long, int, double) _upgradeKey;
+    private double _cheapestWorthIt;
+    private OfflinePopup? _offline;
+    private ShopManager? _shop;
+    private BoostManager? _boostScreen;
+
     public ScriptedPlayer(Configuration configuration, bool spends = false)
     {
         _configuration = configuration;
@@ -83,7 +89,7 @@ internal sealed class ScriptedPlayer
 
     private bool Collect()
     {
-        OfflinePopup? offline = GameObject.FindObjectOfType<OfflinePopup>();
+        OfflinePopup? offline = Find(ref _offline);
         if (offline is null || !offline.popup.ActiveSelf)
         {
             return false;
@@ -145,7 +151,7 @@ internal sealed class ScriptedPlayer
     private bool BuyPack()
     {
         var barrier = (BarrierController)Game.barrier!;
-        if (!barrier.general.barrierEnabled.ActiveSelf || GameObject.FindObjectOfType<ShopManager>(includeInactive: true) is not { } shop
+        if (!barrier.general.barrierEnabled.ActiveSelf || Find(ref _shop) is not { } shop
             || shop.coinProduct is not { Length: > 0 } packs)
         {
             return false;
@@ -181,12 +187,24 @@ internal sealed class ScriptedPlayer
         return index < barriers.Length ? barriers[index].diamondToUnlock : 0;
     }
 
-    private static BoostProduct[]? ShopBoosts => GameObject.FindObjectOfType<ShopManager>(includeInactive: true)?.boostProduct;
+    private BoostProduct[]? ShopBoosts => Find(ref _shop)?.boostProduct;
+
+    /// <summary>The scene's one component of a kind, looked up again only once the game was reopened.</summary>
+    private static T? Find<T>(ref T? cached)
+        where T : Component
+    {
+        if (cached is null || !cached.IsAlive)
+        {
+            cached = GameObject.FindObjectOfType<T>(includeInactive: true);
+        }
+
+        return cached;
+    }
 
     /// <summary>A screen left open by a video that came back after the press.</summary>
-    private static bool CloseScreens() =>
-        (GameObject.Find("BoostPopup") is { ActiveInHierarchy: true } && Tap("BoostClose"))
-        || (GameObject.Find("ShopPopup") is { ActiveInHierarchy: true } && Tap("ShopCloseButton"));
+    private bool CloseScreens() =>
+        (Find(ref _boostScreen) is { targetPopup.ActiveInHierarchy: true } && Tap("BoostClose"))
+        || (Find(ref _shop) is { targetPopup.ActiveInHierarchy: true } && Tap("ShopCloseButton"));
 
     private bool Barrier()
     {
@@ -302,9 +320,13 @@ internal sealed class ScriptedPlayer
         ElevatorController elevator = Game.elevator;
         var room = (RestaurantController)Game.restaurant!;
         double kitchens = 0;
+        long levels = elevator.elevatorData.level + (1000L * room.restaurantData.level);
+        int reduced = Reduce(elevator.boostController) + Reduce(room.boostController);
         foreach (KitchenController floor in Game.kitchenController)
         {
             kitchens += Output(floor.kitchenProperties);
+            levels = (levels * 31) + floor.kitchenData.level;
+            reduced += Reduce(floor.boostController);
         }
 
         if (kitchens == 0)
@@ -315,11 +337,19 @@ internal sealed class ScriptedPlayer
         double lift = elevator.elevatorProperties.transportation;
         double dining = room.restaurantProperties.transportation * room.restaurantProperties.waiter;
         double chain = Math.Min(kitchens, Math.Min(lift, dining));
+        double cash = Database.cash;
+
+        // Nothing changed since the last look but the cash, and it still buys none of the upgrades that paid back.
+        var key = (kitchens, lift, dining, levels, reduced, BoostFactor());
+        if (key == _upgradeKey && cash < _cheapestWorthIt)
+        {
+            return false;
+        }
 
         double best = double.PositiveInfinity;
+        double cheapest = double.PositiveInfinity;
         GameObject? button = null;
         string screen = string.Empty;
-        double cash = Database.cash;
 
         double liftPrice = _rules.GetUpgradePrice(elevator.elevatorData.level, 1, Reduce(elevator.boostController), Location.Elevator, 0);
         float trip = elevator.TripDistance();
@@ -347,6 +377,8 @@ internal sealed class ScriptedPlayer
             Consider(price, kitchens, kitchens + more, Math.Min(lift, dining), floor.levelText.Transform.Parent!.GameObject, "Kitchen");
         }
 
+        _upgradeKey = key;
+        _cheapestWorthIt = cheapest;
         return button is not null
             && Tap(button) && Tap(screen + "UpgradeButton") && Tap(screen + "CloseButton");
 
@@ -360,13 +392,18 @@ internal sealed class ScriptedPlayer
                 gain = (raised - own) / 2;
             }
 
-            if (price > cash || gain <= 0)
+            if (gain <= 0)
             {
                 return;
             }
 
             double payback = price / (gain * BoostFactor());
-            if (payback <= UpgradePayback && payback < best)
+            if (payback <= UpgradePayback)
+            {
+                cheapest = Math.Min(cheapest, price);
+            }
+
+            if (price <= cash && payback <= UpgradePayback && payback < best)
             {
                 best = payback;
                 button = levelButton;
