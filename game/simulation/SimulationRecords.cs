@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Dumbwaiter.Game.Simulation;
 
 /// <summary>The income at one moment of play, on the clock since the new save.</summary>
@@ -45,5 +47,6 @@ public sealed class CashSources
     /// <summary>The extra of a welcome-back pay doubled by a video.</summary>
     public double Gifts { get; set; }
 
+    [JsonIgnore]
     public double Total => Sales + AwayPay + Packs + Gifts;
 }

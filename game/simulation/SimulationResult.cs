@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Dumbwaiter.Game.Simulation;
 
 /// <summary>What a run met, in order, and how long it took.</summary>
@@ -30,9 +32,11 @@ public sealed class SimulationResult
     public CashSources Cash { get; init; } = new();
 
     /// <summary>Simulated seconds per wall-clock second.</summary>
+    [JsonIgnore]
     public double Speed => SimulatedSeconds / Math.Max(WallTime.TotalSeconds, 1e-9);
 
     /// <summary>The rows the table shows: floors, the first manager of each kind, barriers and collections (not the skills, later hires and upgrades).</summary>
+    [JsonIgnore]
     public IEnumerable<Milestone> Table => Events.Where(e => e.Kind is not (MilestoneKind.Skill or MilestoneKind.Manager or MilestoneKind.Upgrade));
 
     /// <summary>When the first event of <paramref name="kind"/> happened, or null.</summary>
@@ -42,6 +46,7 @@ public sealed class SimulationResult
     public double? When(string text) => Events.FirstOrDefault(e => e.Text == text)?.Seconds;
 
     /// <summary>Floors bought, barriers met and cleared: what a player waits for.</summary>
+    [JsonIgnore]
     public IEnumerable<Milestone> Progress => Events.Where(e => e.Kind is MilestoneKind.Floor or MilestoneKind.BarrierMet or MilestoneKind.BarrierCleared);
 
     /// <summary>
@@ -75,8 +80,15 @@ public sealed class SimulationResult
         }
     }
 
-    /// <summary>Sessions that ended within <paramref name="untilSeconds"/> and met no new floor and no cleared barrier.</summary>
-    public int SessionsWithoutProgress(double untilSeconds) =>
-        Sessions.Count(s => s.End <= untilSeconds
-            && !Events.Any(e => e.Kind is MilestoneKind.Floor or MilestoneKind.BarrierCleared && e.Seconds >= s.Start && e.Seconds <= s.End));
+    /// <summary>
+    /// Sessions that ended within <paramref name="untilSeconds"/> and met no new floor and no
+    /// cleared barrier, out of those that started while floors were left to buy.
+    /// </summary>
+    public (int Empty, int Counted) SessionsWithoutProgress(double untilSeconds, int maxFloor)
+    {
+        double done = Events.Where(e => e.Kind == MilestoneKind.Floor).Skip(maxFloor - 1).Select(e => e.Seconds).DefaultIfEmpty(double.PositiveInfinity).First();
+        List<Session> counted = Sessions.Where(s => s.End <= untilSeconds && s.Start < done).ToList();
+        int empty = counted.Count(s => !Events.Any(e => e.Kind is MilestoneKind.Floor or MilestoneKind.BarrierCleared && e.Seconds >= s.Start && e.Seconds <= s.End));
+        return (empty, counted.Count);
+    }
 }
