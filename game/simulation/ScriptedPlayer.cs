@@ -28,7 +28,11 @@ internal sealed class ScriptedPlayer
         Pack,
     }
 
-    /// <summary>An upgrade is bought when its extra income pays for it within this many seconds.</summary>
+    /// <summary>
+    /// An upgrade is bought when its extra income pays for it within this many seconds, or
+    /// sooner than the income alone would take to buy the next floor (then it brings that floor
+    /// nearer).
+    /// </summary>
     public const double UpgradePayback = 240;
 
     private readonly Configuration _configuration;
@@ -38,6 +42,7 @@ internal sealed class ScriptedPlayer
 
     private (double, double, double, long, int, double) _upgradeKey;
     private double _cheapestWorthIt;
+    private int _unchangedLooks;
     private OfflinePopup? _offline;
     private ShopManager? _shop;
     private BoostManager? _boostScreen;
@@ -339,12 +344,21 @@ internal sealed class ScriptedPlayer
         double chain = Math.Min(kitchens, Math.Min(lift, dining));
         double cash = Database.cash;
 
-        // Nothing changed since the last look but the cash, and it still buys none of the upgrades that paid back.
+        // Nothing changed since the last look but the cash, and it still buys none of the upgrades
+        // that paid back; the income the threshold follows is looked at again every 10 s.
         var key = (kitchens, lift, dining, levels, reduced, BoostFactor());
-        if (key == _upgradeKey && cash < _cheapestWorthIt)
+        if (key == _upgradeKey && cash < _cheapestWorthIt && ++_unchangedLooks < 40)
         {
             return false;
         }
+
+        _unchangedLooks = 0;
+
+        int floors = Game.kitchenController.Count;
+        double toNextFloor = floors >= _configuration.kitchen.maxFloor
+            ? double.PositiveInfinity
+            : (_rules.GetFloorPrice(floors) - cash) / Math.Max(Simulator.Income(Game.Selected), 1e-9);
+        double worthIt = Math.Max(UpgradePayback, toNextFloor);
 
         double best = double.PositiveInfinity;
         double cheapest = double.PositiveInfinity;
@@ -398,12 +412,12 @@ internal sealed class ScriptedPlayer
             }
 
             double payback = price / (gain * BoostFactor());
-            if (payback <= UpgradePayback)
+            if (payback <= worthIt)
             {
                 cheapest = Math.Min(cheapest, price);
             }
 
-            if (price <= cash && payback <= UpgradePayback && payback < best)
+            if (price <= cash && payback <= worthIt && payback < best)
             {
                 best = payback;
                 button = levelButton;
