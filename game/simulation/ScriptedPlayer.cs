@@ -69,6 +69,9 @@ internal sealed class ScriptedPlayer
     /// <summary>Diamonds this player has spent, over every session.</summary>
     public int DiamondsSpent { get; private set; }
 
+    /// <summary>Whether upgrades are chosen for the idle income that pays the hours away, rather than for the sales at play.</summary>
+    public bool ForAway { get; init; }
+
     /// <summary>Whether the chain taps are made; an idle player only shops.</summary>
     public bool TapsTheChain { get; init; } = true;
 
@@ -165,7 +168,8 @@ internal sealed class ScriptedPlayer
         CoinProduct cheapest = packs.MinBy(p => p.price)!;
         double price = _rules.GetFloorPrice(Game.kitchenController.Count);
         double pays = shop.GetInstantCash() * cheapest.value;
-        if (Database.diamond < cheapest.price + SkipReserve() || Database.cash >= price || Database.cash + pays < price)
+        // A pack is worth nothing to a player until the idle income it is priced from has started.
+        if (Game.Selected.idleCash <= 0 || Database.diamond < cheapest.price + SkipReserve() || Database.cash >= price || Database.cash + pays < price)
         {
             return false;
         }
@@ -329,7 +333,7 @@ internal sealed class ScriptedPlayer
         int reduced = Reduce(elevator.boostController) + Reduce(room.boostController);
         foreach (KitchenController floor in Game.kitchenController)
         {
-            kitchens += Output(floor.kitchenProperties);
+            kitchens += Output(floor, floor.kitchenProperties);
             levels = (levels * 31) + floor.kitchenData.level;
             reduced += Reduce(floor.boostController);
         }
@@ -340,7 +344,7 @@ internal sealed class ScriptedPlayer
         }
 
         double lift = elevator.elevatorProperties.transportation;
-        double dining = room.restaurantProperties.transportation * room.restaurantProperties.waiter;
+        double dining = room.restaurantProperties.transportation * (ForAway ? 1 : room.restaurantProperties.waiter);
         double chain = Math.Min(kitchens, Math.Min(lift, dining));
         double cash = Database.cash;
 
@@ -374,7 +378,8 @@ internal sealed class ScriptedPlayer
         int level = room.restaurantData.level;
         RestaurantProperties now = _rules.GetRestaurantProperties(1f, level);
         RestaurantProperties next = _rules.GetRestaurantProperties(1f, level + 1);
-        double nextDining = dining * (next.loadPerWaiter * next.waiter) / Math.Max(now.loadPerWaiter * now.waiter, 1e-9);
+        int waiters = ForAway ? 1 : next.waiter;
+        double nextDining = dining * (next.loadPerWaiter * waiters) / Math.Max(now.loadPerWaiter * (ForAway ? 1 : now.waiter), 1e-9);
         double roomPrice = _rules.GetUpgradePrice(level, 1, Reduce(room.boostController), Location.Restaurant, 0);
         Consider(roomPrice, dining, nextDining, Math.Min(kitchens, lift), room.levelText.Transform.Parent!.GameObject, "Restaurant");
 
@@ -387,7 +392,7 @@ internal sealed class ScriptedPlayer
             }
 
             double price = _rules.GetUpgradePrice(data.level, 1, Reduce(floor.boostController), Location.Kitchen, data.floor);
-            double more = Output(_rules.GetKitchenProperties(floor.distance, data.floor, data.level + 1, 1f)) - Output(floor.kitchenProperties);
+            double more = Output(floor, _rules.GetKitchenProperties(floor.distance, data.floor, data.level + 1, 1f)) - Output(floor, floor.kitchenProperties);
             Consider(price, kitchens, kitchens + more, Math.Min(lift, dining), floor.levelText.Transform.Parent!.GameObject, "Kitchen");
         }
 
@@ -426,7 +431,9 @@ internal sealed class ScriptedPlayer
         }
     }
 
-    private static double Output(KitchenProperties p) => p.totalExtraction * p.transporter;
+    /// <summary>What a floor adds to the income this player lives on: all its cooks at play; away, one cook's worth of a managed floor, as the idle income counts it.</summary>
+    private double Output(KitchenController floor, KitchenProperties p) =>
+        !ForAway ? p.totalExtraction * p.transporter : floor.HasManager ? p.totalExtraction : 0;
 
     private static int Reduce(BoostController boost) => boost.upgradeCostReduced;
 

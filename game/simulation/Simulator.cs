@@ -115,7 +115,7 @@ public sealed class Simulator
         double end = hours * 3600;
         var watch = Stopwatch.StartNew();
         string folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-sim-" + Guid.NewGuid().ToString("N"));
-        var player = new ScriptedPlayer(_configuration, _strategy == Spender);
+        var player = new ScriptedPlayer(_configuration, _strategy == Spender) { ForAway = _strategy is Casual or Idle };
         double lastReport = 0;
         try
         {
