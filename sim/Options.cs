@@ -19,7 +19,8 @@ internal sealed class Options
         and prints per strategy the median and range over the players of what they met and when.
 
           --days N          days to play (1-60); adds to --hours
-          --hours N         hours to play (above 0, at most 60 days in all); --simulate N is the same
+          --hours N         hours to play (above 0, at most 60 days in all)
+          --simulate N      the same as --hours N
           --players N       players per strategy, each with its own seed (1-64, default 8)
           --seed N          the first player's seed; the others count up from it (default 12345)
           --strategy LIST   comma-separated: tapper, casual, idle, spender (default all four)
@@ -30,7 +31,7 @@ internal sealed class Options
           --jobs N          processes at once (default: one per core)
           --bench           time 7 days x 4 strategies x 8 players and print one line
           --worker          one player, its result as JSON on stdout (what the processes run)
-          --help            this text
+          --help, -h        this text
 
         Progress goes to stderr. Bad input: one line on stderr, exit code 2, nothing run.
         No arguments: this text on stdout, exit code 2.

@@ -43,20 +43,19 @@ public sealed class SimulatorCommandLineTests : IDisposable
     [InlineData("--chart")]
     public void AnUnwritablePathIsRefusedAndNothingIsWritten(string option)
     {
-        string missingFolder = Path.Combine(_folder, "no such folder", "out.file");
-        string readOnly = Path.Combine(_folder, "locked");
-        Directory.CreateDirectory(readOnly);
-        File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        bool enforced = !CanWriteIn(readOnly);
-
-        foreach (string path in enforced ? [missingFolder, Path.Combine(readOnly, "out.file")] : (string[])[missingFolder])
+        // A folder that is not there, and a path that is a folder: neither can be written, whoever runs the tests.
+        foreach (string path in (string[])[Path.Combine(_folder, "no such folder", "out.file"), _folder])
         {
-            (int code, _, string errors) = Run(["--hours", "1", "--players", "1", option, path]);
+            (int code, string output, string errors) = Run(["--hours", "1", "--players", "1", option, path]);
 
             Assert.Equal(2, code);
-            Assert.StartsWith(option + " cannot write " + path, errors, StringComparison.Ordinal);
+            Assert.Equal(string.Empty, output);
+            Assert.StartsWith(option + " cannot write " + path + ": ", errors, StringComparison.Ordinal);
+            Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.False(File.Exists(path));
         }
+
+        Assert.Empty(Directory.GetFileSystemEntries(_folder));
 
         // A path that can be written is only probed: nothing is left behind before the run.
         string fine = Path.Combine(_folder, "fine.file");
@@ -93,12 +92,27 @@ public sealed class SimulatorCommandLineTests : IDisposable
         (code, output, _) = Run(["--help"]);
         Assert.Equal(0, code);
 
-        // Every option the parser takes is named in the help, and nothing it names is unknown to it.
+        // The help's option list names every option the parser takes, and no other.
         string[] options = ["--days", "--hours", "--simulate", "--players", "--seed", "--strategy", "--config", "--csv", "--chart", "--jobs", "--bench", "--worker", "--help"];
-        Assert.All(options, o => Assert.Contains("  " + o, output, StringComparison.Ordinal));
-        string[] named = output.Split([' ', '\n', '|', '(', ')', '[', ']', ';'], StringSplitOptions.RemoveEmptyEntries)
-            .Where(w => w.StartsWith("--", StringComparison.Ordinal) && w.Length > 2).Distinct().ToArray();
-        Assert.Equal(options.Order(StringComparer.Ordinal), named.Order(StringComparer.Ordinal));
+        string[] listed = output.Split('\n')
+            .Where(line => line.StartsWith("  --", StringComparison.Ordinal))
+            .Select(line => line.Trim().Split(' ', ',')[0])
+            .ToArray();
+        Assert.Equal(options.Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
+        Assert.All(options.Where(o => o != "--help"), o => Assert.DoesNotContain("Unknown option " + o + ";", Error(o), StringComparison.Ordinal));
+    }
+
+    private static string Error(string option)
+    {
+        try
+        {
+            Options.Parse([option, "1"]);
+            return string.Empty;
+        }
+        catch (FormatException e)
+        {
+            return e.Message;
+        }
     }
 
     private static (int Code, string Output, string Errors) Run(string[] arguments)
@@ -118,20 +132,6 @@ public sealed class SimulatorCommandLineTests : IDisposable
         {
             Console.SetOut(output);
             Console.SetError(errors);
-        }
-    }
-
-    private static bool CanWriteIn(string folder)
-    {
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "probe"), "x");
-            File.Delete(Path.Combine(folder, "probe"));
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 }
