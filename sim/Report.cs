@@ -55,7 +55,7 @@ internal static class Report
         text.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         int maxFloor = configuration.kitchen.maxFloor;
         List<double[]> waits = runs.Select(r => r.LongestWaits(maxFloor)).ToList();
-        int days = runs.Min(r => r.Days.Count);
+        int days = Math.Min(runs.Min(r => r.Days.Count), waits.Min(w => w.Length));
         for (int d = 0; d < days; d++)
         {
             List<DayTally> day = runs.Select(r => r.Days[d]).ToList();

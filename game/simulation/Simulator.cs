@@ -76,6 +76,7 @@ public sealed class Simulator
     private double _sessionStart;
     private double _nextSample;
     private double _collected;
+    private double _end;
 
     public Simulator(Configuration configuration, string strategy = Tapper, int seed = 12345, MorlaSettings? framework = null)
     {
@@ -113,6 +114,7 @@ public sealed class Simulator
     public SimulationResult Run(double hours)
     {
         double end = hours * 3600;
+        _end = end;
         var watch = Stopwatch.StartNew();
         string folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-sim-" + Guid.NewGuid().ToString("N"));
         var player = new ScriptedPlayer(_configuration, _strategy == Spender) { ForAway = _strategy is Casual or Idle };
@@ -269,7 +271,8 @@ public sealed class Simulator
 
     private DayTally Day(double at)
     {
-        int day = (int)(at / DaySeconds);
+        // The run's last moment still belongs to its last day.
+        int day = (int)(Math.Min(at, _end - 1e-6) / DaySeconds);
         while (_days.Count <= day)
         {
             _days.Add(new DayTally());

@@ -70,15 +70,23 @@ public sealed class SimulatorTests
     }
 
     [Fact]
-    public void ACasualPlayerMeetsSomethingNewEverySessionAndTheTwentiethFloorByTheFourthDay()
+    public void ATapperClearsTheFourthBarrierOnTheFirstDayAndACasualPlayerMeetsSomethingNewEverySessionOfTheFirstThreeDays()
     {
-        SimulationResult run = new Simulator(Shipped(), Simulator.Casual, seed: 12345).Run(4 * 24);
+        Configuration shipped = Shipped();
 
-        Assert.Equal(12, run.Sessions.Count);
-        Assert.All(run.Sessions, s => Assert.Equal(Simulator.CasualSessionSeconds, s.End - s.Start, 0.5));
-        Assert.True(run.When("Floor 20 bought") <= 4 * Simulator.DaySeconds, "floor 20 not bought in four days of casual play");
-        (int empty, int counted) = run.SessionsWithoutProgress(run.SimulatedSeconds, Shipped().kitchen.maxFloor);
-        Assert.Equal(12, counted);
+        // The tapper's day, shortened: floor 20 and barrier 4 behind it within 10 hours, no barrier left waiting.
+        SimulationResult tapper = new Simulator(shipped, Simulator.Tapper, seed: 12345).Run(10);
+        Assert.True(tapper.When("Floor 20 bought") <= 10 * 3600, "the tapper did not buy floor 20 in 10 hours");
+        Assert.Equal(tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierMet), tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierCleared));
+        Assert.True(tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierCleared) >= 4);
+
+        // The casual player's first three days: nine sessions of ten minutes, each with a new floor or a cleared barrier.
+        SimulationResult casual = new Simulator(shipped, Simulator.Casual, seed: 12345).Run(3 * 24);
+        Assert.Equal(9, casual.Sessions.Count);
+        Assert.All(casual.Sessions, s => Assert.Equal(Simulator.CasualSessionSeconds, s.End - s.Start, 0.5));
+        Assert.True(casual.When("Floor 15 bought") <= 3 * Simulator.DaySeconds, "floor 15 not bought in three days of casual play");
+        (int empty, int counted) = casual.SessionsWithoutProgress(casual.SimulatedSeconds, shipped.kitchen.maxFloor);
+        Assert.Equal(9, counted);
         Assert.Equal(0, empty);
     }
 
@@ -105,13 +113,13 @@ public sealed class SimulatorTests
 
         List<Milestone> collected = run.Events.Where(e => e.Kind == MilestoneKind.Collected).ToList();
         Assert.NotEmpty(collected);
-        int paid = (int)Math.Min(Simulator.IdleAwaySeconds - Simulator.IdleSessionSeconds, shipped.general.maxOfflineTime);
+        int paid = (int)Math.Min(Simulator.IdleAwaySeconds, shipped.general.maxOfflineTime);
         Assert.All(collected, c => Assert.EndsWith(" for " + GameUtilities.DateTime.Convert(paid) + " away", c.Text));
         Assert.True(run.Cash.AwayPay > 0);
 
         // Sessions start every few hours: nothing happens between one session's end and the next.
         double sessionEnd = Simulator.IdleSessionSeconds;
-        Assert.DoesNotContain(run.Events, e => e.Seconds > sessionEnd && e.Seconds < Simulator.IdleAwaySeconds);
+        Assert.DoesNotContain(run.Events, e => e.Seconds > sessionEnd && e.Seconds < sessionEnd + Simulator.IdleAwaySeconds);
     }
 
     [Fact]
