@@ -32,7 +32,8 @@ internal static class Program
             return RunWindow(options);
         }
 
-        if (StartChecks.Problem(options) is { } problem)
+        // These write files and exit without a window: no display is needed.
+        if ((StartChecks.Problem(options, () => null) ?? StartChecks.MakeDataFolder(options)) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;
@@ -40,6 +41,14 @@ internal static class Program
 
         if (options.ExportSavePath is not null || options.ImportSavePath is not null)
         {
+            string refusal = options.ExportSavePath is not null ? "Cannot export the save" : "Cannot import the save";
+            using DataFolderLock? held = DataFolderLock.Take(DataFolderLock.FolderOf(options), refusal, out string? inUse);
+            if (held is null)
+            {
+                Console.Error.WriteLine(inUse);
+                return 2;
+            }
+
             return SaveFileCommand.Run(options);
         }
 
@@ -71,13 +80,24 @@ internal static class Program
             }
         }
 
-        if ((checks.Result ?? unopened ?? StartChecks.MakeDataFolder(options)) is { } problem)
+        // The folder is locked before the first byte goes into it (a reset empties it first of all).
+        DataFolderLock? held = null;
+        string? problem = checks.Result ?? unopened ?? StartChecks.MakeDataFolder(options);
+        if (problem is null)
+        {
+            held = DataFolderLock.Take(DataFolderLock.FolderOf(options), "Cannot start", out problem);
+        }
+
+        if (problem is not null)
         {
             window?.Dispose();
             Console.Error.WriteLine(problem);
             return 2;
         }
 
-        return new DesktopHost(options, window!, painting).Run();
+        using (held)
+        {
+            return new DesktopHost(options, window!, painting).Run();
+        }
     }
 }

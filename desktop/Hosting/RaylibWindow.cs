@@ -14,6 +14,7 @@ internal sealed class RaylibWindow : IDisposable
 
     private static readonly Color s_bars = new(28, 18, 12, 255);
 
+    private readonly (int Width, int Height) _minimum;
     private bool _disposed;
 
     /// <param name="hidden">Opened unseen, to be shown with <see cref="Show"/> once the start is sure to go on.</param>
@@ -43,7 +44,9 @@ internal sealed class RaylibWindow : IDisposable
 
         // Raylib's own exit key is Escape, which the game uses as "back".
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        int monitor = Raylib.GetCurrentMonitor();
+        _minimum = WindowLimits.Minimum(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowMinSize(_minimum.Width, _minimum.Height);
         FitToMonitor();
         Raylib.PollInputEvents();
         Letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -74,6 +77,7 @@ internal sealed class RaylibWindow : IDisposable
     /// </summary>
     public void BeginFrame()
     {
+        KeepMinimumSize();
         Letterbox box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         bool scaleChanged = MathF.Abs(box.Scale - Letterbox.Scale) > 1e-4f;
         Letterbox = box;
@@ -122,6 +126,24 @@ internal sealed class RaylibWindow : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
+    }
+
+    // The size hint is only a request: without a window manager (or with one that ignores it) a
+    // window can still be made smaller, and the window grows back.
+    private void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        (int Width, int Height) wanted = WindowLimits.Clamp(width, height, _minimum);
+        if (wanted != (width, height))
+        {
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+        }
     }
 
     /// <summary>Puts a window opened hidden on the screen.</summary>

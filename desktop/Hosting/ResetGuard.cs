@@ -16,7 +16,10 @@ internal static class ResetGuard
             return null;
         }
 
-        bool empty = !Directory.EnumerateFileSystemEntries(folder).Any();
+        // The lock of a copy that ran here, and the log, make no folder the game's or another's.
+        bool empty = !Directory.EnumerateFileSystemEntries(folder)
+            .Select(Path.GetFileName)
+            .Any(name => name is not (DataFolderLock.FileName or "Dumbwaiter.log"));
         bool ours = File.Exists(Path.Combine(folder, PlayerPrefs.FileName));
         return empty || ours
             ? null

@@ -52,7 +52,8 @@ internal static class SaveFileCommand
 
     private static int Import(Configuration configuration, string path)
     {
-        if (!SaveTransfer.TryImport(File.ReadAllText(path), configuration, out Database? imported, out string problem))
+        // Only a regular file of a save's size: a FIFO or /dev/zero would never end.
+        if (!SaveTransfer.TryImport(RegularFile.ReadAllText(path, RegularFile.SaveCap), configuration, out Database? imported, out string problem))
         {
             return Fail(problem + " Nothing was changed.");
         }

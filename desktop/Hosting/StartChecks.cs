@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Platform.Update;
 using Morla;
 
 namespace Dumbwaiter.Desktop.Hosting;
@@ -13,9 +14,6 @@ namespace Dumbwaiter.Desktop.Hosting;
 /// </summary>
 internal static partial class StartChecks
 {
-    /// <summary>Null when the start may go on (the data folder is then made), else the one line that says why not.</summary>
-    public static string? Problem(CommandLineOptions options) => Problem(options, DisplayCheck.Problem) ?? MakeDataFolder(options);
-
     /// <summary>
     /// Null when the start may go on, else the one line that says why not; makes nothing.
     /// <paramref name="display"/> is asked last, so the display can be checked on another thread.
@@ -38,11 +36,16 @@ internal static partial class StartChecks
                 return "Cannot start: the settings file " + e.Message;
             }
 
-            // The framework's own settings: a missing file takes the framework's own way out, a broken one stops here.
-            string framework = Resources.PathOf(MorlaSettings.ResourceName);
-            if (File.Exists(framework) && Unreadable<MorlaSettings>(framework) is { } why)
+            // The framework's own settings: a missing file takes the framework's own way out (the
+            // update client its defaults), a broken one or a value out of range stops here.
+            if (Refused<MorlaSettings>(MorlaSettings.ResourceName, FrameworkSettingsCheck.Problem) is { } framework)
             {
-                return "Cannot start: the settings file " + framework + ": is cut short or not valid JSON (" + why + ")";
+                return framework;
+            }
+
+            if (Refused<AppUpdateSettings>(AppUpdateSettings.ResourceName, FrameworkSettingsCheck.Problem) is { } update)
+            {
+                return update;
             }
         }
 
@@ -61,7 +64,53 @@ internal static partial class StartChecks
             return "Cannot start: the data folder named in " + Application.DataDirEnvironmentVariable + " is not a usable path (" + e.Message + ")";
         }
 
-        return DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null) ?? display();
+        return DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null) ?? SaveFiles(folder) ?? display();
+    }
+
+    /// <summary>
+    /// Null when every file the store and the framework read at start in <paramref name="folder"/>
+    /// is missing or a regular file of a save's size that may be opened. One that may not be
+    /// opened is not a damaged one: the start ends rather than put an older backup or a new game
+    /// in its place.
+    /// </summary>
+    public static string? SaveFiles(string folder)
+    {
+        string[] names =
+        [
+            PlayerPrefs.FileName,
+            .. Enumerable.Range(1, PlayerPrefs.BackupCount).Select(g => PlayerPrefs.FileName + ".bak" + g.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            "AdvancedQASettings.ini",
+            "TestPlayerPrefs.txt",
+            "QASettings.ini",
+            "PlayerPrefs.txt",
+            "device-id",
+        ];
+        foreach (string name in names)
+        {
+            string path = Path.Combine(folder, name);
+
+            // A folder in a backup's place is the store's business: it keeps fewer backups.
+            if (!Path.Exists(path) || (Directory.Exists(path) && name != PlayerPrefs.FileName))
+            {
+                continue;
+            }
+
+            if (RegularFile.Problem(path, RegularFile.SaveCap) is { } why)
+            {
+                return "Cannot start: the save file " + path + " " + why + "; it is left as it is";
+            }
+
+            try
+            {
+                using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "Cannot start: the save file " + path + " cannot be opened (" + Reason(e) + "); it is left as it is";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Every check passed: only now is anything made. Null once the data folder is there.</summary>
@@ -130,17 +179,26 @@ internal static partial class StartChecks
         return why is null ? null : "Cannot start: " + option + " " + path + " cannot be written (" + why + ")";
     }
 
-    private static string? Unreadable<T>(string path)
+    // The line that refuses the settings file of <paramref name="resource"/>, or null when it is missing or sound.
+    private static string? Refused<T>(string resource, Func<T, string?> check)
     {
+        string path = Resources.PathOf(resource);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        T settings;
         try
         {
-            Json.FromJson<T>(File.ReadAllText(path));
-            return null;
+            settings = Json.FromJson<T>(File.ReadAllText(path));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            return "Cannot start: the settings file " + path + ": is cut short or not valid JSON (" + e.Message + ")";
         }
+
+        return check(settings) is { } problem ? "Cannot start: the settings file " + path + ": " + problem : null;
     }
 
     // Null when the nearest existing folder above <paramref name="path"/> takes new entries, else why not.

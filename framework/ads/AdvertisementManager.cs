@@ -459,6 +459,8 @@ public sealed class AdvertisementManager : Component
         }
     }
 
+    internal const string RewardedAfterConsentLog = "MORLA: Consent popup opened, the video follows.";
+
     private static bool OfferConsent(Action afterNoticeClosed, string shownLog)
     {
         if (CMPManager.Instance is not { } cmp)
@@ -564,7 +566,9 @@ public sealed class AdvertisementManager : Component
             return false;
         }
 
-        if (OfferConsent(() => callback?.Invoke(AdResult.Rewarded, VirtualCurrency, 1), "MORLA: Consent popup opened, rewarding."))
+        // The notice comes first where consent is still to be asked; the video, and with it the
+        // reward, follows once the player has answered.
+        if (OfferConsent(() => ShowRewarded(callback), RewardedAfterConsentLog))
         {
             return false;
         }

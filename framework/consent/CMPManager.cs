@@ -242,11 +242,9 @@ public sealed class CMPManager : Component
         }
     }
 
-    private void ShowNoticeAnew()
-    {
-        Platform.Reset();
-        Platform.ShowNotice();
-    }
+    // The player's choices stay until the player changes them: opening the notice to look at
+    // them must not throw them away.
+    private void ShowNoticeAnew() => Platform.ShowChoices();
 
     // Real time: the notice must come up even while an ad has paused the game clock.
     private IEnumerator AfterPortraitSettles(Action action)

@@ -39,6 +39,7 @@ public static class PrefsFile
     private static byte[] s_bytes = Array.Empty<byte>();
     private static bool s_wasEncrypted;
     private static bool s_loaded;
+    private static volatile bool s_toldWriteFailed;
 
     // The background writer: the newest content waiting for it, and the task draining it.
     private static readonly object s_queueLock = new();
@@ -305,13 +306,27 @@ public static class PrefsFile
     {
         try
         {
+            // Enciphered under a device id the next start could not find, the file would be lost.
+            if (!SystemInfo.KeepDeviceId())
+            {
+                throw new IOException("the device id is not on disk yet");
+            }
+
             AtomicFile.WriteAllText(write.Target, write.Content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + write.Target);
+            // Tried again at every flush; said once until one succeeds.
+            if (!s_toldWriteFailed)
+            {
+                s_toldWriteFailed = true;
+                Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + write.Target);
+            }
+
             return;
         }
+
+        s_toldWriteFailed = false;
 
         // Only after the new file is safely in place.
         try
@@ -335,6 +350,7 @@ public static class PrefsFile
         s_bytes = Array.Empty<byte>();
         s_wasEncrypted = false;
         s_loaded = false;
+        s_toldWriteFailed = false;
         securityModeEnabled = false;
         KeptAsidePath = null;
     }
@@ -415,12 +431,12 @@ public static class PrefsFile
         if (File.Exists(EncryptedFilePath))
         {
             s_wasEncrypted = true;
-            string content = File.ReadAllText(EncryptedFilePath);
             try
             {
-                s_serializedInput = Decrypt(content);
+                // Only a regular file of a sane size: a FIFO or a device in its place would never end.
+                s_serializedInput = Decrypt(RegularFile.ReadAllText(EncryptedFilePath, RegularFile.SaveCap));
             }
-            catch (Exception e) when (e is CryptographicException or FormatException or DecoderFallbackException)
+            catch (Exception e) when (e is CryptographicException or FormatException or DecoderFallbackException or RefusedFileException)
             {
                 Debug.LogError("Files corrupted. The game will be reinitiated. Reason = " + e.Message);
                 KeepAside(EncryptedFilePath);
@@ -429,7 +445,15 @@ public static class PrefsFile
         }
         else if (File.Exists(PlainFilePath))
         {
-            s_serializedInput = File.ReadAllText(PlainFilePath);
+            try
+            {
+                s_serializedInput = RegularFile.ReadAllText(PlainFilePath, RegularFile.SaveCap);
+            }
+            catch (RefusedFileException e)
+            {
+                Debug.LogError("Files corrupted. The game will be reinitiated. Reason = " + e.Message);
+                KeepAside(PlainFilePath);
+            }
         }
 
         if (s_serializedInput.Length > 0)

@@ -26,6 +26,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Shown once when the disk refuses a save.</summary>
     public const string CannotSaveText = "Progress cannot be saved: the disk is full or the data folder is read-only.";
 
+    /// <summary>Shown once when the data folder was removed while the game ran and was made again.</summary>
+    public const string FolderRemadeText = "The data folder was deleted while the game ran; it was made again and your progress is saved there.";
+
     /// <summary>It is said once, so it stays long enough to be read.</summary>
     public const float CannotSaveSeconds = 6f;
 
@@ -42,6 +45,7 @@ public sealed class DataManager : Singleton<DataManager>
     private System.Buffers.ArrayBufferWriter<byte> _lastRecord = new(32 * 1024);
     private Utf8JsonWriter? _recordWriter;
     private bool _toldCannotSave;
+    private bool _toldFolderRemade;
 
     /// <summary>Seconds of play between two saves; a benchmark of the frame alone puts it out of reach.</summary>
     internal float PlaySaveInterval
@@ -97,7 +101,7 @@ public sealed class DataManager : Singleton<DataManager>
             bool storeWarned = entry is not null;
             UnreadableCopy = storeWarned ? PlayerPrefs.FilePath + " (kept aside whole)" : KeepAside(key, text);
             PlayerPrefs.DoNotBackUpLiveFile();
-            loaded = FromBackup(key);
+            loaded = FromBackup(key, _ => true);
             if (loaded is null)
             {
                 // The text stays under its key until the next save.
@@ -115,6 +119,15 @@ public sealed class DataManager : Singleton<DataManager>
             {
                 Debug.LogWarning(line);
             }
+        }
+        else if (SaveRepair.LostProgress(loaded, configuration) is { } lost
+            && FromBackup(key, b => SaveRepair.LostProgress(b, configuration) is null) is { } whole)
+        {
+            // A repair would set the player's progress to nothing while a backup still holds it.
+            UnreadableCopy = KeepAside(key, text);
+            PlayerPrefs.DoNotBackUpLiveFile();
+            Debug.LogWarning("DataManager: the saved game under \"" + key + "\" holds " + lost + ", which a repair would lose; it was kept as " + UnreadableCopy + " and the backup " + LoadedBackup + " was loaded.");
+            loaded = whole;
         }
 
         NotBefore(loaded);
@@ -146,11 +159,11 @@ public sealed class DataManager : Singleton<DataManager>
         }
     }
 
-    private Database? FromBackup(string key)
+    private Database? FromBackup(string key, Func<Database, bool> usable)
     {
         foreach ((string file, string value) in PlayerPrefs.BackupStrings(key))
         {
-            if (TryRead(value, out Database? loaded))
+            if (TryRead(value, out Database? loaded) && usable(loaded))
             {
                 LoadedBackup = file;
                 PlayerPrefs.SetString(key, value);
@@ -166,13 +179,14 @@ public sealed class DataManager : Singleton<DataManager>
     {
         if (PlayerPrefs.TryGetString(key + TrustedTimeKeySuffix, out string text)
             && DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out DateTime utc)
-            && utc.Kind == DateTimeKind.Utc)
+            && utc.Kind == DateTimeKind.Utc
+            && !TrustedClock.NotBefore(utc))
         {
-            TrustedClock.NotBefore(utc);
+            TrustedClock.TellTakenAsNow("trusted time", text);
         }
     }
 
-    /// <summary>A save from before the trusted time was kept: its own save time is the latest seen.</summary>
+    /// <summary>A save from before the trusted time was kept: its own save time is the latest seen (the repair tells of one far ahead).</summary>
     private static void NotBefore(Database d)
     {
         foreach (Restaurant? r in d.restaurant)
@@ -212,6 +226,13 @@ public sealed class DataManager : Singleton<DataManager>
         if (!_toldCannotSave && PlayerPrefs.WriteError is { } error)
         {
             TellCannotSave(error);
+        }
+
+        if (!_toldFolderRemade && DataFolder.Remade)
+        {
+            // The log has said it already.
+            _toldFolderRemade = true;
+            Screens.Notification.instance?.Warning(Localized.Text("warning.data_folder_remade", FolderRemadeText), CannotSaveSeconds);
         }
 
         _sinceSave += Time.UnscaledDeltaTime;
@@ -358,7 +379,7 @@ public sealed class DataManager : Singleton<DataManager>
     private static string KeepAside(string key, string text)
     {
         string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string file = Path.Combine(Application.PersistentDataPath, SafeFileName(key) + "-unreadable-" + stamp + ".json");
+        string file = AtomicFile.UnusedPath(Path.Combine(Application.PersistentDataPath, SafeFileName(key) + "-unreadable-" + stamp), ".json");
         try
         {
             AtomicFile.WriteAllText(file, text);

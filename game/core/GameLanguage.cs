@@ -67,6 +67,9 @@ public static class GameLanguage
         MorlaSettings settings = MorlaManager.settings;
         string language = Current;
         settings.localizationLanguage = language;
+
+        // The packages' own panels (ads, update, privacy) speak the game's language too.
+        Dumbwaiter.Platform.SdkText.Language = language == Spanish ? "es" : "en";
         LocalizationManager manager = LocalizationManager.Instance ?? CreateManager();
         if (s_loaded == language && manager.isReady)
         {

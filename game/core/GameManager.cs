@@ -38,6 +38,10 @@ public sealed class GameManager : Singleton<GameManager>
 
     public int BeforeRandomKitchen;
 
+    private double _shownIdle = double.NaN;
+    private int _shownFactor;
+    private NumberNotation _shownNotation;
+
     /// <summary>The player's cash changed; carries the new total.</summary>
     public event Action<double>? onCashChange;
 
@@ -62,7 +66,7 @@ public sealed class GameManager : Singleton<GameManager>
         Restaurant selected = Selected;
         ShowDiamond();
         ShowCash();
-        GameUtilities.String.ToText(idleCashText, GameUtilities.Currencies.Convert(selected.idleCash) + "/s");
+        ShowIdleCash();
 
         kitchenController = new List<KitchenController>();
         foreach (KitchenData data in selected.kitchen)
@@ -102,6 +106,17 @@ public sealed class GameManager : Singleton<GameManager>
         boostManager?.CatchUp();
     }
 
+    /// <summary>
+    /// The app came back from the background, whose save stamped <paramref name="pausedAt"/>: the
+    /// managers catch up on the time away (the barrier and the boosts catch up on their own return),
+    /// and the welcome-back screen pays it from that stamp.
+    /// </summary>
+    public void CatchUpAfterPause(string pausedAt)
+    {
+        Selected.dateTime = pausedAt;
+        AssignManagers();
+    }
+
     /// <summary>Puts every assigned manager at its post; each catches up on the time its phase ran unseen.</summary>
     private void AssignManagers()
     {
@@ -135,10 +150,13 @@ public sealed class GameManager : Singleton<GameManager>
         onCashChange?.Invoke(database.cash);
     }
 
-    /// <summary>Adds <paramref name="diamond"/> (signed). No event: nothing is priced in diamonds that follows them live.</summary>
+    /// <summary>
+    /// Adds <paramref name="diamond"/> (signed), saturating at the ends of the int range rather than
+    /// wrapping. No event: nothing is priced in diamonds that follows them live.
+    /// </summary>
     public void SetDiamond(int diamond)
     {
-        database.diamond += diamond;
+        database.diamond = (int)Math.Clamp((long)database.diamond + diamond, int.MinValue, int.MaxValue);
         ShowDiamond();
     }
 
@@ -183,7 +201,38 @@ public sealed class GameManager : Singleton<GameManager>
 
         Selected.idleCash = idle;
         onIdleCashChange?.Invoke(idle);
-        GameUtilities.String.ToText(idleCashText, GameUtilities.Currencies.Convert(idle) + "/s");
+        ShowIdleCash();
+    }
+
+    /// <summary>
+    /// The top bar's idle income: what the restaurant earns a second now, so with the running
+    /// boosts' multiplier, which is marked after it. The text is made only when either changes.
+    /// </summary>
+    public void ShowIdleCash()
+    {
+        if (database is null)
+        {
+            return;
+        }
+
+        double idle = Selected.idleCash;
+        int factor = Math.Max(boostManager?.IncomeMultiplier ?? 1, 1);
+        NumberNotation notation = GameUtilities.Currencies.notation;
+        if (idle == _shownIdle && factor == _shownFactor && notation == _shownNotation)
+        {
+            return;
+        }
+
+        _shownIdle = idle;
+        _shownFactor = factor;
+        _shownNotation = notation;
+        string text = GameUtilities.Currencies.Convert(idle * factor) + "/s";
+        if (factor > 1)
+        {
+            text += " <color=#FFD84AFF>x" + factor.ToString(CultureInfo.InvariantCulture) + "</color>";
+        }
+
+        GameUtilities.String.ToText(idleCashText, text);
     }
 
     private KitchenController CreateFloor()

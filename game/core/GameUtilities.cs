@@ -191,7 +191,8 @@ public static class GameUtilities
                 return 0;
             }
 
-            double seconds = (TrustedClock.Now - then).TotalSeconds;
+            // Centuries do not fit in an int: they saturate instead of wrapping to the other sign.
+            double seconds = Math.Clamp((TrustedClock.Now - then).TotalSeconds, int.MinValue, int.MaxValue);
             return (int)Math.Round(seconds, MidpointRounding.ToEven);
         }
 

@@ -16,6 +16,39 @@ public static class SaveRepair
     /// <summary>Longest time a running boost may have left: a year.</summary>
     public const int MaxBoostSeconds = 365 * 24 * 3600;
 
+    /// <summary>
+    /// Most cash a save may hold: far above what the floors can ever earn, and far enough below the
+    /// largest double that no income or gift added to it becomes infinite.
+    /// </summary>
+    public const double MaxCash = 1e300;
+
+    /// <summary>
+    /// What a repair of <paramref name="d"/> would throw away of the player's progress (cash,
+    /// diamonds, floors), or null when it keeps all of it; a backup may still hold it.
+    /// </summary>
+    public static string? LostProgress(Database d, Configuration c)
+    {
+        if (!double.IsFinite(d.cash) || d.cash < 0)
+        {
+            return "cash " + d.cash.ToString("R", CultureInfo.InvariantCulture);
+        }
+
+        if (d.diamond < 0)
+        {
+            return "diamond " + d.diamond.ToString(CultureInfo.InvariantCulture);
+        }
+
+        foreach (Restaurant r in d.restaurant)
+        {
+            if (r.kitchen.Count > Math.Max(c.kitchen.maxFloor, 0))
+            {
+                return r.kitchen.Count.ToString(CultureInfo.InvariantCulture) + " floors";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Repairs <paramref name="d"/> in place; returns how many fields were changed.</summary>
     public static int Repair(Database d, Configuration c)
     {
@@ -42,6 +75,10 @@ public static class SaveRepair
         if (d.statistics is { } s)
         {
             s.cashEarned = repair.Money("statistics.cashEarned", s.cashEarned);
+            s.cashFromSales = repair.Money("statistics.cashFromSales", s.cashFromSales);
+            s.cashFromAwayPay = repair.Money("statistics.cashFromAwayPay", s.cashFromAwayPay);
+            s.cashFromPacks = repair.Money("statistics.cashFromPacks", s.cashFromPacks);
+            s.cashFromGiftsAndVideos = repair.Money("statistics.cashFromGiftsAndVideos", s.cashFromGiftsAndVideos);
             s.cashSpentOnUpgrades = repair.Money("statistics.cashSpentOnUpgrades", s.cashSpentOnUpgrades);
             s.timePlayed = repair.Money("statistics.timePlayed", s.timePlayed);
             s.timeAwayPaid = repair.Money("statistics.timeAwayPaid", s.timeAwayPaid);
@@ -84,9 +121,51 @@ public static class SaveRepair
         r.elevator.cash = repair.Money(at + "elevator.cash", r.elevator.cash);
         r.restaurant.level = repair.Int(at + "restaurant.level", r.restaurant.level, 1, Math.Max(c.restaurant.maxLevel, 1));
 
+        r.idleCash = repair.AtMost(at + "idleCash", r.idleCash, MostIdleCash(r, c), "the most its floors and levels make");
+        r.awayOffer ??= new AwayOffer();
+        r.awayOffer.cash = repair.Money(at + "awayOffer.cash", r.awayOffer.cash);
+        r.awayOffer.seconds = repair.Int(at + "awayOffer.seconds", r.awayOffer.seconds, 0, int.MaxValue);
+        r.awayOffer.awaySeconds = repair.Int(at + "awayOffer.awaySeconds", r.awayOffer.awaySeconds, r.awayOffer.seconds, int.MaxValue);
+
         RepairBoosts(repair, at + "boost.", r.boost, c);
+
+        // An offer is the idle income over the seconds it pays for, times the running boosts.
+        r.awayOffer.cash = repair.AtMost(at + "awayOffer.cash", r.awayOffer.cash, MostAwayOffer(r, c), "the most its floors and levels make in the time it pays for");
         RepairBarrier(repair, at + "barrier.", r, c);
         RepairManagers(repair, at, r, c);
+    }
+
+    /// <summary>
+    /// The idle income of <paramref name="r"/> with every place managed and no walking at all: each
+    /// worker at its working speed. The game's own figure, with the real distances, is never above it.
+    /// </summary>
+    private static double MostIdleCash(Restaurant r, Configuration c)
+    {
+        var rules = new GameProcess(c);
+        double kitchens = 0;
+        foreach (KitchenData floor in r.kitchen)
+        {
+            kitchens += rules.GetKitchenProperties(0f, floor.floor, floor.level, 1f).workingSpeed;
+        }
+
+        double elevator = rules.GetElevatorProperties(0f, r.elevator.level).loadingSpeed;
+        double room = rules.GetRestaurantProperties(0f, r.restaurant.level).loadingSpeed / 2;
+        double most = Math.Ceiling(Math.Min(kitchens, Math.Min(elevator, room)) / 100 * Math.Max(c.general.idleCashRate, 0));
+
+        // Settings that give no figure cap nothing.
+        return double.IsFinite(most) ? most + 1 : double.MaxValue;
+    }
+
+    private static double MostAwayOffer(Restaurant r, Configuration c)
+    {
+        int boosts = 0;
+        foreach (Boost boost in r.boost.boosts)
+        {
+            boosts += Math.Max(boost.effective, 0);
+        }
+
+        double most = MostIdleCash(r, c) * r.awayOffer.seconds * Math.Max(boosts, 1) * Math.Max(c.boost.boostIncomeEffective, 1);
+        return double.IsFinite(most) ? most : double.MaxValue;
     }
 
     private static void RepairBoosts(Repairer repair, string at, BoostData boost, Configuration c)
@@ -189,7 +268,7 @@ public static class SaveRepair
                 _ => Math.Max(skill?.remaining ?? 0, skill?.cooldown ?? 0),
             };
             p.remainingTime = repair.Int(m + "remainingTime", p.remainingTime, 0, most);
-            p.lastActive = repair.DateText(m + "lastActive", p.lastActive);
+            p.lastActive = repair.DateText(m + "lastActive", p.lastActive, ranFor: most - p.remainingTime);
         }
     }
 
@@ -214,11 +293,22 @@ public static class SaveRepair
         {
             if (double.IsFinite(value) && value >= 0)
             {
-                return value;
+                return AtMost(field, value, MaxCash, "the most a save holds");
             }
 
             Warn(field, value.ToString("R", CultureInfo.InvariantCulture), "set to 0");
             return 0;
+        }
+
+        public double AtMost(string field, double value, double most, string why)
+        {
+            if (value <= most)
+            {
+                return value;
+            }
+
+            Warn(field, value.ToString("R", CultureInfo.InvariantCulture), "set to " + most.ToString("R", CultureInfo.InvariantCulture) + ", " + why);
+            return most;
         }
 
         public int Int(string field, int value, int min, int max)
@@ -233,17 +323,28 @@ public static class SaveRepair
             return clamped;
         }
 
-        /// <summary>A date that cannot be read, or one ahead of every time seen, becomes now.</summary>
-        public string DateText(string field, string? text)
+        /// <summary>
+        /// A date that cannot be read, or one far ahead of the trusted clock (a clock that was set
+        /// wrong), becomes now; less <paramref name="ranFor"/> when it stamps the start of a phase
+        /// that had run that long, so its timer stays where it was.
+        /// </summary>
+        public string DateText(string field, string? text, int ranFor = 0)
         {
             if (string.IsNullOrEmpty(text))
             {
                 return text ?? string.Empty;
             }
 
-            if (GameUtilities.DateTime.TryParse(text, out DateTime _))
+            if (GameUtilities.DateTime.TryParse(text, out DateTime then))
             {
-                return text;
+                if (then - TrustedClock.Now <= TrustedClock.FarAhead)
+                {
+                    return text;
+                }
+
+                Count++;
+                TrustedClock.TellTakenAsNow(field, text);
+                return GameUtilities.DateTime.ToText(TrustedClock.Now.AddSeconds(-Math.Max(ranFor, 0)));
             }
 
             string now = GameUtilities.DateTime.Stamp();

@@ -29,6 +29,14 @@ public static class SaveTransfer
     public static bool TryImport(string? text, Configuration configuration, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Database? database, out string problem)
     {
         database = null;
+
+        // No save comes near the store's cap; a larger text is not read at all.
+        if (text is not null && text.Length > RegularFile.SaveCap)
+        {
+            problem = NotASave;
+            return false;
+        }
+
         text = text?.Trim() ?? string.Empty;
         int dot = text.LastIndexOf('.');
         if (!text.StartsWith(Prefix, StringComparison.Ordinal) || dot <= Prefix.Length)
@@ -87,7 +95,7 @@ public static class SaveTransfer
         if (PlayerPrefs.HasKey(key))
         {
             string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            backup = Path.Combine(Application.PersistentDataPath, string.Concat(key.Split(Path.GetInvalidFileNameChars())) + "-before-import-" + stamp + ".json");
+            backup = AtomicFile.UnusedPath(Path.Combine(Application.PersistentDataPath, string.Concat(key.Split(Path.GetInvalidFileNameChars())) + "-before-import-" + stamp), ".json");
             AtomicFile.WriteAllText(backup, PlayerPrefs.GetString(key));
         }
 

@@ -52,6 +52,7 @@ public sealed class StatisticsCounter : Component
         if (Record is { } record)
         {
             record.cashEarned += paid;
+            record.cashFromSales += paid;
         }
     }
 

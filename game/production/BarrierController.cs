@@ -152,7 +152,9 @@ public sealed class BarrierController : Component, IBarrier
         int price = GameProcess.Instance.GetFloorPrice(Floors, GameManager.Instance.Selected.idleCash);
         DiamondSpend.Confirm(
             price,
-            Localized.Format("confirm.unlock_kitchen", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)),
+            price == 1
+                ? Localized.Format("confirm.unlock_kitchen", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture))
+                : Localized.Format("confirm.unlock_kitchen_many", "Do you want to unlock kitchen for <color=#00B5FFFF>{0}</color> diamonds?", price.ToString(CultureInfo.InvariantCulture)),
             () =>
             {
                 GameManager.Instance.UnlockKitchen();
@@ -190,7 +192,9 @@ public sealed class BarrierController : Component, IBarrier
         int price = (int)MathF.Ceiling((float)barrierData.unlockRemaining / entry.unlockDuration * entry.diamondToUnlock);
         DiamondSpend.Confirm(
             price,
-            Localized.Format("confirm.remove_barrier", "Do you want to remove barrier for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture)),
+            price == 1
+                ? Localized.Format("confirm.remove_barrier", "Do you want to remove barrier for <color=#00B5FFFF>{0}</color> diamond?", price.ToString(CultureInfo.InvariantCulture))
+                : Localized.Format("confirm.remove_barrier_many", "Do you want to remove barrier for <color=#00B5FFFF>{0}</color> diamonds?", price.ToString(CultureInfo.InvariantCulture)),
             () =>
             {
                 StopTimer();
@@ -232,7 +236,8 @@ public sealed class BarrierController : Component, IBarrier
     {
         if (!pauseStatus && barrierData is not null)
         {
-            CatchUp();
+            // As after sleep: a barrier cleared in the background is cleared at once.
+            ((IBarrier)this).CatchUp();
         }
     }
 

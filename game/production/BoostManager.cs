@@ -97,6 +97,8 @@ public sealed class BoostManager : Component, IBoostManager
             {
                 inventoryEffective.Content = text;
             }
+
+            GameManager.Current?.ShowIdleCash();
         }
 
         totalRemaining = NearestEnd(data);
@@ -184,6 +186,8 @@ public sealed class BoostManager : Component, IBoostManager
             TotalEffectiveCompute();
         }
     }
+
+    int IBoostManager.IncomeMultiplier => totalEffective;
 
     void IBoostManager.CatchUp()
     {

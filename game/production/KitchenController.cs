@@ -28,6 +28,8 @@ public sealed class KitchenController : Component
     public GameObject? tutorial_2;
     public GameObject? tutorial_5;
 
+    private bool _hireHintWanted;
+
     /// <summary>Opens the manager screen for a floor; the manager screens attach here.</summary>
     public Action<KitchenController>? managerScreen;
 
@@ -64,7 +66,8 @@ public sealed class KitchenController : Component
         boostController.Refresh();
         SetTransporter(kitchenProperties.transporter);
         tutorial_2?.SetActive(!GameManager.IsDoneTutorial(2));
-        tutorial_5?.SetActive(GameManager.IsDoneTutorial(4) && !GameManager.IsDoneTutorial(5));
+        _hireHintWanted = GameManager.IsDoneTutorial(4) && !GameManager.IsDoneTutorial(5);
+        ShowHireHint(game.database.cash);
         DrawBackground(game);
     }
 
@@ -121,6 +124,7 @@ public sealed class KitchenController : Component
         if (!GameManager.IsDoneTutorial(5) && GameManager.IsDoneTutorial(4))
         {
             GameManager.TutorialDone(5);
+            _hireHintWanted = false;
             tutorial_5?.SetActive(false);
         }
 
@@ -129,7 +133,12 @@ public sealed class KitchenController : Component
 
     public void ShowKitchenProperties() => kitchenScreen?.Invoke(this);
 
-    public void Tutorial_5() => tutorial_5?.SetActive(true);
+    /// <summary>Asks for the manager hint; it shows once the hire it asks for is affordable.</summary>
+    public void Tutorial_5()
+    {
+        _hireHintWanted = true;
+        ShowHireHint(GameManager.Instance.database.cash);
+    }
 
     private void SetTransporter(int count)
     {
@@ -152,6 +161,22 @@ public sealed class KitchenController : Component
     {
         int n = GameProcess.Instance.GetMaxUpgradeLevel(cash, boostController.upgradeCostReduced, kitchenData.level, Location.Kitchen, kitchenData.floor);
         ShowLevelUp(levelUp, n);
+        ShowHireHint(cash);
+    }
+
+    // "Hire a manager!" while the hire button would be grey sends the player to a purchase that cannot be made.
+    private void ShowHireHint(double cash)
+    {
+        if (tutorial_5 is null)
+        {
+            return;
+        }
+
+        bool show = _hireHintWanted && cash >= GameProcess.Instance.GetManagerPrice(GameManager.Instance.Selected.kitchenRecruitment, Location.Kitchen);
+        if (tutorial_5.ActiveSelf != show)
+        {
+            tutorial_5.SetActive(show);
+        }
     }
 
     /// <summary>One, two or three marks for at least 1, 10 and 50 affordable levels.</summary>

@@ -95,7 +95,9 @@ public static class ChainScene
 
         SaleEffects sale = room.AddComponent<SaleEffects>();
         restaurant.sold = sale.Show;
-        GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 190f));
+        // Above the waiters' heads, and low enough that the paid amount's rise ends under the
+        // manager standing at the top right.
+        GameObject jumpAt = Rect("JumpCashPosition", dining, BottomLeft, Vector2.Zero, new Vector2(ServingPoint.X, 150f));
         sale.jumpCashPosition = jumpAt.Transform;
         sale.jumpCashPrefab = new Prefab("JumpCash", BuildJumpCash);
 
@@ -132,6 +134,9 @@ public static class ChainScene
         waiter.cashText.RectTransform!.Pivot = BottomCenter;
     }
 
+    /// <summary>Canvas pixels the paid amount rises.</summary>
+    public const float JumpRise = 80f;
+
     private static void BuildJumpCash(GameObject root)
     {
         root.RectTransform!.SizeDelta = new Vector2(220f, 56f);
@@ -139,6 +144,7 @@ public static class ChainScene
         group.BlocksRaycasts = false;
         JumpAnimation anim = root.AddComponent<JumpAnimation>();
         anim.group = group;
+        anim.rise = JumpRise;
         JumpCash jump = root.AddComponent<JumpCash>();
         jump.anim = anim;
         Icon("CashIcon", root.Transform, "cash", 48f, 10f);
@@ -387,12 +393,12 @@ public static class ChainScene
         var statisticsObject = new GameObject("StatisticsPopup", popups);
         statisticsObject.RectTransform!.Stretch();
         StatisticsPopup statistics = statisticsObject.AddComponent<StatisticsPopup>();
-        (GameObject screen, GameObject panel) = Popup("Statistics", statisticsObject.Transform, Localized.Text("statistics.title", "Statistics"), new Vector2(640f, 820f), () => statistics.Show(false), "StatisticsClose");
+        (GameObject screen, GameObject panel) = Popup("Statistics", statisticsObject.Transform, Localized.Text("statistics.title", "Statistics"), new Vector2(640f, 1000f), () => statistics.Show(false), "StatisticsClose");
         statistics.popup = screen;
         var values = new Text[StatisticsPopup.Labels.Length];
         for (int i = 0; i < values.Length; i++)
         {
-            float y = -130f - (i * 62f);
+            float y = -124f - (i * 60f);
             Label("StatLabel" + i, panel.Transform, TopLeft, new Vector2(370f, 56f), new Vector2(34f, y), 28f, StatisticsPopup.Labels[i], TextAnchor.MiddleLeft);
             values[i] = Label("StatValue" + i, panel.Transform, TopRight, new Vector2(220f, 56f), new Vector2(-34f, y), 30f, "0", TextAnchor.MiddleRight);
             values[i].Color = Gold;
@@ -444,7 +450,11 @@ public static class ChainScene
         Notification notification = notificationObject.AddComponent<Notification>();
 
         // The warning floats over the game and lets taps through.
-        GameObject warning = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f))).GameObject;
+        Image toast = Sliced(Picture("WarningPopup", notificationObject.Transform, "button_red", TopCenter, new Vector2(560f, 96f), new Vector2(0f, -300f)));
+        notification.toastBackground = toast;
+        notification.warningSprite = toast.Sprite;
+        notification.successSprite = new Sprite("button_green", toast.Sprite!.Width, toast.Sprite.Height);
+        GameObject warning = toast.GameObject;
         CanvasGroup group = warning.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         notification.warning = Label("WarningText", warning.Transform, Center, new Vector2(520f, 70f), new Vector2(0f, 4f), 30f);

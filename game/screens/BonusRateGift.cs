@@ -57,6 +57,6 @@ public sealed class BonusRateGift : Component
         // Over the rate dialog a warning would sit under its backdrop.
         yield return new WaitWhile(() => BonusRateManager.IsDialogOpen);
         SoundManager.Instance.Play(SoundManager.Rewarded);
-        Notification.instance?.Warning(WarningText(amount));
+        Notification.instance?.Success(WarningText(amount));
     }
 }

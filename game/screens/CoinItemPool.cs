@@ -138,10 +138,13 @@ public sealed class CoinItemPool : Component
         coin.Transform.LocalScale = Vector3.One;
         CoinItem item = coin.GetComponent<CoinItem>()!;
 
-        // A pooled coin keeps its two-point path array for the next flight.
-        Vector3[] path = item.path.Length == 2 ? item.path : new Vector3[2];
+        // A pooled coin keeps its path array for the next flight. It comes up to its target from
+        // straight below, so it lands on the icon without crossing the counter beside it.
+        Vector3[] path = item.path.Length == 3 ? item.path : new Vector3[3];
+        Vector3 target = burst.Target.Position;
         path[0] = start;
-        path[1] = burst.Target.Position;
+        path[1] = new Vector3(target.X, target.Y - ApproachHeight, target.Z);
+        path[2] = target;
         item.Init(path, burst.Share);
         item.owner = this;
         burst.Left--;
@@ -149,6 +152,9 @@ public sealed class CoinItemPool : Component
         burst.NextAt = Time.GameTime + waitForSeconds.Seconds;
         return burst.Left > 0;
     }
+
+    /// <summary>Canvas pixels of the last, straight climb to the target.</summary>
+    public const float ApproachHeight = 140f;
 
     private struct Burst
     {

@@ -18,12 +18,12 @@ public sealed class ReroridavSupportButton : Component
     /// <summary>Opens the mail, and shows the address too: a machine without a mail program opens nothing.</summary>
     public void SendMailToSupport()
     {
-        Application.OpenURL(MailLink());
-        Notification.instance?.Warning(AddressText(), AddressSeconds);
+        Application.OpenURL(MailLink(), showAddress: false);
+        Notification.instance?.Success(AddressText(), AddressSeconds);
     }
 
     /// <summary>Where to write when no mail opened.</summary>
-    public string AddressText() => "No mail? Write to " + supportMail;
+    public string AddressText() => Morla.Localized.Format("support.no_mail", "No mail? Write to {0}", supportMail);
 
     public string MailLink()
     {

@@ -21,7 +21,7 @@ public static class SaveTransferButtons
         data.SaveDatabase();
         Clipboard.SetText(SaveTransfer.Export(PlayerPrefs.GetString(data.configuration.general.dataName)));
         Debug.Log("Save exported to the clipboard.");
-        Notification.instance?.Warning(Localized.Text("transfer.exported", Exported));
+        Notification.instance?.Success(Localized.Text("transfer.exported", Exported));
     }
 
     public static void Import()

@@ -21,6 +21,10 @@ public sealed class StatisticsPopup : Component
         Localized.Text("statistics.time_played", "Time played"),
         Localized.Text("statistics.time_away_paid", "Time away paid"),
         Localized.Text("statistics.best_income", "Best income per second"),
+        Localized.Text("statistics.cash_from_sales", "Cash from sales"),
+        Localized.Text("statistics.cash_from_away_pay", "Cash from away pay"),
+        Localized.Text("statistics.cash_from_packs", "Cash from packs"),
+        Localized.Text("statistics.cash_from_gifts_videos", "Cash from gifts and videos"),
     ];
 
     public GameObject popup = null!;
@@ -62,6 +66,10 @@ public sealed class StatisticsPopup : Component
         Set(7, GameUtilities.DateTime.Convert(Seconds(s.timePlayed)));
         Set(8, GameUtilities.DateTime.Convert(Seconds(s.timeAwayPaid)));
         Set(9, GameUtilities.Currencies.Convert(s.bestIncomePerSecond) + "/s");
+        Set(10, GameUtilities.Currencies.Convert(s.cashFromSales));
+        Set(11, GameUtilities.Currencies.Convert(s.cashFromAwayPay));
+        Set(12, GameUtilities.Currencies.Convert(s.cashFromPacks));
+        Set(13, GameUtilities.Currencies.Convert(s.cashFromGiftsAndVideos));
     }
 
     private void Set(int row, string text)

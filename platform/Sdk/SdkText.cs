@@ -3,11 +3,23 @@ using Dumbwaiter.Engine;
 namespace Dumbwaiter.Platform;
 
 /// <summary>
-/// The outside packages draw their own dialogs in the device's language, as the real ones do:
-/// Spanish on a Spanish system, English elsewhere.
+/// The outside packages draw their own dialogs in the player's language: the one the app tells
+/// them it speaks, else the device's. Spanish for "es", English elsewhere.
 /// </summary>
 public static class SdkText
 {
-    public static string Pick(string english, string spanish) =>
-        string.Equals(Application.SystemLanguage, "es", StringComparison.OrdinalIgnoreCase) ? spanish : english;
+    private static string? s_language;
+
+    static SdkText() => EngineStatics.OnReset(() => s_language = null);
+
+    /// <summary>The two-letter language the app speaks; empty follows the device.</summary>
+    public static string Language
+    {
+        get => s_language ?? Application.SystemLanguage;
+        set => s_language = string.IsNullOrEmpty(value) ? null : value;
+    }
+
+    public static bool IsSpanish => string.Equals(Language, "es", StringComparison.OrdinalIgnoreCase);
+
+    public static string Pick(string english, string spanish) => IsSpanish ? spanish : english;
 }

@@ -47,6 +47,9 @@ public static class Application
     /// <summary>When false, <see cref="OpenURL"/> only records (headless runs).</summary>
     public static bool LaunchUrls { get; set; }
 
+    /// <summary>The program that opens addresses; null for the desktop's own (xdg-open, open, the shell's handler).</summary>
+    public static string? UrlOpener { get; set; }
+
     public static string PersistentDataPath
     {
         get => s_persistentDataPath ??= DefaultDataPath();
@@ -80,20 +83,34 @@ public static class Application
         return Path.Combine(root, "Dumbwaiter");
     }
 
-    /// <summary>Hands the address to the desktop's opener, never through a shell.</summary>
-    public static void OpenURL(string url)
+    /// <summary>Hands the address to the desktop's opener, never through a shell; when nothing opens it, the address shows on screen.</summary>
+    public static void OpenURL(string url) => OpenURL(url, showAddress: true);
+
+    /// <param name="url">The address.</param>
+    /// <param name="showAddress">False when the caller shows the address itself.</param>
+    public static void OpenURL(string url, bool showAddress)
     {
         OpenedUrls.Add(url);
         Debug.Log("Application.OpenURL: " + url);
         if (!LaunchUrls)
         {
+            // Nothing opens links here (headless runs).
+            if (showAddress)
+            {
+                AddressNotice.Show(url);
+            }
+
             return;
         }
 
         try
         {
             var info = new ProcessStartInfo { UseShellExecute = false };
-            if (OperatingSystem.IsWindows())
+            if (UrlOpener is { } openerProgram)
+            {
+                info.FileName = openerProgram;
+            }
+            else if (OperatingSystem.IsWindows())
             {
                 info.FileName = "rundll32";
                 info.ArgumentList.Add("url.dll,FileProtocolHandler");
@@ -104,11 +121,37 @@ public static class Application
             }
 
             info.ArgumentList.Add(url);
-            Process.Start(info)?.Dispose();
+            Process? opener = Process.Start(info);
+            if (opener is null)
+            {
+                NotOpened(url, showAddress, "no opener started");
+                return;
+            }
+
+            // xdg-open and open answer later, with an exit code, when no program takes the address.
+            opener.Exited += (_, _) =>
+            {
+                int code = opener.ExitCode;
+                opener.Dispose();
+                if (code != 0)
+                {
+                    MainThread.Post(() => NotOpened(url, showAddress, "the opener ended with code " + code.ToString(CultureInfo.InvariantCulture)));
+                }
+            };
+            opener.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Debug.LogWarning("Could not open " + url + ": " + e.Message);
+            NotOpened(url, showAddress, e.Message);
+        }
+    }
+
+    private static void NotOpened(string url, bool showAddress, string why)
+    {
+        Debug.LogWarning("Could not open " + url + ": " + why);
+        if (showAddress)
+        {
+            AddressNotice.Show(url);
         }
     }
 

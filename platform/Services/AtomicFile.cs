@@ -36,7 +36,17 @@ public static class AtomicFile
     public static string WriteTemporary(string path, ReadOnlySpan<byte> content)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string folder = Path.GetDirectoryName(full)!;
+        if (DataFolder.IsDataFolder(folder))
+        {
+            // Gone while the game ran: made again, and said so.
+            DataFolder.EnsureExists();
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+        }
+
         string temporary = full + TemporarySuffix;
         try
         {
@@ -51,6 +61,22 @@ public static class AtomicFile
         }
 
         return temporary;
+    }
+
+    /// <summary>
+    /// <paramref name="stem"/> + <paramref name="extension"/> when nothing is there, else the first
+    /// free of stem-2, stem-3, ...: a copy kept aside never replaces another (two in one second, or
+    /// a folder of that name).
+    /// </summary>
+    public static string UnusedPath(string stem, string extension)
+    {
+        string path = stem + extension;
+        for (int n = 2; Path.Exists(path); n++)
+        {
+            path = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + extension;
+        }
+
+        return path;
     }
 
     /// <summary>Removes a file if it is there; failing that is not worth an error.</summary>

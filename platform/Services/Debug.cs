@@ -76,6 +76,7 @@ public static class Debug
             }
 
             s_file = null;
+            s_filePath = path;
             if (path is null)
             {
                 return;
@@ -85,12 +86,23 @@ public static class Debug
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-                s_filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The game runs on without its log file; the console still has every line.
                 Console.Error.WriteLine("Log: cannot write " + path + " (" + e.Message + "); going on without a log file");
+            }
+        }
+    }
+
+    /// <summary>Opens the log file anew at its path (the old one was removed with its folder); lines go on there.</summary>
+    public static void ReopenLogFile()
+    {
+        lock (s_lock)
+        {
+            if (s_filePath is { } path)
+            {
+                SetLogFile(path);
             }
         }
     }

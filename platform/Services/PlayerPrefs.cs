@@ -37,6 +37,12 @@ public static class PlayerPrefs
     private static Task? s_writer;
     private static volatile string? s_writeError;
 
+    // Set when the live file exists but may not be opened: the store then writes nothing at all.
+    private static string? s_unopenable;
+
+    // Said once a run: a backup slot holds something that is not a file.
+    private static bool s_toldBackupBlocked;
+
     private enum Kind
     {
         Int,
@@ -66,6 +72,8 @@ public static class PlayerPrefs
         s_dirty = false;
         s_liveContent = null;
         s_writeError = null;
+        s_unopenable = null;
+        s_toldBackupBlocked = false;
         LoadedBackup = null;
         s_path = Path.Combine(folder, FileName);
         RemoveTemporaryFiles();
@@ -75,7 +83,7 @@ public static class PlayerPrefs
         {
             try
             {
-                byte[] content = File.ReadAllBytes(s_path);
+                byte[] content = RegularFile.ReadAllBytes(s_path, RegularFile.SaveCap);
                 ReadInto(content, s_values, s_unreadable);
                 s_liveContent = content;
                 if (s_unreadable.Count > 0)
@@ -85,7 +93,16 @@ public static class PlayerPrefs
 
                 return;
             }
-            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+            catch (UnauthorizedAccessException e)
+            {
+                // A file that may not be opened is not a damaged one: no backup replaces it, nothing is written.
+                s_values.Clear();
+                s_unreadable.Clear();
+                s_unopenable = s_path + " cannot be opened (" + e.Message + ")";
+                Debug.LogError("PlayerPrefs: " + s_unopenable + "; nothing will be saved");
+                return;
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
             {
                 s_values.Clear();
                 s_unreadable.Clear();
@@ -100,7 +117,7 @@ public static class PlayerPrefs
             {
                 if (File.Exists(backup))
                 {
-                    ReadInto(File.ReadAllBytes(backup), s_values, s_unreadable);
+                    ReadInto(RegularFile.ReadAllBytes(backup, RegularFile.SaveCap), s_values, s_unreadable);
                     LoadedBackup = backup;
 
                     // The next write puts a good live file back; the bad one is not backed up.
@@ -109,7 +126,16 @@ public static class PlayerPrefs
                     return;
                 }
             }
-            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+            catch (UnauthorizedAccessException e)
+            {
+                // An older backup must not silently stand in for one that may not be opened.
+                s_values.Clear();
+                s_unreadable.Clear();
+                s_unopenable = backup + " cannot be opened (" + e.Message + ")";
+                Debug.LogError("PlayerPrefs: " + s_unopenable + "; nothing will be saved");
+                return;
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
             {
                 s_values.Clear();
                 s_unreadable.Clear();
@@ -121,6 +147,9 @@ public static class PlayerPrefs
             Debug.LogError("PlayerPrefs: " + problem);
         }
     }
+
+    /// <summary>Why the live file could not be opened (permissions, not damage), or null; nothing is written then.</summary>
+    public static string? Unopenable => s_unopenable;
 
     /// <summary>Keys whose entry was present but could not be read at open, with the entry's JSON text.</summary>
     public static IReadOnlyDictionary<string, string> UnreadableEntries => s_unreadable;
@@ -140,7 +169,7 @@ public static class PlayerPrefs
                     continue;
                 }
 
-                ReadInto(File.ReadAllBytes(backup), values, new Dictionary<string, string>(StringComparer.Ordinal));
+                ReadInto(RegularFile.ReadAllBytes(backup, RegularFile.SaveCap), values, new Dictionary<string, string>(StringComparer.Ordinal));
             }
             catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
             {
@@ -192,10 +221,11 @@ public static class PlayerPrefs
     /// <summary>Copies the live file aside byte for byte, for support; a failed copy leaves nothing behind.</summary>
     private static string KeepAside()
     {
-        string aside = s_path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            AtomicFile.Write(aside, File.ReadAllBytes(s_path!));
+            byte[] content = RegularFile.ReadAllBytes(s_path!, RegularFile.SaveCap);
+            string aside = AtomicFile.UnusedPath(s_path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), string.Empty);
+            AtomicFile.Write(aside, content);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -390,15 +420,22 @@ public static class PlayerPrefs
     {
         lock (s_writeLock)
         {
+            if (s_unopenable is { } why)
+            {
+                s_writeError = why;
+                return false;
+            }
+
             string? temporary = null;
             string? backup = null;
             try
             {
                 temporary = AtomicFile.WriteTemporary(path, content);
-                if (s_liveContent is { } previous && File.Exists(path))
+                int slots = BackupSlots();
+                if (s_liveContent is { } previous && File.Exists(path) && slots > 0)
                 {
                     backup = AtomicFile.WriteTemporary(BackupPath(1), previous);
-                    for (int generation = BackupCount - 1; generation >= 1; generation--)
+                    for (int generation = slots - 1; generation >= 1; generation--)
                     {
                         string from = BackupPath(generation);
                         if (File.Exists(from))
@@ -433,6 +470,31 @@ public static class PlayerPrefs
                 return false;
             }
         }
+    }
+
+    /// <summary>
+    /// How many backups can be kept: the slots from the newest down to the first that holds
+    /// something other than a file (a folder, say). Rotation stays above it, so no backup is moved
+    /// onto a place the new one cannot take.
+    /// </summary>
+    private static int BackupSlots()
+    {
+        for (int generation = 1; generation <= BackupCount; generation++)
+        {
+            string slot = BackupPath(generation);
+            if (Directory.Exists(slot) || (Path.Exists(slot) && !File.Exists(slot)))
+            {
+                if (!s_toldBackupBlocked)
+                {
+                    s_toldBackupBlocked = true;
+                    Debug.LogWarning("PlayerPrefs: " + slot + " is not a file; " + (generation - 1) + " backups are kept until it is moved away");
+                }
+
+                return generation - 1;
+            }
+        }
+
+        return BackupCount;
     }
 
     private static void Set(string key, Entry entry)

@@ -72,6 +72,7 @@ public static class Screen
 public static class SystemInfo
 {
     private static string? s_deviceId;
+    private static volatile bool s_deviceIdUnwritten;
 
     /// <summary>Stable per installation: made once and kept in the data folder.</summary>
     public static string DeviceUniqueIdentifier
@@ -83,25 +84,66 @@ public static class SystemInfo
                 return s_deviceId;
             }
 
-            string path = Path.Combine(Application.PersistentDataPath, "device-id");
-            if (File.Exists(path))
+            string path = DeviceIdPath;
+            try
             {
-                string stored = File.ReadAllText(path).Trim();
-                if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
+                if (File.Exists(path))
                 {
-                    return s_deviceId = stored;
+                    string stored = RegularFile.ReadAllText(path, 64).Trim();
+                    if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
+                    {
+                        return s_deviceId = stored;
+                    }
                 }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("SystemInfo: " + path + " cannot be read (" + e.Message + "); a new device id is made");
             }
 
             s_deviceId = Guid.NewGuid().ToString("N");
-            AtomicFile.WriteAllText(path, s_deviceId);
+            s_deviceIdUnwritten = true;
+            if (!KeepDeviceId())
+            {
+                Debug.LogWarning("SystemInfo: the device id cannot be written to " + path + " yet; it is kept in memory and written with the next save");
+            }
+
             return s_deviceId;
         }
     }
+
+    /// <summary>
+    /// True once the device id is on disk (or was never made). A disk that was full when it was made
+    /// gets it at a later save: what is enciphered with it waits for it, like the save waits for space.
+    /// </summary>
+    public static bool KeepDeviceId()
+    {
+        if (!s_deviceIdUnwritten || s_deviceId is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllText(DeviceIdPath, s_deviceId);
+            s_deviceIdUnwritten = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string DeviceIdPath => Path.Combine(Application.PersistentDataPath, "device-id");
 
     public static string DeviceModel => Environment.MachineName;
 
     public static string OperatingSystem => Environment.OSVersion.ToString();
 
-    internal static void Reset() => s_deviceId = null;
+    internal static void Reset()
+    {
+        s_deviceId = null;
+        s_deviceIdUnwritten = false;
+    }
 }

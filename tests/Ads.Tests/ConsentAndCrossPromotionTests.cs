@@ -16,18 +16,45 @@ public sealed class ConsentAndCrossPromotionTests : IDisposable
     public void Dispose() => _world?.Dispose();
 
     [Theory]
-    [InlineData("rewarded", "MORLA: Consent popup opened, rewarding.", "Rewarded virtual_currency 1")]
-    [InlineData("interstitial", "MORLA: Consent popup opened, skipping.", "Shown")]
-    public void AConsentNoticeThatMustBeShownTakesTheAdsPlace(string format, string openedLine, string answer)
+    [InlineData(ConsentNotice.AgreeButtonName)]
+    [InlineData(ConsentNotice.DisagreeButtonName)]
+    public void ARewardedRequestAsksForConsentFirstAndPaysOnlyForTheVideoThatFollows(string answer)
     {
+        _world = AdsWorld.Start(new[] { AdvertisementProviders.AppLovin }, consent: true);
+        _world.WaitForAds();
+        var heard = new List<string>();
+
+        Assert.False(AdvertisementManager.ShowRewardedVideo((r, t, a) => heard.Add(r + " " + t + " " + a)));
+        Assert.True(Debug.Contains(AdvertisementManager.RewardedAfterConsentLog));
+        Assert.True(ConsentPlatform.Instance.IsNoticeVisible);
+        Assert.False(AdNetwork.IsFullscreenAdShowing);
+
+        Assert.True(UiInput.TapButton(answer));
+        _world.Host.Step();
+
+        // Answering the notice is no reward: the video comes, and only watching it pays.
+        Assert.Empty(heard);
+        Assert.True(AdNetwork.IsFullscreenAdShowing);
+        Assert.False(ConsentPlatform.Instance.ShouldConsentBeCollected());
+        FullscreenAdPanel panel = _world.WaitForFullscreenAd();
+        Assert.Equal(FullscreenAdPanel.RewardedObjectName, panel.GameObject.Name);
+        Assert.True(_world.Host.RunUntil(() => AdNetwork.FullscreenAd is { RewardPaid: true }, 10));
+        Assert.True(UiInput.TapButton(FullscreenAdPanel.CloseButtonName));
+        Assert.True(_world.Host.RunUntil(() => heard.Count >= 2, 2));
+        Assert.Equal("Rewarded virtual_currency 1", heard[0]);
+    }
+
+    [Fact]
+    public void AConsentNoticeThatMustBeShownTakesTheInterstitialsPlace()
+    {
+        const string openedLine = "MORLA: Consent popup opened, skipping.";
+        const string answer = "Shown";
         _world = AdsWorld.Start(new[] { AdvertisementProviders.AppLovin }, consent: true);
         _world.WaitForAds();
         Assert.True(ConsentPlatform.Instance.ShouldConsentBeCollected());
         var heard = new List<string>();
 
-        bool shown = format == "rewarded"
-            ? AdvertisementManager.ShowRewardedVideo((r, t, a) => heard.Add(r + " " + t + " " + a))
-            : AdvertisementManager.ShowInterstitial(4, r => heard.Add(r.ToString()), InterstitialKind.Any);
+        bool shown = AdvertisementManager.ShowInterstitial(4, r => heard.Add(r.ToString()), InterstitialKind.Any);
 
         Assert.False(shown);
         Assert.True(Debug.Contains(openedLine));

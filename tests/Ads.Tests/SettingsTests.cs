@@ -80,14 +80,11 @@ public sealed class SettingsTests : IDisposable
         Assert.False(manager.WillShowInterstitial(0));
         Assert.True(Debug.Contains("MORLA: Not enough time played (seconds) before first interstitial.: " + MorlaManager.GetGameTime() + " / 120"));
 
-        // A first launch asks for consent before the first video, and rewards for the wait.
+        // A first launch asks for consent before the first video; the video follows the answer.
         var results = new List<AdResult>();
         Assert.False(AdvertisementManager.ShowRewardedVideo((r, _, _) => results.Add(r)));
         Assert.True(UiInput.TapButton(Dumbwaiter.Platform.Consent.ConsentNotice.AgreeButtonName));
-        Assert.Equal(new[] { AdResult.Rewarded }, results);
-        results.Clear();
-
-        Assert.True(AdvertisementManager.ShowRewardedVideo((r, _, _) => results.Add(r)));
+        Assert.Empty(results);
         Assert.True(_host.RunUntil(() => AdNetwork.FullscreenAd?.RewardPaid == true, 15));
         Assert.True(UiInput.TapButton(FullscreenAdPanel.CloseButtonName));
         _host.Step(2);

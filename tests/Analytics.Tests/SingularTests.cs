@@ -147,15 +147,16 @@ public sealed class SingularTests : IDisposable
         Assert.False(AttributionService.IsDataSharingLimited);
         AnalyticsManager.TrackScreen("Granted");
 
+        // Opened again, the notice shows the choices made: its page of partners answers now.
         Debug.ClearCapture();
-        AnswerNotice(ConsentNotice.DisagreeButtonName, _world);
+        AnswerNotice(ConsentNotice.PreferencesDisagreeAllButtonName, _world);
         Assert.True(AttributionService.IsTrackingStopped);
         Assert.True(AttributionService.IsDataSharingLimited);
         Assert.Contains(Refused, Debug.Lines);
         AnalyticsManager.TrackScreen("Withdrawn");
 
         Debug.ClearCapture();
-        AnswerNotice(ConsentNotice.AgreeButtonName, _world);
+        AnswerNotice(ConsentNotice.PreferencesAgreeAllButtonName, _world);
         Assert.False(AttributionService.IsTrackingStopped);
         Assert.Contains(Granted, Debug.Lines);
         AnalyticsManager.TrackScreen("Again");

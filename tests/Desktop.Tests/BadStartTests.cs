@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Desktop.Tests.Harness;
+using Dumbwaiter.Engine;
 
 namespace Desktop.Tests;
 
@@ -9,6 +10,7 @@ namespace Desktop.Tests;
 /// each start ends at once with exit code 2 and one line on stderr that names the problem, and
 /// leaves every file and folder as it was.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class BadStartTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "dumbwaiter-badstart-" + Guid.NewGuid().ToString("N"));
@@ -33,6 +35,19 @@ public sealed class BadStartTests : IDisposable
     [InlineData("settings with a barrier step of 0", "Configuration.json: kitchen.barrierStep must be at least 1")]
     [InlineData("settings cut short", "Configuration.json: is cut short or not valid JSON")]
     [InlineData("framework settings cut short", "TamselSettings.json: is cut short or not valid JSON")]
+    [InlineData("settings whose skills suit no kitchen", "Configuration.json: skillRate has no skill for kitchens with a rate above 0")]
+    [InlineData("settings with a negative skill strength", "Configuration.json: skillEffective[4].effective must be from 1 to 1000 (it is -3)")]
+    [InlineData("framework settings with a loading time of 1e12", "TamselSettings.json: loadingTime must be from 0 to 30 (it is 1E+12)")]
+    [InlineData("framework settings with a logo time of 2147483647", "TamselSettings.json: animationTime must be from 0 to 30 (it is 2147483647)")]
+    [InlineData("framework settings with a reminder without a text", "TamselSettings.json: notificationsSettings.ReminderNotifications[0].Text must not be empty")]
+    [InlineData("update settings with a time-out that is not a number", "AppUpdateSettings.json: timeoutSeconds must be from 0.1 to 120 (it is NaN)")]
+    [InlineData("update settings with a time-out of 1e308", "AppUpdateSettings.json: timeoutSeconds must be from 0.1 to 120 (it is Infinity)")]
+    [InlineData("save that may not be opened", "the save file {data}/playerprefs.json cannot be opened (permission denied)")]
+    [InlineData("save and backups that may not be opened", "the save file {data}/playerprefs.json cannot be opened (permission denied)")]
+    [InlineData("newest backup that may not be opened", "the save file {data}/playerprefs.json.bak1 cannot be opened (permission denied)")]
+    [InlineData("save that is a FIFO", "the save file {data}/playerprefs.json is not a regular file")]
+    [InlineData("save linked to /dev/zero", "the save file {data}/playerprefs.json is not a regular file")]
+    [InlineData("save larger than a save can be", "the save file {data}/playerprefs.json is 8,000,001 bytes, more than a save can be (8,000,000)")]
     [InlineData("no display", "no display to open the window on")]
     [InlineData("a display that cannot be reached", "the display :31999 cannot be reached")]
     public void EndsWithOneLineAndExitCodeTwoHavingWrittenNothing(string start, string expected) => AssertRefused(start, expected, display: null);
@@ -56,8 +71,50 @@ public sealed class BadStartTests : IDisposable
         var environment = new Dictionary<string, string>();
         string? readOnly = null;
         string? executable = null;
+        bool asAnotherUser = false;
+        string store = Path.Combine(data, "playerprefs.json");
         switch (start)
         {
+            case "save that may not be opened":
+            case "save and backups that may not be opened":
+            case "newest backup that may not be opened":
+                // Another user may write in the folder, but may not open the files kept from them.
+                Directory.CreateDirectory(data);
+                File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+                string[] kept = start switch
+                {
+                    "save that may not be opened" => [store],
+                    "newest backup that may not be opened" => [store + ".bak1"],
+                    _ => [store, store + ".bak1", store + ".bak2", store + ".bak3"],
+                };
+                foreach (string file in new[] { store, store + ".bak1", store + ".bak2", store + ".bak3" })
+                {
+                    File.WriteAllText(file, "{\"Database\":{\"t\":2,\"v\":\"{}\"}}");
+                    File.SetUnixFileMode(file, kept.Contains(file) ? UnixFileMode.None : (UnixFileMode)0b110_110_110);
+                }
+
+                asAnotherUser = true;
+                break;
+            case "save that is a FIFO":
+                Directory.CreateDirectory(data);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", store))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "save linked to /dev/zero":
+                Directory.CreateDirectory(data);
+                File.CreateSymbolicLink(store, "/dev/zero");
+                break;
+            case "save larger than a save can be":
+                Directory.CreateDirectory(data);
+                using (var huge = new FileStream(store, FileMode.Create))
+                {
+                    huge.SetLength(8_000_001);
+                }
+
+                break;
             case "data folder is a file":
                 File.WriteAllText(data, "not a folder");
                 break;
@@ -108,7 +165,7 @@ public sealed class BadStartTests : IDisposable
 
         Dictionary<string, string> before = Snapshot();
 
-        DesktopRun run = DesktopRun.Start(args, environment, readOnly, executable, display);
+        DesktopRun run = DesktopRun.Start(args, environment, readOnly, executable, display, asAnotherUser);
 
         string line = expected.Replace("{data}", data, StringComparison.Ordinal).Replace("{root}", _root, StringComparison.Ordinal);
         Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}; stderr:\n{string.Join('\n', run.Error)}");
@@ -155,11 +212,38 @@ public sealed class BadStartTests : IDisposable
                 string framework = Path.Combine(copy, "assets", "Resources", "TamselSettings.json");
                 File.WriteAllText(framework, File.ReadAllText(framework)[..100]);
                 return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
+            case "settings whose skills suit no kitchen":
+                // Only the elevator's skills: hiring a kitchen manager drew skills for ever.
+                root["skillRate"] = new JsonArray(root["skillRate"]!.AsArray().Where(e => e!["skill"]!.GetValue<int>() >= 3).Select(e => e!.DeepClone()).ToArray());
+                break;
+            case "settings with a negative skill strength":
+                root["skillEffective"]![4]!["effective"] = -3;
+                break;
+            case "framework settings with a loading time of 1e12":
+                return WithSetting(copy, "TamselSettings.json", s => s["loadingTime"] = 1e12);
+            case "framework settings with a logo time of 2147483647":
+                return WithSetting(copy, "TamselSettings.json", s => s["animationTime"] = int.MaxValue);
+            case "framework settings with a reminder without a text":
+                return WithSetting(copy, "TamselSettings.json", s => s["notificationsSettings"]!["ReminderNotifications"]![0]!["Text"] = null);
+            case "update settings with a time-out that is not a number":
+                return WithSetting(copy, "AppUpdateSettings.json", s => s["timeoutSeconds"] = "NaN");
+            case "update settings with a time-out of 1e308":
+                return WithSetting(copy, "AppUpdateSettings.json", s => s["timeoutSeconds"] = 1e308);
             default:
                 throw new ArgumentException("No such case: " + start, nameof(start));
         }
 
         File.WriteAllText(settings, root.ToJsonString());
+        return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
+    }
+
+    // The copy of the build with one of its other settings files changed; answers its executable.
+    private static string WithSetting(string copy, string file, Action<JsonNode> change)
+    {
+        string path = Path.Combine(copy, "assets", "Resources", file);
+        JsonNode settings = JsonNode.Parse(File.ReadAllText(path))!;
+        change(settings);
+        File.WriteAllText(path, settings.ToJsonString());
         return Path.Combine(copy, Path.GetFileName(DesktopProcess.ExecutablePath));
     }
 
@@ -169,7 +253,12 @@ public sealed class BadStartTests : IDisposable
         var all = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string entry in Directory.EnumerateFileSystemEntries(_root, "*", SearchOption.AllDirectories))
         {
-            all[Path.GetRelativePath(_root, entry)] = File.Exists(entry) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry))) : "folder";
+            // A link, a FIFO or a device is told by what it is: reading one may never end.
+            string kind = new FileInfo(entry).LinkTarget is { } target ? "link to " + target
+                : Directory.Exists(entry) ? "folder"
+                : RegularFile.Problem(entry, long.MaxValue) is { } other ? other
+                : Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry)));
+            all[Path.GetRelativePath(_root, entry)] = kind + " " + File.GetUnixFileMode(entry);
         }
 
         return all;

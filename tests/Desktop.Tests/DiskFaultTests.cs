@@ -30,6 +30,14 @@ public sealed class DiskFaultTests : IDisposable
         Assert.Equal(0, DesktopRun.Start(["--data-dir", seed, "--frames", frames], display: display).ExitCode);
         byte[] saved = File.ReadAllBytes(Path.Combine(seed, "playerprefs.json"));
 
+        // The events file ends 20 bytes short of a whole page of the disk: the next line starts in
+        // that room and runs out of it.
+        string events = Path.Combine(seed, "attribution-events.jsonl");
+        long length = new FileInfo(events).Length;
+        long padded = ((length / 4096) + 2) * 4096 - 20;
+        File.AppendAllText(events, "{\"pad\":\"" + new string('x', (int)(padded - length) - "{\"pad\":\"\"}\n".Length) + "\"}\n");
+        Assert.Equal(padded, new FileInfo(events).Length);
+
         // A small disk holding the save, filled to the last byte; what is on it is copied out at the end.
         DesktopRun run = DesktopRun.InMountNamespace(
             """
@@ -57,12 +65,54 @@ public sealed class DiskFaultTests : IDisposable
 
         string[] files = Directory.GetFiles(after);
         Assert.DoesNotContain(files, f => f.EndsWith(".tmp", StringComparison.Ordinal));
-        Assert.DoesNotContain(files, f => new FileInfo(f).Length == 0);
+
+        // The lock file is empty by design; no other file was left empty by a write that failed.
+        Assert.DoesNotContain(files, f => new FileInfo(f).Length == 0 && Path.GetFileName(f) != Dumbwaiter.Desktop.Hosting.DataFolderLock.FileName);
+
+        // Lines that found no room were left out whole: every line of the events file parses.
+        string written = File.ReadAllText(Path.Combine(after, "attribution-events.jsonl"));
+        Assert.EndsWith("\n", written, StringComparison.Ordinal);
+        Assert.All(written.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => JsonDocument.Parse(line).Dispose());
+        Assert.Contains(run.Error, l => l.Contains("AttributionService: could not write", StringComparison.Ordinal));
 
         // Back on a disk with room, the same save loads with nothing reported unreadable.
         DesktopRun next = DesktopRun.Start(["--data-dir", after, "--frames", frames], display: display);
         Assert.Equal(0, next.ExitCode);
         Assert.DoesNotContain(next.Error, l => l.Contains("unreadable", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [WindowFact]
+    public void AFirstStartOnAFullDiskPlaysOnAndKeepsItsCountersWhole()
+    {
+        string display = VirtualDisplay.Lane(StartWindowCollection.Name).Require();
+        string seed = Path.Combine(_root, "seed"), disk = Path.Combine(_root, "disk"), after = Path.Combine(_root, "after");
+        Directory.CreateDirectory(disk);
+        Directory.CreateDirectory(after);
+
+        // Nothing but the answer to the terms: no device id, no save, and no room for either.
+        AcceptedTerms.Seed(seed);
+        DesktopRun run = DesktopRun.InMountNamespace(
+            """
+            disk=$1 seed=$2 after=$3; shift 3
+            mount -t tmpfs -o size=256k tmpfs "$disk" || exit 90
+            cp -a "$seed"/. "$disk"/
+            dd if=/dev/zero of="$disk/filler" bs=1k 2>/dev/null
+            dotnet "$@"; code=$?
+            rm -f "$disk/filler"
+            cp -a "$disk"/. "$after"/
+            exit $code
+            """,
+            [disk, seed, after],
+            ["--data-dir", disk, "--frames", AcceptedTerms.FramesIntoTheGame.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            display: display);
+
+        string all = string.Join('\n', run.Out.Concat(run.Error));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{all}");
+        Assert.DoesNotContain("Files compromised", all, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", all, StringComparison.Ordinal);
+        Assert.Single(run.Error, l => l.Contains("SystemInfo: the device id cannot be written", StringComparison.Ordinal));
+        Assert.Contains(run.Out, l => l.Contains("Quitting (" + AcceptedTerms.FramesIntoTheGame + " frames)", StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.GetFiles(after), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     [WindowFact]

@@ -33,7 +33,7 @@ public abstract partial class GameWindowHarness : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Opens the boost screen's video; a first full-screen ad asks for consent first, and answering it rewards by itself.</summary>
+    /// <summary>Opens the boost screen's video; a first full-screen ad asks for consent first, and the video follows the answer (no reward for the answer itself).</summary>
     protected static (Report Shown, int Rewards) OpenTheBoostVideo(GameWindow game)
     {
         game.Process.WaitForLine("Rewarded ad loaded");
@@ -47,7 +47,7 @@ public abstract partial class GameWindowHarness : IDisposable
 
         game.ClickUntil("ConsentPanel/ConsentAgreeButton", r => !r.HasButton("ConsentPanel/ConsentAgreeButton"), "the notice answered");
         game.Process.WaitForLine("MORLA: Consent popup closed, CALLBACK.");
-        return (game.ClickUntil("BoostPopupPanel/WatchAdBoost", r => r.HasButton("AdRewardedPanel/AdCloseButton"), "the rewarded ad"), 1);
+        return (game.WaitForReport(r => r.HasButton("AdRewardedPanel/AdCloseButton"), "the rewarded ad after the notice"), 0);
     }
 
     protected static double Number(string? text)

@@ -85,7 +85,7 @@ public sealed class GameWindowTests : GameWindowHarness
         double gain = Rate(screen.Text("TotalRow/NextTotal"));
         Assert.True(gain > 0, "the gain reads " + screen.Text("TotalRow/NextTotal"));
 
-        Report bought = game.ClickUntil("Card/KitchenUpgradeButton", r => r.Text("Ribbon/Title") == "Kitchen Lv.2", "level 2");
+        Report bought = game.ClickUntil("Card/KitchenUpgradeButton", r => r.Text("Ribbon/Title") == "Kitchen Lv. 2", "level 2");
         Assert.Equal(before + gain, Rate(bought.Text("TotalRow/CurrentTotal")), 0.02);
         Assert.StartsWith("+", bought.Text("TotalRow/NextTotal"));
 

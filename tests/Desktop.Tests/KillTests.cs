@@ -75,6 +75,81 @@ public sealed class KillTests : IDisposable
         Assert.InRange(worst, 0, double.Parse(Interval, CultureInfo.InvariantCulture) + 2.75);
     }
 
+    /// <summary>
+    /// Killed while the welcome-back screen is open, after saves during play stamped a new time:
+    /// the next start offers the payout again, and once it is taken it is never paid twice.
+    /// </summary>
+    [WindowFact]
+    public void KilledWithTheWelcomeBackScreenOpenTheNextStartOffersThePayoutOnce()
+    {
+        string display = VirtualDisplay.Shared.Require();
+        string key = Configuration("general", "dataName").GetString()!;
+        string folder = Path.Combine(_root, "welcome-back");
+        PlayedSave(display, folder, key);
+        const double Idle = 10;
+        Edit(folder, key, save =>
+        {
+            JsonNode restaurant = save["restaurant"]![0]!;
+            restaurant["idleCash"] = Idle;
+            restaurant["dateTime"] = GameUtilities.DateTime.ToText(DateTime.Now.AddDays(-11));
+        });
+        double offer = Idle * Configuration("general", "maxOfflineTime").GetInt32();
+        var quick = new Dictionary<string, string> { [DataManager.SaveIntervalVariable] = Interval };
+
+        using (DesktopProcess open = DesktopProcess.Start(display, folder, quick))
+        {
+            open.WaitForLine("Scene loaded: Game", 120);
+            Thread.Sleep(2500);
+            open.Signal(9);
+            open.WaitForExit(30);
+        }
+
+        Database killed = Load(folder, key);
+        Assert.Equal(offer, killed.restaurant[0].awayOffer.cash);
+        Assert.Equal(0.0, killed.statistics.cashFromAwayPay);
+
+        // Offered again: the quit holds the payout still on the screen in the cash.
+        using (DesktopProcess again = DesktopProcess.Start(display, folder, quick))
+        {
+            again.WaitForLine("Scene loaded: Game", 120);
+            Thread.Sleep(1500);
+            again.Signal(15);
+            Assert.Equal(0, again.WaitForExit(30));
+        }
+
+        Database paid = Load(folder, key);
+        Assert.Equal((0.0, offer), (paid.restaurant[0].awayOffer.cash, paid.statistics.cashFromAwayPay));
+        Assert.True(paid.cash >= killed.cash + offer, $"cash {paid.cash} after {killed.cash} with {offer} on offer");
+
+        using (DesktopProcess third = DesktopProcess.Start(display, folder, quick))
+        {
+            third.WaitForLine("Scene loaded: Game", 120);
+            Thread.Sleep(1500);
+            third.Signal(15);
+            Assert.Equal(0, third.WaitForExit(30));
+        }
+
+        Database later = Load(folder, key);
+        Assert.Equal((0.0, offer), (later.restaurant[0].awayOffer.cash, later.statistics.cashFromAwayPay));
+        Assert.True(later.cash < paid.cash + offer, $"cash {later.cash} after {paid.cash}: the payout was made twice");
+    }
+
+    private static void Edit(string folder, string key, Action<JsonNode> change)
+    {
+        string store = Path.Combine(folder, PlayerPrefs.FileName);
+        JsonNode prefs = JsonNode.Parse(File.ReadAllText(store))!;
+        JsonNode save = JsonNode.Parse(prefs[key]!["v"]!.GetValue<string>())!;
+        change(save);
+        prefs[key]!["v"] = save.ToJsonString();
+        File.WriteAllText(store, prefs.ToJsonString());
+    }
+
+    private static Database Load(string folder, string key)
+    {
+        using JsonDocument store = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, PlayerPrefs.FileName)));
+        return Json.FromJson<Database>(store.RootElement.GetProperty(key).GetProperty("v").GetString()!);
+    }
+
     private void RunLane(string display, string key, int lane, ConcurrentBag<(Moment, double)> kills)
     {
         string folder = Path.Combine(_root, "lane" + lane);

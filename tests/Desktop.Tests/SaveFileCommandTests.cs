@@ -57,6 +57,47 @@ public sealed class SaveFileCommandTests : IDisposable
         Assert.Equal(2, Run("--data-dir", Folder("empty"), "--export-save", file));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("larger than a save")]
+    [InlineData("folder")]
+    public void AnImportFromWhatIsNotASaveSizedRegularFileIsRefusedUnread(string what)
+    {
+        string home = Folder("home");
+        Store(home, cash: 5, floors: 1);
+        string before = File.ReadAllText(Path.Combine(home, "playerprefs.json"));
+        string file = Path.Combine(_root, "in.save");
+        switch (what)
+        {
+            case "fifo":
+                // Opening it to read would wait for a writer for ever.
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", file))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "/dev/zero":
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            case "larger than a save":
+                using (var huge = new FileStream(file, FileMode.Create))
+                {
+                    huge.SetLength(RegularFile.SaveCap + 1);
+                }
+
+                break;
+            default:
+                Directory.CreateDirectory(file);
+                break;
+        }
+
+        Assert.Equal(2, Run("--data-dir", home, "--import-save", file));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(home, "playerprefs.json")));
+        Assert.Empty(Directory.GetFiles(home, "*-before-import-*"));
+    }
+
     private static int Run(params string[] args) => SaveFileCommand.Run(CommandLineOptions.Parse(args));
 
     private string Folder(string name)

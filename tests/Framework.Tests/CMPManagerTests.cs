@@ -169,7 +169,7 @@ public sealed class CMPManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheConsentButtonResetsTheChoicesAndAsksAgain()
+    public void TheConsentButtonReopensTheNoticeOnTheSavedChoicesWhichStayUntilChanged()
     {
         Managers.StartReady(Host);
         ConsentPlatform.Instance.ShowNotice();
@@ -179,8 +179,19 @@ public sealed class CMPManagerTests : IDisposable
         MessageManager.Post(CMPManager.UserShowConsentBannerMessageID);
 
         Assert.True(ConsentPlatform.Instance.IsNoticeVisible);
-        Assert.True(CMPManager.ShouldConsentBeCollected());
+        Assert.False(CMPManager.ShouldConsentBeCollected());
+        Assert.Equal(Managers.Vendors, ConsentPlatform.Instance.GetUserStatus().EnabledVendors.Order(StringComparer.Ordinal));
+        Assert.NotNull(GameObject.Find(ConsentNotice.PreferencesName));
+
+        // Changed there, they change; closed, they stay as saved.
+        Assert.True(UiInput.TapButton(ConsentNotice.PreferencesDisagreeAllButtonName));
         Assert.Empty(ConsentPlatform.Instance.GetUserStatus().EnabledVendors);
+        MessageManager.Post(CMPManager.UserShowConsentBannerMessageID);
+        Assert.True(UiInput.TapButton(ConsentNotice.CloseButtonName));
+        Host.Step();
+        Assert.False(ConsentPlatform.Instance.IsNoticeVisible);
+        Assert.Empty(ConsentPlatform.Instance.GetUserStatus().EnabledVendors);
+        Assert.False(CMPManager.ShouldConsentBeCollected());
     }
 
     public static TheoryData<string[], string[], string[]> NoticeChoices => new()

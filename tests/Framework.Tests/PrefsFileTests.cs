@@ -340,6 +340,61 @@ public sealed class PrefsFileTests : IDisposable
         Assert.Equal(SystemInfo.DeviceUniqueIdentifier, PlayerPrefs.GetString(PrefsFile.StampKey));
     }
 
+    [Theory]
+    [InlineData("QASettings.ini")]
+    [InlineData("AdvancedQASettings.ini")]
+    public void AFifoInPlaceOfTheFileIsKeptAsideUnread(string name)
+    {
+        // Opened to be read, it would wait for a writer for ever.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", _host.PathOf(name)))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        Assert.Equal(7, PrefsFile.GetInt("launches", 7));
+        Assert.Single(Debug.Captured, e => e.Level == LogLevel.Error && e.Message.EndsWith(_host.PathOf(name) + " is not a regular file", StringComparison.Ordinal));
+        Assert.False(File.Exists(_host.PathOf(name)));
+        Assert.Single(Directory.GetFiles(_host.DataPath, name + ".corrupted-*"));
+    }
+
+    [Fact]
+    public void ADeviceIdTheDiskCannotTakeYetIsKeptAndTheCountersWaitForItLikeTheSave()
+    {
+        // A full disk at the first start: the device id cannot be written (a folder in the way of its temporary file).
+        string blocker = Path.Combine(_host.DataPath, "device-id" + AtomicFile.TemporarySuffix);
+        Directory.CreateDirectory(blocker);
+        PlayerPrefs.DeleteKey(PrefsFile.StampKey);
+        PrefsFile.Reload();
+        PrefsFile.EnableEncryption(true);
+
+        PrefsFile.SetInt("launches", 3);
+        PrefsFile.Flush();
+        PrefsFile.SetInt("launches", 4);
+        PrefsFile.Flush();
+
+        // Nothing is enciphered under an id the next start could not find, and nothing is said to be compromised.
+        Assert.False(File.Exists(PrefsFile.EncryptedFilePath));
+        Assert.DoesNotContain(Debug.Captured, e => e.Level == LogLevel.Error);
+        Assert.Single(Debug.Captured, e => e.Message.StartsWith("SystemInfo: the device id cannot be written", StringComparison.Ordinal));
+        Assert.Single(Debug.Captured, e => e.Message.StartsWith("PlayerPrefs::Flush() opening file for writing failed", StringComparison.Ordinal));
+        Assert.Equal(4, PrefsFile.GetInt("launches"));
+
+        // Space again: the next flush writes the id, then the counters, and a new start reads them back.
+        Directory.Delete(blocker);
+        PrefsFile.SetInt("launches", 5);
+        PrefsFile.Flush();
+        string id = File.ReadAllText(Path.Combine(_host.DataPath, "device-id"));
+        Assert.Equal(SystemInfo.DeviceUniqueIdentifier, id);
+        Assert.True(File.Exists(PrefsFile.EncryptedFilePath));
+
+        // The next start finds no stamp in the engine store (it was never saved) and goes by the id on disk.
+        _host.Host.Dispose();
+        using TestHost again = TestHost.StartIn(_host.DataPath);
+        PrefsFile.EnableEncryption(true);
+        Assert.Equal(5, PrefsFile.GetInt("launches"));
+        Assert.DoesNotContain(Debug.Captured, e => e.Message.StartsWith("Files corrupted", StringComparison.Ordinal));
+    }
+
     private static string BuildKeyPart() =>
         typeof(PrefsFile).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "MorlaPrefsKeyPart").Value!;
 

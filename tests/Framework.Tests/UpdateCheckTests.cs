@@ -49,6 +49,10 @@ public sealed class UpdateCheckTests : IDisposable
         { "truncated", "ErrorInternalError" },
         { "bad-version", "ErrorInternalError" },
         { "no-version", "ErrorInternalError" },
+        { "redirect", "ErrorInternalError" },
+        { "two-megabytes", "ErrorUnknown" },
+        { "time-out-not-a-number", "ErrorInternalError" },
+        { "time-out-beyond-a-timespan", "ErrorInternalError" },
     };
 
     [Theory]
@@ -63,6 +67,9 @@ public sealed class UpdateCheckTests : IDisposable
             "truncated" => FeedServer.Answering(200, "{\"version\":\"9.0"),
             "bad-version" => FeedServer.Answering(200, "{\"version\":\"nine point oh\"}"),
             "no-version" => FeedServer.Answering(200, "[\"9.0.0\"]"),
+            "redirect" => FeedServer.Redirecting("https://download.test/latest.json"),
+            "two-megabytes" => FeedServer.Answering(200, "{\"version\":\"9.0.0\"" + new string(' ', 2_000_000) + "}"),
+            "time-out-not-a-number" or "time-out-beyond-a-timespan" => FeedServer.Answering(503, string.Empty),
             _ => null,
         };
         string url = kind switch
@@ -72,10 +79,16 @@ public sealed class UpdateCheckTests : IDisposable
             "unreachable" => "http://127.0.0.1:" + FeedServer.FreePort() + "/latest.json",
             _ => feed!.Url,
         };
-        StartLogo(url);
+        StartLogo(url, timeout: kind switch
+        {
+            "time-out-not-a-number" => float.NaN,
+            "time-out-beyond-a-timespan" => (float)1e308,
+            _ => 0.5f,
+        });
 
         StepUntil(() => SceneLoaded);
         Assert.Contains(CheckFailed + error, Debug.Lines);
+        Assert.All(Debug.Lines, line => Assert.InRange(line.Length, 0, 300));
         Assert.DoesNotContain("MORLA: No update available", Debug.Lines);
         Assert.False(ImmediatePanelShown);
     }
@@ -123,9 +136,9 @@ public sealed class UpdateCheckTests : IDisposable
 
     private static bool ImmediatePanelShown => GameObject.Find(ImmediateUpdatePanel.ObjectName) is not null;
 
-    private void StartLogo(string feedUrl, bool custom = false)
+    private void StartLogo(string feedUrl, bool custom = false, float timeout = 0.5f)
     {
-        AppUpdateManager.Settings = new AppUpdateSettings { feedUrl = feedUrl, timeoutSeconds = 0.5f };
+        AppUpdateManager.Settings = new AppUpdateSettings { feedUrl = feedUrl, timeoutSeconds = timeout };
         SceneManager.Register(NextScene, _ => new GameObject("NextSceneRoot").SetActive(true));
         var settings = new MorlaSettings
         {

@@ -22,6 +22,9 @@ public class Popup : UIElementBase
     private static readonly List<Popup> s_open = new();
 
     public bool canAndroidBackClose = true;
+
+    /// <summary>What the back key does on this dialog when it is on top; closing it when not set.</summary>
+    public Action? backAction;
     public float animDuration = 0.25f;
 
     /// <summary>Scale of the container over the show, 0..1 in time; it may overshoot.</summary>
@@ -207,7 +210,7 @@ public class Popup : UIElementBase
     // closing runs; a dialog that allows no way back swallows the key.
     private static bool? HandleBack()
     {
-        Popup? top = Top;
+        Popup? top = ShownOnTop();
         if (top is null || UiInput.IsCanvasShownFrom(CanvasLayers.Ads))
         {
             return null;
@@ -216,6 +219,12 @@ public class Popup : UIElementBase
         if (!top.CanAndroidBackClose)
         {
             return false;
+        }
+
+        if (top.backAction is { } back)
+        {
+            back();
+            return true;
         }
 
         Button? close = UiInput.FindCloseButton(top.Transform);
@@ -227,6 +236,28 @@ public class Popup : UIElementBase
 
         top.Hide(true);
         return true;
+    }
+
+    /// <summary>
+    /// The open dialog the player sees on top: the one on the highest canvas layer, the last opened
+    /// among equals. A prompt of the framework opened before a game screen still covers it.
+    /// </summary>
+    public static Popup? ShownOnTop()
+    {
+        Popup? top = null;
+        int topOrder = int.MinValue;
+        IReadOnlyList<Popup> open = OpenPopups;
+        for (int i = open.Count - 1; i >= 0; i--)
+        {
+            int order = open[i].GetComponentInParent<Canvas>()?.SortingOrder ?? 0;
+            if (order > topOrder)
+            {
+                top = open[i];
+                topOrder = order;
+            }
+        }
+
+        return top;
     }
 
     private void Showed()

@@ -15,6 +15,9 @@ public sealed class Restaurant
     public int elevatorRecruitment;
     public int restaurantRecruitment;
 
+    /// <summary>Missing from older saves, which then have no payout on offer.</summary>
+    public AwayOffer awayOffer = new();
+
     public Restaurant()
     {
     }

@@ -5,6 +5,14 @@ public sealed class Statistics
 {
     /// <summary>Sales, away pay and cash bought in the shop.</summary>
     public double cashEarned;
+
+    // Where the cash earned came from; older saves start them at zero.
+    public double cashFromSales;
+    public double cashFromAwayPay;
+    public double cashFromPacks;
+
+    /// <summary>The second half of an away payout doubled by a video, and any cash gift.</summary>
+    public double cashFromGiftsAndVideos;
     public double cashSpentOnUpgrades;
     public int managersHired;
     public int skillsUsed;

@@ -5,7 +5,8 @@ namespace Dumbwaiter.Game.Core;
 
 /// <summary>
 /// Tells the player when a rewarded video went away before it paid. A network reports the reward
-/// and then the close; a close with no reward before it means the video was left early.
+/// and then the close; a close with no reward before it means the video was left early. A video
+/// that could not be shown (none came after the consent notice, say) is said too.
 /// </summary>
 public static class VideoReward
 {
@@ -26,13 +27,14 @@ public static class VideoReward
             case AdResult.Skipped or AdResult.Closed:
                 if (!s_paid)
                 {
-                    Feedback.Current.Warn(NotWatched);
+                    Feedback.Current.Warn(Morla.Localized.Text("video.not_watched", NotWatched));
                 }
 
                 s_paid = false;
                 break;
             case AdResult.Failed or AdResult.NotReady:
                 s_paid = false;
+                Feedback.Current.Warn(Morla.Localized.Text("warning.no_video", VideoOffer.NoVideoWarning));
                 break;
         }
     }

@@ -13,6 +13,9 @@ namespace Dumbwaiter.Game.Core;
 /// </remarks>
 public sealed class GameProcess : Singleton<GameProcess>
 {
+    /// <summary>Draws a manager's skill may take before the first suitable one is taken instead.</summary>
+    public const int MaxSkillDraws = 1000;
+
     public Configuration configuration = null!;
 
     public GameProcess()
@@ -266,12 +269,7 @@ public sealed class GameProcess : Singleton<GameProcess>
             }
         }
 
-        do
-        {
-            profile.skill = DrawSkill();
-        }
-        while (!Suits(profile.skill, location));
-
+        profile.skill = DrawSkill(location);
         return profile;
     }
 
@@ -308,6 +306,37 @@ public sealed class GameProcess : Singleton<GameProcess>
         Location.Restaurant => skill is ManagerSkill.UpgradeCost or ManagerSkill.WalkingSpeed or ManagerSkill.LoadingSpeed or ManagerSkill.LoadExpansion,
         _ => false,
     };
+
+    /// <summary>
+    /// Draws skills until one suits <paramref name="location"/>. A table with no suitable skill
+    /// that can be drawn (the settings checks refuse one, a tool may still serve it) would draw
+    /// for ever: then, and after <see cref="MaxSkillDraws"/> draws, the first suitable entry is taken.
+    /// </summary>
+    private ManagerSkill DrawSkill(Location location)
+    {
+        SkillRate? fallback = null;
+        bool drawable = false;
+        foreach (SkillRate entry in configuration.skillRate)
+        {
+            if (Suits(entry.skill, location))
+            {
+                fallback ??= entry;
+                drawable |= entry.rate > 0;
+            }
+        }
+
+        for (int i = 0; drawable && i < MaxSkillDraws; i++)
+        {
+            ManagerSkill skill = DrawSkill();
+            if (Suits(skill, location))
+            {
+                return skill;
+            }
+        }
+
+        // Every place can use the discount.
+        return fallback?.skill ?? ManagerSkill.UpgradeCost;
+    }
 
     private ManagerSkill DrawSkill()
     {

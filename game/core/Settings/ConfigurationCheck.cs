@@ -9,6 +9,21 @@ namespace Dumbwaiter.Game.Core;
 /// </summary>
 public static class ConfigurationCheck
 {
+    /// <summary>Largest draw weight of a skill or an experience (their sum must fit an int).</summary>
+    public const int MaxRate = 1_000_000;
+
+    /// <summary>Largest upgrade discount of a skill, in percent: 100 would give upgrades away.</summary>
+    public const int MaxDiscount = 99;
+
+    /// <summary>Largest speed-up of a skill (a factor); below 1 it would slow its place down or stop it.</summary>
+    public const int MaxSpeedUp = 1000;
+
+    /// <summary>Longest run or cooldown of a skill: a day.</summary>
+    public const int MaxSkillSeconds = 86_400;
+
+    /// <summary>Most diamonds one level bonus may give.</summary>
+    public const int MaxDiamondGift = 1_000_000;
+
     private static readonly Rule[] s_rules =
     [
         AtLeast("general.startCash", c => c.general.startCash, 0),
@@ -127,8 +142,105 @@ public static class ConfigurationCheck
             }
         }
 
+        return Entries(c);
+    }
+
+    // Each entry of the tables within the range the game can run on: a negative weight or gift,
+    // a skill that stops its place or runs for no time, a discount that gives upgrades away.
+    private static string? Entries(Configuration c)
+    {
+        for (int i = 0; i < c.skillRate.Length; i++)
+        {
+            if (Outside("skillRate[" + i + "].rate", c.skillRate[i].rate, 0, MaxRate) is { } problem)
+            {
+                return problem;
+            }
+        }
+
+        // A manager's skill is drawn until one suits the place: every place needs one that can be drawn.
+        foreach (Location place in Enum.GetValues<Location>())
+        {
+            if (!c.skillRate.Any(e => e.rate > 0 && GameProcess.Suits(e.skill, place)))
+            {
+                return "skillRate has no skill for " + Places(place) + " with a rate above 0";
+            }
+        }
+
+        int experiences = 0;
+        for (int i = 0; i < c.experienceRate.Length; i++)
+        {
+            if (Outside("experienceRate[" + i + "].rate", c.experienceRate[i].rate, 0, MaxRate) is { } problem)
+            {
+                return problem;
+            }
+
+            experiences += c.experienceRate[i].rate;
+        }
+
+        if (experiences == 0)
+        {
+            return "experienceRate needs an entry with a rate above 0";
+        }
+
+        for (int i = 0; i < c.skillEffective.Length; i++)
+        {
+            SkillEffective e = c.skillEffective[i];
+            string at = "skillEffective[" + i + "].";
+            string? problem = e.skill == ManagerSkill.UpgradeCost
+                ? Outside(at + "effective", e.effective, 0, MaxDiscount)
+                : Outside(at + "effective", e.effective, 1, MaxSpeedUp);
+            problem ??= Outside(at + "remaining", e.remaining, 1, MaxSkillSeconds) ?? Outside(at + "cooldown", e.cooldown, 0, MaxSkillSeconds);
+            if (problem is not null)
+            {
+                return problem;
+            }
+        }
+
+        return Bonuses("kitchen.bonus", c.kitchen.bonus, c.kitchen.maxLevel)
+            ?? Bonuses("elevator.bonus", c.elevator.bonus, c.elevator.maxLevel)
+            ?? Bonuses("restaurant.bonus", c.restaurant.bonus, c.restaurant.maxLevel)
+            ?? Levels("kitchen.bonusTransporterLevel", c.kitchen.bonusTransporterLevel, c.kitchen.maxLevel)
+            ?? Levels("restaurant.bonusWaiterLevel", c.restaurant.bonusWaiterLevel, c.restaurant.maxLevel);
+    }
+
+    private static string? Bonuses(string field, NextBonusLevel[] bonuses, int maxLevel)
+    {
+        for (int i = 0; i < bonuses.Length; i++)
+        {
+            string at = field + "[" + i + "].";
+            if ((Outside(at + "level", bonuses[i].level, 1, maxLevel) ?? Outside(at + "superCash", bonuses[i].superCash, 0, MaxDiamondGift)) is { } problem)
+            {
+                return problem;
+            }
+        }
+
         return null;
     }
+
+    private static string? Levels(string field, int[] levels, int maxLevel)
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            if (Outside(field + "[" + i + "]", levels[i], 1, maxLevel) is { } problem)
+            {
+                return problem;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? Outside(string field, double value, double min, double max) =>
+        double.IsFinite(value) && value >= min && value <= max
+            ? null
+            : field + " must be from " + Number(min) + " to " + Number(max) + " (it is " + Number(value) + ")";
+
+    private static string Places(Location place) => place switch
+    {
+        Location.Kitchen => "kitchens",
+        Location.Elevator => "the elevator",
+        _ => "the dining room",
+    };
 
     private static Rule AtLeast(string field, Value read, double min) => new(field, read, min, Exclusive: false);
 

@@ -7,4 +7,7 @@ public interface IBoostManager
 
     /// <summary>Takes the time since the save's time off every boost, as a start does.</summary>
     void CatchUp();
+
+    /// <summary>What the running boosts multiply the income by; 1 with none.</summary>
+    int IncomeMultiplier { get; }
 }

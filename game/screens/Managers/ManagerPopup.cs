@@ -70,7 +70,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
     public void Show(KitchenController kitchen)
     {
         Open(kitchen, null, null);
-        tutorial_6?.SetActive(GameManager.IsDoneTutorial(5) && !GameManager.IsDoneTutorial(6));
+        ShowHireHint(HirePrice(), GameManager.Instance.database.cash);
     }
 
     public void Show(ElevatorController elevator) => Open(null, elevator, null);
@@ -185,6 +185,17 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         double price = HirePrice();
         GameUtilities.Currencies.ToText(managerPriceText, price);
         hireManagerButton.Sprite = price > cash ? disableSprite : enableSprite;
+        ShowHireHint(price, cash);
+    }
+
+    // The hint points at the hire button only while the hire is affordable.
+    private void ShowHireHint(double price, double cash)
+    {
+        bool show = kitchen is not null && GameManager.IsDoneTutorial(5) && !GameManager.IsDoneTutorial(6) && price <= cash;
+        if (tutorial_6 is not null && tutorial_6.ActiveSelf != show)
+        {
+            tutorial_6.SetActive(show);
+        }
     }
 
     protected override void Awake() => GameManager.Instance.onCashChange += OnCashChange;
@@ -195,7 +206,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         Database database = DataManager.Instance.database;
         targetRestaurant = database.targetRestaurant;
         profile = database.restaurant[targetRestaurant].profile;
-        tutorial_6?.SetActive(GameManager.IsDoneTutorial(5) && !GameManager.IsDoneTutorial(6));
+        tutorial_6?.SetActive(false);
         hireSpecialButton.SetActive(GameManager.IsDoneTutorial(6));
     }
 
@@ -301,7 +312,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         GameManager.Instance.SetCash(refund);
         profile.Remove(sold);
         entry.SetActive(false);
-        Notification.instance?.Warning(Localized.Format("warning.manager_sold", "Manager sold for <color=#FBFF00FF>{0}</color> coin", GameUtilities.Currencies.Convert(refund)));
+        Notification.instance?.Success(Localized.Format("warning.manager_sold", "Manager sold for <color=#FBFF00FF>{0}</color> coin", GameUtilities.Currencies.Convert(refund)));
     }
 
     private double HirePrice()

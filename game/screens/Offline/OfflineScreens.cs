@@ -39,6 +39,9 @@ public static class OfflineScreens
         screen.popup = root;
 
         GameObject card = ScreenCard(root, "Offline", new Vector2(620f, 860f), new Vector2(0f, -20f));
+
+        // The back key collects the plain amount, as the collect button does.
+        root.GetComponent<ScreenPopup>()!.backAction = () => screen.Close(1);
         GameObject ribbon = Picture("Ribbon", card.Transform, "ribbon", TopCenter, new Vector2(540f, 116f), new Vector2(0f, 52f)).GameObject;
         Label("Title", ribbon.Transform, Center, new Vector2(440f, 70f), new Vector2(0f, 8f), 44f, Localized.Text("offline.title", "Welcome Back!"));
 
@@ -57,6 +60,13 @@ public static class OfflineScreens
         Text plain = Label("OfflineCash", earned.Transform, MiddleLeft, new Vector2(300f, 80f), new Vector2(100f, 2f), 58f, "0", TextAnchor.MiddleLeft);
         plain.Color = Gold;
         screen.offlineCash = plain;
+
+        // Under the time counted, over the glow: what the cap left out.
+        Text capped = Brown(Label("OfflineCappedNote", card.Transform, TopCenter, new Vector2(560f, 64f), new Vector2(0f, -204f), 22f, string.Empty));
+        capped.Wrap = true;
+        capped.RectTransform!.Pivot = TopCenter;
+        capped.GameObject.SetActive(false);
+        screen.cappedNote = capped;
 
         GameObject twice = TapButton("OfflineDoubleButton", card.Transform, "button_purple", BottomCenter, new Vector2(460f, 136f), new Vector2(0f, 160f), screen.DoubleReward);
         Icon("Video", twice.Transform, "video", 76f, 30f, 4f);

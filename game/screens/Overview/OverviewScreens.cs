@@ -53,7 +53,10 @@ public static class OverviewScreens
         figure.Color = Gold;
         screen.totalExtractionText = figure;
 
-        (_, ScrollRect scroll, Transform rows) = ScrollList("List", card.Transform, new Vector2(Width - 60f, 720f), 184f, "OverviewContent", spacing: 10f);
+        screen.bottleneckText = Note("Bottleneck", card.Transform, -176f);
+        screen.bestBuyText = Note("BestBuy", card.Transform, -212f);
+
+        (_, ScrollRect scroll, Transform rows) = ScrollList("List", card.Transform, new Vector2(Width - 60f, 660f), 250f, "OverviewContent", spacing: 10f);
         screen.overviewContent = rows;
         screen.overviewScroll = scroll;
 
@@ -66,12 +69,22 @@ public static class OverviewScreens
         return screen;
     }
 
+    /// <summary>One line of small text across the card under the kitchens' total.</summary>
+    private static Text Note(string name, Transform card, float y)
+    {
+        Text note = Brown(Label(name + "Text", card, TopCenter, new Vector2(Width - 60f, 34f), new Vector2(0f, y), 24f, string.Empty));
+        note.BestFit = true;
+        note.GameObject.SetActive(false);
+        return note;
+    }
+
     private static void BuildRow(GameObject root)
     {
         OverviewItem item = ListRow<OverviewItem>(root, Width - 60f, RowHeight, raycast: false);
 
         GameObject face = Icon("AvatarBack", root.Transform, "circle", 120f, 14f).GameObject;
         face.GetComponent<Image>()!.Color = Cream;
+
         item.title = Brown(Label("Title", root.Transform, TopLeft, new Vector2(340f, 40f), new Vector2(150f, -10f), 30f, "Kitchen Lv. 1", TextAnchor.MiddleLeft));
 
         GameObject assigned = Stretch("AssignLayout", root.Transform);
@@ -88,6 +101,7 @@ public static class OverviewScreens
         GameObject skill = Picture("SkillButton", assigned.Transform, "skill_UpgradeCost", MiddleRight, new Vector2(92f, 92f), new Vector2(-10f, 0f), raycast: true).GameObject;
         Button(skill, item.ManagerActivate);
         item.skillImage = skill.GetComponent<Image>()!;
+        item.countdown = Label("SkillCountdown", skill.Transform, BottomCenter, new Vector2(120f, 30f), new Vector2(0f, -4f), 22f);
         item.assignLayout = assigned;
 
         GameObject empty = Stretch("UnassignLayout", root.Transform);
@@ -97,5 +111,16 @@ public static class OverviewScreens
         none.Color = Faded;
         none.OutlineColor = null;
         item.unassignLayout = empty;
+
+        // The floor's number, in the badge the building's floors wear (the top corner is the best buy's).
+        GameObject floorBadge = Picture("FloorBadge", root.Transform, "badge", BottomLeft, new Vector2(44f, 44f), new Vector2(6f, 6f)).GameObject;
+        item.floorText = Label("FloorText", floorBadge.Transform, Center, new Vector2(44f, 44f), Vector2.Zero, 24f);
+
+        // Inside the row: the list clips what stands out of it.
+        GameObject badge = Picture("BestBuyBadge", root.Transform, "badge", TopLeft, new Vector2(72f, 72f), new Vector2(38f, -38f)).GameObject;
+        badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, -12f);
+        Label("BestBuyLabel", badge.Transform, Center, new Vector2(72f, 32f), Vector2.Zero, 20f, Localized.Text("offline.best", "BEST"));
+        badge.SetActive(false);
+        item.bestBuyBadge = badge;
     }
 }

@@ -14,7 +14,8 @@ namespace Dumbwaiter.Game.Screens;
 /// </summary>
 /// <remarks>
 /// With no service address the device answers (<see cref="DeviceTimeService"/>, the trusted
-/// clock, which never goes back); an http(s) address is asked over the web.
+/// clock, which never goes back); an https address (plain http on this machine) is asked over
+/// the web, and an answer far from the trusted clock is not believed (<see cref="TimeServiceQuery"/>).
 /// </remarks>
 public sealed class GetFreeCoin : Component
 {
@@ -45,7 +46,7 @@ public sealed class GetFreeCoin : Component
     public WaitForSeconds waitForSeconds = null!;
 
     private Coroutine? _timeCheck;
-    private WebRequest? _request;
+    private TimeServiceQuery? _request;
     private double _answeredAt;
     private RewardedAdCallback? _videoResult;
     private string _shownRemaining = string.Empty;
@@ -53,11 +54,10 @@ public sealed class GetFreeCoin : Component
     /// <summary>A time request is on its way.</summary>
     public bool Checking => _timeCheck is { IsRunning: true };
 
-    /// <summary>The address asked for the time, or null when the base address is not a usable http(s) one.</summary>
+    /// <summary>The address asked for the time, or null when the base address is not an https one (or plain http on this machine).</summary>
     public static string? TimeAddress(string baseAddress)
     {
-        if (!Uri.TryCreate(baseAddress.Trim().TrimEnd('/') + TimePath, UriKind.Absolute, out Uri? uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(baseAddress.Trim().TrimEnd('/') + TimePath, UriKind.Absolute, out Uri? uri) || !HttpsFetch.IsAllowed(uri))
         {
             return null;
         }
@@ -66,20 +66,7 @@ public sealed class GetFreeCoin : Component
     }
 
     /// <summary>Reads the service's answer, seconds since 1970-01-01 UTC, as a UTC time; false for anything else.</summary>
-    public static bool TryReadTime(string body, out DateTime utc)
-    {
-        utc = default;
-        if (!double.TryParse(body.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
-            || !double.IsFinite(seconds)
-            || seconds < 0
-            || seconds >= (DateTime.MaxValue - DateTime.UnixEpoch).TotalSeconds)
-        {
-            return false;
-        }
-
-        utc = DateTime.UnixEpoch.AddSeconds(Math.Floor(seconds));
-        return true;
-    }
+    public static bool TryReadTime(string body, out DateTime utc) => TimeServiceQuery.TryReadTime(body, out utc);
 
     /// <summary>Bound to the gift button.</summary>
     public void GetFreeCash()
@@ -163,7 +150,7 @@ public sealed class GetFreeCoin : Component
         {
             if (timeServiceUrl.Trim().Length > 0)
             {
-                Debug.LogWarning("GetFreeCoin >> time service \"" + timeServiceUrl + "\" is not an http(s) address; the device's clock is used");
+                Debug.LogWarning("GetFreeCoin >> time service \"" + HttpsFetch.ForLog(timeServiceUrl) + "\" is not an https address; the device's clock is used");
             }
 
             if (TryReadTime(DeviceTimeService.Answer(), out DateTime utc))
@@ -173,22 +160,17 @@ public sealed class GetFreeCoin : Component
         }
         else
         {
-            using WebRequest request = WebRequest.Get(address);
-            request.TimeoutSeconds = timeServiceTimeout;
+            using TimeServiceQuery request = TimeServiceQuery.Ask(new Uri(address), HttpsFetch.Timeout(timeServiceTimeout));
             _request = request;
-            yield return request.SendWebRequest();
+            yield return request;
             _request = null;
-            if (request.Result != WebRequestResult.Success)
+            if (request.Utc is { } utc)
             {
-                Debug.LogWarning("GetFreeCoin >> time service: " + request.Error);
-            }
-            else if (!TryReadTime(request.Text, out DateTime utc))
-            {
-                Debug.LogWarning("GetFreeCoin >> time service answered no time: " + request.Text);
+                Apply(TimeZoneInfo.ConvertTimeFromUtc(utc, Clock.LocalZone));
             }
             else
             {
-                Apply(TimeZoneInfo.ConvertTimeFromUtc(utc, Clock.LocalZone));
+                Debug.LogWarning("GetFreeCoin >> time service " + request.Problem);
             }
         }
 
@@ -282,10 +264,16 @@ public sealed class GetFreeCoin : Component
     {
         int bonus = config.freeCash.diamondBonus;
         GameManager.Instance.SetDiamond(bonus);
-        Notification.instance?.Warning(Localized.Format("warning.received_diamonds", "Received <color=#00FFDFFF>{0}</color> diamond", bonus.ToString(CultureInfo.InvariantCulture)));
+        Notification.instance?.Success(ReceivedText(bonus));
         SoundManager.Instance.Play(SoundManager.Rewarded);
         Validate();
     }
+
+    /// <summary>What a gift of <paramref name="diamonds"/> says, one diamond singular.</summary>
+    public static string ReceivedText(int diamonds) =>
+        diamonds == 1
+            ? Localized.Format("warning.received_diamonds", "Received <color=#00FFDFFF>{0}</color> diamond", diamonds.ToString(CultureInfo.InvariantCulture))
+            : Localized.Format("warning.received_diamonds_many", "Received <color=#00FFDFFF>{0}</color> diamonds", diamonds.ToString(CultureInfo.InvariantCulture));
 
     private void ShowRemaining(string text)
     {

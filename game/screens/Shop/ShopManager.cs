@@ -51,14 +51,17 @@ public sealed class ShopManager : Component
         }
 
         CoinProduct product = coinProduct[index];
+        double offered = GetInstantCash() * product.value;
+        string what = Localized.Format("shop.product_cash", "<color=#FBFF00FF>{0}</color> cash", GameUtilities.Currencies.Convert(offered));
         DiamondSpend.Confirm(
             product.price,
-            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)),
+            BuyText(what, product.price),
             () =>
             {
                 double cash = GetInstantCash() * product.value;
                 coinItemPool.Pool(coinTargetLabel, cash);
                 Game.database.statistics.cashEarned += cash;
+                Game.database.statistics.cashFromPacks += cash;
                 SoundManager.Instance.Play(SoundManager.Purchased);
             });
     }
@@ -72,9 +75,10 @@ public sealed class ShopManager : Component
         }
 
         BoostProduct product = boostProduct[index];
+        string what = Localized.Format("shop.product_boost", "a ×{0} income boost for {1}", Number(product.value), GameUtilities.DateTime.Convert(product.time));
         DiamondSpend.Confirm(
             product.price,
-            Localized.Format("confirm.buy_item", "Do you want to buy this item for <color=#00B5FFFF>{0}</color> diamond ?", Number(product.price)),
+            BuyText(what, product.price),
             () =>
             {
                 Inventory.Instance.Add(new Item { duration = product.time, effective = product.value, itemCount = 1 });
@@ -107,7 +111,12 @@ public sealed class ShopManager : Component
         }
     }
 
-    /// <summary>True when the diamonds cover <paramref name="price"/>; otherwise says so.</summary>
+    /// <summary>The question before a purchase: what is bought and its price, one diamond singular.</summary>
+    public static string BuyText(string what, int price) =>
+        price == 1
+            ? Localized.Format("confirm.buy_product", "Do you want to buy {0} for <color=#00B5FFFF>{1}</color> diamond?", what, Number(price))
+            : Localized.Format("confirm.buy_product_many", "Do you want to buy {0} for <color=#00B5FFFF>{1}</color> diamonds?", what, Number(price));
+
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void Set(Text? text, string content)

@@ -215,9 +215,18 @@ public static class ShopScreens
     /// <summary>The ways between the screens: the shop's inventory button and the boost screen's.</summary>
     private static void Hook(ShopManager shop, Transform card, Inventory inventory, BoostManager boost, Transform boostPanel)
     {
+        // The inventory takes the place of the screen it was opened from; the back key returns there.
+        Action? cameFrom = null;
+        inventory.popup.GetComponent<ScreenPopup>()!.backAction = () =>
+        {
+            inventory.Show(false);
+            cameFrom?.Invoke();
+        };
+
         InventoryButton("ShopInventoryButton", card, new Vector2(420f, 100f), 36f, 64f, 30f, 300f, 34f, () =>
         {
             shop.ShowPopup(false);
+            cameFrom = () => shop.ShowPopup(true);
             inventory.Show(true);
         });
 
@@ -231,6 +240,7 @@ public static class ShopScreens
         InventoryButton("BoostInventoryButton", boostPanel, new Vector2(360f, 96f), 30f, 60f, 26f, 250f, 32f, () =>
         {
             boost.ShowPopup(false);
+            cameFrom = () => boost.ShowPopup(true);
             inventory.Show(true);
         });
     }

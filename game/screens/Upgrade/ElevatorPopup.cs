@@ -18,7 +18,7 @@ public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
 
     protected override Location ScreenLocation => Location.Elevator;
 
-    protected override string TitlePrefix => Localized.Text("upgrade.elevator_title", "Elevator Lv.");
+    protected override string TitlePrefix => Localized.Text("upgrade.elevator_title", "Elevator Lv. ");
 
     protected override int Level
     {
@@ -62,6 +62,11 @@ public sealed class ElevatorPopup : UpgradePopup<ElevatorPopup>
     }
 
     protected override void UpgradeLocation() => elevatorController.Upgrade();
+
+    protected override Payback.Chain Raised(Payback.Chain chain, int targetLevel) => chain with
+    {
+        Elevator = Payback.Elevator(elevatorController, GameProcess.Instance.GetElevatorProperties(elevatorController.TripDistance(), targetLevel)),
+    };
 
     private double Output(ElevatorProperties p) =>
         GameProcess.Instance.GetExactPerformance(1, elevatorController.TripDistance(), p.movementSpeed, p.loadingSpeed, p.load);

@@ -21,7 +21,7 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
 
     protected override Location ScreenLocation => Location.Kitchen;
 
-    protected override string TitlePrefix => Localized.Text("upgrade.kitchen_title", "Kitchen Lv.");
+    protected override string TitlePrefix => Localized.Text("upgrade.kitchen_title", "Kitchen Lv. ");
 
     protected override bool HasTarget => kitchenController is not null;
 
@@ -81,6 +81,13 @@ public sealed class KitchenPopup : UpgradePopup<KitchenPopup>
     }
 
     protected override void UpgradeLocation() => kitchenController!.Upgrade();
+
+    protected override Payback.Chain Raised(Payback.Chain chain, int targetLevel)
+    {
+        KitchenController kitchen = kitchenController!;
+        KitchenProperties then = GameProcess.Instance.GetKitchenProperties(kitchen.distance, kitchen.kitchenData.floor, targetLevel, 1f);
+        return chain with { Kitchens = chain.Kitchens - Payback.Kitchen(kitchen, kitchen.kitchenProperties) + Payback.Kitchen(kitchen, then) };
+    }
 
     /// <summary>What one cook really makes a second at these figures, on this floor's walk.</summary>
     private double Output(KitchenProperties p) =>

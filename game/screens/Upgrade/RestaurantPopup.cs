@@ -20,7 +20,7 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
 
     protected override Location ScreenLocation => Location.Restaurant;
 
-    protected override string TitlePrefix => Localized.Text("upgrade.restaurant_title", "Restaurant Lv.");
+    protected override string TitlePrefix => Localized.Text("upgrade.restaurant_title", "Restaurant Lv. ");
 
     protected override int Level
     {
@@ -64,6 +64,11 @@ public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>
     }
 
     protected override void UpgradeLocation() => restaurantController.Upgrade();
+
+    protected override Payback.Chain Raised(Payback.Chain chain, int targetLevel) => chain with
+    {
+        DiningRoom = Payback.DiningRoom(restaurantController, GameProcess.Instance.GetRestaurantProperties(restaurantController.Distance(), targetLevel)),
+    };
 
     /// <summary>What one waiter really sells a second at these figures.</summary>
     private double Output(RestaurantProperties p) =>

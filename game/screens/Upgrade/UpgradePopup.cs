@@ -36,6 +36,9 @@ public abstract class UpgradePopup<T> : Singleton<T>
     public Transform handle = null!;
     public Transform[] selection = [];
 
+    /// <summary>How soon the chosen step earns its price back at the current income.</summary>
+    public Text? payback;
+
     public int upgradeStep = 1;
 
     /// <summary>The location this screen upgrades.</summary>
@@ -66,6 +69,12 @@ public abstract class UpgradePopup<T> : Singleton<T>
 
     /// <summary>The controller recomputes its figures for its new level.</summary>
     protected abstract void UpgradeLocation();
+
+    /// <summary><paramref name="chain"/> with this location at <paramref name="targetLevel"/>.</summary>
+    protected abstract Payback.Chain Raised(Payback.Chain chain, int targetLevel);
+
+    // The payback shown, in whole seconds (-1 for none): its text is made only when it changes.
+    private int _shownPayback = int.MinValue;
 
     public bool IsMaxLevel() => HasTarget && Level == GameProcess.Instance.GetMaxLevel(ScreenLocation);
 
@@ -170,6 +179,7 @@ public abstract class UpgradePopup<T> : Singleton<T>
             UpgradeText.Set(levelNumber, Localized.Text("upgrade.max", MaxText));
             UpgradeText.Set(upgradePrice, "0");
             upgradeButton.Sprite = disableSprite;
+            ShowPayback(-1);
         }
         else
         {
@@ -180,6 +190,8 @@ public abstract class UpgradePopup<T> : Singleton<T>
             UpgradeText.Number(levelNumber, Localized.Text("upgrade.level_up", "Level Up x"), n);
             UpgradeText.Cash(upgradePrice, null, price, null);
             upgradeButton.Sprite = CanBuy(cash, price, now, n) ? enableSprite : disableSprite;
+            Payback.Chain chain = Payback.Now();
+            ShowPayback(Payback.Shown(Payback.Seconds(price, chain, Raised(chain, now + n))));
 
             // Past 1 when the purchase passes the next bonus level; the bar shows it full.
             nextLevelFill.FillAmount = noFurtherBonus ? 1f : (float)(now - last + n) / (next - last);
@@ -197,6 +209,15 @@ public abstract class UpgradePopup<T> : Singleton<T>
         {
             SoundManager.Instance.Play(SoundManager.Popup);
             ScreenPopup.Open(popup);
+        }
+    }
+
+    private void ShowPayback(int seconds)
+    {
+        if (payback is not null && seconds != _shownPayback)
+        {
+            _shownPayback = seconds;
+            UpgradeText.Set(payback, Payback.Text(seconds));
         }
     }
 

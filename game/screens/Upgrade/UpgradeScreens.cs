@@ -108,7 +108,7 @@ public static class UpgradeScreens
         Image backdrop = root.AddComponent<Image>();
         backdrop.Color = Backdrop;
 
-        float height = RowsTop + (rows.Length * RowHeight) + 300f;
+        float height = RowsTop + (rows.Length * RowHeight) + 340f;
         GameObject card = ScreenCard(root, name + "Upgrade", new Vector2(Width, height), new Vector2(0f, -24f));
 
         BuildHeader(card.Transform, name, screen);
@@ -122,6 +122,8 @@ public static class UpgradeScreens
 
         (screen.currentTotal, screen.nextTotal) = figures[^1];
         BuildSteps(card.Transform, name, RowsTop + (rows.Length * RowHeight) + 12f, screen);
+        Text payback = Brown(Label(name + "Payback", card.Transform, TopCenter, new Vector2(Width - 60f, 40f), new Vector2(0f, -(RowsTop + (rows.Length * RowHeight) + 100f)), 28f, Payback.NoPayback));
+        screen.payback = payback;
         BuildBuyButton(card.Transform, name, screen);
         root.SetActive(false);
         return screen;
@@ -131,7 +133,7 @@ public static class UpgradeScreens
         where T : UpgradePopup<T>, new()
     {
         GameObject ribbon = Picture("Ribbon", card, "ribbon", TopCenter, new Vector2(560f, 116f), new Vector2(0f, 52f)).GameObject;
-        screen.title = Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, name + " Lv.1");
+        screen.title = Label("Title", ribbon.Transform, Center, new Vector2(400f, 70f), new Vector2(0f, 8f), 44f, name + " Lv. 1");
 
         GameObject close = Picture(name + "CloseButton", card, "icon_close", TopRight, new Vector2(84f, 84f), new Vector2(18f, 18f), raycast: true).GameObject;
         Button(close, screen.Close);

@@ -187,13 +187,13 @@ public sealed class EngineLoop : IDisposable
         EngineStatics.RunResets();
     }
 
-    // Returns the names of the files removed; logs stay.
+    // Returns the names of the files removed: only the game's own (logs and everything else stay).
     private static string[] ClearDataFolder(string folder)
     {
         var removed = new List<string>();
         foreach (string file in Directory.GetFiles(folder))
         {
-            if (!file.EndsWith(".log", StringComparison.Ordinal))
+            if (ResetFiles.IsGameFile(Path.GetFileName(file)))
             {
                 File.Delete(file);
                 removed.Add(Path.GetFileName(file));

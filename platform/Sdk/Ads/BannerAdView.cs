@@ -46,7 +46,7 @@ public sealed class BannerAdView : Component
         rect.SizeDelta = new Vector2(0f, Height);
         rect.AnchoredPosition = Vector2.Zero;
         _strip.Color = _unit.BannerBackground;
-        if (_unit.Creative is { } creative)
+        if (_unit.Creative?.In(SdkText.Language) is { } creative)
         {
             _label.Content = creative.title + " - " + creative.body;
         }

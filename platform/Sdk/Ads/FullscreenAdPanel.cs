@@ -19,6 +19,7 @@ public sealed class FullscreenAdPanel : Component
     public const string CountdownTextName = "AdCountdownText";
     public const string ProgressName = "AdProgress";
     public const string RewardEarnedText = "Reward earned!";
+    public const string RewardEarnedSpanish = "¡Recompensa conseguida!";
 
     internal const int SortingOrder = CanvasLayers.Ads + 1000;
 
@@ -99,7 +100,7 @@ public sealed class FullscreenAdPanel : Component
         if (secondsLeft <= 0)
         {
             _rewardPaid = true;
-            _countdown!.Content = RewardEarnedText;
+            _countdown!.Content = RewardEarned();
             AdNetwork.OnRewardEarned(_unit, _info);
             return;
         }
@@ -111,18 +112,21 @@ public sealed class FullscreenAdPanel : Component
         }
     }
 
+    private static string RewardEarned() => SdkText.Pick(RewardEarnedText, RewardEarnedSpanish);
+
     private void Build(AdUnit unit, AdInfo info, HouseAdCreative creative, AdNetworkSettings settings)
     {
         _unit = unit;
         _info = info;
         _closeDelay = MathF.Max(0f, settings.interstitialCloseDelaySeconds);
         _rewardSeconds = Math.Max(0, settings.rewardedSeconds);
+        creative = creative.In(SdkText.Language);
 
         Image backdrop = AdUi.AddImage(Transform, "AdBackdrop", AdUi.White, AdUi.Backdrop);
         backdrop.RectTransform!.Stretch();
 
-        Text badge = AdUi.AddText(Transform, "AdBadge", "Ad", 26f, Color.White);
-        badge.RectTransform!.Place(s_topLeft, new Vector2(80f, 50f), new Vector2(24f, -24f));
+        Text badge = AdUi.AddText(Transform, "AdBadge", SdkText.Pick("Ad", "Anuncio"), 26f, Color.White);
+        badge.RectTransform!.Place(s_topLeft, new Vector2(140f, 50f), new Vector2(24f, -24f));
 
         Image card = AdUi.AddImage(Transform, "AdCard", AdUi.Panel, Color.White);
         card.RectTransform!.Place(s_center, new Vector2(620f, 760f), Vector2.Zero);
@@ -146,12 +150,13 @@ public sealed class FullscreenAdPanel : Component
 
         // Rewarded: the player may leave at any time, but only a full view pays.
         _countdownTexts = new string[(int)_rewardSeconds + 1];
+        string rewardIn = SdkText.Pick("Reward in ", "Recompensa en ");
         for (int i = 1; i < _countdownTexts.Length; i++)
         {
-            _countdownTexts[i] = "Reward in " + i.ToString(CultureInfo.InvariantCulture);
+            _countdownTexts[i] = rewardIn + i.ToString(CultureInfo.InvariantCulture);
         }
 
-        _countdown = AdUi.AddText(Transform, CountdownTextName, _countdownTexts.Length > 1 ? _countdownTexts[^1] : RewardEarnedText, 34f, Color.White);
+        _countdown = AdUi.AddText(Transform, CountdownTextName, _countdownTexts.Length > 1 ? _countdownTexts[^1] : RewardEarned(), 34f, Color.White);
         _countdown.RectTransform!.Place(s_top, new Vector2(400f, 60f), new Vector2(0f, -30f));
         _shownSecondsLeft = (int)_rewardSeconds;
 

@@ -244,11 +244,28 @@ public static class AttributionService
         return true;
     }
 
+    /// <summary>
+    /// Appends one whole line or nothing: a disk that fills up half-way through the line has the
+    /// file cut back to where the line began, so every line of the file parses on its own.
+    /// </summary>
     private static void Append(string line)
     {
+        byte[] bytes = s_utf8.GetBytes(line + "\n");
         try
         {
-            File.AppendAllText(FilePath, line + "\n", s_utf8);
+            DataFolder.EnsureExists();
+            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1);
+            long start = stream.Seek(0, SeekOrigin.End);
+            try
+            {
+                stream.Write(bytes);
+                stream.Flush();
+            }
+            catch (IOException)
+            {
+                stream.SetLength(start);
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,7 +6,9 @@ namespace Dumbwaiter.Platform.Consent;
 
 /// <summary>
 /// The consent notice drawn over the game: agree to all, disagree to all, or choose per vendor
-/// on the preferences page. Each tap raises the events the platform's listeners expect.
+/// on the preferences page. Each tap raises the events the platform's listeners expect. Opened
+/// again from the settings it starts on the preferences page with the saved choices, and its
+/// close button (Escape too) leaves them as they are.
 /// </summary>
 public sealed class ConsentNotice : Component
 {
@@ -19,6 +21,7 @@ public sealed class ConsentNotice : Component
     public const string PreferencesDisagreeAllButtonName = "ConsentPreferencesDisagreeAllButton";
     public const string PreferencesSaveButtonName = "ConsentPreferencesSaveButton";
     public const string VendorButtonPrefix = "ConsentVendor_";
+    public const string CloseButtonName = "ConsentCloseButton";
 
     private const int SortingOrder = CanvasLayers.Ads + 2000;
 
@@ -40,13 +43,18 @@ public sealed class ConsentNotice : Component
     /// <summary>Choices on the preferences page before they are saved.</summary>
     public IReadOnlyDictionary<string, bool> Draft => _draft;
 
-    internal static ConsentNotice Create(ConsentPlatform platform)
+    internal static ConsentNotice Create(ConsentPlatform platform, bool review = false)
     {
         var root = new GameObject(ObjectName, null, rect: true);
         GameObject.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         ConsentNotice notice = root.AddComponent<ConsentNotice>();
         notice.Build(platform);
+        if (review)
+        {
+            notice.OpenOnChoices();
+        }
+
         return notice;
     }
 
@@ -141,6 +149,23 @@ public sealed class ConsentNotice : Component
         AddButton(preferences, PreferencesDisagreeAllButtonName, SdkText.Pick("Disagree to all", "Rechazar todo"), s_secondary, new Vector2(270f, 80f), new Vector2(145f, bottom + 160f), OnPreferencesDisagreeAll);
         AddButton(preferences, PreferencesSaveButtonName, SdkText.Pick("Save choices", "Guardar elección"), s_primary, new Vector2(560f, 80f), new Vector2(0f, bottom + 65f), OnSave);
         _preferencesPage.SetActive(false);
+    }
+
+    // The choices already made, to look at or change; closing keeps them.
+    private void OpenOnChoices()
+    {
+        _mainPage.SetActive(false);
+        _preferencesPage.SetActive(true);
+        float half = _preferencesPage.RectTransform!.SizeDelta.Y / 2f;
+        Button close = AddButton(_preferencesPage.Transform, CloseButtonName, "×", s_secondary, new Vector2(64f, 64f), new Vector2(268f, half - 44f), OnClose);
+        close.GetComponentInChildren<Text>()!.FontSize = 40f;
+        _platform.Raise(ConsentEventType.ShowPreferences);
+    }
+
+    private void OnClose()
+    {
+        _platform.Raise(ConsentEventType.HidePreferences);
+        _platform.HideNotice();
     }
 
     private void RefreshVendorRow(string id)

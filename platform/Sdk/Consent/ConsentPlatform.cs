@@ -129,6 +129,27 @@ public sealed partial class ConsentPlatform
         Raise(ConsentEventType.ShowNotice);
     }
 
+    /// <summary>
+    /// The notice opened again by the player: on the choices saved, which stay until the player
+    /// changes them; a player who never chose gets the notice itself.
+    /// </summary>
+    public void ShowChoices()
+    {
+        if (!_ready || IsNoticeVisible)
+        {
+            return;
+        }
+
+        if (!_decided)
+        {
+            ShowNotice();
+            return;
+        }
+
+        _notice = ConsentNotice.Create(this, review: true);
+        Raise(ConsentEventType.ShowNotice);
+    }
+
     public void HideNotice()
     {
         if (!IsNoticeVisible)

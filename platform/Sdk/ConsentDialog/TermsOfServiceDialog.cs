@@ -7,7 +7,9 @@ namespace Dumbwaiter.Platform.ConsentDialog;
 /// <summary>
 /// The terms-of-service dialog drawn over everything: a short text, the two documents opened in
 /// the browser, and "Accept" / "Decline". The backdrop takes every tap so nothing is played
-/// around it.
+/// around it. The answer is kept as the terms' answer; what partners may do is asked apart, by
+/// the consent platform's own notice. Taps in the first half second are the player's taps on
+/// the screen before, not an answer, so they are ignored.
 /// </summary>
 public sealed class TermsOfServiceDialog : Component
 {
@@ -16,6 +18,9 @@ public sealed class TermsOfServiceDialog : Component
     public const string DeclineButtonName = "TermsDeclineButton";
     public const string TermsLinkButtonName = "TermsOfServiceLink";
     public const string PrivacyLinkButtonName = "PrivacyPolicyLink";
+
+    /// <summary>Real seconds the dialog ignores taps after it appears.</summary>
+    public const float InputDelaySeconds = 0.5f;
 
     private const int SortingOrder = 32100;
 
@@ -28,12 +33,21 @@ public sealed class TermsOfServiceDialog : Component
     private static readonly Color s_primary = Color.FromHex("#2E7D32FF");
     private static readonly Color s_secondary = Color.FromHex("#757575FF");
 
+    /// <summary>What the answer does, and only that: the partners' choices are theirs to ask.</summary>
+    public const string BodyText = "Before you play, please read our Terms of Service and Privacy Policy. You can play whether you accept or decline. What our partners may do with your data, such as personalised ads and analytics, you choose in their own notice, which Settings > Privacy opens again at any time.";
+
+    public const string BodySpanish = "Antes de jugar, lee nuestras Condiciones del servicio y nuestra Política de privacidad. Puedes jugar las aceptes o no. Lo que nuestros socios pueden hacer con tus datos, como los anuncios personalizados y las analíticas, lo eliges en su propio aviso, que Ajustes > Privacidad vuelve a abrir.";
+
     private Action<bool> _answered = null!;
     private bool _done;
+    private float _shownFor;
 
     public string TermsOfServiceLink { get; private set; } = string.Empty;
 
     public string PrivacyPolicyLink { get; private set; } = string.Empty;
+
+    /// <summary>True once the dialog has been up long enough to take an answer.</summary>
+    public bool TakesInput => _shownFor >= InputDelaySeconds;
 
     internal static TermsOfServiceDialog Create(string termsLink, string privacyLink, Action<bool> answered)
     {
@@ -96,21 +110,31 @@ public sealed class TermsOfServiceDialog : Component
         AddText(
             card,
             "TermsBody",
-            SdkText.Pick("Before you play, please read our Terms of Service and Privacy Policy. Accepting them lets us and our partners show ads and measure how the game is played. If you decline, you can still play, without personalised ads or analytics.", "Antes de jugar, lee nuestras Condiciones del servicio y nuestra Política de privacidad. Si las aceptas, nosotros y nuestros socios podremos mostrarte anuncios y medir cómo se juega. Si no las aceptas, puedes jugar igual, sin anuncios personalizados ni analíticas."),
+            SdkText.Pick(BodyText, BodySpanish),
             26f,
             new Vector2(580f, 260f),
             new Vector2(0f, 130f),
             s_ink);
-        AddButton(card, TermsLinkButtonName, SdkText.Pick("Terms of Service", "Condiciones del servicio"), s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -40f), () => Application.OpenURL(TermsOfServiceLink));
-        AddButton(card, PrivacyLinkButtonName, SdkText.Pick("Privacy Policy", "Política de privacidad"), s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -125f), () => Application.OpenURL(PrivacyPolicyLink));
+        AddButton(card, TermsLinkButtonName, SdkText.Pick("Terms of Service", "Condiciones del servicio"), s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -40f), () => Open(TermsOfServiceLink));
+        AddButton(card, PrivacyLinkButtonName, SdkText.Pick("Privacy Policy", "Política de privacidad"), s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -125f), () => Open(PrivacyPolicyLink));
         AddButton(card, AcceptButtonName, SdkText.Pick("Accept", "Aceptar"), s_primary, Color.White, new Vector2(560f, 90f), new Vector2(0f, -235f), () => Answer(true));
         AddButton(card, DeclineButtonName, SdkText.Pick("Decline", "Rechazar"), s_secondary, Color.White, new Vector2(560f, 80f), new Vector2(0f, -335f), () => Answer(false));
+    }
+
+    protected override void Update() => _shownFor += Time.UnscaledDeltaTime;
+
+    private void Open(string link)
+    {
+        if (TakesInput)
+        {
+            Application.OpenURL(link);
+        }
     }
 
     private void Answer(bool accepted)
     {
         // A second tap in the same frame must not answer twice.
-        if (_done)
+        if (_done || !TakesInput)
         {
             return;
         }

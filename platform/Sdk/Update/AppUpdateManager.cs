@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Net.Http;
 using System.Text.Json;
 using Dumbwaiter.Engine;
 
@@ -12,9 +10,6 @@ namespace Dumbwaiter.Platform.Update;
 /// </summary>
 public sealed class AppUpdateManager
 {
-    /// <summary>Longest feed answer read; a feed is a few dozen bytes.</summary>
-    public const int MaxFeedBytes = 16 * 1024;
-
     private static AppUpdateSettings? s_settings;
 
     private readonly AppUpdateSettings _settings;
@@ -46,14 +41,14 @@ public sealed class AppUpdateManager
             return operation;
         }
 
-        if (!Uri.TryCreate(settings.feedUrl, UriKind.Absolute, out Uri? feed) || !IsAllowed(feed))
+        if (!Uri.TryCreate(settings.feedUrl, UriKind.Absolute, out Uri? feed) || !HttpsFetch.IsAllowed(feed))
         {
-            Debug.LogWarning("AppUpdate: the update feed must be an https address: " + settings.feedUrl);
+            Debug.LogWarning("AppUpdate: the update feed must be an https address: " + HttpsFetch.ForLog(settings.feedUrl));
             operation.Finish(AppUpdateErrorCode.ErrorInvalidRequest, null);
             return operation;
         }
 
-        _ = QueryAsync(feed, TimeSpan.FromSeconds(Math.Max(0.1f, settings.timeoutSeconds)), operation);
+        _ = QueryAsync(feed, HttpsFetch.Timeout(settings.timeoutSeconds), operation);
         return operation;
     }
 
@@ -139,7 +134,7 @@ public sealed class AppUpdateManager
 
         if (!TryParseVersion(version, out System.Version latest))
         {
-            Debug.LogWarning("AppUpdate: the feed's version is not a version: " + version);
+            Debug.LogWarning("AppUpdate: the feed's version is not a version: " + HttpsFetch.ForLog(version));
             return (AppUpdateErrorCode.ErrorInternalError, null);
         }
 
@@ -153,84 +148,23 @@ public sealed class AppUpdateManager
         return (AppUpdateErrorCode.NoError, new AppUpdateInfo(availability, latest.ToString(), url));
     }
 
-    private static bool IsAllowed(Uri feed) =>
-        feed.Scheme == Uri.UriSchemeHttps || (feed.Scheme == Uri.UriSchemeHttp && feed.IsLoopback);
-
     private static async Task QueryAsync(Uri feed, TimeSpan timeout, AppUpdateInfoOperation operation)
     {
-        AppUpdateErrorCode error;
         string installed = Application.Version;
-        try
-        {
-            using var cancel = new CancellationTokenSource(timeout);
-            using HttpResponseMessage response = await Feed.Client.GetAsync(feed, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-            {
-                Log("AppUpdate: the feed answered " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
-                error = AppUpdateErrorCode.ErrorInternalError;
-            }
-            else
-            {
-                string body = await ReadLimitedAsync(response, cancel.Token).ConfigureAwait(false);
+        FetchAnswer answer = await HttpsFetch.GetAsync(feed, timeout).ConfigureAwait(false);
 
-                // Read on the main thread, where its warnings are logged.
-                MainThread.Post(() =>
-                {
-                    (AppUpdateErrorCode read, AppUpdateInfo? answer) = ReadFeed(body, installed);
-                    operation.Finish(read, answer);
-                });
+        // Read on the main thread, where its warnings are logged like every other line of the game.
+        MainThread.Post(() =>
+        {
+            if (answer.Succeeded)
+            {
+                (AppUpdateErrorCode read, AppUpdateInfo? info) = ReadFeed(answer.Body, installed);
+                operation.Finish(read, info);
                 return;
             }
-        }
-        catch (OperationCanceledException)
-        {
-            Log("AppUpdate: the feed did not answer in time");
-            error = AppUpdateErrorCode.ErrorUnknown;
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
-        {
-            Log("AppUpdate: the feed could not be reached: " + e.Message);
-            error = AppUpdateErrorCode.ErrorUnknown;
-        }
 
-        MainThread.Post(() => operation.Finish(error, null));
-    }
-
-    private static async Task<string> ReadLimitedAsync(HttpResponseMessage response, CancellationToken token)
-    {
-        await using Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = new byte[MaxFeedBytes + 1];
-        int total = 0;
-        int read;
-        while (total < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false)) > 0)
-        {
-            total += read;
-        }
-
-        if (total > MaxFeedBytes)
-        {
-            throw new IOException("the answer is longer than " + MaxFeedBytes + " bytes");
-        }
-
-        return System.Text.Encoding.UTF8.GetString(buffer, 0, total);
-    }
-
-    // Worker-thread lines go through the main thread like every other log line of the game.
-    private static void Log(string line) => MainThread.Post(() => Debug.Log(line));
-
-    /// <summary>
-    /// The HTTP client, made on the first query: most starts have no feed, and the HTTP stack
-    /// costs about 2 MB resident once loaded.
-    /// </summary>
-    private static class Feed
-    {
-        public static readonly HttpClient Client = new(new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AllowAutoRedirect = false,
-        })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
+            Debug.Log("AppUpdate: the feed " + answer.Problem);
+            operation.Finish(answer.Result == FetchResult.Status ? AppUpdateErrorCode.ErrorInternalError : AppUpdateErrorCode.ErrorUnknown, null);
+        });
     }
 }

@@ -71,10 +71,10 @@ public sealed class ImmediateUpdatePanel : Component
         Image panel = card.AddComponent<Image>();
         panel.Color = s_panel;
         panel.CornerRadius = 24f;
-        AddText(card.Transform, "ImmediateUpdateTitle", "Update required", 42f, new Vector2(540f, 80f), new Vector2(0f, 180f), s_ink);
-        AddText(card.Transform, "ImmediateUpdateText", "Version " + _info.AvailableVersion + " of " + Application.ProductName + " is out. Install it to keep playing with the latest fixes.", 28f, new Vector2(540f, 160f), new Vector2(0f, 50f), s_ink);
-        AddButton(card.Transform, UpdateButtonName, "Update now", s_primary, new Vector2(0f, -95f), OnUpdate);
-        AddButton(card.Transform, CancelButtonName, "Not now", s_secondary, new Vector2(0f, -195f), OnCancel);
+        AddText(card.Transform, "ImmediateUpdateTitle", SdkText.Pick("Update required", "Actualización necesaria"), 42f, new Vector2(540f, 80f), new Vector2(0f, 180f), s_ink);
+        AddText(card.Transform, "ImmediateUpdateText", SdkText.Pick("Version ", "Ya está disponible la versión ") + _info.AvailableVersion + SdkText.Pick(" of ", " de ") + Application.ProductName + SdkText.Pick(" is out. Install it to keep playing with the latest fixes.", ". Instálala para seguir jugando con las últimas correcciones."), 28f, new Vector2(540f, 160f), new Vector2(0f, 50f), s_ink);
+        AddButton(card.Transform, UpdateButtonName, SdkText.Pick("Update now", "Actualizar ahora"), s_primary, new Vector2(0f, -95f), OnUpdate);
+        AddButton(card.Transform, CancelButtonName, SdkText.Pick("Not now", "Ahora no"), s_secondary, new Vector2(0f, -195f), OnCancel);
     }
 
     private void OnUpdate()

@@ -9,16 +9,23 @@ public sealed record DesktopRun(int ExitCode, string[] Out, string[] Error)
     /// Runs the desktop build with <paramref name="args"/>. <paramref name="readOnly"/> is made a
     /// read-only folder for this run only (a private read-only mount as root, where permissions
     /// do not stop writes; plain permissions otherwise). <paramref name="executable"/> runs
-    /// another copy of the build.
+    /// another copy of the build. <paramref name="asAnotherUser"/> runs it as nobody when the tests
+    /// run as root (whom file permissions do not stop), so a file kept from others cannot be opened.
     /// </summary>
     public static DesktopRun Start(
         IReadOnlyList<string> args,
         IReadOnlyDictionary<string, string>? environment = null,
         string? readOnly = null,
         string? executable = null,
-        string? display = null)
+        string? display = null,
+        bool asAnotherUser = false)
     {
         bool root = Environment.UserName == "root";
+        if (asAnotherUser && root)
+        {
+            return Run(["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", executable ?? DesktopProcess.ExecutablePath, .. args], environment, display);
+        }
+
         if (readOnly is not null && root)
         {
             return InMountNamespace("mount --bind \"$1\" \"$1\" && mount -o remount,ro,bind \"$1\" \"$1\" && shift && exec dotnet \"$@\"", [readOnly], args, environment, executable, display);

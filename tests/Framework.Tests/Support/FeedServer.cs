@@ -34,6 +34,16 @@ internal sealed class FeedServer : IDisposable
             context.Response.Close();
         });
 
+    /// <summary>Sends every request on to <paramref name="location"/>, which must not be followed.</summary>
+    public static FeedServer Redirecting(string location) =>
+        new(FreePort(), context =>
+        {
+            context.Response.StatusCode = 302;
+            context.Response.RedirectLocation = location;
+            context.Response.Close();
+            return Task.CompletedTask;
+        });
+
     /// <summary>Holds every request open for <paramref name="seconds"/> before answering.</summary>
     public static FeedServer Stalling(double seconds) =>
         new(FreePort(), async context =>

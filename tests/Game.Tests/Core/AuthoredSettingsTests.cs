@@ -97,6 +97,19 @@ public sealed class AuthoredSettingsTests : IDisposable
     [InlineData("cut 0.5", "is cut short or not valid JSON")]
     [InlineData("cut 0", "is cut short or not valid JSON")]
     [InlineData("set general [1]", "general must be an object")]
+    [InlineData("only skillRate 3,4,5", "skillRate has no skill for kitchens with a rate above 0")]
+    [InlineData("set skillRate[0].rate 0 & set skillRate[1].rate 0 & set skillRate[2].rate 0", "skillRate has no skill for kitchens with a rate above 0")]
+    [InlineData("set skillRate[0].rate 0 & set skillRate[3].rate 0 & set skillRate[4].rate 0 & set skillRate[5].rate 0", "skillRate has no skill for the elevator with a rate above 0")]
+    [InlineData("set skillRate[0].rate -5", "skillRate[0].rate must be from 0 to 1000000 (it is -5)")]
+    [InlineData("set experienceRate[1].rate -1", "experienceRate[1].rate must be from 0 to 1000000 (it is -1)")]
+    [InlineData("set skillEffective[5].effective -50", "skillEffective[5].effective must be from 1 to 1000 (it is -50)")]
+    [InlineData("set skillEffective[5].effective 0", "skillEffective[5].effective must be from 1 to 1000 (it is 0)")]
+    [InlineData("set skillEffective[0].effective 100", "skillEffective[0].effective must be from 0 to 99 (it is 100)")]
+    [InlineData("set skillEffective[0].remaining 0", "skillEffective[0].remaining must be from 1 to 86400 (it is 0)")]
+    [InlineData("set skillEffective[2].cooldown -1", "skillEffective[2].cooldown must be from 0 to 86400 (it is -1)")]
+    [InlineData("set kitchen.bonus[0].superCash -5", "kitchen.bonus[0].superCash must be from 0 to 1000000 (it is -5)")]
+    [InlineData("set elevator.bonus[1].level 0", "elevator.bonus[1].level must be from 1 to")]
+    [InlineData("set kitchen.bonusTransporterLevel [10, -25]", "kitchen.bonusTransporterLevel[1] must be from 1 to")]
     public void ABrokenRecordIsRefusedNamingTheFileAndTheField(string change, string expected)
     {
         string folder = Path.Combine(_host.DataPath, "resources");
@@ -122,6 +135,12 @@ public sealed class AuthoredSettingsTests : IDisposable
 
     private static string Broken(string json, string change)
     {
+        // Several changes, one after the other.
+        if (change.Contains(" & ", StringComparison.Ordinal))
+        {
+            return change.Split(" & ").Aggregate(json, Broken);
+        }
+
         string[] words = change.Split(' ', 3);
         if (words[0] == "cut")
         {
@@ -144,6 +163,19 @@ public sealed class AuthoredSettingsTests : IDisposable
                 break;
             case "set":
                 parent[last] = System.Text.Json.Nodes.JsonNode.Parse(words[2]);
+                break;
+            case "only":
+                // Keeps the entries whose skill is one of those listed.
+                System.Text.Json.Nodes.JsonArray entries = parent[last]!.AsArray();
+                int[] skills = words[2].Split(',').Select(w => int.Parse(w, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                for (int i = entries.Count - 1; i >= 0; i--)
+                {
+                    if (!skills.Contains(entries[i]!["skill"]!.GetValue<int>()))
+                    {
+                        entries.RemoveAt(i);
+                    }
+                }
+
                 break;
             case "keep":
                 System.Text.Json.Nodes.JsonArray list = parent[last]!.AsArray();

@@ -200,6 +200,28 @@ public sealed class GameProcessTests
         Assert.Equal(allowed.Length, seen.Count);
     }
 
+    /// <summary>Skill tables no draw can satisfy for kitchens: the roll still ends, with a skill kitchens can use.</summary>
+    [Theory]
+    [InlineData("no kitchen skill", ManagerSkill.UpgradeCost)]
+    [InlineData("kitchen skills never drawn", ManagerSkill.WalkingSpeed)]
+    public void AManagerRollEndsWhenNoSkillOfThePlaceCanBeDrawn(string table, ManagerSkill expected)
+    {
+        Configuration configuration = TestConfiguration.Create();
+        configuration.skillRate = table == "no kitchen skill"
+            ? [new SkillRate { rate = 15, skill = ManagerSkill.LoadingSpeed }, new SkillRate { rate = 15, skill = ManagerSkill.MovementSpeed }]
+            : [new SkillRate { rate = 15, skill = ManagerSkill.LoadingSpeed }, new SkillRate { rate = 0, skill = ManagerSkill.WalkingSpeed }, new SkillRate { rate = 0, skill = ManagerSkill.CookingSpeed }];
+        var process = new GameProcess(configuration);
+        Rng.Seed(7);
+
+        // A roll that spins for ever must fail the test, not hang it: it runs beside the test, which gives up on it.
+        ManagerProfile? rolled = null;
+        var roll = new Thread(() => rolled = process.GetManagerProfile(Location.Kitchen, 0, noJunior: false)) { IsBackground = true };
+        roll.Start();
+        Assert.True(roll.Join(TimeSpan.FromSeconds(30)), "the roll never ended");
+        Assert.Equal(expected, rolled!.skill);
+        Assert.True(GameProcess.Suits(rolled.skill, Location.Kitchen));
+    }
+
     [Fact]
     public void ExperienceWalkGivesTheFirstEntryOneDrawMoreAndTheLastOneLess()
     {

@@ -7,7 +7,7 @@ namespace Game.Tests.Core;
 public sealed class SaveLayoutTests
 {
     private static readonly string[] s_databaseKeys = ["cash", "diamond", "targetRestaurant", "item", "freeCashData", "soundSetting", "restaurant", "tutorialCompleted", "statistics"];
-    private static readonly string[] s_restaurantKeys = ["idleCash", "dateTime", "boost", "barrier", "elevator", "restaurant", "kitchen", "profile", "kitchenRecruitment", "elevatorRecruitment", "restaurantRecruitment"];
+    private static readonly string[] s_restaurantKeys = ["idleCash", "dateTime", "boost", "barrier", "elevator", "restaurant", "kitchen", "profile", "kitchenRecruitment", "elevatorRecruitment", "restaurantRecruitment", "awayOffer"];
 
     [Fact]
     public void NewRecordWritesEveryKeyInOrderWithItsType()
@@ -31,7 +31,7 @@ public sealed class SaveLayoutTests
         Assert.Equal(["sound", "music", "notation"], Keys(root.GetProperty("soundSetting")));
         Assert.Equal(0, root.GetProperty("soundSetting").GetProperty("notation").GetInt32());
         Assert.Equal(
-            ["cashEarned", "cashSpentOnUpgrades", "managersHired", "skillsUsed", "floorsBought", "barriersCleared", "videosWatched", "timePlayed", "timeAwayPaid", "bestIncomePerSecond"],
+            ["cashEarned", "cashFromSales", "cashFromAwayPay", "cashFromPacks", "cashFromGiftsAndVideos", "cashSpentOnUpgrades", "managersHired", "skillsUsed", "floorsBought", "barriersCleared", "videosWatched", "timePlayed", "timeAwayPaid", "bestIncomePerSecond"],
             Keys(root.GetProperty("statistics")));
         Assert.Equal(JsonValueKind.False, root.GetProperty("soundSetting").GetProperty("music").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("tutorialCompleted").ValueKind);

@@ -35,6 +35,10 @@ public sealed class SaveRepairTests : IDisposable
         { "video boost beyond its cap", s => Restaurant(s)["boost"]!["boostRemaining"] = 86414, "boost.boostRemaining", g => g.restaurant[0].boost.boostRemaining <= 360 },
         { "skill cooldown beyond its length", s => Profile(s, 0)["remainingTime"] = 86924, "profile[0].remainingTime", g => g.restaurant[0].profile[0].remainingTime is > 0 and <= 600 },
         { "play time NaN", s => s["statistics"]!["timePlayed"] = "NaN", "statistics.timePlayed", g => g.statistics.timePlayed == 0 },
+        { "save dated 9027", s => Restaurant(s)["dateTime"] = "1/1/9027 00:00:00", "restaurant[0].dateTime", g => GameUtilities.DateTime.Offline(g.restaurant[0].dateTime) is >= 0 and < 5 },
+        { "save dated at the largest date", s => Restaurant(s)["dateTime"] = "12/31/9999 23:59:59", "restaurant[0].dateTime", g => GameUtilities.DateTime.Offline(g.restaurant[0].dateTime) is >= 0 and < 5 },
+        { "gift taken in 2099", s => s["freeCashData"]!["lastTimeGetFree"] = "1/3/2099 12:00:00", "freeCashData.lastTimeGetFree", g => GameUtilities.DateTime.Offline(g.freeCashData.lastTimeGetFree) is >= 0 and < 5 },
+        { "skill cooldown stamped in 9027", s => Profile(s, 0)["lastActive"] = "1/1/9027 00:00:00", "profile[0].lastActive", g => g.restaurant[0].profile[0].remainingTime is >= 495 and <= 500 },
         { "barrier timer beyond its length", s => Restaurant(s)["barrier"]!["unlockRemaining"] = 99999, "barrier.unlockRemaining", g => g.restaurant[0].barrier.unlockRemaining <= 300 },
     };
 
@@ -44,11 +48,7 @@ public sealed class SaveRepairTests : IDisposable
     {
         JsonObject save = PlayedSave();
         spoil(save);
-        using (new HeadlessHost(new HostOptions { DataPath = _folder }))
-        {
-            PlayerPrefs.SetString("TestSave", save.ToJsonString());
-            PlayerPrefs.Save();
-        }
+        StoreWithoutBackups(save);
 
         using var game = new GameHost(dataPath: _folder);
         LogEntry warning = Assert.Single(Debug.Captured, e => e.Level != LogLevel.Info);
@@ -63,6 +63,62 @@ public sealed class SaveRepairTests : IDisposable
         game.Host.RunFor(2);
         game.Host.SendToBackground();
         Assert.Equal(0, SaveRepair.Repair(Json.FromJson<Database>(game.SavedText), game.Configuration));
+    }
+
+    /// <summary>Bad values a repair would turn into lost progress, the field named, and how to tell the played save.</summary>
+    public static TheoryData<string, Action<JsonObject>, string> LostProgress => new()
+    {
+        { "cash NaN", s => s["cash"] = "NaN", "cash NaN" },
+        { "cash negative", s => s["cash"] = -5e9, "cash -5000000000" },
+        { "diamonds negative", s => s["diamond"] = -3, "diamond -3" },
+        { "more floors than the most", s => AddFloors(s, 18), "18 floors" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostProgress))]
+    public void ARepairThatWouldLoseProgressLoadsTheBackupThatHoldsItInstead(string what, Action<JsonObject> spoil, string said)
+    {
+        JsonObject save = PlayedSave();
+        save["cash"] = 777_777.0;
+        save["diamond"] = 33;
+        using (new HeadlessHost(new HostOptions { DataPath = _folder }))
+        {
+            PlayerPrefs.SetString("TestSave", save.ToJsonString());
+            PlayerPrefs.Save();
+
+            // The next save is the bad one; the good one becomes its backup.
+            spoil(save);
+            PlayerPrefs.SetString("TestSave", save.ToJsonString());
+            PlayerPrefs.Save();
+        }
+
+        using var game = new GameHost(dataPath: _folder);
+
+        Assert.True((777_777.0, 33, 5) == (game.Database.cash, game.Database.diamond, game.Floors.Count), what);
+        LogEntry warning = Assert.Single(Debug.Captured, e => e.Level != LogLevel.Info);
+        Assert.Contains("holds " + said + ", which a repair would lose", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("the backup " + PlayerPrefs.BackupPath(1) + " was loaded", warning.Message, StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(_folder, "TestSave-unreadable-*.json"));
+        Assert.Equal(save.ToJsonString(), File.ReadAllText(aside));
+
+        // The next save holds the backup's progress, and the bad record does not push a backup out.
+        game.Host.Quit();
+        Assert.Equal(777_777.0, Json.FromJson<Database>(game.SavedText).cash);
+    }
+
+    // The record alone in the store: no backup holds another value, so the repair is what loads.
+    private void StoreWithoutBackups(JsonObject save)
+    {
+        using (new HeadlessHost(new HostOptions { DataPath = _folder }))
+        {
+            PlayerPrefs.SetString("TestSave", save.ToJsonString());
+            PlayerPrefs.Save();
+        }
+
+        foreach (string backup in Directory.GetFiles(_folder, PlayerPrefs.FileName + ".bak*"))
+        {
+            File.Delete(backup);
+        }
     }
 
     private static JsonObject Restaurant(JsonObject s) => s["restaurant"]![0]!.AsObject();

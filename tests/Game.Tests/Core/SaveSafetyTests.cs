@@ -202,6 +202,39 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Equal(16, StoredDiamonds(StoreFile));
     }
 
+    [Fact]
+    public void ADataFolderRemovedDuringPlayIsMadeAgainAndSaidOnceOnScreenAndInAFreshLog()
+    {
+        using var game = new GameHost(dataPath: _folder);
+        string log = Path.Combine(_folder, "Dumbwaiter.log");
+        Debug.SetLogFile(log);
+        game.Game.SetDiamond(1);
+        game.Host.SendToBackground();
+        game.Host.ReturnFromBackground();
+        Assert.True(File.Exists(StoreFile));
+
+        Directory.Delete(_folder, recursive: true);
+        for (int turn = 0; turn < 2; turn++)
+        {
+            game.Game.SetDiamond(1);
+            game.Host.RunFor(DataManager.SaveInterval + 0.5);
+            PlayerPrefs.WaitForWrites();
+        }
+
+        game.Host.Step();
+        Assert.Equal(game.Database.diamond, StoredDiamonds(StoreFile));
+        Assert.Equal(DataManager.FolderRemadeText, Notification.instance!.warning.Content);
+        LogEntry said = Assert.Single(Debug.Captured, e => e.Level != LogLevel.Info);
+        Assert.Equal("The data folder " + _folder + " was removed while the game ran; it was made again (with a fresh log) and the game saves there", said.Message);
+
+        // The log goes on in the folder that is there now, starting with that line.
+        Debug.Log("a later line");
+        Debug.SetLogFile(null);
+        string[] lines = File.ReadAllLines(log);
+        Assert.EndsWith(said.Message, lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("a later line", lines[^1], StringComparison.Ordinal);
+    }
+
     private string Backup(int generation) => StoreFile + ".bak" + generation;
 
     private static byte[] Spoil(string path, string how)

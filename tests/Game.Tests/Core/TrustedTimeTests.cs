@@ -1,6 +1,8 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Screens;
 
 namespace Game.Tests.Core;
 
@@ -57,6 +59,91 @@ public sealed class TrustedTimeTests : IDisposable
             Assert.Equal((ManagerState.Boosting, ManagerState.Cooldown), (game.Restaurant.profile[0].state, game.Restaurant.profile[1].state));
             Assert.InRange(loaded.Skill, 43, 46);
             Assert.InRange(loaded.Cooldown, 583, 586);
+            Assert.DoesNotContain(Debug.Captured, e => e.Level != LogLevel.Info);
+        }
+    }
+
+    /// <summary>A save date and a kept trusted time far ahead of the real time (null: left as played).</summary>
+    [Theory]
+    [InlineData("1/1/9027 00:00:00", null, "restaurant[0].dateTime")]
+    [InlineData("12/31/9999 23:59:59", null, "restaurant[0].dateTime")]
+    [InlineData(null, "9027-01-01T00:00:00.0000000Z", "trusted time")]
+    [InlineData(null, "9999-12-31T23:59:59.9999999Z", "trusted time")]
+    [InlineData("12/31/9999 23:59:59", "9999-12-31T23:59:59.9999999Z", "trusted time")]
+    [InlineData("1/3/2099 12:00:00", "2099-01-03T12:00:00.0000000Z", "trusted time")]
+    public void ASavedTimeFarAheadIsTakenAsNowWithOneWarningAndLaterAbsencesPay(string? dateTime, string? trusted, string named)
+    {
+        using (var game = new GameHost(dataPath: _folder, startUtc: s_start))
+        {
+            game.AddFloors(2);
+            game.Restaurant.idleCash = 10;
+            game.Host.Quit();
+            JsonObject save = JsonNode.Parse(game.SavedText)!.AsObject();
+            if (dateTime is not null)
+            {
+                save["restaurant"]![0]!["dateTime"] = dateTime;
+                PlayerPrefs.SetString("TestSave", save.ToJsonString());
+            }
+
+            if (trusted is not null)
+            {
+                PlayerPrefs.SetString("TestSave" + DataManager.TrustedTimeKeySuffix, trusted);
+            }
+
+            PlayerPrefs.Save();
+        }
+
+        // Ten minutes later: the far time is not "now", nothing throws, the quit save is written.
+        using (var game = new GameHost(dataPath: _folder, startUtc: s_start.AddMinutes(10)))
+        {
+            game.Host.RunFor(3);
+            LogEntry warning = Assert.Single(Debug.Captured, e => e.Level != LogLevel.Info);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains(named, warning.Message, StringComparison.Ordinal);
+            Assert.InRange(TrustedClock.UtcNow, s_start.AddMinutes(10), s_start.AddMinutes(11));
+            game.Host.Quit();
+            Assert.Equal(GameUtilities.DateTime.ToText(s_start.AddMinutes(10).AddSeconds(3)), game.Restaurant.dateTime);
+        }
+
+        // Two hours away are paid as two hours, and no time is warned about again.
+        using (var game = new GameHost(dataPath: _folder, startUtc: s_start.AddMinutes(10).AddSeconds(3).AddHours(2)))
+        {
+            Assert.Equal(10.0 * 7200, GameObject.FindObjectOfType<OfflinePopup>()!.offlineCashGain);
+            Assert.DoesNotContain(Debug.Captured, e => e.Level != LogLevel.Info);
+        }
+    }
+
+    [Fact]
+    public void AClockPutRightFromFarAheadDuringPlayGivesUpTheJumpOnceAndLaterAbsencesPay()
+    {
+        DateTime putRight = s_start.AddMinutes(1);
+        using (var game = new GameHost(dataPath: _folder, startUtc: s_start))
+        {
+            game.AddFloors(2);
+            game.Restaurant.idleCash = 10;
+            game.Host.RunFor(1);
+
+            // Someone sets the machine to 2099 for a moment (a boost starts then), then puts it right.
+            game.Host.Clock.Set(new DateTime(2099, 1, 3, 12, 0, 0, DateTimeKind.Utc));
+            game.Host.RunFor(2);
+            game.Restaurant.boost.boosts.Add(new Boost { duration = 36000, effective = 2, remaining = 36000 });
+            int mark = Debug.Captured.Count;
+            game.Host.Clock.Set(putRight);
+            game.Host.RunFor(10.5);
+
+            LogEntry[] after = Debug.Captured.Skip(mark).ToArray();
+            LogEntry told = Assert.Single(after, e => e.Level != LogLevel.Info);
+            Assert.Contains("behind", told.Message, StringComparison.Ordinal);
+            Assert.InRange(TrustedClock.UtcNow, putRight.AddSeconds(10), putRight.AddSeconds(11));
+            game.Host.Quit();
+            Assert.Equal(GameUtilities.DateTime.ToText(putRight.AddSeconds(10)), game.Restaurant.dateTime);
+        }
+
+        // The gap paid nothing and moved no timer; two hours later those hours are paid and run the boost down.
+        using (var game = new GameHost(dataPath: _folder, startUtc: putRight.AddSeconds(10).AddHours(2)))
+        {
+            Assert.Equal(10.0 * 7200 * 2, GameObject.FindObjectOfType<OfflinePopup>()!.offlineCashGain);
+            Assert.InRange(game.Restaurant.boost.boosts[0].remaining, 36000 - 7200 - 12, 36000 - 7200);
             Assert.DoesNotContain(Debug.Captured, e => e.Level != LogLevel.Info);
         }
     }

@@ -1,6 +1,9 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Platform.Ads;
+using Dumbwaiter.Platform.Update;
+using Game.Tests.Production;
 using Morla;
 
 namespace Game.Tests.Localization;
@@ -26,7 +29,7 @@ public sealed class SpanishGameTests
     ];
 
     // Texts that read the same in both languages.
-    private static readonly HashSet<string> s_same = new(StringComparer.Ordinal) { "BOOST", "DUMBWAITER", "No", "English", "Español" };
+    private static readonly HashSet<string> s_same = new(StringComparer.Ordinal) { "DUMBWAITER", "No", "English", "Español" };
 
     [Fact]
     public void ASpanishSystemPlaysInSpanishOnEveryScreenWithNoEnglishLeftAndNoMissingText()
@@ -39,6 +42,15 @@ public sealed class SpanishGameTests
         Assert.Contains(spanish, t => t.Text == "Ajustes");
         Assert.Contains(spanish, t => t.Text == "Idioma: Español");
         Assert.Contains(english, t => t.Text == "Language: English");
+
+        // The house ads, the toast of a video left early and the update panel are seen too.
+        Assert.Contains(spanish, t => t.Text == "¡A cocinar!" || t.Text == "Entendido" || t.Text == "Genial");
+        Assert.Contains(spanish, t => t.Text.StartsWith("Recompensa en ", StringComparison.Ordinal));
+        Assert.Contains(english, t => t.Text.StartsWith("Reward in ", StringComparison.Ordinal));
+        Assert.Contains(spanish, t => t.Text == "Mira el vídeo entero para conseguir la recompensa.");
+        Assert.Contains(english, t => t.Text == "Watch the whole video to get the reward.");
+        Assert.Contains(spanish, t => t.Text == "Actualización necesaria");
+        Assert.Contains(spanish, t => t.Path.EndsWith("BoostRemaining", StringComparison.Ordinal) && t.Text == "AUMENTO");
 
         // The same label in both languages must differ wherever it holds words.
         Dictionary<string, string> byPath = spanish.GroupBy(t => t.Path).ToDictionary(g => g.Key, g => g.First().Text);
@@ -73,6 +85,9 @@ public sealed class SpanishGameTests
                 Assert.Equal(540, game.Database.cash);
                 Assert.Equal(GameLanguage.English, PlayerPrefs.GetString(GameLanguage.PrefKey));
                 Assert.Equal(GameLanguage.English, MorlaManager.settings.localizationLanguage);
+
+                // The packages' panels (ads, update, privacy) follow the player's choice, not the system.
+                Assert.Equal("Reward earned!", Dumbwaiter.Platform.SdkText.Pick(Dumbwaiter.Platform.Ads.FullscreenAdPanel.RewardEarnedText, Dumbwaiter.Platform.Ads.FullscreenAdPanel.RewardEarnedSpanish));
                 game.Host.Quit();
             }
 
@@ -138,7 +153,12 @@ public sealed class SpanishGameTests
 
     private static List<(string Path, string Text)> Play(string system, string expected)
     {
-        using var game = new GameHost(language: system, beforeStart: SkipTutorial);
+        using var game = new GameHost(language: system, beforeStart: () =>
+        {
+            SkipTutorial();
+            ChainAds.Start();
+            AdNetwork.Settings.creatives.AddRange(Resources.Load<AdNetworkSettings>(AdNetworkSettings.ResourceName)!.creatives);
+        });
         Assert.Equal(expected, GameLanguage.Current);
         game.Game.SetCash(1_000_000);
         Assert.True(UiInput.TapButton("UnlockKitchenCoin"));
@@ -157,6 +177,29 @@ public sealed class SpanishGameTests
             }
         }
 
+        // A video left early, then one watched to its end.
+        Assert.True(ChainAds.WaitForVideo(game.Host), system + ": no video");
+        Assert.True(UiInput.TapButton("BoostButton"));
+        game.Host.Step(2);
+        Assert.True(UiInput.TapButton("WatchAdBoost"));
+        Assert.True(game.Host.RunUntil(() => AdNetwork.IsFullscreenAdShowing, 5), system + ": no video shown");
+        game.Host.Step(2);
+        Collect(seen);
+        Assert.True(UiInput.TapButton(FullscreenAdPanel.CloseButtonName));
+        game.Host.Step(3);
+        Collect(seen);
+        Assert.True(ChainAds.WaitForVideo(game.Host), system + ": no second video");
+        Assert.True(UiInput.TapButton("WatchAdBoost"));
+        Assert.True(game.Host.RunUntil(() => AdNetwork.FullscreenAd is { RewardPaid: true }, ChainAds.VideoSeconds + 5));
+        Collect(seen);
+        ChainAds.WatchToTheEnd(game.Host);
+        Collect(seen);
+
+        new AppUpdateManager().StartUpdate(new AppUpdateInfo(UpdateAvailability.UpdateAvailable, "9.0.0", "https://example.invalid/get"), AppUpdateOptions.ImmediateAppUpdateOptions());
+        game.Host.Step(2);
+        Collect(seen);
+        Assert.True(UiInput.TapButton(ImmediateUpdatePanel.CancelButtonName));
+        game.Host.Step(2);
         return seen;
     }
 

@@ -154,7 +154,7 @@ public sealed class BarrierTests : IDisposable
         barrier.barrierData.unlockRemaining = left;
 
         Assert.True(UiInput.TapButton("SkipBarrier"));
-        Assert.Equal("Do you want to remove barrier for <color=#00B5FFFF>" + diamonds + "</color> diamond?", Notification.instance!.confirm.Content);
+        Assert.Equal("Do you want to remove barrier for <color=#00B5FFFF>" + diamonds + "</color> " + (diamonds == 1 ? "diamond" : "diamonds") + "?", Notification.instance!.confirm.Content);
         Assert.True(UiInput.TapButton("ConfirmYes"));
 
         Assert.Equal(57 - diamonds, game.Database.diamond);
@@ -273,7 +273,7 @@ public sealed class BarrierTests : IDisposable
 
         AudioLog.Clear();
         Assert.True(UiInput.TapButton("UnlockKitchenDiamond"));
-        Assert.Equal("Do you want to unlock kitchen for <color=#00B5FFFF>" + price + "</color> diamond?", Notification.instance!.confirm.Content);
+        Assert.Equal("Do you want to unlock kitchen for <color=#00B5FFFF>" + price + "</color> diamonds?", Notification.instance!.confirm.Content);
         Assert.True(UiInput.TapButton("ConfirmYes"));
         Assert.Equal(2, game.Floors.Count);
         Assert.Equal(107 - price, game.Database.diamond);

@@ -13,7 +13,10 @@ internal static class ChainAds
     public const int VideoSeconds = 3;
 
     /// <summary>Creates the framework's managers; call before the game scene's first frame.</summary>
-    public static void Start()
+    public static void Start() => Start(consent: false);
+
+    /// <summary>As <see cref="Start()"/>; with <paramref name="consent"/> the consent platform runs too and must ask this player first.</summary>
+    public static void Start(bool consent)
     {
         AdNetwork.Settings = new AdNetworkSettings
         {
@@ -26,7 +29,8 @@ internal static class ChainAds
         {
             advertisementProviders = [AdvertisementProviders.AppLovin],
             encryptedPlayerPrefs = false,
-            prefabs = [AdvertisementManager.ObjectName],
+            prefabs = consent ? ["CMPManager", AdvertisementManager.ObjectName] : [AdvertisementManager.ObjectName],
+            CMP_Settings = new Morla.Consent.DidomiSettings { APIkey = "4f7c2a91-3b6e-4d08-a5c1-9e2f60d8b734", noticeId = "Dw8Hk3Qp" },
             AppLovinSettings = new AppLovinSettings
             {
                 AppLovin_SDK_KEY = new string('k', 40) + "-" + new string('7', 40) + "_abcd",
@@ -36,6 +40,16 @@ internal static class ChainAds
             },
         };
         Resources.Override(MorlaSettings.ResourceName, settings);
+        if (consent)
+        {
+            Dumbwaiter.Platform.Consent.ConsentPlatform.Instance.Settings = new Dumbwaiter.Platform.Consent.ConsentPlatformSettings
+            {
+                consentRequired = true,
+                initDelaySeconds = 0f,
+                vendors = { new Dumbwaiter.Platform.Consent.ConsentVendor { id = "c:applovin-DdCYjcx2", name = "AppLovin" } },
+            };
+        }
+
         StartupTree.CreateManagers();
     }
 

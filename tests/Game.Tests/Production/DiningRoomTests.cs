@@ -78,7 +78,9 @@ public sealed class DiningRoomTests
         Assert.Equal(label, jump.cashText.Content);
         Assert.False(room.waiterController[0].cashText.GameObject.ActiveSelf);
 
-        // The first sale points the player at the managers.
+        // The first sale points the player at the managers, once the first hire (100) is affordable.
+        Assert.Equal(game.Database.cash >= 100, game.Floors[0].tutorial_5!.ActiveSelf);
+        game.Game.SetCash(100);
         Assert.True(game.Floors[0].tutorial_5!.ActiveSelf);
 
         // The label goes back to the pool once its animation is over.

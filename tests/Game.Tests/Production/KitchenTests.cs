@@ -213,9 +213,22 @@ public sealed class KitchenTests
 
         GameManager.TutorialDone(4);
         game.AddFloors(1);
-        Assert.True(game.Floors[1].tutorial_5!.ActiveSelf);
+
+        // "Hire a manager!" waits until the hire (100) is affordable: 40 cash is not enough.
+        Assert.Equal(40, game.Database.cash);
+        Assert.False(game.Floors[1].tutorial_5!.ActiveSelf);
         floor.Tutorial_5();
+        Assert.False(floor.tutorial_5.ActiveSelf);
+        game.Game.SetCash(59);
+        Assert.False(floor.tutorial_5.ActiveSelf);
+        game.Game.SetCash(1);
         Assert.True(floor.tutorial_5.ActiveSelf);
+        Assert.True(game.Floors[1].tutorial_5!.ActiveSelf);
+
+        // Spent again below the price, the hint waits again.
+        game.Game.SetCash(-1);
+        Assert.False(floor.tutorial_5.ActiveSelf);
+        game.Game.SetCash(1);
 
         floor.ShowManagerProfile();
         Assert.Same(floor, opened);

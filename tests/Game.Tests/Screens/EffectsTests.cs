@@ -212,6 +212,12 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(
             "mailto:support@dumbwaiter.example?subject=%23%23%20Dumbwaiter%20%23%23%20(Version%3A%201.4.2%20-%20Spanish)%20Support%20Mail&body=-------------------------------------%0A",
             Application.OpenedUrls[^1]);
+
+        // The address is the toast's, in good news' colour, and not shown twice.
+        game.Host.Step();
+        Assert.Equal("No mail? Write to support@dumbwaiter.example", Notification.instance!.warning.Content);
+        Assert.True(Notification.instance.ShowsSuccess);
+        Assert.Equal(string.Empty, AddressNotice.Shown);
     }
 
     [Theory]
@@ -237,6 +243,7 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal("https://store.example.com/apps/dumbwaiter", Application.OpenedUrls[^1]);
         game.Host.RunFor(0.3);
         Assert.False(GameObject.FindObjectOfType<Rating>()!.popup.ActiveSelf);
+        Assert.Equal("No browser opened? Visit https://store.example.com/apps/dumbwaiter", AddressNotice.Shown);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
     }
 

@@ -5,6 +5,7 @@ using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
 using Dumbwaiter.Platform.Ads;
+using Morla.Ads;
 using Game.Tests.Production;
 
 namespace Game.Tests.Screens;
@@ -103,7 +104,9 @@ public sealed class ManagerScreenTests
         TapManagerButton(game.Floors[0]);
         ManagerPopup screen = ManagerPopup.Instance;
         Assert.Equal("button_grey", screen.hireManagerButton.Sprite!.Name);
-        Assert.True(screen.tutorial_6!.ActiveSelf);
+
+        // The hint asks for a hire only once it is affordable.
+        Assert.False(screen.tutorial_6!.ActiveSelf);
 
         Assert.True(UiInput.TapButton("HireManagerButton"));
         Assert.Empty(game.Restaurant.profile);
@@ -113,6 +116,7 @@ public sealed class ManagerScreenTests
         Assert.False(GameManager.IsDoneTutorial(6));
         game.Game.SetCash(60);
         Assert.Equal("button_green", screen.hireManagerButton.Sprite!.Name);
+        Assert.True(screen.tutorial_6.ActiveSelf);
         Assert.True(UiInput.TapButton("HireManagerButton"));
         Assert.True(GameManager.IsDoneTutorial(6));
         Assert.Equal((false, true), (screen.tutorial_6.ActiveSelf, screen.hireSpecialButton.ActiveSelf));
@@ -141,6 +145,45 @@ public sealed class ManagerScreenTests
         Assert.True(game.Elevator.HasManager);
         Assert.Equal((1, 40.0), (game.Restaurant.elevatorRecruitment, game.Database.cash));
         Assert.Equal("750", screen.managerPriceText.Content);
+    }
+
+    [Fact]
+    public void AFirstFreeHireAsksForConsentThenShowsTheVideoAndOnlyTheWatchedVideoHires()
+    {
+        using var game = new GameHost(beforeStart: () =>
+        {
+            ChainAds.Start(consent: true);
+            DataManager.Instance.database.tutorialCompleted.AddRange([1, 2, 3, 4, 5, 6]);
+        });
+        Assert.True(ChainAds.WaitForVideo(game.Host));
+        Assert.True(Dumbwaiter.Platform.Consent.ConsentPlatform.Instance.ShouldConsentBeCollected());
+        Assert.True(UiInput.TapButton("ElevatorManagerSlot"));
+
+        Assert.True(UiInput.TapButton("HireSpecialButton"));
+        game.Host.Step();
+        Assert.True(Dumbwaiter.Platform.Consent.ConsentPlatform.Instance.IsNoticeVisible);
+        Assert.True(UiInput.TapButton(Dumbwaiter.Platform.Consent.ConsentNotice.AgreeButtonName));
+        game.Host.Step(2);
+        Assert.Empty(game.Restaurant.profile);
+        Assert.True(AdNetwork.IsFullscreenAdShowing);
+
+        ChainAds.WatchToTheEnd(game.Host);
+        ManagerProfile hired = Assert.Single(game.Restaurant.profile);
+        Assert.Equal((0.0, Location.Elevator), (hired.price, hired.location));
+    }
+
+    [Theory]
+    [InlineData(AdResult.Failed, "No available video at the moment.")]
+    [InlineData(AdResult.Closed, "Watch the whole video to get the reward.")]
+    public void AFreeHireWithoutAWatchedVideoHiresNoOneAndSaysWhy(AdResult result, string warning)
+    {
+        using var game = new GameHost(beforeStart: () => DataManager.Instance.database.tutorialCompleted.AddRange([1, 2, 3, 4, 5, 6]));
+        Assert.True(UiInput.TapButton("ElevatorManagerSlot"));
+
+        ManagerPopup.Instance.HireManagerresult(result, "virtual_currency", 1);
+        Assert.Empty(game.Restaurant.profile);
+        Assert.Equal(warning, Notification.instance!.warning.Content);
+        Assert.False(Notification.instance.ShowsSuccess);
     }
 
     [Fact]

@@ -187,18 +187,23 @@ public sealed class OfflineScreenTests
         Assert.Equal(40.0 + 6000, Saved(game).cash);
     }
 
-    [Fact]
-    public void ComingBackFromTheBackgroundDoesNotShowItAgain()
+    /// <summary>The time in the background (a minimised window) is time away; what was collected before is not paid again.</summary>
+    [Theory]
+    [InlineData(30, 0.0)]
+    [InlineData(600, 6000.0)]
+    [InlineData(3 * 3600, 72000.0)]
+    public void ComingBackFromTheBackgroundOffersTheTimeAwayAndNotThePayoutCollected(int seconds, double offered)
     {
         using var game = Away(600, 10.0, "", 0);
         Assert.True(UiInput.TapButton("OfflineCollectButton"));
         game.Host.RunFor(3);
 
         game.Host.SendToBackground();
-        game.Host.ReturnFromBackground(TimeSpan.FromHours(3));
+        game.Host.ReturnFromBackground(TimeSpan.FromSeconds(seconds));
         game.Host.Step(3);
 
-        Assert.False(Screen().popup.ActiveSelf);
+        Assert.Equal(offered > 0, Screen().popup.ActiveSelf);
+        Assert.Equal(offered, Screen().offlineCashGain);
         Assert.Equal(40.0 + 6000, game.Database.cash);
     }
 
@@ -236,6 +241,128 @@ public sealed class OfflineScreenTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>The back key collects the plain amount exactly as the collect button does, once however often it is pressed.</summary>
+    [Theory]
+    [InlineData("collect", 1)]
+    [InlineData("escape", 1)]
+    [InlineData("escape", 2)]
+    [InlineData("escape", 3)]
+    public void TheBackKeyCollectsThePlainAmountOnce(string how, int presses)
+    {
+        using var game = Away(600, 10.0, "", 0);
+        for (int i = 0; i < presses; i++)
+        {
+            if (how == "collect")
+            {
+                Assert.True(UiInput.TapButton("OfflineCollectButton"));
+            }
+            else
+            {
+                Input.PressKey(KeyCode.Escape);
+            }
+
+            game.Host.Step();
+        }
+
+        Assert.False(ScreenPopup.IsOpen(Screen().popup));
+        Assert.True(game.Host.RunUntil(() => game.Database.cash == 40 + 6000, 5));
+        game.Host.RunFor(3);
+        Assert.False(Screen().popup.ActiveSelf);
+        Assert.Equal(40.0 + 6000, game.Database.cash);
+        Assert.Equal((6000.0, 600.0, 6000.0), (game.Database.statistics.cashEarned, game.Database.statistics.timeAwayPaid, game.Database.statistics.cashFromAwayPay));
+        Assert.Equal(1, AudioLog.Count(SoundManager.Collect));
+    }
+
+    /// <summary>The cash earned is kept by source: the plain payout is away pay, what a video adds is the video's.</summary>
+    [Theory]
+    [InlineData(1, 6000.0, 0.0)]
+    [InlineData(2, 6000.0, 6000.0)]
+    public void AwayPayAndWhatAVideoAddsAreCountedApart(int factor, double awayPay, double video)
+    {
+        using var game = Away(600, 10.0, "", 0);
+        Screen().Close(factor);
+        game.Host.RunFor(3);
+
+        Statistics s = game.Database.statistics;
+        Assert.Equal((awayPay, video, 0.0, awayPay + video), (s.cashFromAwayPay, s.cashFromGiftsAndVideos, s.cashFromPacks, s.cashEarned));
+        Assert.Equal(40 + awayPay + video, game.Database.cash);
+    }
+
+    /// <summary>When the cap cut the absence short, the screen says how much of it was paid.</summary>
+    [Theory]
+    [InlineData(600, null)]
+    [InlineData(7200, null)]
+    [InlineData(7260, "2h of 2h1m paid: the most the restaurant keeps while you are away")]
+    [InlineData(26 * 3600, "2h of 1d2h paid: the most the restaurant keeps while you are away")]
+    public void TheScreenSaysWhenTheCapCutThePayout(int away, string? note)
+    {
+        using var game = Away(away, 10.0, "", 0);
+        Text shown = Screen().cappedNote!;
+
+        Assert.Equal(note is not null, shown.GameObject.ActiveInHierarchy);
+        if (note is not null)
+        {
+            Assert.Equal(note, shown.Content);
+            Assert.Equal(72000.0, Screen().offlineCashGain);
+        }
+    }
+
+    /// <summary>
+    /// Killed with the welcome-back screen open after a save during play (which stamps a new time):
+    /// the next start offers the payout again, and once it is collected and saved, never again.
+    /// </summary>
+    [Fact]
+    public void ACrashWithThePayoutOpenOffersItAgainOnceAtTheNextStart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-offline-" + Guid.NewGuid().ToString("N"));
+        var start = new DateTime(2026, 1, 15, 12, 0, 0, DateTimeKind.Utc);
+        try
+        {
+            using (var game = Away(600, 2.0, "", 0, dataPath: folder))
+            {
+                Assert.True(Screen().popup.ActiveSelf);
+                game.Host.RunFor(DataManager.SaveInterval + 5);
+                Assert.Equal(1200.0, Saved(game).restaurant[0].awayOffer.cash);
+
+                // Disposed without quitting: only what the saves during play wrote is on disk.
+            }
+
+            using (var again = new GameHost(dataPath: folder, startUtc: start.AddSeconds(60)))
+            {
+                Assert.True(Screen().popup.ActiveSelf);
+                Assert.Equal((1200.0, 600), (Screen().offlineCashGain, Screen().offlineSeconds));
+                Assert.Equal(40.0, again.Database.cash);
+
+                Assert.True(UiInput.TapButton("OfflineCollectButton"));
+                again.Host.RunFor(DataManager.SaveInterval + 5);
+                Assert.Equal(0.0, Saved(again).restaurant[0].awayOffer.cash);
+                Assert.Equal(40.0 + 1200, Saved(again).cash);
+            }
+
+            using var third = new GameHost(dataPath: folder, startUtc: start.AddSeconds(130));
+            Assert.False(Screen().popup.ActiveSelf);
+            Assert.Equal(40.0 + 1200, third.Database.cash);
+            Assert.Equal(1200.0, third.Database.statistics.cashFromAwayPay);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>An offer kept in the save is added to the new absence, which follows the usual rules.</summary>
+    [Theory]
+    [InlineData(30, 5000.0)]
+    [InlineData(600, 11000.0)]
+    [InlineData(-3600, 5000.0)]
+    public void AnOfferKeptInTheSaveIsAddedToTheNewAbsence(int away, double offered)
+    {
+        using var game = Away(away, 10.0, "", 0, beforeStart: () => DataManager.Instance.database.restaurant[0].awayOffer = new AwayOffer { cash = 5000, seconds = 500, awaySeconds = 500 });
+        Assert.True(Screen().popup.ActiveSelf);
+        Assert.Equal(offered, Screen().offlineCashGain);
+        Assert.Equal(offered == 5000 ? 500 : 1100, Screen().offlineSeconds);
     }
 
     private static OfflinePopup Screen() => GameObject.FindObjectOfType<OfflinePopup>()!;

@@ -26,6 +26,9 @@ public sealed class OverviewScreenTests
         Assert.Equal(
             ["Elevator Lv. 1", "Restaurant Lv. 1", "Kitchen Lv. 1", "Kitchen Lv. 7", "Kitchen Lv. 1"],
             rows.Select(r => r.title.Content));
+
+        // Two kitchens at the same level are told apart by their floor's number, as in the building.
+        Assert.Equal(["", "", "1", "2", "3"], rows.Select(r => r.floorText!.Transform.Parent!.GameObject.ActiveSelf ? r.floorText.Content : string.Empty));
         Assert.Equal([true, false, false, true, false], rows.Select(r => r.assignLayout.ActiveSelf));
         Assert.Equal([false, true, true, false, true], rows.Select(r => r.unassignLayout.ActiveSelf));
 
@@ -79,6 +82,32 @@ public sealed class OverviewScreenTests
         Assert.Equal("button_grey", screen.activateButton.Sprite!.Name);
         Assert.Equal(["off_LoadingSpeed", "off_WalkingSpeed", "off_CookingSpeed", "off_WalkingSpeed"], Assigned(screen).Select(r => r.skillImage.Sprite!.Name));
         Assert.Equal(5f, ((ManagerController)game.Floors[2].managerController!).boostController.walkingSpeedBoost);
+    }
+
+    [Theory]
+    [InlineData(ManagerState.Cooldown, 300)]
+    [InlineData(ManagerState.Boosting, 20)]
+    public void ASpentSkillCountsDownInItsRowAsInTheBuildingAndLightsUpWhenReady(ManagerState state, int remaining)
+    {
+        using var game = Started(Placed(Location.Kitchen, ManagerSkill.CookingSpeed, Experience.Junior, floor: 1, state: state, remaining: remaining));
+        Text inBuilding = ((ManagerController)game.Floors[1].managerController!).timeText;
+        Assert.True(UiInput.TapButton("OverviewButton"));
+        game.Host.Step();
+        OverviewItem row = OverviewPopup.Instance.overviewItem[3];
+        Assert.Equal("off_CookingSpeed", row.skillImage.Sprite!.Name);
+
+        string first = row.countdown!.Content;
+        Assert.NotEqual(string.Empty, first);
+        Assert.Equal(inBuilding.Content, first);
+        game.Host.RunFor(5);
+        Assert.NotEqual(first, row.countdown.Content);
+        Assert.Equal(inBuilding.Content, row.countdown.Content);
+
+        ManagerProfile cook = game.Restaurant.profile[0];
+        Assert.True(game.Host.RunUntil(() => cook.state == ManagerState.Ready, 700));
+        game.Host.Step();
+        Assert.Equal(string.Empty, row.countdown.Content);
+        Assert.Equal("on_CookingSpeed", row.skillImage.Sprite!.Name);
     }
 
     [Fact]

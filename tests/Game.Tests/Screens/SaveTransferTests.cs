@@ -76,6 +76,7 @@ public sealed class SaveTransferTests : IDisposable
     [InlineData("other prefix", SaveTransfer.NotASave)]
     [InlineData("plain json", SaveTransfer.NotASave)]
     [InlineData("whole but empty record", SaveTransfer.Unreadable)]
+    [InlineData("larger than any save", SaveTransfer.NotASave)]
     public void ATamperedExportIsRefusedAndChangesNothing(string tampering, string message)
     {
         string exported;
@@ -104,6 +105,57 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal(before, Json.ToJson(target.Database));
         Assert.Equal(store, File.ReadAllText(Path.Combine(_elsewhere, "playerprefs.json")));
         Assert.Empty(Directory.GetFiles(_elsewhere, "*-before-import-*"));
+    }
+
+    /// <summary>A record changed by hand and given a fresh checksum, and what must hold once it is in.</summary>
+    public static TheoryData<string, Action<System.Text.Json.Nodes.JsonObject>, string, Func<Database, bool>> Forged => new()
+    {
+        { "idle income no floors make", r => r["restaurant"]![0]!["idleCash"] = 1e300, "restaurant[0].idleCash", g => g.restaurant[0].idleCash is > 0 and < 1e6 },
+        { "cash at the top of the double range", r => r["cash"] = 1.79e308, "cash", g => g.cash == SaveRepair.MaxCash && double.IsFinite(g.cash * 1000) },
+        { "away offer no floors make", r => r["restaurant"]![0]!["awayOffer"] = System.Text.Json.Nodes.JsonNode.Parse("{\"cash\":1e299,\"seconds\":7200,\"awaySeconds\":7200}"), "restaurant[0].awayOffer.cash", g => g.cash < 1e12 && g.restaurant[0].awayOffer.cash < 1e12 },
+        { "diamonds at the top of the int range", r => r["diamond"] = int.MaxValue, "", g => g.diamond == int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forged))]
+    public void AForgedImportIsCheckedAndCappedAsALoadIsAndGiftsDoNotOverflow(string what, Action<System.Text.Json.Nodes.JsonObject> forge, string field, Func<Database, bool> holds)
+    {
+        string record;
+        using (var game = new GameHost(dataPath: _home))
+        {
+            game.AddFloors(3);
+            game.Restaurant.idleCash = 2;
+            game.Host.Quit();
+            record = game.SavedText;
+        }
+
+        var forged = System.Text.Json.Nodes.JsonNode.Parse(record)!.AsObject();
+        forge(forged);
+        using var target = new GameHost(dataPath: _elsewhere);
+        Debug.ClearCapture();
+        Clipboard.SetText(SaveTransfer.Export(forged.ToJsonString()));
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        Assert.True(UiInput.TapButton("ImportSaveButton"));
+        Assert.True(UiInput.TapButton("ConfirmYes"));
+        target.Host.Step();
+        Assert.Equal(3, target.Floors.Count);
+
+        // A value the rules cannot make is capped with one warning naming it; one within its type is taken.
+        LogEntry[] warnings = Debug.Captured.Where(e => e.Level != LogLevel.Info).ToArray();
+        if (field.Length > 0)
+        {
+            Assert.Contains(field, Assert.Single(warnings).Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(warnings);
+        }
+
+        // Gifts on top saturate instead of wrapping or overflowing.
+        target.Game.SetDiamond(5);
+        target.Game.SetCash(1e6);
+        Assert.True(holds(target.Database), what + ": cash " + target.Database.cash + ", diamonds " + target.Database.diamond + ", idle " + target.Restaurant.idleCash);
+        Assert.True(double.IsFinite(target.Database.cash) && target.Database.diamond >= 0, what);
     }
 
     [Fact]
@@ -137,6 +189,10 @@ public sealed class SaveTransferTests : IDisposable
                 return "XXSAVE1." + body + "." + sum;
             case "plain json":
                 return System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(body));
+            case "larger than any save":
+                // A whole record with a checksum that matches, padded past what the store may hold.
+                string record = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(body));
+                return SaveTransfer.Export(record.TrimEnd('}') + ",\"padding\":\"" + new string('x', (int)RegularFile.SaveCap) + "\"}");
             default:
                 // A checksum that matches a record missing everything.
                 return SaveTransfer.Export("{\"cash\":5}");

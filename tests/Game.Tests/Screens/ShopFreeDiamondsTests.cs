@@ -13,7 +13,7 @@ namespace Game.Tests.Screens;
 
 public sealed class ShopFreeDiamondsTests : IDisposable
 {
-    private const string Received = "Received <color=#00FFDFFF>5</color> diamond";
+    private const string Received = "Received <color=#00FFDFFF>5</color> diamonds";
 
     // Local time is five hours ahead of UTC, so the service's day and the UTC day differ at night.
     private static readonly TimeZoneInfo s_zone = TimeZoneInfo.CreateCustomTimeZone("Plus5", TimeSpan.FromHours(5), "Plus5", "Plus5");
@@ -61,10 +61,10 @@ public sealed class ShopFreeDiamondsTests : IDisposable
         free.GetFreeCash();
         Assert.Equal("01/15/2026 22:00:00", game.Database.freeCashData.lastTimeGetFree);
 
-        // The device clock says three days later, the service an hour later: still the same day.
+        // The device clock says the next evening, the service an hour later: still the same day.
         game.Host.SendToBackground();
         _server.Time = _server.Time.AddHours(1);
-        game.Host.ReturnFromBackground(TimeSpan.FromDays(3));
+        game.Host.ReturnFromBackground(TimeSpan.FromHours(20));
         Wait(game);
         Assert.False(game.Database.freeCashData.free);
         Assert.False(free.freeCashButton.ActiveSelf);
@@ -83,7 +83,7 @@ public sealed class ShopFreeDiamondsTests : IDisposable
     public void TheSameDateOfALaterYearIsANewDayToo()
     {
         _server.Time = new DateTime(2027, 1, 15, 9, 0, 0, DateTimeKind.Utc);
-        using var game = new GameHost(beforeStart: () =>
+        using var game = new GameHost(startUtc: _server.Time, beforeStart: () =>
         {
             FreeCoinData data = DataManager.Instance.database.freeCashData;
             data.free = false;
@@ -129,6 +129,64 @@ public sealed class ShopFreeDiamondsTests : IDisposable
         Assert.Equal((false, true), (free.freeCashButton.ActiveSelf, free.watchAdsButton.ActiveSelf));
         Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith("GetFreeCoin >> time service", StringComparison.Ordinal));
         Assert.True(free.cooldown);
+    }
+
+    /// <summary>Answers a hostile or broken service gives; none may be believed, and each is told in one short line.</summary>
+    [Theory]
+    [InlineData("two megabytes of text")]
+    [InlineData("a time padded to two megabytes")]
+    [InlineData("a redirect to itself")]
+    [InlineData("a redirect to a good time")]
+    [InlineData("the year 2099")]
+    [InlineData("the year 1970")]
+    [InlineData("an answer slower than the time-out")]
+    public void ABadAnswerIsRefusedAndToldInOneShortLine(string answer)
+    {
+        switch (answer)
+        {
+            case "two megabytes of text":
+                _server.Body = new string('x', 2_000_000);
+                break;
+            case "a time padded to two megabytes":
+                _server.Body = "1768478400" + new string(' ', 2_000_000);
+                break;
+            case "a redirect to itself":
+                _server.Status = 302;
+                _server.Location = GetFreeCoin.TimePath;
+                break;
+            case "a redirect to a good time":
+                _server.Status = 302;
+                _server.Location = "/elsewhere";
+                break;
+            case "the year 2099":
+                _server.Time = new DateTime(2099, 1, 3, 12, 0, 0, DateTimeKind.Utc);
+                break;
+            case "the year 1970":
+                _server.Body = "0";
+                break;
+            default:
+                _server.StallSeconds = 3;
+                break;
+        }
+
+        using var game = new GameHost(beforeStart: () =>
+        {
+            FreeCoinData data = DataManager.Instance.database.freeCashData;
+            data.free = false;
+            data.lastTimeGetFree = "01/10/2026 08:00:00";
+            ShopTests.FreeCoin().timeServiceUrl = _server.Url;
+            ShopTests.FreeCoin().timeServiceTimeout = 1;
+        });
+        GetFreeCoin free = Wait(game);
+        game.Host.Step();
+
+        Assert.Null(free.currentTime);
+        Assert.False(game.Database.freeCashData.free);
+        Assert.Equal("01/10/2026 08:00:00", game.Database.freeCashData.lastTimeGetFree);
+        Assert.Equal(1, _server.Requests);
+        LogEntry told = Assert.Single(Debug.Captured, e => e.Level != LogLevel.Info);
+        Assert.StartsWith("GetFreeCoin >> time service", told.Message, StringComparison.Ordinal);
+        Assert.All(Debug.Captured, e => Assert.InRange(e.Message.Length, 1, 300));
     }
 
     [Fact]
@@ -405,13 +463,16 @@ public sealed class ShopFreeDiamondsTests : IDisposable
 
     [Theory]
     [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/Brontavel/Time.php")]
+    [InlineData("http://localhost:8080", "http://localhost:8080/Brontavel/Time.php")]
+    [InlineData("http://time.example.com", null)]
+    [InlineData("http://10.0.0.7:8080", null)]
     [InlineData("https://time.example.com/", "https://time.example.com/Brontavel/Time.php")]
     [InlineData(" https://time.example.com/api ", "https://time.example.com/api/Brontavel/Time.php")]
     [InlineData("", null)]
     [InlineData("time.example.com", null)]
     [InlineData("file:///etc", null)]
     [InlineData("ftp://time.example.com", null)]
-    public void OnlyAnHttpBaseAddressIsAsked(string baseAddress, string? address)
+    public void OnlyAnHttpsBaseAddressOrPlainHttpOnThisMachineIsAsked(string baseAddress, string? address)
     {
         Assert.Equal(address, GetFreeCoin.TimeAddress(baseAddress));
     }
@@ -464,27 +525,71 @@ public sealed class ShopFreeDiamondsTests : IDisposable
 
         public string? LastPath { get; private set; }
 
+        /// <summary>Where a redirect answer sends the client; any other path answers <see cref="Time"/>.</summary>
+        public string? Location { get; set; }
+
+        /// <summary>Seconds every answer is held back.</summary>
+        public double StallSeconds { get; set; }
+
+        public int Requests => _requests;
+
+        private int _requests;
+
         public void Dispose() => _listener.Close();
 
         private void Loop()
         {
             while (_listener.IsListening)
             {
+                HttpListenerContext context;
                 try
                 {
-                    HttpListenerContext context = _listener.GetContext();
-                    LastPath = context.Request.Url!.AbsolutePath;
-                    context.Response.StatusCode = Status;
-                    string body = Body ?? ((long)(Time - DateTime.UnixEpoch).TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    byte[] bytes = Encoding.UTF8.GetBytes(body);
-                    context.Response.OutputStream.Write(bytes);
-                    context.Response.Close();
+                    context = _listener.GetContext();
                 }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
                 {
                     return;
                 }
+
+                Interlocked.Increment(ref _requests);
+                try
+                {
+                    Answer(context);
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException)
+                {
+                    // The client hung up first (a cut answer, a time-out).
+                }
             }
+        }
+
+        private void Answer(HttpListenerContext context)
+        {
+            string path = context.Request.Url!.AbsolutePath;
+            LastPath = path;
+            if (StallSeconds > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(StallSeconds));
+            }
+
+            string body = Body ?? ((long)(Time - DateTime.UnixEpoch).TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Location is { } location && path == GetFreeCoin.TimePath)
+            {
+                context.Response.StatusCode = Status;
+                context.Response.RedirectLocation = location;
+            }
+            else if (Location is not null)
+            {
+                context.Response.StatusCode = 200;
+            }
+            else
+            {
+                context.Response.StatusCode = Status;
+            }
+
+            byte[] bytes = Encoding.UTF8.GetBytes(body);
+            context.Response.OutputStream.Write(bytes);
+            context.Response.Close();
         }
 
         private static int FreePort()

@@ -91,7 +91,7 @@ public sealed class ShopTests
         Assert.True(UiInput.TapButton("BuyCoin0"));
         Notification notification = Notification.instance!;
         Assert.True(notification.confirmPopup.ActiveSelf);
-        Assert.Equal("Do you want to buy this item for <color=#00B5FFFF>5</color> diamond ?", notification.confirm.Content);
+        Assert.Equal("Do you want to buy <color=#FBFF00FF>5K</color> cash for <color=#00B5FFFF>5</color> diamonds?", notification.confirm.Content);
         Assert.Equal(7, game.Database.diamond);
 
         Assert.True(UiInput.TapButton("ConfirmYes"));
@@ -104,6 +104,8 @@ public sealed class ShopTests
         Assert.Equal("5K", game.Game.shopScreenCash!.Content);
         game.Host.RunFor(2);
         Assert.Equal(40 + (10 * BaseInstant), game.Database.cash);
+        Statistics s = game.Database.statistics;
+        Assert.Equal((10.0 * BaseInstant, 10.0 * BaseInstant, 0.0, 0.0), (s.cashEarned, s.cashFromPacks, s.cashFromSales, s.cashFromAwayPay));
     }
 
     [Fact]
@@ -186,7 +188,7 @@ public sealed class ShopTests
         AudioLog.Clear();
 
         Assert.True(UiInput.TapButton("BuyBoost1"));
-        Assert.Equal("Do you want to buy this item for <color=#00B5FFFF>" + product.price + "</color> diamond ?", Notification.instance!.confirm.Content);
+        Assert.Equal("Do you want to buy a ×" + product.value + " income boost for " + GameUtilities.DateTime.Convert(product.time) + " for <color=#00B5FFFF>" + product.price + "</color> diamonds?", Notification.instance!.confirm.Content);
         Assert.True(UiInput.TapButton("ConfirmYes"));
 
         Item item = Assert.Single(game.Database.item);

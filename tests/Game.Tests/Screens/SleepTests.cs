@@ -26,8 +26,11 @@ public sealed class SleepTests : IDisposable
         }
     }
 
-    [Fact]
-    public void AFrameGapOfThreeHoursPaysAndCatchesUpAsThreeHoursClosed()
+    /// <summary>A machine asleep with the game open, or a window minimised while the clock moves 3 h: both count as 3 h closed.</summary>
+    [Theory]
+    [InlineData("sleep")]
+    [InlineData("minimise")]
+    public void ThreeHoursAwayWithTheGameOpenPayAndCatchUpAsThreeHoursClosed(string how)
     {
         Prepare(_closed);
         CopyFolder(_closed, _open);
@@ -42,7 +45,18 @@ public sealed class SleepTests : IDisposable
         using (var open = new GameHost(dataPath: _open, startUtc: s_saved))
         {
             Assert.False(Screen().popup.ActiveSelf);
-            open.Host.Clock.Advance(s_away);
+            if (how == "sleep")
+            {
+                open.Host.Clock.Advance(s_away);
+            }
+            else
+            {
+                // The engine does not step while minimised; the clock is moved meanwhile.
+                open.Host.SendToBackground();
+                open.Host.Clock.Advance(s_away);
+                open.Host.ReturnFromBackground();
+            }
+
             open.Host.Step();
             slept = Read(open);
         }
@@ -71,6 +85,31 @@ public sealed class SleepTests : IDisposable
         Assert.False(Screen().popup.ActiveSelf);
         Assert.Equal(BarrierState.Process, game.Restaurant.barrier.state);
         Assert.InRange(game.Restaurant.boost.boosts[0].remaining, boost - 1, boost);
+    }
+
+    /// <summary>A clock set back while minimised follows the trusted clock: nothing paid, nothing lengthened.</summary>
+    [Theory]
+    [InlineData(-5 * 3600)]
+    [InlineData(-60)]
+    [InlineData(20)]
+    public void AClockSetBackOrAShortMinimisePaysNothingAndLengthensNothing(int moved)
+    {
+        Prepare(_open);
+        using var game = new GameHost(dataPath: _open, startUtc: s_saved);
+        Restaurant r = game.Restaurant;
+        (int boost, int video, int barrier) = (r.boost.boosts[0].remaining, r.boost.boostRemaining, r.barrier.unlockRemaining);
+
+        game.Host.SendToBackground();
+        game.Host.Clock.Set(s_saved + TimeSpan.FromSeconds(moved));
+        game.Host.ReturnFromBackground();
+        game.Host.Step(2);
+
+        Assert.False(Screen().popup.ActiveSelf);
+        int passed = Math.Max(moved, 0) + 1;
+        Assert.InRange(r.boost.boosts[0].remaining, boost - passed, boost);
+        Assert.InRange(r.boost.boostRemaining, video - passed, video);
+        Assert.Equal(BarrierState.Process, r.barrier.state);
+        Assert.InRange(r.barrier.unlockRemaining, barrier - passed, barrier);
     }
 
     [Fact]

@@ -63,6 +63,7 @@ public sealed class StatisticsScreenTests : IDisposable
             Assert.True(upgrade > 0);
             Assert.Equal(upgrade, s.cashSpentOnUpgrades);
             Assert.True(s.cashEarned > 0, "the managed chain sold nothing");
+            Assert.Equal((s.cashEarned, 0.0, 0.0, 0.0), (s.cashFromSales, s.cashFromAwayPay, s.cashFromPacks, s.cashFromGiftsAndVideos));
             Assert.True(s.bestIncomePerSecond >= game.Restaurant.idleCash && s.bestIncomePerSecond > 0);
             Assert.InRange(s.timePlayed, 120, 140);
             before = Json.FromJson<Statistics>(Json.ToJson(s));
@@ -83,6 +84,7 @@ public sealed class StatisticsScreenTests : IDisposable
         Assert.Equal(GameUtilities.DateTime.Convert((int)after.timePlayed), Value(7));
         Assert.Equal("0s", Value(8));
         Assert.Equal(GameUtilities.Currencies.Convert(before.bestIncomePerSecond) + "/s", Value(9));
+        Assert.Equal([GameUtilities.Currencies.Convert(before.cashFromSales), "0", "0", "0"], Enumerable.Range(10, 4).Select(Value));
 
         // The statistics sit over the settings; closing them goes back there.
         Assert.True(UiInput.TapButton("StatisticsClose"));
@@ -100,6 +102,7 @@ public sealed class StatisticsScreenTests : IDisposable
             game.Host.Quit();
             JsonObject old = JsonNode.Parse(game.SavedText)!.AsObject();
             old.Remove("statistics");
+            old["restaurant"]![0]!.AsObject().Remove("awayOffer");
             old["soundSetting"]!.AsObject().Remove("notation");
             old["cash"] = 12345;
             PlayerPrefs.SetString(key, old.ToJsonString());
@@ -109,6 +112,9 @@ public sealed class StatisticsScreenTests : IDisposable
         using var again = new GameHost(dataPath: _folder);
         Assert.Single(again.Floors);
         Assert.Equal(0, again.Database.statistics.floorsBought);
+        Assert.Equal(0.0, again.Database.statistics.cashFromSales + again.Database.statistics.cashFromAwayPay + again.Database.statistics.cashFromPacks + again.Database.statistics.cashFromGiftsAndVideos);
+        Assert.Equal((0.0, 0), (again.Restaurant.awayOffer.cash, again.Restaurant.awayOffer.seconds));
+        Assert.False(GameObject.FindObjectOfType<OfflinePopup>()!.popup.ActiveSelf);
         Assert.Equal(NumberNotation.Letters, again.Database.soundSetting.notation);
         Assert.Equal("12.3K", again.Game.mainScreenCash.Content);
         again.Game.UnlockKitchen();

@@ -28,7 +28,7 @@ public sealed class UpgradeScreenTests
         Assert.True(game.Game.PoUpOpen);
         Assert.Equal(1, AudioLog.Count(SoundManager.Popup));
         Assert.Equal(
-            ("Kitchen Lv.1", "Level 1", "Next boost at level 10", 0.1f, 0.2f),
+            ("Kitchen Lv. 1", "Level 1", "Next boost at level 10", 0.1f, 0.2f),
             (screen.title.Content, screen.currentLevel.Content, screen.nextLevel.Content, screen.currentLevelFill.FillAmount, screen.nextLevelFill.FillAmount));
 
         // Level 1 → 2: the load grows by 10 %, the cook stays alone and walks no faster.
@@ -74,17 +74,17 @@ public sealed class UpgradeScreenTests
         Assert.Equal(9, game.Database.diamond);
         Assert.Equal(2, floor.transporterController.Count);
         Assert.Equal("Level \n10", floor.levelText.Content);
-        Assert.Equal(("Kitchen Lv.10", "Next boost at level 25", "2", "+0"), (screen.title.Content, screen.nextLevel.Content, screen.currentTransporter.Content, screen.nextTransporter.Content));
+        Assert.Equal(("Kitchen Lv. 10", "Next boost at level 25", "2", "+0"), (screen.title.Content, screen.nextLevel.Content, screen.currentTransporter.Content, screen.nextTransporter.Content));
 
         // The cash event refreshed the screen before this later subscriber heard it.
-        Assert.Equal(["Kitchen Lv.10"], refreshed);
+        Assert.Equal(["Kitchen Lv. 10"], refreshed);
         Assert.False(screen.bonusDiamond.GameObject.ActiveSelf);
         Assert.Equal((1, 0), (AudioLog.Count(SoundManager.Upgrade), AudioLog.Count(SoundManager.Popup)));
 
         // The floor asking again (the screen covers its button) refreshes the open screen, silently.
         floor.kitchenData.level = 11;
         floor.ShowKitchenProperties();
-        Assert.Equal("Kitchen Lv.11", screen.title.Content);
+        Assert.Equal("Kitchen Lv. 11", screen.title.Content);
         Assert.Equal(0, AudioLog.Count(SoundManager.Popup));
     }
 
@@ -219,7 +219,7 @@ public sealed class UpgradeScreenTests
         TapLevelButton(game.Floors[1]);
         Assert.Same(game.Floors[1], screen.kitchenController);
         double price = new GameProcess(game.Configuration).GetUpgradePrice(5, 10, 0, Location.Kitchen, 1);
-        Assert.Equal(("Kitchen Lv.5", "Level Up x10", GameUtilities.Currencies.Convert(price)), (screen.title.Content, screen.levelNumber.Content, screen.upgradePrice.Content));
+        Assert.Equal(("Kitchen Lv. 5", "Level Up x10", GameUtilities.Currencies.Convert(price)), (screen.title.Content, screen.levelNumber.Content, screen.upgradePrice.Content));
         Assert.Equal(screen.selection[1].LocalPosition, screen.handle.LocalPosition);
     }
 
@@ -251,7 +251,7 @@ public sealed class UpgradeScreenTests
         var rules = new GameProcess(game.Configuration);
         ElevatorProperties now = game.Elevator.elevatorProperties;
         ElevatorProperties then = rules.GetElevatorProperties(2f, 2);
-        Assert.Equal(("Elevator Lv.1", "Next boost at level 20"), (screen.title.Content, screen.nextLevel.Content));
+        Assert.Equal(("Elevator Lv. 1", "Next boost at level 20"), (screen.title.Content, screen.nextLevel.Content));
         Assert.Equal(("31", "+" + GameUtilities.Currencies.Convert(then.load - now.load)), (screen.currentLoad.Content, screen.nextLoad.Content));
         Assert.Equal(("1.12", "+0.13"), (screen.currentSpeed.Content, screen.nextSpeed.Content));
         Assert.Equal("18/s", screen.currentLoading.Content);
@@ -263,7 +263,7 @@ public sealed class UpgradeScreenTests
         Assert.Equal(2, game.Restaurant.elevator.level);
         Assert.Equal(then.load, game.Elevator.elevatorProperties.load);
         Assert.Equal(1040 - price, game.Database.cash);
-        Assert.Equal("Elevator Lv.2", screen.title.Content);
+        Assert.Equal("Elevator Lv. 2", screen.title.Content);
         Assert.True(UiInput.TapButton("ElevatorCloseButton"));
         game.Host.RunFor(0.3);
         Assert.False(screen.popup.ActiveInHierarchy);
@@ -282,7 +282,7 @@ public sealed class UpgradeScreenTests
 
         var rules = new GameProcess(game.Configuration);
         RestaurantProperties then = rules.GetRestaurantProperties(room.Distance(), 5);
-        Assert.Equal(("Restaurant Lv.4", "Next boost at level 15"), (screen.title.Content, screen.nextLevel.Content));
+        Assert.Equal(("Restaurant Lv. 4", "Next boost at level 15"), (screen.title.Content, screen.nextLevel.Content));
         Assert.Equal(("1", "+1"), (screen.currentWaiter.Content, screen.nextWaiter.Content));
         Assert.Equal(("1.1", "+0"), (screen.currentSpeed.Content, screen.nextSpeed.Content));
         Assert.Equal("+" + GameUtilities.Currencies.Convert(then.loadPerWaiter - room.restaurantProperties.loadPerWaiter), screen.nextLoadPerWaiter.Content);
@@ -291,7 +291,7 @@ public sealed class UpgradeScreenTests
         Assert.True(UiInput.TapButton("RestaurantUpgradeButton"));
         Assert.Equal((5, 2), (room.restaurantData.level, room.waiterController.Count));
         Assert.Equal(10_040 - price, game.Database.cash);
-        Assert.Equal(("Restaurant Lv.5", "2"), (screen.title.Content, screen.currentWaiter.Content));
+        Assert.Equal(("Restaurant Lv. 5", "2"), (screen.title.Content, screen.currentWaiter.Content));
     }
 
     [Fact]

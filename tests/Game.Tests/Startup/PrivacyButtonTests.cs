@@ -45,6 +45,43 @@ public sealed class PrivacyButtonTests
         Assert.Contains(MessageLine(CMPManager.UserShowConsentBannerMessageID), Debug.Lines);
     }
 
+    [Theory]
+    [InlineData(ConsentNotice.AgreeButtonName, "AppLovin: allowed", true)]
+    [InlineData(ConsentNotice.DisagreeButtonName, "AppLovin: not allowed", false)]
+    public void ItOpensOnTheSavedChoicesAndTheCloseButtonAndEscapeKeepThem(string answer, string row, bool allowed)
+    {
+        using var game = new GameHost(beforeStart: () => StartConsent(platformFails: false, required: true));
+        game.Host.RunFor(2);
+        ConsentPlatform.Instance.ShowNotice();
+        game.Host.Step();
+        Assert.True(UiInput.TapButton(answer));
+        game.Host.Step();
+        string choices = Path.Combine(Application.PersistentDataPath, ConsentPlatform.Instance.Settings.choicesFileName);
+        string saved = File.ReadAllText(choices);
+        Assert.True(UiInput.TapButton("SettingsButton"));
+        game.Host.Step();
+
+        foreach (Action close in new Action[] { () => Assert.True(UiInput.TapButton(ConsentNotice.CloseButtonName)), () => Assert.True(UiInput.Back()) })
+        {
+            Assert.True(UiInput.TapButton(PrivacyButton));
+            game.Host.Step();
+            Assert.True(ConsentPlatform.Instance.IsNoticeVisible);
+            Assert.Equal(row, VendorRow());
+            Assert.Equal(saved, File.ReadAllText(choices));
+
+            close();
+            game.Host.Step();
+            Assert.False(ConsentPlatform.Instance.IsNoticeVisible);
+            Assert.Equal(saved, File.ReadAllText(choices));
+            Assert.Equal(allowed, ConsentPlatform.Instance.GetUserStatus().EnabledVendors.Contains("c:applovin-DdCYjcx2"));
+            Assert.False(ConsentPlatform.Instance.ShouldConsentBeCollected());
+            Assert.NotNull(GameObject.Find("SettingsClose"));
+        }
+    }
+
+    private static string VendorRow() =>
+        GameObject.FindObjectsOfType<Text>().Single(t => t.IsActiveAndEnabled && t.Plain.StartsWith("AppLovin", StringComparison.Ordinal)).Plain;
+
     private static string MessageLine(string id) => "MessageManager:Posting Notification [" + id + "]";
 
     private static void StartConsent(bool platformFails, bool required)

@@ -84,6 +84,31 @@ public sealed class TermsStepTests : IDisposable
         Assert.True(second.Host.RunUntil(() => StartupGame.Scene == LoadingScene.Name, 2));
     }
 
+    [Theory]
+    [InlineData(TermsOfServiceDialog.AcceptButtonName)]
+    [InlineData(TermsOfServiceDialog.DeclineButtonName)]
+    [InlineData(TermsOfServiceDialog.TermsLinkButtonName)]
+    public void TapsInTheDialogsFirstHalfSecondAreTheLogosNotAnAnswer(string button)
+    {
+        using var game = new StartupGame(dataPath: _folder, gdprApplies: true);
+        Assert.True(game.Host.RunUntil(() => StartupGame.TermsDialogShown, 2));
+
+        // The clicks a player spent on the logo land on the dialog as it appears.
+        Assert.True(UiInput.TapButton(button));
+        game.Host.RunFor(0.2);
+        Assert.True(UiInput.TapButton(button));
+        game.Host.Step();
+        Assert.True(StartupGame.TermsDialogShown);
+        Assert.Null(StartupGame.Managers);
+        Assert.Empty(Application.OpenedUrls);
+
+        game.Host.RunFor(TermsOfServiceDialog.InputDelaySeconds);
+        Assert.True(UiInput.TapButton(button));
+        game.Host.Step();
+        Assert.Equal(button == TermsOfServiceDialog.TermsLinkButtonName, StartupGame.TermsDialogShown);
+        Assert.Equal(button == TermsOfServiceDialog.TermsLinkButtonName ? 1 : 0, Application.OpenedUrls.Count);
+    }
+
     [Fact]
     public void TheLinksOpenTheMakersPagesForThisProductInTheBrowser()
     {
@@ -92,6 +117,7 @@ public sealed class TermsStepTests : IDisposable
         {
             using var game = new StartupGame(s => s.gdprBaseURL = "https://studio.test/", dataPath: _folder, gdprApplies: true, beforeStart: () => Application.ProductName = "Dumb Waiter & Co");
             Assert.True(game.Host.RunUntil(() => StartupGame.TermsDialogShown, 2));
+            game.Host.RunFor(TermsOfServiceDialog.InputDelaySeconds + 0.1);
 
             Assert.True(UiInput.TapButton(TermsOfServiceDialog.TermsLinkButtonName));
             Assert.True(UiInput.TapButton(TermsOfServiceDialog.PrivacyLinkButtonName));
@@ -103,6 +129,10 @@ public sealed class TermsStepTests : IDisposable
                 },
                 Application.OpenedUrls);
             Assert.True(StartupGame.TermsDialogShown, "reading the documents does not answer the dialog");
+
+            // Nothing opens links here: the last address stays on screen to be typed in.
+            game.Host.Step();
+            Assert.Equal("No browser opened? Visit https://studio.test/GDPR/private_policy.php?appName=Dumb%20Waiter%20%26%20Co", AddressNotice.Shown);
         }
         finally
         {
@@ -119,7 +149,7 @@ public sealed class TermsStepTests : IDisposable
 
         int called = 0;
         GDPRManager.Instance!.ShowGDPRConsent(() => called++);
-        game.Host.Step();
+        game.Host.RunFor(TermsOfServiceDialog.InputDelaySeconds + 0.1);
         Assert.True(StartupGame.TermsDialogShown);
         Assert.True(UiInput.TapButton(TermsOfServiceDialog.DeclineButtonName));
         Assert.Equal(1, called);

@@ -1,0 +1,53 @@
+namespace Dumbwaiter.Engine;
+
+/// <summary>
+/// The data folder removed while the game runs (by the player, a cleaner): the next write makes
+/// it again, and says so once, in a fresh log (the old one went with the folder) and to the
+/// game, which shows it, instead of quietly writing into a new folder.
+/// </summary>
+public static class DataFolder
+{
+    private static readonly object s_lock = new();
+    private static volatile bool s_remade;
+
+    static DataFolder()
+    {
+        EngineStatics.OnReset(() => s_remade = false);
+    }
+
+    /// <summary>True once the data folder was made again during this run.</summary>
+    public static bool Remade => s_remade;
+
+    /// <summary>True when <paramref name="folder"/> is the data folder of this run.</summary>
+    public static bool IsDataFolder(string folder) =>
+        string.Equals(
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)),
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.PersistentDataPath)),
+            OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+
+    /// <summary>Makes the data folder again when it is gone; an <see cref="IOException"/> when it cannot be.</summary>
+    public static void EnsureExists()
+    {
+        string folder = Application.PersistentDataPath;
+        if (Directory.Exists(folder))
+        {
+            return;
+        }
+
+        lock (s_lock)
+        {
+            if (Directory.Exists(folder))
+            {
+                return;
+            }
+
+            Directory.CreateDirectory(folder);
+            Debug.ReopenLogFile();
+            if (!s_remade)
+            {
+                s_remade = true;
+                Debug.LogWarning("The data folder " + folder + " was removed while the game ran; it was made again (with a fresh log) and the game saves there");
+            }
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.RegularExpressions;
+using Desktop.Tests.Harness;
+
+namespace Desktop.Tests;
+
+/// <summary>README's word on which settings file to edit holds for the build it describes.</summary>
+public sealed partial class ReadmeSettingsTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "dumbwaiter-readme-" + Guid.NewGuid().ToString("N"));
+
+    public ReadmeSettingsTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void TheFolderReadmeNamesIsTheOneBesideTheExecutableAndOnlyThatCopyIsRead()
+    {
+        string repository = Repository();
+        string readme = File.ReadAllText(Path.Combine(repository, "README.md"));
+        Match named = BesideTheExecutable().Match(readme);
+        Assert.True(named.Success, "README does not say which copy of the settings the game reads");
+
+        // The folder named for `dotnet run` is the one beside the Debug executable, holding what the build copied.
+        string folder = Path.Combine(repository, named.Groups["path"].Value.Replace('/', Path.DirectorySeparatorChar));
+        string executable = DesktopProcess.ExecutablePath;
+        if (executable.Contains(Path.Combine("bin", "Debug"), StringComparison.Ordinal))
+        {
+            Assert.Equal(Path.TrimEndingDirectorySeparator(Path.Combine(Path.GetDirectoryName(executable)!, "assets", "Resources")), Path.TrimEndingDirectorySeparator(folder));
+        }
+
+        string shipped = Path.Combine(repository, "assets", "Resources", "Configuration.json");
+        Assert.Equal(File.ReadAllText(shipped), File.ReadAllText(Path.Combine(Path.GetDirectoryName(executable)!, "assets", "Resources", "Configuration.json")));
+
+        // An executable started directly reads its own copy: broken there, the start is refused
+        // though the repository's file is whole.
+        string copy = CopyOfTheBuild();
+        string own = Path.Combine(copy, "assets", "Resources", "Configuration.json");
+        File.WriteAllText(own, "{ \"general\": ");
+        DesktopRun run = DesktopRun.Start(["--data-dir", Path.Combine(_root, "data")], executable: Path.Combine(copy, Path.GetFileName(executable)));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Configuration.json", Assert.Single(run.Error), StringComparison.Ordinal);
+    }
+
+    private string CopyOfTheBuild()
+    {
+        string source = Path.GetDirectoryName(DesktopProcess.ExecutablePath)!;
+        string copy = Path.Combine(_root, "build");
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return copy;
+    }
+
+    private static string Repository()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Dumbwaiter.sln")))
+        {
+            dir = dir.Parent;
+        }
+
+        Assert.NotNull(dir);
+        return dir.FullName;
+    }
+
+    [GeneratedRegex(@"reads the copy beside its\s+executable, in the `assets/Resources/` folder next to it \(`(?<path>desktop/bin/Debug/net10\.0/assets/Resources/)`")]
+    private static partial Regex BesideTheExecutable();
+}
