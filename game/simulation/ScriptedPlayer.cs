@@ -20,14 +20,6 @@ namespace Dumbwaiter.Game.Simulation;
 /// </summary>
 internal sealed class ScriptedPlayer
 {
-    /// <summary>What the last press was for, so the cash it brought is put down to it.</summary>
-    public enum Press
-    {
-        Other,
-        Collect,
-        Pack,
-    }
-
     /// <summary>
     /// An upgrade is bought when its extra income pays for it within this many seconds, or
     /// sooner than the income alone would take to buy the next floor (then it brings that floor
@@ -53,9 +45,6 @@ internal sealed class ScriptedPlayer
         _rules = new GameProcess(configuration);
         _spends = spends;
     }
-
-    /// <summary>What this turn's press was.</summary>
-    public Press LastPress { get; private set; }
 
     /// <summary>The player asked for free diamonds (gift or video) that have not arrived yet.</summary>
     public bool AskedForDiamonds { get; set; }
@@ -84,7 +73,6 @@ internal sealed class ScriptedPlayer
     /// <summary>One press, the most useful there is; false when there was nothing to do.</summary>
     public bool TakeATurn()
     {
-        LastPress = Press.Other;
         if (AdNetwork.FullscreenAd is { } ad)
         {
             // Watched to its end, then closed; nothing else can be pressed under it.
@@ -108,7 +96,6 @@ internal sealed class ScriptedPlayer
             return true;
         }
 
-        LastPress = Press.Collect;
         return Tap("OfflineCollectButton");
     }
 
@@ -176,7 +163,6 @@ internal sealed class ScriptedPlayer
 
         int before = Database.diamond;
         double income = Simulator.Income(Game.Selected);
-        LastPress = Press.Pack;
         bool bought = Tap("ShopButton") && Tap("BuyCoin" + Array.IndexOf(packs, cheapest)) && Tap("ConfirmYes");
         DiamondsSpent += before - Database.diamond;
         if (bought)

@@ -75,7 +75,6 @@ public sealed class Simulator
     private double _played;
     private double _sessionStart;
     private double _nextSample;
-    private double _collected;
     private double _end;
 
     public Simulator(Configuration configuration, string strategy = Tapper, int seed = 12345, MorlaSettings? framework = null)
@@ -129,10 +128,8 @@ public sealed class Simulator
                 _sessionStart = Elapsed(host);
                 while (Elapsed(host) < sessionEnd && !Stopped())
                 {
-                    double before = Database.statistics.cashEarned;
                     player.Now = Elapsed(host);
                     player.TakeATurn();
-                    Attribute(player, Database.statistics.cashEarned - before);
                     Note(host, player);
                     RunFor(host, TurnSeconds);
                     if (Progress is not null && watch.Elapsed.TotalSeconds - lastReport >= 0.25)
@@ -249,26 +246,6 @@ public sealed class Simulator
 
     private static double Elapsed(HeadlessHost host) => (host.Clock.UtcNow - s_startUtc).TotalSeconds;
 
-    /// <summary>Cash that came in during the player's press: what it bought or collected.</summary>
-    private void Attribute(ScriptedPlayer player, double earned)
-    {
-        if (earned <= 0)
-        {
-            return;
-        }
-
-        if (player.LastPress == ScriptedPlayer.Press.Pack)
-        {
-            _cash.Packs += earned;
-        }
-        else
-        {
-            _cash.AwayPay += earned;
-        }
-
-        _earned += earned;
-    }
-
     private DayTally Day(double at)
     {
         // The run's last moment still belongs to its last day.
@@ -330,23 +307,17 @@ public sealed class Simulator
             Add(MilestoneKind.BarrierCleared, "Barrier " + _cleared + " cleared");
         }
 
-        // Pay that came with no press of the player's: a doubled welcome-back pay, after its video.
-        double unexplained = s.cashEarned - _earned;
         if (s.timeAwayPaid > _awayPaid)
         {
-            if (player.LastPress != ScriptedPlayer.Press.Collect)
-            {
-                _cash.AwayPay += unexplained / 2;
-                _cash.Gifts += unexplained / 2;
-                unexplained = 0;
-            }
-
-            Add(MilestoneKind.Collected, "Collected " + GameUtilities.Currencies.Convert(_cash.AwayPay + _cash.Gifts - _collected) + " for " + GameUtilities.DateTime.Convert((int)(s.timeAwayPaid - _awayPaid)) + " away");
-            _collected = _cash.AwayPay + _cash.Gifts;
+            Add(MilestoneKind.Collected, "Collected " + GameUtilities.Currencies.Convert(s.cashEarned - _earned) + " for " + GameUtilities.DateTime.Convert((int)(s.timeAwayPaid - _awayPaid)) + " away");
             _awayPaid = s.timeAwayPaid;
         }
 
-        _cash.Sales += Math.Max(unexplained, 0);
+        // The game's own count of where its cash came from, kept in the save across sessions.
+        _cash.Sales = s.cashFromSales;
+        _cash.AwayPay = s.cashFromAwayPay;
+        _cash.Packs = s.cashFromPacks;
+        _cash.Gifts = s.cashFromGiftsAndVideos;
         _earned = s.cashEarned;
         if (s.cashSpentOnUpgrades > _upgrades)
         {
