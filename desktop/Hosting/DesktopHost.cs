@@ -48,7 +48,7 @@ internal sealed class DesktopHost
             LogToFile = true,
         });
         Application.LaunchUrls = true;
-        Dumbwaiter.Platform.Notifications.LocalNotifications.Presenter = DesktopNotifier.Find();
+        DesktopNotifier.Install(Application.PersistentDataPath);
         Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
         Clipboard.Backend = new RaylibClipboard();

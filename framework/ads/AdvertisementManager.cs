@@ -58,6 +58,9 @@ public sealed class AdvertisementManager : Component
 
     public AdType LastAdType = AdType.Intertstitial;
 
+    /// <summary>When the last interstitial was started (UTC); a rewarded video does not move it.</summary>
+    public DateTime TimeLastInterstitial = DateTime.MinValue;
+
     public MediationType mediationType = MediationType.FirstServed;
 
     public int nextIndexForInterstitial;
@@ -199,6 +202,11 @@ public sealed class AdvertisementManager : Component
     {
         LastAdType = adType;
         TimeLastShowAd = Clock.UtcNow;
+        if (adType == AdType.Intertstitial)
+        {
+            TimeLastInterstitial = TimeLastShowAd;
+        }
+
         Debug.Log("SetLastShownAd >> " + adType + " // " + TimeLastShowAd);
     }
 
@@ -215,6 +223,7 @@ public sealed class AdvertisementManager : Component
             days,
             launches,
             (Clock.UtcNow - TimeLastShowAd).TotalSeconds,
+            (Clock.UtcNow - TimeLastInterstitial).TotalSeconds,
             LastAdType,
             currentLevel,
             PrefsFile.GetInt(LevelsKey, 0) + 1,

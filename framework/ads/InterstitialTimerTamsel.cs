@@ -1,12 +1,14 @@
 using System.Collections;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.UI;
 
 namespace Morla.Ads;
 
 /// <summary>
 /// The only source of interstitials in normal play: every interval it warns the player with a
 /// short panel and then asks for a gated interstitial. It holds back while any dialog is open
-/// (the UI kit's dialog stack, unless <see cref="IsGamePopupOpen"/> says otherwise).
+/// (the UI kit's dialog stack, unless <see cref="IsGamePopupOpen"/> says otherwise), and again
+/// at the moment of showing when a dialog opened or the player tapped during the warning.
 /// </summary>
 public sealed class InterstitialTimerTamsel : Component
 {
@@ -46,6 +48,14 @@ public sealed class InterstitialTimerTamsel : Component
 
     protected override void Start() => StartCoroutine(TimerRoutine());
 
+    /// <summary>The play rules now: a dialog open (the dialog stack) or a tap too recent holds the ad back.</summary>
+    public static InterstitialBlock PlayBlock()
+    {
+        MorlaSettings s = AdvertisementManager.Instance?.ResolveSettings() ?? MorlaManager.settings;
+        bool dialogOpen = IsGamePopupOpen?.Invoke() ?? Morla.UI.Popup.AnyOpen;
+        return InterstitialLimiter.DecidePlay(s, dialogOpen, Time.RealtimeSinceStartup - UiInput.LastTapTime);
+    }
+
     private IEnumerator TimerRoutine()
     {
         var interval = new WaitForSeconds(InterstitialSecondsInterval);
@@ -63,7 +73,18 @@ public sealed class InterstitialTimerTamsel : Component
             Debug.Log("---------------------------intestitial Timer ready");
             ShowWarning();
             yield return s_warning;
-            AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any);
+
+            // The player may have opened a screen or be tapping while the warning stood.
+            InterstitialBlock block = PlayBlock();
+            if (block == InterstitialBlock.None)
+            {
+                AdvertisementManager.ShowInterstitial(0, null, InterstitialKind.Any);
+            }
+            else
+            {
+                Debug.Log("---------------------------intestitial Timer held back: " + block);
+            }
+
             Close();
         }
     }

@@ -26,7 +26,7 @@ public sealed class TransparencyManager : Component
     {
         if (Instance is not null && _instance != this)
         {
-            GameObject.Destroy(this);
+            GameObject.Destroy(GameObject);
             return;
         }
 

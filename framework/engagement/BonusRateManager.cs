@@ -100,7 +100,8 @@ public sealed class BonusRateManager : Component
         callback?.Invoke(true);
     }
 
-    public MorlaSettings ResolveSettings() => settings ??= MorlaManager.settings;
+    // Own reference, else the startup manager among the parents, else the root's.
+    public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);
 
     public void AddStar(BonusRateStar star)
     {
@@ -306,6 +307,7 @@ public sealed class BonusRateManager : Component
         PrefsFile.SetInt(RatedStarsKey, stars);
         PrefsFile.SetBool(GiftReceivedKey, true);
         RateFlow.PostRateEvent(eventName);
+        BackEnd.BackEndManager.Rate(stars, null, "rate");
     }
 
     private void HideDialog()
@@ -377,6 +379,7 @@ public sealed class BonusRateManager : Component
         Log("feedbackRateEvent");
         Application.OpenURL(RateFlow.FeedbackLink(BonusRateSettings.supportMail));
         RateFlow.PostRateEvent("Bonus_Rate_Feedback");
+        RateFlow.SendFeedback(PrefsFile.GetInt(RatedStarsKey, 0));
     }
 
     private bool NativeRate(RateCallback? callback)

@@ -69,6 +69,12 @@ internal static class RateFlow
             null,
             new Dictionary<string, object?>(StringComparer.Ordinal) { [AnalyticsManager.EventNameKey] = name });
 
+    /// <summary>
+    /// While online, the service hears that the player chose to write: with the stars they gave,
+    /// or one star, the least, from a player who said the game does not please them.
+    /// </summary>
+    public static void SendFeedback(int stars) => BackEnd.BackEndManager.Rate(stars is >= 1 and <= 5 ? stars : 1, null, "feedback");
+
     /// <summary>Request a review flow, then launch it; errors are logged and nothing is reported back.</summary>
     public static IEnumerator NativeReview(Action<ReviewInfo?> keep)
     {
@@ -83,9 +89,17 @@ internal static class RateFlow
 
         ReviewInfo? info = request.GetResult();
         keep(info);
+        int submitted = ReviewService.SubmittedCount;
         ReviewOperation<object> launch = client.LaunchReviewFlow(info);
         yield return launch;
         keep(null);
+
+        // The review sheet's stars go to our own service too while the player is online.
+        if (ReviewService.SubmittedCount > submitted)
+        {
+            BackEnd.BackEndManager.Rate(ReviewService.LastSubmittedStars, null, "review");
+        }
+
         if (launch.Error != ReviewErrorCode.NoError)
         {
             Debug.LogError("Morla:> RateManager Error " + launch.Error);

@@ -106,7 +106,8 @@ public sealed class RateManager : Component
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Instance read of the manager's counters.")]
     public int GetCloseTimes() => RateStore.Counter(CloseTimesKey);
 
-    public MorlaSettings ResolveSettings() => settings ??= MorlaManager.settings;
+    // Own reference, else the startup manager among the parents, else the root's.
+    public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);
 
     protected override void Awake()
     {
@@ -286,6 +287,7 @@ public sealed class RateManager : Component
         Log("feedbackRateEvent");
         Application.OpenURL(RateFlow.FeedbackLink(RateSettings.supportMail));
         RateFlow.PostRateEvent("Rate_Feedback");
+        RateFlow.SendFeedback(0);
     }
 
     private bool NativeRate(RateCallback? callback)

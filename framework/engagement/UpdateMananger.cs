@@ -92,8 +92,8 @@ public sealed class UpdateMananger : Component
             GameObject.DontDestroyOnLoad(GameObject);
         }
 
-        settings ??= LogoSceneManager.SettingsFor(this);
-        _appUpdateManager = new AppUpdateManager();
+        settings ??= MorlaManager.settings;
+        _appUpdateManager = new AppUpdateManager(BackEnd.OnlineSetting.FeedAddress);
         _appUpdateOptions = AppUpdateOptions.ImmediateAppUpdateOptions(allowAssetPackDeletion: false);
         StartCoroutine(CheckForUpdate());
     }
@@ -109,7 +109,8 @@ public sealed class UpdateMananger : Component
         _waiting.Clear();
     }
 
-    private MorlaSettings Settings => settings ??= LogoSceneManager.SettingsFor(this);
+    // Own reference, else the root's: the check does not look at the startup manager's record.
+    private MorlaSettings Settings => settings ??= MorlaManager.settings;
 
     private IEnumerator WaitForCheck(TaskCompletionSource done)
     {
@@ -205,19 +206,41 @@ public sealed class UpdateMananger : Component
 
     private void HideDialog()
     {
-        if (popup is not null)
+        if (popup is { state: Popup.State.Shown or Popup.State.Showing })
         {
             popup.Hide(false);
+            return;
         }
-        else
+
+        if (popup is { state: Popup.State.Hidding })
         {
-            dialog?.SetActive(false);
+            popup.CompleteHide();
+            return;
         }
+
+        // Displayed as its template stands, never through the popup's show: nothing to fade out.
+        if (dialog is not null && dialog.IsAlive)
+        {
+            dialog.SetActive(false);
+            GameObject.Destroy(dialog);
+        }
+    }
+
+    /// <summary>Where "Get the update" leads: the feed's https download address, else the store page.</summary>
+    public string? UpdateURL()
+    {
+        if (_appUpdateInfo?.DownloadUrl is { Length: > 0 } download
+            && Uri.TryCreate(download, UriKind.Absolute, out Uri? address) && address.Scheme == Uri.UriSchemeHttps)
+        {
+            return address.AbsoluteUri;
+        }
+
+        return StoreURL();
     }
 
     private void OpenStore()
     {
-        if (StoreURL() is { Length: > 0 } url)
+        if (UpdateURL() is { Length: > 0 } url)
         {
             Application.OpenURL(url);
         }

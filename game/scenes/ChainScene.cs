@@ -6,6 +6,7 @@ using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Online;
 using Morla.Consent;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
@@ -341,7 +342,7 @@ public static class ChainScene
         GameObject gear = Picture("SettingsButton", hud, "icon_settings", TopRight, new Vector2(84f, 84f), new Vector2(-14f, -160f), raycast: true).GameObject;
         Button(gear, () => setting.Show(true));
 
-        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1080f), () => setting.Show(false), "SettingsClose");
+        (GameObject screen, GameObject panel) = Popup("Settings", settingObject.Transform, Localized.Text("settings.title", "Settings"), new Vector2(560f, 1180f), () => setting.Show(false), "SettingsClose");
         setting.popup = screen;
 
         (setting.musicButtonImage, setting.musicIconImage, setting.musicStatusLabel) = SwitchRow(panel.Transform, "MusicButton", -150f, () => SoundManager.Instance.MusicChange());
@@ -362,10 +363,13 @@ public static class ChainScene
         setting.languageLabel = Label("LanguageLabel", languageButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f);
 
         // Reopens the consent notice; shows once the consent platform is ready and asks this player.
-        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", TopCenter, new Vector2(400f, 86f), new Vector2(0f, -970f), raycast: true)).GameObject;
+        GameObject privacyButton = Sliced(Picture("PrivacyButton", panel.Transform, "button_grey", TopCenter, new Vector2(196f, 86f), new Vector2(-102f, -970f), raycast: true)).GameObject;
         ConsentBannerButton privacy = privacyButton.AddComponent<ConsentBannerButton>();
         Button(privacyButton, privacy.ShowConsentBanner);
-        Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(380f, 60f), new Vector2(0f, 3f), 30f, Localized.Text("settings.privacy", "Privacy"));
+        Label("PrivacyLabel", privacyButton.Transform, Center, new Vector2(186f, 60f), new Vector2(0f, 3f), 28f, Localized.Text("settings.privacy", "Privacy"));
+
+        // Beside it the online switch, and under both the cloud save row.
+        setting.online = OnlineScreens.Build(settingObject, popups, panel.Transform, new Vector2(102f, -970f), -1070f);
 
         screen.SetActive(false);
         return setting;

@@ -35,14 +35,21 @@ public static class SaveTransferButtons
         Notification.instance?.Confirm(Apply, Localized.Text("transfer.import_question", ImportQuestion));
     }
 
-    private static void Apply()
+    private static void Apply() => Replace(Clipboard.GetText());
+
+    /// <summary>
+    /// Makes the save in <paramref name="text"/> the game, as an import does: refused with the
+    /// reason when it fails its checks, else the current game is kept as a backup and the scene
+    /// restarts on the new one. False when nothing changed.
+    /// </summary>
+    public static bool Replace(string? text)
     {
         DataManager data = DataManager.Instance;
-        if (!SaveTransfer.TryImport(Clipboard.GetText(), data.configuration, out Database? imported, out string problem))
+        if (!SaveTransfer.TryImport(text, data.configuration, out Database? imported, out string problem))
         {
             Debug.LogWarning("Save import refused: " + problem);
             Refuse(Shown(problem));
-            return;
+            return false;
         }
 
         // The backup holds the game as it stands this moment.
@@ -56,7 +63,7 @@ public static class SaveTransferButtons
         {
             Debug.LogWarning("Save import failed: " + e.Message);
             Refuse(DataManager.CannotSaveText);
-            return;
+            return false;
         }
 
         Debug.Log("Save imported; the game before it was kept as " + (backup ?? "nothing (there was none)") + ".");
@@ -64,6 +71,7 @@ public static class SaveTransferButtons
         // Nothing of the old game may be written over the new one while the scene is rebuilt.
         data.database = imported;
         SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+        return true;
     }
 
     private static string Shown(string problem) => problem switch

@@ -25,6 +25,7 @@ public sealed class SettingPopup : Component
     public Color disableOutlinecolor = Color.FromHex("#4A4A4AFF");
     public Text? notationStatusLabel;
     public Text? languageLabel;
+    public Screens.Online.OnlinePanel? online;
 
     // Set while the scene is rebuilt in a new language, so the player lands back here.
     private static bool s_reopen;
@@ -36,6 +37,7 @@ public sealed class SettingPopup : Component
         if (value)
         {
             SoundManager.Instance.Play(SoundManager.Popup);
+            online?.Opened();
         }
 
         ScreenPopup.Toggle(popup, value);

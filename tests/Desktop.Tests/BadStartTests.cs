@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Desktop.Tests.Harness;
@@ -49,7 +51,7 @@ public sealed class BadStartTests : IDisposable
     [InlineData("save linked to /dev/zero", "the save file {data}/playerprefs.json is not a regular file")]
     [InlineData("save larger than a save can be", "the save file {data}/playerprefs.json is 8,000,001 bytes, more than a save can be (8,000,000)")]
     [InlineData("no display", "no display to open the window on")]
-    [InlineData("a display that cannot be reached", "the display :31999 cannot be reached")]
+    [InlineData("a display that cannot be reached", "the display unix:31999 cannot be reached")]
     public void EndsWithOneLineAndExitCodeTwoHavingWrittenNothing(string start, string expected) => AssertRefused(start, expected, display: null);
 
     // With a display the window opens, unseen, while the rest is checked: a refusal found
@@ -71,6 +73,7 @@ public sealed class BadStartTests : IDisposable
         var environment = new Dictionary<string, string>();
         string? readOnly = null;
         string? executable = null;
+        TcpListener? silentPort = null;
         bool asAnotherUser = false;
         string store = Path.Combine(data, "playerprefs.json");
         switch (start)
@@ -156,7 +159,12 @@ public sealed class BadStartTests : IDisposable
             case "no display":
                 break;
             case "a display that cannot be reached":
-                environment["DISPLAY"] = ":31999";
+                // "unix:" keeps the X library on the local socket; a bare ":31999" falls back to
+                // TCP port 37999, which another program may hold and never answer on.
+                environment["DISPLAY"] = "unix:31999";
+
+                // Hold that port where it is free: a fallback to it would wait for ever.
+                silentPort = HoldSilentPort(6000 + 31999);
                 break;
             default:
                 executable = BuildWithSettings(start);
@@ -165,7 +173,15 @@ public sealed class BadStartTests : IDisposable
 
         Dictionary<string, string> before = Snapshot();
 
-        DesktopRun run = DesktopRun.Start(args, environment, readOnly, executable, display, asAnotherUser);
+        DesktopRun run;
+        try
+        {
+            run = DesktopRun.Start(args, environment, readOnly, executable, display, asAnotherUser);
+        }
+        finally
+        {
+            silentPort?.Stop();
+        }
 
         string line = expected.Replace("{data}", data, StringComparison.Ordinal).Replace("{root}", _root, StringComparison.Ordinal);
         Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}; stderr:\n{string.Join('\n', run.Error)}");
@@ -174,6 +190,21 @@ public sealed class BadStartTests : IDisposable
         Assert.Contains(line, only, StringComparison.Ordinal);
         Assert.Empty(run.Out);
         Assert.Equal(before, Snapshot());
+    }
+
+    // A port that takes connections and never answers them, or null when another program has it.
+    private static TcpListener? HoldSilentPort(int port)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, port);
+        try
+        {
+            listener.Start();
+            return listener;
+        }
+        catch (SocketException)
+        {
+            return null;
+        }
     }
 
     // A copy of the build whose Configuration.json is broken the way the case says.

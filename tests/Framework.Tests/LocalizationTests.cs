@@ -170,6 +170,23 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void AFolderGivenAsAFileAddressIsLoggedAndTheLabelsKeepTheirBaseText()
+    {
+        File.WriteAllText(Path.Combine(_folder, "Texts.json"), Sample);
+        Application.StreamingAssetsPath = new Uri(_folder).AbsoluteUri;
+        LocalizationManager manager = NewManager(new MorlaSettings());
+
+        manager.LoadLocalizedText("Texts", "Spanish");
+        Assert.True(_host.Host.StepUntil(() => Debug.Captured.Any(e => e.Level == LogLevel.Error)));
+
+        Assert.False(manager.isReady);
+        Assert.StartsWith("Cannot load localization file Texts.json: ", Debug.Captured.Single(e => e.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+        Text label = Label("play", "Play");
+        _host.Host.Step();
+        Assert.Equal("Play", label.Content);
+    }
+
+    [Fact]
     public void ASecondManagerRemovesItsOwnObject()
     {
         LocalizationManager first = NewManager(new MorlaSettings());

@@ -102,6 +102,39 @@ public sealed class NotificationsTests : IDisposable
         Assert.Single(Debug.Lines, l => l == "Notifications: reminder \"Hungry?\": The kitchen misses you.");
     }
 
+    [Fact]
+    public void AtQuitTheWaitingRemindersGoToTheDesktopsSchedulerAndTheNextStartTakesThemBack()
+    {
+        var desktop = new RecordingScheduler();
+        Start(s_ten, development: true, scheduler: desktop);
+        _host!.Clock.Advance(TimeSpan.FromMinutes(3));
+        _host.RunFor(2);
+
+        // The 120 s reminder was shown while the game ran; the other two wait.
+        _host.Quit();
+        Assert.Equal(new[] { ("We miss you!", 360.0), ("We really miss you!", 840.0) }, desktop.Taken.Select(n => (n.Title, (n.FireTimeUtc - s_ten).TotalSeconds)));
+        Assert.Equal(new[] { "timer-2", "timer-3" }, Json.FromJson<NotificationSchedule>(File.ReadAllText(LocalNotifications.FilePath)).HandedOff);
+        Assert.Empty(desktop.Cancelled);
+
+        Start(s_ten.AddHours(1), scheduler: desktop);
+        Assert.Equal(new[] { "timer-2", "timer-3" }, desktop.Cancelled);
+        Assert.Empty(Json.FromJson<NotificationSchedule>(File.ReadAllText(LocalNotifications.FilePath)).HandedOff);
+        Assert.DoesNotContain(LocalNotifications.NoSchedulerLog, Debug.Lines);
+    }
+
+    [Fact]
+    public void WithoutADesktopSchedulerTheQuitSaysSoOnceAndTheRemindersStayTheGames()
+    {
+        Start(s_ten);
+        _host!.Quit();
+        _host.Quit();
+
+        Assert.Single(Debug.Lines, l => l == LocalNotifications.NoSchedulerLog);
+        NotificationSchedule file = Json.FromJson<NotificationSchedule>(File.ReadAllText(LocalNotifications.FilePath));
+        Assert.Equal(3, file.Notifications.Count);
+        Assert.Empty(file.HandedOff);
+    }
+
     [Theory]
     [InlineData("{ \"NextId\": 4, \"Notifications\": [ { \"Id\": 1, ")]
     [InlineData("<html>")]
@@ -118,10 +151,11 @@ public sealed class NotificationsTests : IDisposable
         Assert.Equal(3, Json.FromJson<NotificationSchedule>(File.ReadAllText(LocalNotifications.FilePath)).Notifications.Count);
     }
 
-    private void Start(DateTime utc, bool development = false, Notification[]? reminders = null, List<string>? modules = null)
+    private void Start(DateTime utc, bool development = false, Notification[]? reminders = null, List<string>? modules = null, IReminderScheduler? scheduler = null)
     {
         _host?.Dispose();
         _host = new HeadlessHost(new HostOptions { DataPath = _folder, StartUtc = utc, ClockFollowsFrames = false, Development = development, RethrowExceptions = true });
+        LocalNotifications.Scheduler = scheduler;
         var settings = new MorlaSettings
         {
             encryptedPlayerPrefs = false,
@@ -130,5 +164,21 @@ public sealed class NotificationsTests : IDisposable
         };
         StartupTree.CreateManagers(settings);
         _host.Step(2);
+    }
+
+    /// <summary>The desktop's scheduler as a list: what it was given and what it was asked to cancel.</summary>
+    private sealed class RecordingScheduler : IReminderScheduler
+    {
+        public List<ScheduledNotification> Taken { get; } = new();
+
+        public List<string> Cancelled { get; } = new();
+
+        public IReadOnlyList<string> Schedule(IReadOnlyList<ScheduledNotification> reminders)
+        {
+            Taken.AddRange(reminders);
+            return reminders.Select(n => "timer-" + n.Id).ToList();
+        }
+
+        public void Cancel(IReadOnlyList<string> names) => Cancelled.AddRange(names);
     }
 }

@@ -76,6 +76,29 @@ public sealed class UIKitTests
         Assert.True(a.IsPlaying() && b.IsPlaying());
     }
 
+    [Theory]
+    // Loop, start on the first frame, the value on the frame a run restarts, one frame later.
+    [InlineData(UIAnimation.LoopType.Repeat, true, 0f, 25f)]
+    [InlineData(UIAnimation.LoopType.Repeat, false, 100f, 25f)]
+    [InlineData(UIAnimation.LoopType.Reverse, true, 100f, 75f)]
+    [InlineData(UIAnimation.LoopType.Reverse, false, 100f, 75f)]
+    public void ALoopThatStartsOnItsFirstFrameShowsTheStartValueWhenItRestarts(UIAnimation.LoopType loop, bool startOnFirstFrame, float onRestart, float next)
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedDelta = 0.25f });
+        RectTransform rect = Element("Box");
+        UIAnimation tween = UIAnimation.PositionX(rect, 0f, 100f, 1f);
+        tween.loopType = loop;
+        tween.startOnFirstFrame = startOnFirstFrame;
+        rect.AnchoredPosition = new Vector2(50f, 0f);
+        tween.Play();
+        Assert.Equal(startOnFirstFrame ? 0f : 50f, rect.AnchoredPosition.X);
+
+        host.Step(4);
+        Assert.Equal(onRestart, rect.AnchoredPosition.X, 3);
+        host.Step();
+        Assert.Equal(next, rect.AnchoredPosition.X, 3);
+    }
+
     [Fact]
     public void ADelayedTweenWaitsAndAStoppedOneKeepsItsValue()
     {

@@ -4,6 +4,7 @@ using Dumbwaiter.Platform.Update;
 using Framework.Tests.Support;
 using Morla;
 using Morla.Engagement;
+using Morla.UI;
 
 namespace Framework.Tests;
 
@@ -134,9 +135,54 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.Null(UiInput.FindButton(UpdateDialog.CloseButtonName));
     }
 
+    [Theory]
+    [InlineData("{\"version\":\"99.0.0\",\"url\":\"https://download.test/dumbwaiter-99\"}", "https://download.test/dumbwaiter-99")]
+    [InlineData("{\"version\":\"99.0.0\",\"url\":\"http://download.test/dumbwaiter-99\"}", StorePage)]
+    [InlineData("{\"version\":\"99.0.0\",\"url\":\"file:///tmp/dumbwaiter-99\"}", StorePage)]
+    [InlineData("{\"version\":\"99.0.0\",\"url\":\"\"}", StorePage)]
+    public void GetTheUpdateOpensTheFeedsHttpsDownloadElseTheStorePage(string answer, string opened)
+    {
+        using FeedServer feed = FeedServer.Answering(200, answer);
+        StartLogo(feed.Url, custom: true);
+
+        StepUntil(() => SceneLoaded);
+        Assert.True(UiInput.TapButton(UpdateDialog.StoreButtonName));
+        Assert.Equal(new[] { opened }, Application.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(Popup.State.Shown)]
+    [InlineData(Popup.State.Hidden)]
+    [InlineData(Popup.State.Showing)]
+    public void TheCloseButtonClosesTheDialogWhateverStateItsPopupIsIn(Popup.State state)
+    {
+        // A template whose popup was never shown (or is half way in) is on screen all the same.
+        const string template = "UpdateDialogAsBuilt";
+        MorlaTemplates.Register(new Prefab(template, root =>
+        {
+            root.RectTransform!.Stretch();
+            root.AddComponent<Canvas>().SortingOrder = 31000;
+            root.AddComponent<Popup>().state = state;
+            var close = new GameObject("AsBuiltClose", root.Transform) { Tag = UpdateMananger.CloseTag };
+            close.RectTransform!.Stretch();
+            close.AddComponent<Image>();
+            close.AddComponent<Button>();
+        }));
+        using FeedServer feed = FeedServer.Answering(200, "{\"version\":\"99.0.0\"}");
+        StartLogo(feed.Url, custom: true, dialog: template);
+
+        StepUntil(() => SceneLoaded);
+        GameObject dialog = UpdateMananger.Instance!.dialog!;
+        Assert.True(dialog.ActiveInHierarchy);
+        Assert.True(UiInput.TapButton("AsBuiltClose"));
+        _host.RunFor(1);
+        Assert.False(dialog.IsAlive && dialog.ActiveInHierarchy, "the dialog is still on screen");
+        Assert.Null(UiInput.FindButton("AsBuiltClose"));
+    }
+
     private static bool ImmediatePanelShown => GameObject.Find(ImmediateUpdatePanel.ObjectName) is not null;
 
-    private void StartLogo(string feedUrl, bool custom = false, float timeout = 0.5f)
+    private void StartLogo(string feedUrl, bool custom = false, float timeout = 0.5f, string dialog = UpdateDialog.TemplateName)
     {
         AppUpdateManager.Settings = new AppUpdateSettings { feedUrl = feedUrl, timeoutSeconds = timeout };
         SceneManager.Register(NextScene, _ => new GameObject("NextSceneRoot").SetActive(true));
@@ -147,7 +193,7 @@ public sealed class UpdateCheckTests : IDisposable
             useLogoAnimation = false,
             encryptedPlayerPrefs = false,
             useCustomUpdatePopup = custom,
-            updateDialog = UpdateDialog.TemplateName,
+            updateDialog = dialog,
             updateGooglePlayURL = StorePage,
         };
         var startup = new GameObject("LogoManager");

@@ -166,6 +166,20 @@ public sealed class ServiceTests : IDisposable
         Assert.Equal("Request timeout", slow.Error);
     }
 
+    [Theory]
+    [InlineData("file:///tmp/StreamingAssets/Texts.json")]
+    [InlineData("ftp://127.0.0.1/Texts.json")]
+    [InlineData("gopher://127.0.0.1/Texts.json")]
+    [InlineData("StreamingAssets/Texts.json")]
+    public void ARequestTheClientCannotSendCompletesWithAnError(string url)
+    {
+        WebRequest request = Send(WebRequest.Get(url));
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+        Assert.Equal(0, request.ResponseCode);
+    }
+
     private WebRequest Send(WebRequest request)
     {
         WebRequestOperation operation = request.SendWebRequest();

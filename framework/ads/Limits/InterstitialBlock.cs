@@ -7,6 +7,8 @@ public enum InterstitialBlock
     Disabled,
     RatePopupOpen,
     BonusRatePopupOpen,
+    DialogOpen,
+    RecentTap,
     PlayedTime,
     MinutesSinceInstall,
     DaysSinceInstall,

@@ -9,6 +9,7 @@ public readonly record struct InterstitialContext(
     double DaysSinceInstall,
     int Launches,
     double SecondsSinceLastAd,
+    double SecondsSinceLastInterstitial,
     AdType LastAdType,
     int CurrentLevel,
     int LevelsCounted,

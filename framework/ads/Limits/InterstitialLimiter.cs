@@ -48,7 +48,8 @@ public static class InterstitialLimiter
         if (s.useTimeBetweenInterstitials)
         {
             int limit = c.LastAdType == AdType.Rewarded ? s.timePreventInterstitialFromReward : s.timePreventInterstitualFromInterstitial;
-            if (c.SecondsSinceLastAd <= limit)
+            // A rewarded video in between does not shorten the gap between two interstitials.
+            if (c.SecondsSinceLastAd <= limit || c.SecondsSinceLastInterstitial <= s.timePreventInterstitualFromInterstitial)
             {
                 return InterstitialBlock.TimeSinceLastAd;
             }
@@ -66,6 +67,20 @@ public static class InterstitialLimiter
         }
 
         return c.CurrentLevel >= s.fromLevel ? InterstitialBlock.None : InterstitialBlock.Level;
+    }
+
+    /// <summary>
+    /// The rules of an interstitial that interrupts play (the timer's): never over an open
+    /// dialog, never right after a tap. Asked again at the moment of showing, after the warning.
+    /// </summary>
+    public static InterstitialBlock DecidePlay(MorlaSettings s, bool dialogOpen, double secondsSinceLastTap)
+    {
+        if (dialogOpen)
+        {
+            return InterstitialBlock.DialogOpen;
+        }
+
+        return secondsSinceLastTap < s.secondsAfterTapBeforeInterstitial ? InterstitialBlock.RecentTap : InterstitialBlock.None;
     }
 
     /// <summary>Every level up to 3 counts as prime; above, trial division up to the rounded-up square root.</summary>

@@ -32,6 +32,9 @@ public sealed class MorlaSettings
     public bool UsePauseMusicOnAndroid;
     public bool UsePauseGameOnAndroid;
 
+    /// <summary>Seconds after the player's last tap before an interstitial may come: never in the middle of a gesture.</summary>
+    public float secondsAfterTapBeforeInterstitial = 3f;
+
     public AppLovinSettings? AppLovinSettings;
     public IronsourceSettings? IronsourceSettings;
     public FyberSettings? FyberSettings;

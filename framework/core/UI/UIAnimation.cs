@@ -261,12 +261,14 @@ public sealed class UIAnimation : Component
                     ReadCurrent();
                 }
 
+                RestartShown();
                 break;
             case LoopType.Reverse:
                 useCurrentFrom = false;
                 (fromValue, toValue) = (toValue, fromValue);
                 (fromColor, toColor) = (toColor, fromColor);
                 elapsedTime = 0f;
+                RestartShown();
                 break;
             default:
                 isPlaying = false;
@@ -277,6 +279,15 @@ public sealed class UIAnimation : Component
 
                 OnAnimationFinished?.Invoke(GameObject);
                 break;
+        }
+    }
+
+    // A run played again starts as a played one does: on its first frame when asked to.
+    private void RestartShown()
+    {
+        if (startOnFirstFrame)
+        {
+            Apply(0f);
         }
     }
 

@@ -4,6 +4,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Morla.Ads;
+using Morla.BackEnd;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -145,7 +146,9 @@ public sealed class GetFreeCoin : Component
 
     private IEnumerator CheckTime()
     {
-        string? address = TimeAddress(timeServiceUrl);
+        // Online, our own service tells the time; the authored address otherwise.
+        string? online = OnlineSetting.TimeAddress;
+        string? address = online ?? TimeAddress(timeServiceUrl);
         if (address is null)
         {
             if (timeServiceUrl.Trim().Length > 0)
@@ -171,6 +174,12 @@ public sealed class GetFreeCoin : Component
             else
             {
                 Debug.LogWarning("GetFreeCoin >> time service " + request.Problem);
+
+                // Our service out of reach plays as offline: on the device's trusted clock when nothing else is set.
+                if (online is not null && TimeAddress(timeServiceUrl) is null && TryReadTime(DeviceTimeService.Answer(), out DateTime device))
+                {
+                    Apply(TimeZoneInfo.ConvertTimeFromUtc(device, Clock.LocalZone));
+                }
             }
         }
 

@@ -11,8 +11,8 @@ public enum WebRequestResult
 }
 
 /// <summary>
-/// A GET or an HTML-form POST over one shared <see cref="HttpClient"/>. The answer is handed to
-/// the main thread; a routine waits for it by yielding <see cref="SendWebRequest"/>.
+/// A GET, an HTML-form POST or a text PUT over one shared <see cref="HttpClient"/>. The answer is
+/// handed to the main thread; a routine waits for it by yielding <see cref="SendWebRequest"/>.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -23,16 +23,22 @@ public sealed class WebRequest : IDisposable
 
     private readonly HttpMethod _method;
     private readonly IReadOnlyList<KeyValuePair<string, string>>? _form;
+    private readonly string? _body;
+    private List<KeyValuePair<string, string>>? _headers;
     private CancellationTokenSource? _cancel;
 
-    private WebRequest(string url, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>>? form)
+    private WebRequest(string url, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>>? form, string? body = null)
     {
         Url = url;
         _method = method;
         _form = form;
+        _body = body;
     }
 
     public string Url { get; }
+
+    /// <summary>False for a request that carries a secret: a redirect is then answered as it stands, never followed to another address.</summary>
+    public bool FollowRedirects { get; set; } = true;
 
     /// <summary>Seconds before the request is given up; 0 means the default of 30.</summary>
     public int TimeoutSeconds { get; set; }
@@ -52,6 +58,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>An application/x-www-form-urlencoded POST, fields encoded as a browser encodes them.</summary>
     public static WebRequest Post(string url, IEnumerable<KeyValuePair<string, string>> form) =>
         new(url, HttpMethod.Post, form.ToArray());
+
+    /// <summary>A PUT of <paramref name="body"/> as UTF-8 plain text.</summary>
+    public static WebRequest Put(string url, string body) => new(url, HttpMethod.Put, null, body);
+
+    /// <summary>Adds a header to the request; call it before <see cref="SendWebRequest"/>.</summary>
+    public void SetRequestHeader(string name, string value) => (_headers ??= new List<KeyValuePair<string, string>>(1)).Add(new KeyValuePair<string, string>(name, value));
 
     /// <summary>Starts the request without blocking the frame.</summary>
     public WebRequestOperation SendWebRequest()
@@ -79,8 +91,21 @@ public sealed class WebRequest : IDisposable
             {
                 message.Content = new FormUrlEncodedContent(_form);
             }
+            else if (_body is not null)
+            {
+                message.Content = new StringContent(_body, System.Text.Encoding.UTF8, "text/plain");
+            }
 
-            using HttpResponseMessage response = await s_client.SendAsync(message, token).ConfigureAwait(false);
+            if (_headers is not null)
+            {
+                foreach ((string name, string value) in _headers)
+                {
+                    message.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+
+            HttpClient client = FollowRedirects ? s_client : Direct.Client;
+            using HttpResponseMessage response = await client.SendAsync(message, token).ConfigureAwait(false);
             code = (long)response.StatusCode;
             text = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
@@ -98,8 +123,10 @@ public sealed class WebRequest : IDisposable
             result = WebRequestResult.ConnectionError;
             error = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException or IOException)
+        catch (Exception e)
         {
+            // Any other failure (a scheme the client does not speak, a bad address, a broken
+            // answer) still completes the request: a caller waiting on it must hear why.
             result = WebRequestResult.ConnectionError;
             error = e.Message;
         }
@@ -113,6 +140,15 @@ public sealed class WebRequest : IDisposable
             IsDone = true;
         });
     }
+}
+
+/// <summary>The client that follows no redirect, made on its first use.</summary>
+file static class Direct
+{
+    public static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 }
 
 /// <summary>Yield this from a routine to wait for the answer.</summary>

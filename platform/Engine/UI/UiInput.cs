@@ -35,9 +35,13 @@ public static class UiInput
         return null;
     }
 
+    /// <summary>When the player last tapped (<see cref="Time.RealtimeSinceStartup"/>), anywhere; −∞ before the first tap.</summary>
+    public static double LastTapTime { get; private set; } = double.NegativeInfinity;
+
     /// <summary>Taps at <paramref name="point"/>; true when a handler took it.</summary>
     public static bool Tap(Vector2 point)
     {
+        LastTapTime = Time.RealtimeSinceStartup;
         Graphic? hit = Raycast(point);
         if (hit is null)
         {
@@ -210,7 +214,11 @@ public static class UiInput
         return scroll is not null;
     }
 
-    internal static void Reset() => Tapped = null;
+    internal static void Reset()
+    {
+        Tapped = null;
+        LastTapTime = double.NegativeInfinity;
+    }
 
     private static T? FindAbove<T>(Vector2 point)
         where T : class

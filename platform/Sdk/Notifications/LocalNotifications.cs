@@ -7,14 +7,19 @@ namespace Dumbwaiter.Platform.Notifications;
 /// Our stand-in for the device's local-notification service. The schedule lives in one JSON file
 /// in the data folder, written atomically after each change. While the game runs, a reminder that
 /// falls due is handed to the <see cref="Presenter"/> (the desktop's notification service), or
-/// logged when there is none; reminders that fell due while the game was closed are dropped, not
-/// shown late. A damaged schedule file is logged, kept aside and replaced.
+/// logged when there is none. When the game quits, the reminders still waiting go to the
+/// desktop's <see cref="Scheduler"/>, which shows them while the game is closed; the next start
+/// cancels them. Without a scheduler, reminders that fell due while the game was closed are
+/// dropped, not shown late. A damaged schedule file is logged, kept aside and replaced.
 /// </summary>
 public sealed class LocalNotifications
 {
     public const string FileName = "notifications.json";
 
+    public const string NoSchedulerLog = "Notifications: this desktop has no scheduler to take the reminders; those due while the game is closed are not shown";
+
     private static LocalNotifications? s_instance;
+    private static bool s_toldNoScheduler;
 
     private NotificationSchedule? _schedule;
     private LocalNotificationsRunner? _runner;
@@ -25,6 +30,8 @@ public sealed class LocalNotifications
         {
             s_instance = null;
             Presenter = null;
+            Scheduler = null;
+            s_toldNoScheduler = false;
         });
     }
 
@@ -36,6 +43,9 @@ public sealed class LocalNotifications
 
     /// <summary>Shows a due reminder (title, text); null logs it instead. The desktop host sets it.</summary>
     public static Action<string, string>? Presenter { get; set; }
+
+    /// <summary>The desktop's timer service for reminders due after the game quits; null where there is none.</summary>
+    public static IReminderScheduler? Scheduler { get; set; }
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -91,11 +101,62 @@ public sealed class LocalNotifications
         }
     }
 
+    /// <summary>Cancels every reminder of the app, those handed to the desktop by an earlier run too.</summary>
     public void CancelAllNotifications()
     {
+        CancelHandedOff();
         Schedule.Notifications.Clear();
         Save();
     }
+
+    /// <summary>Takes back what the last run handed to the desktop's scheduler: the player is here.</summary>
+    public void CancelHandedOff()
+    {
+        NotificationSchedule schedule = Schedule;
+        if (schedule.HandedOff.Count == 0)
+        {
+            return;
+        }
+
+        string[] names = schedule.HandedOff.ToArray();
+        schedule.HandedOff.Clear();
+        Save();
+        Scheduler?.Cancel(names);
+    }
+
+    /// <summary>At quit: hands the reminders still waiting to the desktop's scheduler.</summary>
+    internal void HandOff()
+    {
+        CancelHandedOff();
+        NotificationSchedule schedule = Schedule;
+        DateTime now = Clock.UtcNow;
+        List<ScheduledNotification> waiting = schedule.Notifications.FindAll(n => n.FireTimeUtc > now);
+        if (waiting.Count == 0)
+        {
+            return;
+        }
+
+        if (Scheduler is not { } scheduler)
+        {
+            if (!s_toldNoScheduler)
+            {
+                s_toldNoScheduler = true;
+                Debug.Log(NoSchedulerLog);
+            }
+
+            return;
+        }
+
+        schedule.HandedOff.AddRange(scheduler.Schedule(waiting));
+        if (schedule.HandedOff.Count > 0)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>A reminder that could not be shown, as one log line.</summary>
+    public static void LogReminder(string title, string text) =>
+        Debug.Log("Notifications: reminder \"" + title + "\": " + text);
 
     /// <summary>Shows every reminder that has fallen due and takes it off the schedule.</summary>
     internal void ShowDue()
@@ -137,7 +198,7 @@ public sealed class LocalNotifications
             }
         }
 
-        Debug.Log("Notifications: reminder \"" + notification.Title + "\": " + notification.Text);
+        LogReminder(notification.Title, notification.Text);
     }
 
     private static NotificationSchedule Load()
@@ -156,6 +217,10 @@ public sealed class LocalNotifications
             {
                 throw new JsonException("the schedule has empty entries");
             }
+
+            // A file from before the hand-over has no list of it.
+            schedule.HandedOff ??= new List<string>();
+            schedule.HandedOff.RemoveAll(string.IsNullOrWhiteSpace);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

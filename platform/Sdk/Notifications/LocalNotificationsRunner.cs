@@ -2,7 +2,10 @@ using Dumbwaiter.Engine;
 
 namespace Dumbwaiter.Platform.Notifications;
 
-/// <summary>The local-notification service's foothold in the frame loop: it looks for due reminders once a second.</summary>
+/// <summary>
+/// The local-notification service's foothold in the frame loop: it looks for due reminders once a
+/// second, and hands the waiting ones to the desktop when the game quits.
+/// </summary>
 internal sealed class LocalNotificationsRunner : Component
 {
     private const double CheckInterval = 1.0;
@@ -20,4 +23,6 @@ internal sealed class LocalNotificationsRunner : Component
         _nextCheck = now + CheckInterval;
         LocalNotifications.Instance.ShowDue();
     }
+
+    protected override void OnApplicationQuit() => LocalNotifications.Instance.HandOff();
 }

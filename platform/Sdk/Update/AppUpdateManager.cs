@@ -23,6 +23,13 @@ public sealed class AppUpdateManager
     /// <summary>A client on the configuration in force now.</summary>
     public AppUpdateManager() => _settings = Settings;
 
+    /// <summary>A client that reads <paramref name="feedUrl"/> instead of the configured feed; null keeps the configured one.</summary>
+    public AppUpdateManager(string? feedUrl)
+    {
+        AppUpdateSettings configured = Settings;
+        _settings = feedUrl is null ? configured : new AppUpdateSettings { feedUrl = feedUrl, timeoutSeconds = configured.timeoutSeconds };
+    }
+
     public static AppUpdateSettings Settings
     {
         get => s_settings ??= Resources.Load<AppUpdateSettings>(AppUpdateSettings.ResourceName) ?? new AppUpdateSettings();

@@ -71,6 +71,8 @@ public sealed partial class DesktopProcess : IDisposable
             info.ArgumentList.Add(arg);
         }
 
+        // A test's game never leaves timers with the machine's service manager.
+        info.Environment["DUMBWAITER_REMINDERS"] = "log";
         foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
         {
             info.Environment[name] = value;

@@ -98,6 +98,8 @@ public sealed record DesktopRun(int ExitCode, string[] Out, string[] Error)
             info.Environment["DISPLAY"] = display;
         }
 
+        // A test's game never leaves timers with the machine's service manager.
+        info.Environment["DUMBWAITER_REMINDERS"] = "log";
         foreach ((string key, string value) in environment ?? new Dictionary<string, string>())
         {
             info.Environment[key] = value;

@@ -32,6 +32,9 @@ internal sealed class FormServer : IDisposable
 
     public ConcurrentQueue<(string Path, string Method, Dictionary<string, string> Form)> Requests { get; } = new();
 
+    /// <summary>The "X-Player-Token" header of every request by path, null when it had none.</summary>
+    public ConcurrentQueue<(string Path, string? Token)> Tokens { get; } = new();
+
     public static int FreePort()
     {
         using var socket = new TcpListener(IPAddress.Loopback, 0);
@@ -76,6 +79,7 @@ internal sealed class FormServer : IDisposable
                 form[WebUtility.UrlDecode(parts[0])] = WebUtility.UrlDecode(parts.Length > 1 ? parts[1] : string.Empty);
             }
 
+            Tokens.Enqueue((context.Request.Url!.AbsolutePath, context.Request.Headers["X-Player-Token"]));
             Requests.Enqueue((context.Request.Url!.AbsolutePath, context.Request.HttpMethod, form));
             if (Silent)
             {

@@ -1,0 +1,78 @@
+using Dumbwaiter.Engine;
+
+namespace Morla.BackEnd;
+
+/// <summary>
+/// The player's "Online" choice (off until turned on, kept in the engine's store) and the
+/// service addresses that follow from it. Off, or with no usable base address, every address
+/// here is null and the game talks to nobody.
+/// </summary>
+public static class OnlineSetting
+{
+    /// <summary>Key of the choice in the engine's store: 1 on, anything else off.</summary>
+    public const string PrefKey = "BackEndManager.online";
+
+    public const string TimePath = "/time";
+    public const string FeedPath = "/update";
+    public const string RatingPath = "/rating";
+    public const string SavePath = "/save";
+
+    private static BackEndSettings? s_settings;
+    private static bool? s_enabled;
+    private static string? s_checked;
+    private static string? s_base;
+
+    static OnlineSetting() => EngineStatics.OnReset(() =>
+    {
+        s_settings = null;
+        s_enabled = null;
+        s_checked = null;
+        s_base = null;
+    });
+
+    /// <summary>The authored settings, read once.</summary>
+    public static BackEndSettings Settings
+    {
+        get => s_settings ??= Resources.Load<BackEndSettings>(BackEndSettings.ResourceName) ?? new BackEndSettings();
+        set => s_settings = value;
+    }
+
+    /// <summary>The player turned "Online" on.</summary>
+    public static bool Enabled => s_enabled ??= PlayerPrefs.GetInt(PrefKey, 0) == 1;
+
+    /// <summary>On, and the base address is one the game may talk to.</summary>
+    public static bool Active => Enabled && BaseAddress is not null;
+
+    /// <summary>The checked base address of the service, or null when it is missing or not allowed.</summary>
+    public static string? BaseAddress
+    {
+        get
+        {
+            // Checked once per address: the settings screen asks every frame.
+            string url = Settings.serverURL;
+            if (!ReferenceEquals(url, s_checked))
+            {
+                s_checked = url;
+                s_base = ServiceAddress.TryNormalize(url, out string address) ? address : null;
+            }
+
+            return s_base;
+        }
+    }
+
+    /// <summary>Where the daily gift asks for the time while online, else null.</summary>
+    public static string? TimeAddress => Address(TimePath);
+
+    /// <summary>Where the update check reads the feed while online, else null.</summary>
+    public static string? FeedAddress => Address(FeedPath);
+
+    public static void Set(bool on)
+    {
+        s_enabled = on;
+        PlayerPrefs.SetInt(PrefKey, on ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Base address + <paramref name="path"/> while online, else null.</summary>
+    public static string? Address(string path) => Enabled && BaseAddress is { } root ? root + path : null;
+}

@@ -1,0 +1,3 @@
+using Dumbwaiter.Server;
+
+return await ServerApp.RunAsync(args).ConfigureAwait(false);

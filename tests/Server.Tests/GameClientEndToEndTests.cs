@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Server.Players;
+using Morla;
+using Morla.BackEnd;
+using Server.Tests.Support;
+
+namespace Server.Tests;
+
+/// <summary>The engine's global state (the store, the messages, the log) is one per process.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineCollection
+{
+    public const string Name = "engine";
+}
+
+/// <summary>The game's own score-service client, on a headless engine, against the real service.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class GameClientEndToEndTests
+{
+    [SkippableTheory]
+    [InlineData(Databases.Sqlite, false)]
+    [InlineData(Databases.Sqlite, true)]
+    [InlineData(Databases.Postgres, false)]
+    public async Task TheClientRegistersKeepsItsTokenScoresAndDeletesItself(string database, bool development)
+    {
+        await using RunningServer server = await RunningServer.StartAsync(database);
+        string data = Directory.CreateTempSubdirectory("dw-client-").FullName;
+        using var host = new HeadlessHost(new HostOptions { DataPath = data, Development = development });
+        BackEndManager client = new GameObject("BackEnd").AddComponent<BackEndManager>();
+        client.serverURL = server.Http.BaseAddress!.AbsoluteUri.TrimEnd('/');
+        client.gameID = "dumbwaiter";
+        client.requestTimeoutSeconds = 20;
+        host.Step();
+        int registered = 0;
+        MessageManager.main.AddObserver(BackEndManager.AddPlayerMessageID, _ => registered++);
+
+        client.AddGame();
+        client.AddPlayer();
+        Assert.True(StepUntil(host, () => registered == 1), Log());
+        string token = client.playerID;
+        Assert.True(PlayerToken.TryParse(token, out _), token);
+        Assert.Equal(token, PlayerPrefs.GetString(BackEndManager.playerIDPref));
+
+        // A second registration sends the stored token and gets the same one back.
+        client.AddPlayer();
+        Assert.True(StepUntil(host, () => registered == 2), Log());
+        Assert.Equal(token, client.playerID);
+
+        client.AddScore(3, 120, 1);
+        var game = new GameClient(server.Http);
+        string query = development ? "?test=1" : string.Empty;
+        Assert.True(StepUntil(host, () => Board(game, query).GetArrayLength() == 1), Log());
+        JsonElement row = Board(game, query)[0];
+        Assert.Equal((GameClient.PublicId(token), 120.0, 3), (row.GetProperty("id").GetInt64(), row.GetProperty("income").GetDouble(), row.GetProperty("floors").GetInt32()));
+        Assert.Equal(0, Board(game, development ? string.Empty : "?test=1").GetArrayLength());
+
+        client.DeletePlayer();
+        Assert.True(StepUntil(host, () => client.playerID.Length == 0), Log());
+        Assert.Equal(0, Board(game, query).GetArrayLength());
+        Assert.Contains("players=0", await server.CountRowsAsync(), StringComparison.Ordinal);
+        Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("WWW Error", StringComparison.Ordinal) || l.StartsWith("BackEndManager:", StringComparison.Ordinal));
+    }
+
+    private static JsonElement Board(GameClient game, string query) =>
+        game.BoardAsync(null, query).GetAwaiter().GetResult().GetProperty("top");
+
+    private static string Log() => string.Join('\n', Debug.Lines);
+
+    // Frames with real time between them: the requests run on worker threads.
+    private static bool StepUntil(HeadlessHost host, Func<bool> condition)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            host.Step();
+            Thread.Sleep(2);
+        }
+
+        return true;
+    }
+}
