@@ -102,6 +102,8 @@ public sealed class Simulator
     /// </summary>
     public static MorlaSettings FrameworkSettings(MorlaSettings shipped)
     {
+        // A copy: the loaded record may be shared with whatever else reads the resource.
+        shipped = Json.FromJson<MorlaSettings>(Json.ToJson(shipped));
         shipped.prefabs = [AdvertisementManager.ObjectName];
         shipped.encryptedPlayerPrefs = false;
         shipped.LoadRateManager = false;
