@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Dumbwaiter.Desktop.Audio;
 using Dumbwaiter.Desktop.Rendering;
@@ -39,7 +38,34 @@ internal sealed class DesktopHost
     {
         using RaylibWindow window = _window;
         using var signals = new QuitSignals();
-        using var engine = new EngineLoop(new HostOptions
+        using EngineLoop engine = StartEngine();
+
+        // The sound device (a sound server to reach, on many desktops) opens on another core meanwhile.
+        Task<(IAudioBackend, IDisposable?)> opening = Task.Run(() => (RaylibAudioBackend.Open(out IDisposable? owned), owned));
+        using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
+        using var renderer = new RaylibRenderer(fonts, _painting.Result);
+        (IAudioBackend audio, IDisposable? ownedAudio) = opening.Result;
+        DesktopFrameLoop frames = StartGame(window, signals, engine, renderer, audio);
+        try
+        {
+            while (frames.RunFrame())
+            {
+            }
+
+            frames.Finish();
+        }
+        finally
+        {
+            Shutdown(engine, frames, ownedAudio);
+        }
+
+        return Application.QuitRequested ?? 0;
+    }
+
+    /// <summary>The engine on the data folder, with the desktop's links, notifications, clipboard and frame rate.</summary>
+    private EngineLoop StartEngine()
+    {
+        var engine = new EngineLoop(new HostOptions
         {
             DataPath = _options.DataDir,
             Development = _options.Development,
@@ -47,17 +73,26 @@ internal sealed class DesktopHost
             LogToConsole = true,
             LogToFile = true,
         });
-        Application.LaunchUrls = true;
-        DesktopNotifier.Install(Application.PersistentDataPath);
-        Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
+        try
+        {
+            Application.LaunchUrls = true;
+            DesktopNotifier.Install(Application.PersistentDataPath);
+            Debug.Log("Dumbwaiter " + Application.Version + ": data in " + Application.PersistentDataPath);
 
-        Clipboard.Backend = new RaylibClipboard();
-        Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate);
-        // The sound device (a sound server to reach, on many desktops) opens on another core meanwhile.
-        Task<(IAudioBackend, IDisposable?)> opening = Task.Run(() => (RaylibAudioBackend.Open(out IDisposable? owned), owned));
-        using var fonts = new FontLibrary(FontLibrary.CandidatesFromEnvironment());
-        using var renderer = new RaylibRenderer(fonts, _painting.Result);
-        (IAudioBackend audio, IDisposable? ownedAudio) = opening.Result;
+            Clipboard.Backend = new RaylibClipboard();
+            Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate);
+            return engine;
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Sound and the first scene in place, the window shown; the frames are ready to run.</summary>
+    private DesktopFrameLoop StartGame(RaylibWindow window, QuitSignals signals, EngineLoop engine, RaylibRenderer renderer, IAudioBackend audio)
+    {
         AudioListener.Backend = audio;
         window.Resized += box =>
         {
@@ -78,119 +113,16 @@ internal sealed class DesktopHost
         }
 
         RaylibWindow.Show();
-        var input = new DesktopInput();
-        var drawRate = new DrawRate();
-        MemoryLog? memoryLog = _options.Development || _options.Bench ? new MemoryLog(() => renderer.TextureSummary) : null;
-        bool wasFocused = true;
-        int frames = 0;
-        string reason = "window closed";
-        try
-        {
-            while (true)
-            {
-                if (signals.Received is { } signal)
-                {
-                    reason = signal;
-                    break;
-                }
+        return new DesktopFrameLoop(_options, window, signals, engine, renderer, audio, bench);
+    }
 
-                if (window.CloseRequested)
-                {
-                    break;
-                }
-
-                if (window.IsMinimized)
-                {
-                    // Minimised: the game is paused and does not tick until it is restored.
-                    engine.Pause();
-                    RaylibWindow.IdleWait();
-                    continue;
-                }
-
-                engine.Resume();
-                bool focused = window.IsFocused;
-                if (focused != wasFocused)
-                {
-                    engine.SetFocus(focused);
-                    wasFocused = focused;
-                }
-
-                // A run of a set number of frames (scripts, tests) draws them all at the full rate.
-                drawRate.Apply(focused || _options.Frames is not null, uncapped: _options.Uncapped);
-
-                float delta = frames == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), drawRate.LongestFrame(MaxDelta));
-                long allThreads = bench is null ? 0 : GC.GetTotalAllocatedBytes(precise: true);
-                long stepAllocated = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                input.Feed(window);
-                if (Input.GetKeyDown(ScreenReport.Key))
-                {
-                    ScreenReport.Log(window.Letterbox.CanvasWidth, window.Letterbox.CanvasHeight);
-                }
-
-                int steps = DrawRate.GameSteps(delta);
-                for (int i = 0; i < steps; i++)
-                {
-                    engine.Step(delta / steps);
-                }
-
-                if (frames == 0)
-                {
-                    // The first frame's fonts and the atlas are made before it is drawn.
-                    renderer.Prepare(window.Letterbox.Scale);
-                }
-                (audio as RaylibAudioBackend)?.Update();
-                long t1 = Stopwatch.GetTimestamp();
-                window.BeginFrame();
-                long drawAllocated = GC.GetAllocatedBytesForCurrentThread();
-                stepAllocated = drawAllocated - stepAllocated;
-                renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, window.Area);
-                long t2 = Stopwatch.GetTimestamp();
-                drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocated;
-                window.EndFrame();
-                drawRate.Wait();
-                long t3 = Stopwatch.GetTimestamp();
-                allThreads = bench is null ? 0 : GC.GetTotalAllocatedBytes(precise: true) - allThreads;
-                frames++;
-                if (frames == 1)
-                {
-                    // Read once the frame is on the screen, so the figure costs the frame nothing.
-                    Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame shown {ProcessClock.SinceStart().TotalSeconds:0.00} s after the process started"));
-                }
-                bench?.Record(t1 - t0, t2 - t1, t3 - t0, stepAllocated, drawAllocated, allThreads, renderer.DrawCalls);
-                memoryLog?.Tick();
-                ScratchMemory.TrimNowAndThen();
-
-                if (Application.QuitRequested is not null)
-                {
-                    reason = "the game quit";
-                    break;
-                }
-
-                if (_options.Frames is { } limit && frames >= limit)
-                {
-                    reason = limit + " frames";
-                    break;
-                }
-            }
-
-            if (_options.ScreenshotPath is { } path)
-            {
-                window.SaveFrame(path, area => renderer.DrawScene(window.Letterbox.Scale, window.Letterbox.CanvasHeight, area));
-                Debug.Log("Screenshot saved to " + path);
-            }
-
-            bench?.Report(window.Letterbox);
-        }
-        finally
-        {
-            Debug.Log("Quitting (" + reason + ") after " + frames + " frames");
-            engine.Quit();
-            AudioListener.Backend = null;
-            ownedAudio?.Dispose();
-        }
-
-        return Application.QuitRequested ?? 0;
+    /// <summary>However the run ended, the quit path runs so the store is written, then the sound device closes.</summary>
+    private static void Shutdown(EngineLoop engine, DesktopFrameLoop frames, IDisposable? ownedAudio)
+    {
+        Debug.Log("Quitting (" + frames.Reason + ") after " + frames.Frames + " frames");
+        engine.Quit();
+        AudioListener.Backend = null;
+        ownedAudio?.Dispose();
     }
 
     private static void LogWindow(Letterbox box) => Debug.Log(string.Create(

@@ -12,7 +12,7 @@ namespace Morla.Ads;
 /// caller on the main thread. With no live manager every query answers false and every show
 /// returns false, so callers need no checks.
 /// </summary>
-public sealed class AdvertisementManager : Component
+public sealed class AdvertisementManager : KeepFirstSingleton<AdvertisementManager>
 {
     public const string ShowInterstitialMessageID = "AdvertisementManager.ShowInterstitial";
     public const string ShowRewardedMessageID = "AdvertisementManager.ShowRewarded";
@@ -35,8 +35,6 @@ public sealed class AdvertisementManager : Component
     private static readonly Func<IAdManager, bool> s_interstitialReady = static p => p.isInterstitialReady();
     private static readonly Func<IAdManager, bool> s_rewardedReady = static p => p.IsRewardedVideoReady();
     private static readonly Func<IAdManager, bool> s_bannerReady = static p => p.IsBannerReady();
-
-    private static AdvertisementManager? s_instance;
 
     /// <summary>The framework's module template: the manager on an object named "Advertisement"; it adds its providers at start.</summary>
     public static readonly Prefab Template = new(ObjectName, root =>
@@ -75,19 +73,14 @@ public sealed class AdvertisementManager : Component
     public MessageObserver? showInterstitialMessageObserver;
     public MessageObserver? showRewardedMessageObserver;
 
-    private bool _isDuplicate;
-
     static AdvertisementManager()
     {
         EngineStatics.OnReset(() =>
         {
-            s_instance = null;
             IsRatePopupOpen = null;
             IsBonusRatePopupOpen = null;
         });
     }
-
-    public static AdvertisementManager? Instance => s_instance is { IsAlive: true } live ? live : null;
 
     /// <summary>Whether the rate prompt's dialog is open (the prompt itself when not set); interstitials hold back meanwhile.</summary>
     public static Func<bool>? IsRatePopupOpen { get; set; }
@@ -287,16 +280,8 @@ public sealed class AdvertisementManager : Component
         }
     }
 
-    protected override void Awake()
+    protected override void AwakeAsInstance()
     {
-        if (Instance is not null && s_instance != this)
-        {
-            _isDuplicate = true;
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
         isDebugBuild = Application.IsDebugBuild;
         showInterstitialMessageObserver = OnShowInterstitialMessage;
         showRewardedMessageObserver = OnShowRewardedMessage;
@@ -304,7 +289,7 @@ public sealed class AdvertisementManager : Component
 
     protected override void OnEnable()
     {
-        if (_isDuplicate)
+        if (IsDuplicate)
         {
             return;
         }
@@ -315,7 +300,7 @@ public sealed class AdvertisementManager : Component
 
     protected override void OnDisable()
     {
-        if (_isDuplicate)
+        if (IsDuplicate)
         {
             return;
         }
@@ -326,7 +311,7 @@ public sealed class AdvertisementManager : Component
 
     protected override void Start()
     {
-        if (_isDuplicate)
+        if (IsDuplicate)
         {
             return;
         }
@@ -366,10 +351,7 @@ public sealed class AdvertisementManager : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
+        ReleaseInstance();
     }
 
     private static Type? ProviderType(AdvertisementProviders network) => network switch

@@ -11,7 +11,7 @@ namespace Morla.Analytics;
 /// events, counted in the preference file. With no live, switched-on manager every static
 /// operation does nothing, so callers need no checks.
 /// </summary>
-public sealed class AnalyticsManager : Component
+public sealed class AnalyticsManager : KeepFirstSingleton<AnalyticsManager>
 {
     public const string TrackBaseMessageID = "AnalyticsManager.TrackBase";
     public const string TrackScreenMessageID = "AnalyticsManager.TrackScreen";
@@ -60,8 +60,6 @@ public sealed class AnalyticsManager : Component
     // Stands in for a settings record without an analytics section: a new record's values.
     private static readonly AnalyticsSettings s_defaultAnalyticsSettings = new();
 
-    private static AnalyticsManager? s_instance;
-
     private readonly List<IAnalyticsController> _analyticsControllers = new();
     private readonly MessageObserver _trackScreenObserver;
     private readonly MessageObserver _trackLoginObserver;
@@ -83,14 +81,8 @@ public sealed class AnalyticsManager : Component
     /// <summary>A rewarded-video completion waits to be counted on the next frame.</summary>
     public bool mustTrackRewarded;
 
-    private bool _isDuplicate;
     private bool _switchedOn;
     private bool _observing;
-
-    static AnalyticsManager()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
 
     public AnalyticsManager()
     {
@@ -105,8 +97,6 @@ public sealed class AnalyticsManager : Component
         _trackInterstitialObserver = OnTrackInterstitial;
         _trackRewardedVideoObserver = OnTrackRewardedVideo;
     }
-
-    public static AnalyticsManager? Instance => s_instance is { IsAlive: true } live ? live : null;
 
     /// <summary>The registered controllers in registration order.</summary>
     public IReadOnlyList<IAnalyticsController> AnalyticsControllers => _analyticsControllers;
@@ -231,21 +221,9 @@ public sealed class AnalyticsManager : Component
         }
     }
 
-    protected override void Awake()
-    {
-        if (Instance is not null && s_instance != this)
-        {
-            _isDuplicate = true;
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
-    }
-
     protected override void Start()
     {
-        if (_isDuplicate)
+        if (IsDuplicate)
         {
             return;
         }
@@ -326,7 +304,7 @@ public sealed class AnalyticsManager : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance != this)
+        if (!IsInstance)
         {
             return;
         }
@@ -348,12 +326,12 @@ public sealed class AnalyticsManager : Component
             _observing = false;
         }
 
-        s_instance = null;
+        ReleaseInstance();
     }
 
     private void FlushCounters()
     {
-        if (s_instance == this)
+        if (IsInstance)
         {
             Dispatcher.InvokeAsync(PrefsFile.Flush);
         }

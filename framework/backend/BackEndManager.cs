@@ -12,7 +12,7 @@ namespace Morla.BackEnd;
 /// statuses and answers that are not a player identifier are logged and dropped. The token is
 /// a secret: no log line ever holds it.
 /// </summary>
-public sealed class BackEndManager : Component
+public sealed class BackEndManager : KeepFirstSingleton<BackEndManager>
 {
     public const string AddPlayerMessageID = "BackEndManager.AddPlayer";
     public const string AddScoreMessageID = "BackEndManager.AddScore";
@@ -31,8 +31,6 @@ public sealed class BackEndManager : Component
 
     private const int MaxPlayerIdLength = 128;
 
-    private static BackEndManager? s_instance;
-
     public string gameID = string.Empty;
     public string serverURL = string.Empty;
     public string playerID = string.Empty;
@@ -44,13 +42,6 @@ public sealed class BackEndManager : Component
     public MessageObserver? addPlayerMessageObserver;
     public MessageObserver? updatePlayerMessageObserver;
     public MessageObserver? addScoreMessageObserver;
-
-    static BackEndManager()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
-    public static BackEndManager? Instance => s_instance is { IsAlive: true } live ? live : null;
 
     /// <summary>Whether the service answered the last request (an error status of 500 or more counts as no answer); null before any.</summary>
     public bool? Reachable { get; private set; }
@@ -235,15 +226,8 @@ public sealed class BackEndManager : Component
         MessageManager.main.AddObserver(AddScoreMessageID, addScoreMessageObserver);
     }
 
-    protected override void Awake()
+    protected override void AwakeAsInstance()
     {
-        if (Instance is not null && Instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
         BackEndSettings settings = OnlineSetting.Settings;
         if (string.IsNullOrEmpty(serverURL))
         {

@@ -7,7 +7,7 @@ namespace Morla.BackEnd;
 /// Stands for the social-network login the score client listens to. There is no such login in
 /// this game: it never initialises and never reports a player.
 /// </summary>
-public sealed class FacebookManager : Component
+public sealed class FacebookManager : KeepFirstSingleton<FacebookManager>
 {
     public const string LoginMessageID = "FacebookManager.LoginMessage";
     public const string ShareMessageID = "FacebookManager.ShareMessage";
@@ -21,8 +21,6 @@ public sealed class FacebookManager : Component
     public static List<FriendData> friends = new();
     public static Sprite? profilePicture;
 
-    private static FacebookManager? s_instance;
-
     public bool emailPermission = true;
     public bool friendsPermission = true;
     public string shareURL = string.Empty;
@@ -32,7 +30,6 @@ public sealed class FacebookManager : Component
     {
         EngineStatics.OnReset(() =>
         {
-            s_instance = null;
             userID = string.Empty;
             userName = string.Empty;
             friends = new List<FriendData>();
@@ -40,24 +37,11 @@ public sealed class FacebookManager : Component
         });
     }
 
-    public static FacebookManager? Instance => s_instance is { IsAlive: true } live ? live : null;
-
     public static bool IsInitialized() => false;
 
     public static bool IsLoggedIn() => false;
 
     public void Login()
     {
-    }
-
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
     }
 }

@@ -9,7 +9,7 @@ namespace Morla.Consent;
 /// listener every module attaches to, and shows the notice when the ad manager asks before an ad
 /// or when the player taps the consent button (turning a landscape screen to portrait meanwhile).
 /// </summary>
-public sealed class CMPManager : Component
+public sealed class CMPManager : KeepFirstSingleton<CMPManager>
 {
     public const string InitCompletedMessageID = "CMPManager.InitCompleted";
     public const string InitFailedMessageID = "CMPManager.InitFailed";
@@ -17,7 +17,6 @@ public sealed class CMPManager : Component
 
     private const float PortraitSettleSeconds = 0.5f;
 
-    private static CMPManager? s_instance;
     private static ConsentEventListener s_eventListener = new();
 
     /// <summary>The orientation before the notice forced portrait.</summary>
@@ -35,14 +34,11 @@ public sealed class CMPManager : Component
     {
         EngineStatics.OnReset(() =>
         {
-            s_instance = null;
             s_eventListener = new ConsentEventListener();
         });
     }
 
     public CMPManager() => _userShowConsentBannerObserver = OnUserShowConsentBanner;
-
-    public static CMPManager? Instance => s_instance is not null && s_instance.IsAlive ? s_instance : null;
 
     /// <summary>The platform listener every module's handlers are attached to.</summary>
     public static ConsentEventListener eventListener => s_eventListener;
@@ -95,20 +91,9 @@ public sealed class CMPManager : Component
         return false;
     }
 
-    protected override void Awake()
-    {
-        if (Instance is not null && s_instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
-    }
-
     protected override void Start()
     {
-        if (s_instance != this)
+        if (!IsInstance)
         {
             return;
         }
@@ -122,7 +107,7 @@ public sealed class CMPManager : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance != this)
+        if (!IsInstance)
         {
             return;
         }
@@ -132,7 +117,7 @@ public sealed class CMPManager : Component
         RemoveShowNoticeCallback(OnShowCMPNotice);
         RemoveHideNoticeCallback(OnHideCMPNotice);
         RemoveConsentChangedCallback(OnConsentChanged);
-        s_instance = null;
+        ReleaseInstance();
     }
 
     private static void OnLogEvent(object? sender, ConsentEventArgs e) => Debug.Log("CMP_DIDOMI_Tamsel::" + e.TypeName);

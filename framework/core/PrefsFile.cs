@@ -41,10 +41,7 @@ public static class PrefsFile
     private static bool s_loaded;
     private static volatile bool s_toldWriteFailed;
 
-    // The background writer: the newest content waiting for it, and the task draining it.
-    private static readonly object s_queueLock = new();
-    private static PendingWrite? s_queued;
-    private static Task? s_writer;
+    private static readonly BackgroundWriter<PendingWrite> s_writer = new(WriteFile, static (write, _) => TellWriteFailed(write));
 
     /// <summary>Write the enciphered file on flush; the startup scene sets it from the framework settings.</summary>
     public static bool securityModeEnabled;
@@ -230,47 +227,11 @@ public static class PrefsFile
             return;
         }
 
-        lock (s_queueLock)
-        {
-            s_queued = write;
-            if (s_writer is null || s_writer.IsCompleted)
-            {
-                s_writer = Task.Run(DrainQueue);
-            }
-        }
+        s_writer.Enqueue(write);
     }
 
     /// <summary>Blocks until the worker has written what it was handed.</summary>
-    public static void WaitForWrites()
-    {
-        Task? writer;
-        lock (s_queueLock)
-        {
-            writer = s_writer;
-        }
-
-        writer?.Wait();
-    }
-
-    private static void DrainQueue()
-    {
-        while (true)
-        {
-            PendingWrite write;
-            lock (s_queueLock)
-            {
-                if (s_queued is not { } queued)
-                {
-                    return;
-                }
-
-                write = queued;
-                s_queued = null;
-            }
-
-            WriteFile(write);
-        }
-    }
+    public static void WaitForWrites() => s_writer.WaitForWrites();
 
     /// <summary>The file's content now, or null when it cannot be enciphered.</summary>
     private static PendingWrite? Prepare()
@@ -316,13 +277,7 @@ public static class PrefsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Tried again at every flush; said once until one succeeds.
-            if (!s_toldWriteFailed)
-            {
-                s_toldWriteFailed = true;
-                Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + write.Target);
-            }
-
+            TellWriteFailed(write);
             return;
         }
 
@@ -336,6 +291,16 @@ public static class PrefsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("PlayerPrefs::Flush() could not remove " + write.Other + ": " + e.Message);
+        }
+    }
+
+    // Tried again at every flush; said once until one succeeds.
+    private static void TellWriteFailed(PendingWrite write)
+    {
+        if (!s_toldWriteFailed)
+        {
+            s_toldWriteFailed = true;
+            Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + write.Target);
         }
     }
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Review;
-using Morla.UI;
 
 namespace Morla.Engagement;
 
@@ -10,7 +8,7 @@ namespace Morla.Engagement;
 /// <see cref="BonusRateSucessMessageID"/>, and three stars or more lead to the rating, fewer to
 /// a feedback mail. Showing rules, old-version test and links are the plain prompt's.
 /// </summary>
-public sealed class BonusRateManager : Component
+public sealed class BonusRateManager : RatePrompt<BonusRateManager>
 {
     public const string TemplateName = "BonusRateManager";
 
@@ -29,35 +27,29 @@ public sealed class BonusRateManager : Component
 
     private const float StarStepSeconds = 0.2f;
 
-    private static BonusRateManager? s_instance;
     private static BonusRateSettings? s_missingSettings;
     private static readonly WaitForSecondsRealtime s_starStep = new(StarStepSeconds);
 
-    public MorlaSettings? settings;
-    public bool isOpened;
-    public RateCallback? rateCallback;
     public bool _isOldStandardRate;
     public bool isRatefromPostBonusScreen;
-    public int numAppLaunch;
-    public GameObject? dialog;
     public BonusRatePopup? bonusRatePopup;
-    public Popup? popup;
     public List<BonusRateStar> _rateStars = new();
-
-    private ReviewInfo? _reviewInfo;
 
     static BonusRateManager()
     {
         EngineStatics.OnReset(() =>
         {
-            s_instance = null;
             s_missingSettings = null;
         });
     }
 
-    public static BonusRateManager? Instance => s_instance is { IsAlive: true } ? s_instance : null;
-
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<BonusRateManager>(), rect: false);
+
+    protected override bool IsSwitchedOn => ResolveSettings().LoadBonusRateManager;
+
+    protected override string RatedFlagKey => RatedKey;
+
+    protected override bool IsAmazonStore => BonusRateSettings.isAmazonStore;
 
     public BonusRateSettings BonusRateSettings
     {
@@ -78,30 +70,6 @@ public sealed class BonusRateManager : Component
             return s_missingSettings;
         }
     }
-
-    public ReviewInfo? ReviewInfo => _reviewInfo;
-
-    /// <summary>The dialog is on screen (a dialog a scene load took counts as closed).</summary>
-    public static bool IsDialogOpen => Instance is { isOpened: true } manager && manager.IsDialogAlive();
-
-    public static bool TryToShowRate(int currentLevel, RateCallback? callback) =>
-        Instance is { } manager && manager.TryToShow(currentLevel, callback);
-
-    public static bool ShowNativeRate(RateCallback? callback) => Instance is { } manager && manager.NativeRate(callback);
-
-    public static void ButtonRateAction(RateCallback? callback)
-    {
-        if (Instance is not { } manager)
-        {
-            return;
-        }
-
-        manager.Rate();
-        callback?.Invoke(true);
-    }
-
-    // Own reference, else the startup manager among the parents, else the root's.
-    public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);
 
     public void AddStar(BonusRateStar star)
     {
@@ -139,20 +107,9 @@ public sealed class BonusRateManager : Component
         return value;
     }
 
-    protected override void Awake()
-    {
-        if (Instance is not null && s_instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
-    }
-
     protected override void Start()
     {
-        if (s_instance != this)
+        if (!IsInstance)
         {
             return;
         }
@@ -173,56 +130,10 @@ public sealed class BonusRateManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
-    }
-
-    protected override void OnApplicationFocus(bool hasFocus) => Dispatcher.InvokeAsync(PrefsFile.Flush);
-
-    protected override void OnApplicationPause(bool pauseStatus) => Dispatcher.InvokeAsync(PrefsFile.Flush);
-
-    protected override void OnApplicationQuit() => Dispatcher.InvokeAsync(PrefsFile.Flush);
-
-    internal bool makeDecision(int currentLevel) =>
+    internal override bool makeDecision(int currentLevel) =>
         RateRules.From(BonusRateSettings).Decide(currentLevel, numAppLaunch, RateStore.PlayedSeconds(ShowPlayedTimeKey), Log);
 
-    private bool TryToShow(int currentLevel, RateCallback? callback)
-    {
-        if (!ResolveSettings().LoadBonusRateManager)
-        {
-            return false;
-        }
-
-        rateCallback = callback;
-        if (!makeDecision(currentLevel))
-        {
-            return false;
-        }
-
-        if (PrefsFile.GetInt(RatedKey, 0) >= 1)
-        {
-            Log("Ya ha valorado el juego, no mostramos el popup.");
-            return false;
-        }
-
-        return ShowDialog();
-    }
-
-    private bool IsDialogAlive()
-    {
-        if (isOpened && (dialog is null || !dialog.IsAlive))
-        {
-            isOpened = false;
-        }
-
-        return isOpened;
-    }
-
-    private bool ShowDialog()
+    protected override bool ShowDialog()
     {
         if (IsDialogAlive())
         {
@@ -239,7 +150,7 @@ public sealed class BonusRateManager : Component
         isOpened = true;
         _rateStars.Clear();
         bonusRatePopup = null;
-        dialog = RateFlow.OpenDialog(BonusRateSettings.rateDialog, "Bonus_RateManager", new Dictionary<string, Action>(StringComparer.Ordinal)
+        if (!KeepDialog(RateFlow.OpenDialog(BonusRateSettings.rateDialog, "Bonus_RateManager", new Dictionary<string, Action>(StringComparer.Ordinal)
         {
             ["RATE"] = () => { Rate(); HideDialog(); },
             ["DISLIKERATE"] = () => { RateStore.Increment(DismissTimesKey); HideDialog(); },
@@ -247,18 +158,9 @@ public sealed class BonusRateManager : Component
             ["FEEDBACKRATE"] = () => { Feedback(); HideDialog(); },
             ["RATEOK"] = () => Answer(yes: true),
             ["RATEKO"] = () => Answer(yes: false),
-        });
-        if (dialog is null)
+        })))
         {
-            isOpened = false;
             return false;
-        }
-
-        popup = dialog.GetComponent<Popup>();
-        if (popup is not null)
-        {
-            popup.Initialize();
-            popup.Show(null, (_, _) => isOpened = false);
         }
 
         RateStore.StoreNow(ShowDateKey);
@@ -310,22 +212,6 @@ public sealed class BonusRateManager : Component
         BackEnd.BackEndManager.Rate(stars, null, "rate");
     }
 
-    private void HideDialog()
-    {
-        if (popup is not null && popup.IsAlive)
-        {
-            popup.Hide(false);
-            return;
-        }
-
-        if (dialog is not null)
-        {
-            GameObject.Destroy(dialog);
-        }
-
-        isOpened = false;
-    }
-
     private void Answer(bool yes)
     {
         if (yes)
@@ -349,7 +235,7 @@ public sealed class BonusRateManager : Component
         }
     }
 
-    private void Rate()
+    protected override void Rate()
     {
         PrefsFile.SetInt(RatedKey, 1);
         RateStore.StoreNow(RatedDateKey);
@@ -382,28 +268,14 @@ public sealed class BonusRateManager : Component
         RateFlow.SendFeedback(PrefsFile.GetInt(RatedStarsKey, 0));
     }
 
-    private bool NativeRate(RateCallback? callback)
-    {
-        rateCallback = callback;
-        if (BonusRateSettings.isAmazonStore)
-        {
-            GoToStore();
-            return true;
-        }
-
-        StartCoroutine(RateFlow.NativeReview(info => _reviewInfo = info));
-        Log("Call NATIVE RATE");
-        return true;
-    }
-
-    private void GoToStore()
+    protected override void GoToStore()
     {
         Log("gotoStore");
         BonusRateSettings s = BonusRateSettings;
         Application.OpenURL(RateFlow.StoreUrl(s.isAmazonStore, s.rateGooglePlayURL, s.rateIOSURL, s.rateAmazonURL));
     }
 
-    private void Log(string text)
+    protected override void Log(string text)
     {
         if (BonusRateSettings.showRateLogs)
         {

@@ -7,7 +7,7 @@ namespace Morla.Engagement;
 /// each reminder of the settings is scheduled again, counted from now (hours become seconds × 5
 /// in a development build, so they can be seen).
 /// </summary>
-public sealed class NotificationsManager : Component
+public sealed class NotificationsManager : KeepFirstSingleton<NotificationsManager>
 {
     public const string ObjectName = "NotificationsManager";
 
@@ -17,18 +17,9 @@ public sealed class NotificationsManager : Component
         root.AddComponent<NotificationsManager>();
     }, rect: false);
 
-    private static NotificationsManager? s_instance;
-
     public MorlaSettings? settings;
 
     private GameNotificationsManager? _center;
-
-    static NotificationsManager()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
-    public static NotificationsManager? Instance => s_instance is not null && s_instance.IsAlive ? s_instance : null;
 
     /// <summary>Kept for callers of older builds; reminders are armed only at start.</summary>
     public static void RescheduleNotification(string ID)
@@ -38,15 +29,8 @@ public sealed class NotificationsManager : Component
     /// <summary>Seconds from now until a reminder of <paramref name="hours"/> fires.</summary>
     public static int SecondsFor(int hours) => (int)Math.Clamp((long)hours * (Application.IsDebugBuild ? 5 : 3600), 0, int.MaxValue);
 
-    protected override void Awake()
+    protected override void AwakeAsInstance()
     {
-        if (Instance is not null && s_instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
         var center = new GameObject(GameNotificationsManager.ObjectName, null, rect: false);
         GameObject.DontDestroyOnLoad(center);
         _center = center.AddComponent<GameNotificationsManager>();
@@ -56,7 +40,7 @@ public sealed class NotificationsManager : Component
     protected override void Start()
     {
         GameNotificationsManager? center = GameNotificationsManager.Instance ?? _center;
-        if (s_instance != this || center is null)
+        if (!IsInstance || center is null)
         {
             return;
         }

@@ -13,7 +13,7 @@ namespace Morla.Engagement;
 /// startup waits on <see cref="CheckUpdates"/>, which never outlasts the check; a shown custom
 /// dialog counts as the end of the check, and stays over the game until the player closes it.
 /// </summary>
-public sealed class UpdateMananger : Component
+public sealed class UpdateMananger : KeepFirstSingleton<UpdateMananger>
 {
     public const string ObjectName = "UpdateMananger";
     public const string LogPrefix = "$UPDATE_Tamsel::";
@@ -25,8 +25,6 @@ public sealed class UpdateMananger : Component
         root.AddComponent<UpdateMananger>();
     }, rect: false);
 
-    private static UpdateMananger? s_instance;
-
     public bool _isUpdateChecked;
     public MorlaSettings? settings;
     public GameObject? dialog;
@@ -36,13 +34,6 @@ public sealed class UpdateMananger : Component
     private AppUpdateManager? _appUpdateManager;
     private AppUpdateOptions? _appUpdateOptions;
     private AppUpdateInfo? _appUpdateInfo;
-
-    static UpdateMananger()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
-    public static UpdateMananger? Instance => s_instance is not null && s_instance.IsAlive ? s_instance : null;
 
     /// <summary>The info of the last successful query.</summary>
     public AppUpdateInfo? UpdateInfo => _appUpdateInfo;
@@ -69,20 +60,9 @@ public sealed class UpdateMananger : Component
         return url;
     }
 
-    protected override void Awake()
-    {
-        if (Instance is not null && s_instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
-    }
-
     protected override void Start()
     {
-        if (s_instance != this)
+        if (!IsInstance)
         {
             return;
         }

@@ -9,6 +9,19 @@ public static class AtomicFile
     /// <summary>Test hook: called after the temporary file is written, before it replaces the target.</summary>
     internal static Action<string>? BeforeReplace { get; set; }
 
+    private static readonly FileStreamOptions s_ownerOnly = OwnerOnly();
+
+    private static FileStreamOptions OwnerOnly()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        return options;
+    }
+
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
         string full = Path.GetFullPath(path);
@@ -50,7 +63,10 @@ public static class AtomicFile
         string temporary = full + TemporarySuffix;
         try
         {
-            using var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
+            // A kept file holds the player's service token: readable by its owner alone. A temporary
+            // file left by a killed write is made anew, so it cannot pass its own mode on.
+            TryDelete(temporary);
+            using var stream = new FileStream(temporary, s_ownerOnly);
             stream.Write(content);
             stream.Flush(flushToDisk: true);
         }

@@ -23,7 +23,13 @@ public static class PlayerPrefs
     private static readonly Dictionary<string, Entry> s_values = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> s_unreadable = new(StringComparer.Ordinal);
     private static readonly object s_writeLock = new();
-    private static readonly object s_queueLock = new();
+    private static readonly BackgroundWriter<(string Path, byte[] Content)> s_writer = new(
+        static write => Write(write.Path, write.Content),
+        static (_, e) =>
+        {
+            s_writeError = e.Message;
+            s_dirty = true;
+        });
 
     // Kept between saves, so a save makes only the byte array it hands to the disk.
     private static readonly System.Buffers.ArrayBufferWriter<byte> s_serialized = new(16 * 1024);
@@ -32,9 +38,6 @@ public static class PlayerPrefs
 
     // What the live file holds when it is a good store (it is backed up before it is replaced); null otherwise.
     private static byte[]? s_liveContent;
-    private static (string Path, byte[] Content)? s_queued;
-    private static bool s_draining;
-    private static Task? s_writer;
     private static volatile string? s_writeError;
 
     // Set when the live file exists but may not be opened: the store then writes nothing at all.
@@ -332,58 +335,11 @@ public static class PlayerPrefs
         byte[] content = Serialize();
         string path = s_path;
         s_dirty = false;
-        lock (s_queueLock)
-        {
-            s_queued = (path, content);
-            if (!s_draining)
-            {
-                s_draining = true;
-                s_writer = Task.Run(DrainQueue);
-            }
-        }
+        s_writer.Enqueue((path, content));
     }
 
     /// <summary>Blocks until every write handed to the worker is done.</summary>
-    public static void WaitForWrites()
-    {
-        Task? writer;
-        lock (s_queueLock)
-        {
-            writer = s_writer;
-        }
-
-        writer?.Wait();
-    }
-
-    private static void DrainQueue()
-    {
-        while (true)
-        {
-            (string Path, byte[] Content) write;
-            lock (s_queueLock)
-            {
-                if (s_queued is not { } queued)
-                {
-                    s_draining = false;
-                    return;
-                }
-
-                write = queued;
-                s_queued = null;
-            }
-
-            try
-            {
-                Write(write.Path, write.Content);
-            }
-            catch (Exception e)
-            {
-                // Whatever went wrong, the worker lives on for the next save; the frame hears of it.
-                s_writeError = e.Message;
-                s_dirty = true;
-            }
-        }
-    }
+    public static void WaitForWrites() => s_writer.WaitForWrites();
 
     private static byte[] Serialize()
     {

@@ -61,6 +61,44 @@ public sealed class PrefsFileTests : IDisposable
         Assert.Throws<System.Security.Cryptography.CryptographicException>(() => DesCbc.Decrypt(Convert.FromBase64String(base64), key, key));
     }
 
+    /// <summary>Every padding length with each of its bytes but the last one wrong: only the last byte looks right.</summary>
+    public static TheoryData<int, int> PaddingsRightInTheLastByteOnly()
+    {
+        var cases = new TheoryData<int, int>();
+        for (int padding = 2; padding <= 8; padding++)
+        {
+            for (int wrong = 0; wrong < padding - 1; wrong++)
+            {
+                cases.Add(padding, wrong);
+            }
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(PaddingsRightInTheLastByteOnly))]
+    public void APaddingWithAnyWrongByteIsACipherErrorAsWithTheRuntimesDes(int padding, int wrong)
+    {
+        byte[] key = Encoding.ASCII.GetBytes("Tmslabcd");
+        byte[] plain = Encoding.ASCII.GetBytes("n : 5 : System.Int32....");
+        plain.AsSpan(plain.Length - padding).Fill((byte)padding);
+        plain[plain.Length - padding + wrong] = (byte)(padding + 1);
+#pragma warning disable CA5351 // the file format under test is DES-CBC
+        using var des = System.Security.Cryptography.DES.Create();
+#pragma warning restore CA5351
+        des.Key = key;
+        byte[] cipher = des.EncryptCbc(plain, key, System.Security.Cryptography.PaddingMode.None);
+
+        Assert.Throws<System.Security.Cryptography.CryptographicException>(() => des.DecryptCbc(cipher, key, System.Security.Cryptography.PaddingMode.PKCS7));
+        Assert.Throws<System.Security.Cryptography.CryptographicException>(() => DesCbc.Decrypt(cipher, key, key));
+
+        // The same text with that byte put right reads back without its padding.
+        plain[plain.Length - padding + wrong] = (byte)padding;
+        cipher = des.EncryptCbc(plain, key, System.Security.Cryptography.PaddingMode.None);
+        Assert.Equal(plain[..^padding], DesCbc.Decrypt(cipher, key, key));
+    }
+
     [Fact]
     public void Background_flushes_leave_the_newest_content_and_never_overwrite_a_later_flush()
     {
@@ -271,6 +309,7 @@ public sealed class PrefsFileTests : IDisposable
         { "not base64", () => "%%% definitely not base64 %%%" },
         { "bad padding", () => Convert.ToBase64String(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }) },
         { "another device", EncipherUnderOtherStamp },
+        { "padding right in its last byte only", EncipherWithDamagedPadding },
     };
 
     [Theory]
@@ -327,6 +366,38 @@ public sealed class PrefsFileTests : IDisposable
 
         Assert.Contains(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message == "PlayerPrefs::Flush() opening file for writing failed: " + _host.PathOf("QASettings.ini"));
         Assert.Equal(8, PrefsFile.GetInt("n"));
+    }
+
+    public static TheoryData<string, Exception> WriteFailures => new()
+    {
+        { "disk", new IOException("disk full") },
+        { "anything else", new InvalidOperationException("broken") },
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteFailures))]
+    public void AFailedBackgroundFlushIsReportedAndTheNextFlushWrites(string why, Exception failure)
+    {
+        _ = why;
+        PrefsFile.SetInt("n", 1);
+        PrefsFile.Flush();
+        AtomicFile.BeforeReplace = _ => throw failure;
+        try
+        {
+            PrefsFile.SetInt("n", 2);
+            PrefsFile.FlushInBackground();
+            PrefsFile.WaitForWrites();
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+
+        Assert.Single(Debug.Captured, e => e.Level == LogLevel.Warning && e.Message == "PlayerPrefs::Flush() opening file for writing failed: " + _host.PathOf("QASettings.ini"));
+        Assert.Equal("n : 1 : System.Int32", File.ReadAllText(_host.PathOf("QASettings.ini")));
+
+        PrefsFile.Flush();
+        Assert.Equal("n : 2 : System.Int32", File.ReadAllText(_host.PathOf("QASettings.ini")));
     }
 
     [Fact]
@@ -407,6 +478,18 @@ public sealed class PrefsFileTests : IDisposable
         des.Key = key;
         byte[] cipher = des.EncryptCbc(Encoding.UTF8.GetBytes("score : 99 : System.Int32"), key);
         return Convert.ToBase64String(cipher);
+    }
+
+    // A damaged file whose last byte still reads as padding: read by that byte alone it would pass as text.
+    private static string EncipherWithDamagedPadding()
+    {
+        byte[] key = Encoding.ASCII.GetBytes(BuildKeyPart() + Stamp[..4]);
+        byte[] plain = Encoding.UTF8.GetBytes("score : 99 : System.Int32\a\a\a\a\a\a\u0002");
+#pragma warning disable CA5351 // the file format under test is DES-CBC
+        using var des = System.Security.Cryptography.DES.Create();
+#pragma warning restore CA5351
+        des.Key = key;
+        return Convert.ToBase64String(des.EncryptCbc(plain, key, System.Security.Cryptography.PaddingMode.None));
     }
 
     private static void Restart() => PrefsFile.Reload();

@@ -1,6 +1,11 @@
 using Dumbwaiter.Engine;
+using Morla;
+using Morla.Ads;
+using Morla.Analytics;
+using Morla.BackEnd;
 using Morla.Consent;
 using Morla.Engagement;
+using Morla.UI;
 
 namespace Framework.Tests;
 
@@ -18,6 +23,14 @@ public sealed class SecondInstanceTests : IDisposable
         nameof(BonusRateManager),
         nameof(UpdateMananger),
         nameof(NotificationsManager),
+        nameof(GameNotificationsManager),
+        nameof(CMPManager),
+        nameof(FacebookManager),
+        nameof(BackEndManager),
+        nameof(UIBlock),
+        nameof(LocalizationManager),
+        nameof(AnalyticsManager),
+        nameof(AdvertisementManager),
     };
 
     [Theory]
@@ -37,12 +50,39 @@ public sealed class SecondInstanceTests : IDisposable
         Assert.Same(kept, Instance(manager));
     }
 
+    [Theory]
+    [MemberData(nameof(Managers))]
+    public void OnceTheKeptCopyIsGoneTheNextCopyIsKept(string manager)
+    {
+        var first = new GameObject("First");
+        Add(first, manager);
+        _host.Step();
+        GameObject.Destroy(first);
+        _host.Step();
+        Assert.Null(Instance(manager));
+
+        var next = new GameObject("Next");
+        Component kept = Add(next, manager);
+        _host.Step();
+
+        Assert.True(next.IsAlive, "the next copy went as if it were a second one");
+        Assert.Same(kept, Instance(manager));
+    }
+
     private static Component Add(GameObject owner, string manager) => manager switch
     {
         nameof(TransparencyManager) => owner.AddComponent<TransparencyManager>(),
         nameof(RateManager) => owner.AddComponent<RateManager>(),
         nameof(BonusRateManager) => owner.AddComponent<BonusRateManager>(),
         nameof(UpdateMananger) => owner.AddComponent<UpdateMananger>(),
+        nameof(GameNotificationsManager) => owner.AddComponent<GameNotificationsManager>(),
+        nameof(CMPManager) => owner.AddComponent<CMPManager>(),
+        nameof(FacebookManager) => owner.AddComponent<FacebookManager>(),
+        nameof(BackEndManager) => owner.AddComponent<BackEndManager>(),
+        nameof(UIBlock) => owner.AddComponent<UIBlock>(),
+        nameof(LocalizationManager) => owner.AddComponent<LocalizationManager>(),
+        nameof(AnalyticsManager) => owner.AddComponent<AnalyticsManager>(),
+        nameof(AdvertisementManager) => owner.AddComponent<AdvertisementManager>(),
         _ => owner.AddComponent<NotificationsManager>(),
     };
 
@@ -52,6 +92,14 @@ public sealed class SecondInstanceTests : IDisposable
         nameof(RateManager) => RateManager.Instance,
         nameof(BonusRateManager) => BonusRateManager.Instance,
         nameof(UpdateMananger) => UpdateMananger.Instance,
+        nameof(GameNotificationsManager) => GameNotificationsManager.Instance,
+        nameof(CMPManager) => CMPManager.Instance,
+        nameof(FacebookManager) => FacebookManager.Instance,
+        nameof(BackEndManager) => BackEndManager.Instance,
+        nameof(UIBlock) => UIBlock.Instance,
+        nameof(LocalizationManager) => LocalizationManager.Instance,
+        nameof(AnalyticsManager) => AnalyticsManager.Instance,
+        nameof(AdvertisementManager) => AdvertisementManager.Instance,
         _ => NotificationsManager.Instance,
     };
 

@@ -123,6 +123,53 @@ public sealed class RoutineTests : IDisposable
         Assert.NotEqual(mainThread, awaiter.WorkerThread);
     }
 
+    public static TheoryData<string, Func<object>> Resumptions => new()
+    {
+        { "next frame", () => null! },
+        { "scaled wait", () => new WaitForSeconds(0.25f) },
+        { "realtime wait", () => new WaitForSecondsRealtime(0.25f) },
+        { "condition", () => new WaitUntil(() => Time.FrameCount >= 3) },
+        { "nested routine", () => Nested() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resumptions))]
+    public void ARoutineResumesAfterEveryUpdateAndBeforeAnyLateUpdate(string why, Func<object> wait)
+    {
+        _ = why;
+        var journal = new List<string>();
+        foreach (string label in new[] { "a", "b" })
+        {
+            Framed framed = new GameObject(label).AddComponent<Framed>();
+            framed.Label = label;
+            framed.Journal = journal;
+        }
+
+        _runner.StartCoroutine(Resume(wait(), journal));
+        Assert.Equal(new[] { "routine.began" }, journal);
+
+        for (int frame = 0; frame < 20 && !journal.Contains("routine.resumed"); frame++)
+        {
+            journal.Clear();
+            _host.Step();
+        }
+
+        Assert.Equal(new[] { "a.Update", "b.Update", "routine.resumed", "a.LateUpdate", "b.LateUpdate" }, journal);
+
+        static IEnumerator Resume(object wait, List<string> journal)
+        {
+            journal.Add("routine.began");
+            yield return wait;
+            journal.Add("routine.resumed");
+        }
+    }
+
+    private static IEnumerator Nested()
+    {
+        yield return null;
+        yield return null;
+    }
+
     private static IEnumerator Wait(object wait, string mark, List<string> marks)
     {
         yield return wait;
@@ -140,6 +187,17 @@ public sealed class RoutineTests : IDisposable
 
     private sealed class Runner : Component
     {
+    }
+
+    private sealed class Framed : Component
+    {
+        public string Label { get; set; } = string.Empty;
+
+        public List<string> Journal { get; set; } = new();
+
+        protected override void Update() => Journal.Add(Label + ".Update");
+
+        protected override void LateUpdate() => Journal.Add(Label + ".LateUpdate");
     }
 
     private sealed class Awaiter : Component

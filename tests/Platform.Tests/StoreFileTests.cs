@@ -178,6 +178,34 @@ public sealed class StoreFileTests : IDisposable
         }
     }
 
+    /// <summary>The store holds the service token: no other user of the machine may read it or its backups.</summary>
+    [Fact]
+    public void TheStoreAndItsBackupsAreReadableByTheirOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        Save(1);
+        File.SetUnixFileMode(Live, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.WriteAllText(Live + AtomicFile.TemporarySuffix, "left by a killed write");
+        File.SetUnixFileMode(Live + AtomicFile.TemporarySuffix, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
+        for (int n = 2; n <= 5; n++)
+        {
+            Assert.True(Save(n));
+        }
+
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(Live));
+        for (int backup = 1; backup <= 3; backup++)
+        {
+            Assert.Equal(ownerOnly, File.GetUnixFileMode(PlayerPrefs.BackupPath(backup)));
+        }
+
+        Assert.Equal(5, Stored(Live));
+    }
+
     private static bool Save(int n)
     {
         PlayerPrefs.SetInt("n", n);

@@ -9,7 +9,7 @@ namespace Morla;
 /// into a key-to-text table. Nothing starts a load by itself: the caller picks the file and the
 /// language. A file that is missing or broken leaves the manager not ready, with one error line.
 /// </summary>
-public sealed class LocalizationManager : Component
+public sealed class LocalizationManager : KeepFirstSingleton<LocalizationManager>
 {
     public const string missingTextString = "Localized text not found";
 
@@ -20,8 +20,6 @@ public sealed class LocalizationManager : Component
         root.AddComponent<LocalizationManager>();
     }, rect: false);
 
-    private static LocalizationManager? s_instance;
-
     public Dictionary<string, string> localizedText = new(StringComparer.Ordinal);
 
     public bool isReady;
@@ -30,13 +28,6 @@ public sealed class LocalizationManager : Component
     public MorlaSettings? settings;
 
     private Coroutine? _loading;
-
-    static LocalizationManager()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
-    public static LocalizationManager? Instance => s_instance is { IsAlive: true } live ? live : null;
 
     public static bool IsReady => Instance is { isReady: true };
 
@@ -57,7 +48,7 @@ public sealed class LocalizationManager : Component
         }
 
         // Created this frame, before its Awake: the texts it loads are the ones to serve.
-        s_instance ??= this;
+        ClaimIfEmpty();
         isReady = false;
         localizedText = new Dictionary<string, string>(StringComparer.Ordinal);
         _loading = StartCoroutine(Load(fileName, language));
@@ -102,23 +93,9 @@ public sealed class LocalizationManager : Component
         return null;
     }
 
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
-    }
-
     protected override void OnDestroy()
     {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
+        ReleaseInstance();
     }
 
     private IEnumerator Load(string fileName, string language)

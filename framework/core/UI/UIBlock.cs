@@ -7,21 +7,12 @@ namespace Morla.UI;
 /// Puts the touch blocker behind framework dialogs, so taps around a dialog do not reach the
 /// game under it. One instance lives across scene loads; a second one removes its own object.
 /// </summary>
-public sealed class UIBlock : Component
+public sealed class UIBlock : KeepFirstSingleton<UIBlock>
 {
     public const string TemplateName = "UIBlock";
     public const string BlockerTemplateName = "UIBlocker";
 
-    private static UIBlock? s_instance;
-
     public MorlaSettings? settings;
-
-    static UIBlock()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
-    public static UIBlock? Instance => s_instance is { IsAlive: true } ? s_instance : null;
 
     /// <summary>The holder's template, created by the startup scene.</summary>
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<UIBlock>(), rect: false);
@@ -52,15 +43,8 @@ public sealed class UIBlock : Component
         blocker.Transform.SetAsFirstSibling();
     }
 
-    protected override void Awake()
+    protected override void AwakeAsInstance()
     {
-        if (Instance is not null && s_instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        s_instance = this;
         GameObject.DontDestroyOnLoad(GameObject.Transform.Root.GameObject);
     }
 }
