@@ -1,3 +1,4 @@
+using Dumbwaiter.Desktop.Bench;
 using Dumbwaiter.Desktop.Hosting;
 
 namespace Desktop.Tests;
@@ -30,6 +31,20 @@ public sealed class CommandLineOptionsTests
         Assert.Equal(frames, options.Frames);
     }
 
+    [Theory]
+    [InlineData("settings", BenchDialogKind.Settings)]
+    [InlineData("shop", BenchDialogKind.Shop)]
+    [InlineData("notice", BenchDialogKind.Notice)]
+    [InlineData("ad", BenchDialogKind.Ad)]
+    public void TheGameBenchHoldsTheNamedDialogOpen(string word, BenchDialogKind kind)
+    {
+        CommandLineOptions options = CommandLineOptions.Parse(["--bench", "game", "--open", word, "--frames", "3000"]);
+
+        Assert.True(options.BenchGame);
+        Assert.Equal(kind, options.BenchOpen);
+        Assert.Equal(3000, options.Frames);
+    }
+
     [Fact]
     public void NoOptionsMeansAnOrdinaryGame()
     {
@@ -48,6 +63,10 @@ public sealed class CommandLineOptionsTests
     [InlineData("--screenshot", " ")]
     [InlineData("--art-sheet", "")]
     [InlineData("--fullscreen")]
+    [InlineData("--bench", "game", "--open")]
+    [InlineData("--bench", "game", "--open", "inventory")]
+    [InlineData("--bench", "--open", "shop")]
+    [InlineData("--open", "shop")]
     public void RejectsWhatItCannotRead(params string[] args)
     {
         Assert.Throws<FormatException>(() => CommandLineOptions.Parse(args));
