@@ -1,4 +1,3 @@
-using Dumbwaiter.Desktop.Bench;
 using Dumbwaiter.Desktop.Hosting;
 
 namespace Desktop.Tests;
@@ -32,16 +31,16 @@ public sealed class CommandLineOptionsTests
     }
 
     [Theory]
-    [InlineData("settings", BenchDialogKind.Settings)]
-    [InlineData("shop", BenchDialogKind.Shop)]
-    [InlineData("notice", BenchDialogKind.Notice)]
-    [InlineData("ad", BenchDialogKind.Ad)]
-    public void TheGameBenchHoldsTheNamedDialogOpen(string word, BenchDialogKind kind)
+    [InlineData("settings", "Settings")]
+    [InlineData("shop", "Shop")]
+    [InlineData("notice", "Notice")]
+    [InlineData("ad", "Ad")]
+    public void TheGameBenchHoldsTheNamedDialogOpen(string word, string kind)
     {
         CommandLineOptions options = CommandLineOptions.Parse(["--bench", "game", "--open", word, "--frames", "3000"]);
 
         Assert.True(options.BenchGame);
-        Assert.Equal(kind, options.BenchOpen);
+        Assert.Equal(kind, options.BenchOpen.ToString());
         Assert.Equal(3000, options.Frames);
     }
 
