@@ -37,10 +37,14 @@ public static class UpdateDialog
         Image panel = card.AddComponent<Image>();
         panel.Color = Color.White;
         panel.CornerRadius = 24f;
-        LocalizedWhenLoaded.Put(AddText(card.Transform, "UpdateTitle", 40f, new Vector2(540f, 80f), new Vector2(0f, 170f)), "update.title", "New version available");
-        LocalizedWhenLoaded.Put(AddText(card.Transform, "UpdateText", 28f, new Vector2(540f, 160f), new Vector2(0f, 40f)), "update.text", "A new version of {0} is out, with fixes and new things to do. Get it from the download page.", Application.ProductName);
-        LocalizedWhenLoaded.Put(AddButton(card.Transform, StoreButtonName, StoreTag, Color.FromHex("#2E7D32FF"), new Vector2(0f, -100f)), "update.get", "Get the update");
-        LocalizedWhenLoaded.Put(AddButton(card.Transform, CloseButtonName, UpdateMananger.CloseTag, Color.FromHex("#757575FF"), new Vector2(0f, -195f)), "update.later", "Later");
+        Text title = AddText(card.Transform, "UpdateTitle", 40f, new Vector2(540f, 80f), new Vector2(0f, 170f));
+        Text body = AddText(card.Transform, "UpdateText", 28f, new Vector2(540f, 160f), new Vector2(0f, 40f));
+        Text get = AddButton(card.Transform, StoreButtonName, StoreTag, Color.FromHex("#2E7D32FF"), new Vector2(0f, -100f));
+        Text later = AddButton(card.Transform, CloseButtonName, UpdateMananger.CloseTag, Color.FromHex("#757575FF"), new Vector2(0f, -195f));
+        LocalizedWhenLoaded.Put(title, "update.title", "New version available");
+        LocalizedWhenLoaded.Put(body, "update.text", "A new version of {0} is out, with fixes and new things to do. Get it from the download page.", Application.ProductName);
+        LocalizedWhenLoaded.Put(get, "update.get", "Get the update");
+        LocalizedWhenLoaded.Put(later, "update.later", "Later");
     }
 
     private static Text AddText(Transform parent, string name, float size, Vector2 box, Vector2 position)
