@@ -16,6 +16,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        Application.Identity = GameIdentity.Dumbwaiter;
         double hours = 1;
         string strategy = Simulator.Tapper;
         string? config = null;
