@@ -22,8 +22,19 @@ public static class Program
             return;
         }
 
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // "--bare-window FRAMES": the bare window the game's window figures are read beside.
+        if (args.Length == 2 && args[0] == "--bare-window")
+        {
+            BareWindow.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return;
+        }
+
+        RunBenchmarks(args);
     }
+
+    // Kept apart so the bare window's process never loads the benchmark library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void RunBenchmarks(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
     private static void LateGameSave(string folder)
     {

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Simulation;
@@ -6,102 +8,111 @@ using Dumbwaiter.Game.Simulation;
 namespace Dumbwaiter.Sim;
 
 /// <summary>
-/// The balancing simulator: plays the real game headless with a scripted player and prints what it
-/// met and when. A tool for whoever tunes Configuration.json; the game itself never runs it.
+/// The balancing simulator: plays the real game headless with scripted players, one process per
+/// player, and prints per strategy what they met and when. A tool for whoever tunes the settings;
+/// the game itself never runs it.
 /// </summary>
 internal static class Program
 {
-    public const string Usage =
-        "Usage: dotnet run -c Release --project sim -- --simulate HOURS [--strategy tapper|idle] [--config FILE] [--csv FILE] [--seed N]";
-
     public static int Main(string[] args)
     {
-        double hours = 1;
-        string strategy = Simulator.Tapper;
-        string? config = null;
-        string? csv = null;
-        int seed = 12345;
+        Application.Identity = GameIdentity.Dumbwaiter;
+        if (args.Length == 0)
+        {
+            Console.WriteLine(Options.Usage);
+            return 2;
+        }
+
+        Options options;
         try
         {
-            for (int i = 0; i < args.Length; i++)
-            {
-                string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value.");
-                switch (args[i])
-                {
-                    case "--simulate":
-                        hours = double.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
-                        if (!(hours > 0) || double.IsInfinity(hours))
-                        {
-                            throw new FormatException("--simulate needs a number of hours above 0.");
-                        }
-
-                        break;
-                    case "--strategy":
-                        strategy = Next();
-                        if (Array.IndexOf(Simulator.Strategies, strategy) < 0)
-                        {
-                            throw new FormatException("Unknown strategy \"" + strategy + "\"; there are " + string.Join(", ", Simulator.Strategies) + ".");
-                        }
-
-                        break;
-                    case "--config":
-                        config = Next();
-                        break;
-                    case "--csv":
-                        csv = Next();
-                        break;
-                    case "--seed":
-                        seed = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-                        break;
-                    case "--help":
-                        Console.WriteLine(Usage);
-                        return 0;
-                    default:
-                        throw new FormatException("Unknown option " + args[i] + ".");
-                }
-            }
+            options = Options.Parse(args);
         }
         catch (FormatException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
             return 2;
         }
 
-        Configuration? configuration;
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        return options.Worker ? Worker(options) : Players(options);
+    }
+
+    /// <summary>One player in this process: progress lines on stderr, the result as JSON on stdout.</summary>
+    private static int Worker(Options options)
+    {
+        var simulator = new Simulator(options.Configuration, options.Strategies[0], options.Seed)
+        {
+            Progress = done => Console.Error.WriteLine(PlayerPool.ProgressPrefix + done.ToString("0.###", CultureInfo.InvariantCulture)),
+        };
+        SimulationResult result = simulator.Run(options.Hours);
+        Console.Out.Write(JsonSerializer.Serialize(result, PlayerPool.Json));
+        return 0;
+    }
+
+    private static int Players(Options options)
+    {
+        string load = LoadAverage();
+        var watch = Stopwatch.StartNew();
+        var bar = new ProgressBar(Console.Error);
+        Dictionary<string, List<SimulationResult>> results;
         try
         {
-            configuration = config is null
-                ? Resources.Load<Configuration>(Configuration.ResourceName)
-                : Json.FromJson<Configuration>(File.ReadAllText(config));
+            results = new PlayerPool(options, bar).RunAsync().GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine("Cannot read the settings " + (config ?? Configuration.ResourceName) + ": " + e.Message);
-            return 2;
+            bar.Done();
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
 
-        if (configuration is null)
-        {
-            Console.Error.WriteLine("No settings record " + (config ?? Configuration.ResourceName) + ".");
-            return 2;
-        }
-
-        var bar = new ProgressBar(Console.Error, hours);
-        var simulator = new Simulator(configuration, strategy, seed) { Progress = bar.Show };
-        SimulationResult result = simulator.Run(hours);
         bar.Done();
-
-        Console.Write(MilestoneTable.Markdown(result));
-        Console.WriteLine();
-        Console.WriteLine(string.Create(
+        watch.Stop();
+        int players = results.Values.Sum(r => r.Count);
+        string timing = string.Create(
             CultureInfo.InvariantCulture,
-            $"{strategy}: {hours:0.##} h simulated in {result.WallTime.TotalSeconds:0.0} s of wall time ({result.Speed:0}x real time), {result.Frames} frames of {1000.0 / 60:0.##} ms, seed {seed}."));
-        if (csv is not null)
+            $"{options.Hours / 24:0.##} days x {results.Count} strategies x {options.Players} players: {watch.Elapsed.TotalSeconds:0.0} s of wall time, {options.Jobs} processes at once on {Environment.ProcessorCount} cores, load average before {load}, after {LoadAverage()}.");
+        if (options.Bench)
         {
-            File.WriteAllText(csv, MilestoneTable.Csv(result));
+            Console.WriteLine(timing);
+            return 0;
         }
 
-        return 0;
+        Console.Write(Report.Markdown(results, options.Configuration, new ShopPrices(options.Configuration)));
+        Console.WriteLine(timing);
+        if (options.Csv is not null)
+        {
+            File.WriteAllText(options.Csv, MilestoneTable.Csv(results.Values.SelectMany(r => r)));
+        }
+
+        if (options.Chart is not null)
+        {
+            IncomeChart.Save(options.Chart, results);
+        }
+
+        return players > 0 ? 0 : 1;
+    }
+
+    /// <summary>The machine's 1, 5 and 15 minute load, where the system tells it.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
     }
 }

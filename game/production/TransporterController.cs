@@ -80,9 +80,8 @@ public sealed class TransporterController : Component
         {
             isIdle = false;
             ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
-            while (!Arrived(exploitedPoint))
+            while (!StepToward(exploitedPoint))
             {
-                Step(exploitedPoint);
                 yield return null;
             }
 
@@ -91,9 +90,8 @@ public sealed class TransporterController : Component
 
             animator.TurnAround();
             ApplyAnimationSpeed(RunLoaded, boost.walkingSpeedBoost);
-            while (!Arrived(gatheringPoint))
+            while (!StepToward(gatheringPoint))
             {
-                Step(gatheringPoint);
                 yield return null;
             }
 
@@ -101,9 +99,8 @@ public sealed class TransporterController : Component
             kitchenController.SetCash(kitchenController.kitchenProperties.transporterCapacity);
 
             ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
-            while (!Arrived(restingPosition))
+            while (!StepToward(restingPosition))
             {
-                Step(restingPosition);
                 yield return null;
             }
         }
@@ -121,8 +118,23 @@ public sealed class TransporterController : Component
         return _cookingWait;
     }
 
-    private bool Arrived(Vector3 target) => Vector3.Distance(myselfTransform.LocalPosition, target) <= Constant.arrival;
+    /// <summary>
+    /// True once at <paramref name="target"/>; else one step toward it. The distance read for the
+    /// arrival is the one the step moves by, so the position is read and its length taken once.
+    /// </summary>
+    private bool StepToward(Vector3 target)
+    {
+        Vector3 position = myselfTransform.LocalPosition;
+        Vector3 delta = target - position;
+        float distance = delta.Length();
+        if (distance <= Constant.arrival)
+        {
+            return true;
+        }
 
-    private void Step(Vector3 target) =>
-        myselfTransform.LocalPosition = VectorMath.MoveTowards(myselfTransform.LocalPosition, target, walkingSpeed * Constant.unitPixels * Time.DeltaTime);
+        // As VectorMath.MoveTowards, with the length already at hand.
+        float step = walkingSpeed * Constant.unitPixels * Time.DeltaTime;
+        myselfTransform.LocalPosition = distance <= step ? target : position + (delta / distance * step);
+        return false;
+    }
 }

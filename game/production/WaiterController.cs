@@ -86,9 +86,8 @@ public sealed class WaiterController : Component
             isIdle = false;
             ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
             totalCashTransfer = 0;
-            while (!Arrived(exploitedPoint))
+            while (!StepToward(exploitedPoint))
             {
-                Step(exploitedPoint);
                 yield return null;
             }
 
@@ -115,9 +114,8 @@ public sealed class WaiterController : Component
 
             animator.TurnAround();
             ApplyAnimationSpeed(totalCashTransfer > 0 ? RunLoaded : RunEmpty, boost.walkingSpeedBoost);
-            while (!Arrived(gatheringPoint))
+            while (!StepToward(gatheringPoint))
             {
-                Step(gatheringPoint);
                 yield return null;
             }
 
@@ -132,9 +130,8 @@ public sealed class WaiterController : Component
 
             animator.TurnAround();
             ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
-            while (!Arrived(restingPosition))
+            while (!StepToward(restingPosition))
             {
-                Step(restingPosition);
                 yield return null;
             }
         }
@@ -158,8 +155,23 @@ public sealed class WaiterController : Component
         return cached;
     }
 
-    private bool Arrived(Vector3 target) => Vector3.Distance(myselfTransform.LocalPosition, target) <= Constant.arrival;
+    /// <summary>
+    /// True once at <paramref name="target"/>; else one step toward it. The distance read for the
+    /// arrival is the one the step moves by, so the position is read and its length taken once.
+    /// </summary>
+    private bool StepToward(Vector3 target)
+    {
+        Vector3 position = myselfTransform.LocalPosition;
+        Vector3 delta = target - position;
+        float distance = delta.Length();
+        if (distance <= Constant.arrival)
+        {
+            return true;
+        }
 
-    private void Step(Vector3 target) =>
-        myselfTransform.LocalPosition = VectorMath.MoveTowards(myselfTransform.LocalPosition, target, walkingSpeed * Constant.unitPixels * Time.DeltaTime);
+        // As VectorMath.MoveTowards, with the length already at hand.
+        float step = walkingSpeed * Constant.unitPixels * Time.DeltaTime;
+        myselfTransform.LocalPosition = distance <= step ? target : position + (delta / distance * step);
+        return false;
+    }
 }

@@ -102,7 +102,8 @@ public sealed class Coroutine : YieldInstruction
             return true;
         }
 
-        if (!WaitIsOver())
+        // A plain frame wait (null), by far the most common, is over at once.
+        if (_wait is not null && !WaitIsOver())
         {
             return true;
         }
@@ -151,6 +152,13 @@ public sealed class Coroutine : YieldInstruction
             }
 
             object? yielded = top.Current;
+            if (yielded is null)
+            {
+                // The next frame: nothing to look at.
+                _wait = null;
+                return;
+            }
+
             switch (yielded)
             {
                 case System.Collections.IEnumerator nested:

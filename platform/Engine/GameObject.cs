@@ -5,6 +5,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    private bool _isAlive = true;
 
     /// <summary>Creates an object under <paramref name="parent"/> (or at the root of the loading scene).
     /// A child of a UI object gets a <see cref="RectTransform"/> unless <paramref name="rect"/> says otherwise.</summary>
@@ -50,7 +51,15 @@ public sealed class GameObject
     public bool ActiveInHierarchy => _activeSelf && IsAlive && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
 
     /// <summary>False once destroyed (from the moment <see cref="Destroy(GameObject)"/> is called).</summary>
-    public bool IsAlive { get; internal set; } = true;
+    public bool IsAlive
+    {
+        get => _isAlive;
+        internal set
+        {
+            _isAlive = value;
+            Transform.PlacementChanged();
+        }
+    }
 
     internal IReadOnlyList<Component> Components => _components;
 
@@ -63,6 +72,7 @@ public sealed class GameObject
 
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Transform.PlacementChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {

@@ -41,6 +41,7 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2? _fixedSize;
     private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
 
     // The resolved size is kept until this rectangle, an ancestor's or the parent itself changes.
     // A valid size implies a valid parent size (it was read to compute it), so invalidation can
@@ -62,6 +63,7 @@ public sealed class RectTransform : Transform
         get => _anchorMin;
         set
         {
+            PlacementChanged();
             if (value != _anchorMin)
             {
                 _anchorMin = value;
@@ -75,6 +77,7 @@ public sealed class RectTransform : Transform
         get => _anchorMax;
         set
         {
+            PlacementChanged();
             if (value != _anchorMax)
             {
                 _anchorMax = value;
@@ -88,6 +91,7 @@ public sealed class RectTransform : Transform
         get => _pivot;
         set
         {
+            PlacementChanged();
             if (value != _pivot)
             {
                 _pivot = value;
@@ -103,13 +107,22 @@ public sealed class RectTransform : Transform
         }
     }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            PlacementChanged();
+            _anchoredPosition = value;
+        }
+    }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
         set
         {
+            PlacementChanged();
             if (value != _sizeDelta)
             {
                 _sizeDelta = value;
@@ -124,6 +137,7 @@ public sealed class RectTransform : Transform
         get => _fixedSize;
         set
         {
+            PlacementChanged();
             _fixedSize = value;
             InvalidateSize();
         }
@@ -198,8 +212,7 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            Vector3 position = Position;
-            Vector3 scale = LossyScale;
+            GetWorldPlacement(out Vector3 position, out Vector3 scale);
             Rect local = Rect;
             float x0 = position.X + (local.X * scale.X);
             float x1 = position.X + (local.XMax * scale.X);

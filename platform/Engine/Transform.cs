@@ -44,16 +44,60 @@ public class Transform
 
     public Vector3 LocalEulerAngles { get; set; }
 
+    /// <summary>
+    /// Counts the changes a layout of the children depends on: this rectangle's placement, a
+    /// child's placement, activity or life, and the children's list and order.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>World position: the parent's world position plus the local position in the parent's scale.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.Position + (Parent.LossyScale * LocalPosition);
-        set => LocalPosition = Parent is null ? value : SafeDivide(value - Parent.Position, Parent.LossyScale);
+        get
+        {
+            if (Parent is null)
+            {
+                return LocalPosition;
+            }
+
+            Parent.GetWorldPlacement(out Vector3 position, out Vector3 scale);
+            return position + (scale * LocalPosition);
+        }
+
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            Parent.GetWorldPlacement(out Vector3 position, out Vector3 scale);
+            LocalPosition = SafeDivide(value - position, scale);
+        }
     }
 
     public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+
+    /// <summary>
+    /// <see cref="Position"/> and <see cref="LossyScale"/> in one walk up the hierarchy, with the
+    /// same sums in the same order (reading them apart walks up once per level for the scale).
+    /// </summary>
+    internal void GetWorldPlacement(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = LocalPosition;
+            scale = LocalScale;
+            return;
+        }
+
+        Parent.GetWorldPlacement(out Vector3 parentPosition, out Vector3 parentScale);
+        position = parentPosition + (parentScale * LocalPosition);
+        scale = parentScale * LocalScale;
+    }
 
     /// <summary>Sum of the in-plane rotations up the hierarchy, in degrees.</summary>
     public float WorldRotationZ => LocalEulerAngles.Z + (Parent?.WorldRotationZ ?? 0f);
@@ -112,6 +156,7 @@ public class Transform
     internal void AttachTo(Transform parent, int index)
     {
         Parent = parent;
+        parent.LayoutVersion++;
         OnParentChanged();
         if (index < 0 || index > parent._children.Count)
         {
@@ -128,6 +173,7 @@ public class Transform
         if (Parent is not null)
         {
             Parent._children.Remove(this);
+            Parent.LayoutVersion++;
             Parent = null;
             OnParentChanged();
         }
@@ -148,6 +194,7 @@ public class Transform
         }
 
         List<Transform> siblings = Parent._children;
+        Parent.LayoutVersion++;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
@@ -197,7 +244,23 @@ public class Transform
     {
     }
 
-    internal void RemoveDeadChildren() => _children.RemoveAll(c => !c.GameObject.IsAlive);
+    internal void RemoveDeadChildren()
+    {
+        if (_children.RemoveAll(c => !c.GameObject.IsAlive) > 0)
+        {
+            LayoutVersion++;
+        }
+    }
+
+    /// <summary>This transform's placement, activity or life changed.</summary>
+    internal void PlacementChanged()
+    {
+        LayoutVersion++;
+        if (Parent is not null)
+        {
+            Parent.LayoutVersion++;
+        }
+    }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
         new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);

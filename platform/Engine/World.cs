@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Dumbwaiter.Engine;
 
 /// <summary>
@@ -416,12 +418,14 @@ internal static class World
         s_startQueue.Clear();
     }
 
+    // The lists are only added to before the loops (MergePending) and shrunk after them
+    // (Compact), so a span over them holds for the whole loop.
     private static void RunUpdates()
     {
-        int count = s_updaters.Count;
-        for (int i = 0; i < count; i++)
+        Span<Component> updaters = CollectionsMarshal.AsSpan(s_updaters);
+        for (int i = 0; i < updaters.Length; i++)
         {
-            Component c = s_updaters[i];
+            Component c = updaters[i];
             if (c.IsEnabledCalled && c.IsStarted && !c.IsDestroyed)
             {
                 // Called directly rather than through Call: the hottest loop of the frame.
@@ -439,10 +443,10 @@ internal static class World
 
     private static void RunLateUpdates()
     {
-        int count = s_lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
+        Span<Component> lateUpdaters = CollectionsMarshal.AsSpan(s_lateUpdaters);
+        for (int i = 0; i < lateUpdaters.Length; i++)
         {
-            Component c = s_lateUpdaters[i];
+            Component c = lateUpdaters[i];
             if (c.IsEnabledCalled && c.IsStarted && !c.IsDestroyed)
             {
                 try
@@ -459,10 +463,12 @@ internal static class World
 
     private static void RunCoroutines()
     {
-        int count = s_coroutines.Count;
-        for (int i = 0; i < count; i++)
+        // Routines started during the loop join the list's end (perhaps a new array) and wait
+        // for the next frame; none leaves it before Compact.
+        Span<Coroutine> coroutines = CollectionsMarshal.AsSpan(s_coroutines);
+        for (int i = 0; i < coroutines.Length; i++)
         {
-            s_coroutines[i].Tick();
+            coroutines[i].Tick();
         }
     }
 

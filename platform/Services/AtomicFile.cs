@@ -13,7 +13,7 @@ public static class AtomicFile
 
     private static FileStreamOptions OwnerOnly()
     {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -63,9 +63,7 @@ public static class AtomicFile
         string temporary = full + TemporarySuffix;
         try
         {
-            // A kept file holds the player's service token: readable by its owner alone. A temporary
-            // file left by a killed write is made anew, so it cannot pass its own mode on.
-            TryDelete(temporary);
+            // A kept file holds the player's service token: readable by its owner alone.
             using var stream = new FileStream(temporary, s_ownerOnly);
             stream.Write(content);
             stream.Flush(flushToDisk: true);

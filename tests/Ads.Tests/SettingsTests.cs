@@ -78,7 +78,7 @@ public sealed class SettingsTests : IDisposable
         Assert.True(MorlaManager.settings.UsePauseGameOnAndroid && MorlaManager.settings.UsePauseMusicOnAndroid);
 
         Assert.False(manager.WillShowInterstitial(0));
-        Assert.True(Debug.Contains("MORLA: Not enough time played (seconds) before first interstitial.: " + MorlaManager.GetGameTime() + " / 120"));
+        Assert.True(Debug.Contains("MORLA: Not enough time played (seconds) before first interstitial.: " + MorlaManager.GetGameTime() + " / 600"));
 
         // A first launch asks for consent before the first video; the video follows the answer.
         var results = new List<AdResult>();

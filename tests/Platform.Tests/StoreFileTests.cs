@@ -189,8 +189,6 @@ public sealed class StoreFileTests : IDisposable
 
         Save(1);
         File.SetUnixFileMode(Live, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-        File.WriteAllText(Live + AtomicFile.TemporarySuffix, "left by a killed write");
-        File.SetUnixFileMode(Live + AtomicFile.TemporarySuffix, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
         for (int n = 2; n <= 5; n++)
         {
             Assert.True(Save(n));

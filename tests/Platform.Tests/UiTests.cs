@@ -115,6 +115,75 @@ public sealed class UiTests : IDisposable
         Assert.Equal(new Rect(15, 35, 690, 1210), child.WorldRect);
     }
 
+    // A change to a laid-out stack of four rows (the last one hidden); (group, rows).
+    public static TheoryData<string, Action<VerticalLayoutGroup, RectTransform[]>> StackChanges => new()
+    {
+        { "row grown", (g, r) => r[1].SizeDelta = r[1].SizeDelta with { Y = 90 } },
+        { "row hidden", (g, r) => r[1].GameObject.SetActive(false) },
+        { "hidden row shown", (g, r) => r[3].GameObject.SetActive(true) },
+        { "row moved by hand", (g, r) => r[2].AnchoredPosition = new Vector2(40, -500) },
+        { "row placed by its local position", (g, r) => r[2].LocalPosition = new Vector3(7, 9, 0) },
+        { "row re-anchored", (g, r) => (r[1].AnchorMin, r[1].Pivot) = (Vector2.Zero, Vector2.Zero) },
+        { "row moved to the front", (g, r) => r[2].SetAsFirstSibling() },
+        { "row destroyed", (g, r) => GameObject.Destroy(r[0].GameObject) },
+        { "row added", (g, r) => new GameObject("added", g.RectTransform).RectTransform!.SizeDelta = new Vector2(10, 33) },
+        { "row moved to another parent", (g, r) => r[1].SetParent(g.Transform.Parent) },
+        { "spacing changed", (g, r) => g.Spacing = 12 },
+        { "padding changed", (g, r) => (g.PaddingTop, g.PaddingLeft) = (30, 8) },
+        { "stack resized by hand", (g, r) => g.RectTransform!.SizeDelta = new Vector2(300, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StackChanges))]
+    public void StackLaysOutAfterAChangeAsAFreshStackWould(string what, Action<VerticalLayoutGroup, RectTransform[]> change)
+    {
+        _ = what;
+        (VerticalLayoutGroup group, RectTransform[] rows) BuildStack(string name)
+        {
+            var stack = new GameObject(name, _canvas.Transform);
+            stack.RectTransform!.SizeDelta = new Vector2(400, 100);
+            VerticalLayoutGroup layout = stack.AddComponent<VerticalLayoutGroup>();
+            layout.Spacing = 5;
+            layout.PaddingTop = 10;
+            layout.PaddingBottom = 4;
+            layout.FitContent = true;
+            RectTransform[] made = new RectTransform[4];
+            for (int i = 0; i < made.Length; i++)
+            {
+                made[i] = new GameObject(name + i, stack.RectTransform).RectTransform!;
+                made[i].SizeDelta = new Vector2(50, 20 + (10 * i));
+            }
+
+            made[3].GameObject.SetActive(false);
+            return (layout, made);
+        }
+
+        (VerticalLayoutGroup laid, RectTransform[] laidRows) = BuildStack("laid");
+        _host.Step(3);
+        change(laid, laidRows);
+        _host.Step();
+        (VerticalLayoutGroup fresh, RectTransform[] freshRows) = BuildStack("fresh");
+        change(fresh, freshRows);
+        _host.Step(2);
+
+        Assert.Equal(fresh.RectTransform!.SizeDelta, laid.RectTransform!.SizeDelta);
+        Assert.Equal(fresh.Transform.ChildCount, laid.Transform.ChildCount);
+        for (int i = 0; i < laid.Transform.ChildCount; i++)
+        {
+            // A hidden row keeps wherever it was last laid.
+            var expected = (RectTransform)fresh.Transform.GetChild(i);
+            var actual = (RectTransform)laid.Transform.GetChild(i);
+            Assert.Equal(expected.GameObject.ActiveSelf, actual.GameObject.ActiveSelf);
+            if (!actual.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            Assert.Equal(expected.WorldRect, actual.WorldRect);
+            Assert.Equal((expected.AnchorMin, expected.AnchorMax, expected.Pivot), (actual.AnchorMin, actual.AnchorMax, actual.Pivot));
+        }
+    }
+
     [Theory]
     [InlineData("plain", "plain", 1)]
     [InlineData("Cost <color=#FF0000FF>100</color> cash", "Cost 100 cash", 3)]

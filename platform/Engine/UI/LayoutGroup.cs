@@ -9,27 +9,69 @@ namespace Dumbwaiter.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public float Spacing { get; set; }
+    private float _spacing;
+    private float _paddingLeft;
+    private float _paddingRight;
+    private float _paddingTop;
+    private float _paddingBottom;
+    private bool _controlChildCrossSize = true;
+    private bool _fitContent;
 
-    public float PaddingLeft { get; set; }
+    // The version of the rectangle when it was last laid out; laying out again with nothing
+    // changed would write the same values, so it is skipped.
+    private int _laidVersion;
+    private bool _laid;
 
-    public float PaddingRight { get; set; }
+    public float Spacing
+    {
+        get => _spacing;
+        set => Set(ref _spacing, value);
+    }
 
-    public float PaddingTop { get; set; }
+    public float PaddingLeft
+    {
+        get => _paddingLeft;
+        set => Set(ref _paddingLeft, value);
+    }
 
-    public float PaddingBottom { get; set; }
+    public float PaddingRight
+    {
+        get => _paddingRight;
+        set => Set(ref _paddingRight, value);
+    }
+
+    public float PaddingTop
+    {
+        get => _paddingTop;
+        set => Set(ref _paddingTop, value);
+    }
+
+    public float PaddingBottom
+    {
+        get => _paddingBottom;
+        set => Set(ref _paddingBottom, value);
+    }
 
     /// <summary>Children fill the cross axis.</summary>
-    public bool ControlChildCrossSize { get; set; } = true;
+    public bool ControlChildCrossSize
+    {
+        get => _controlChildCrossSize;
+        set => Set(ref _controlChildCrossSize, value);
+    }
 
     /// <summary>This rectangle's size along the stacking axis follows the children.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => _fitContent;
+        set => Set(ref _fitContent, value);
+    }
 
     protected abstract bool IsVertical { get; }
 
+    /// <summary>Lays the children out, unless nothing they depend on changed since the last time.</summary>
     public void LayoutNow()
     {
-        if (RectTransform is not { } self)
+        if (RectTransform is not { } self || (_laid && self.LayoutVersion == _laidVersion))
         {
             return;
         }
@@ -98,9 +140,19 @@ public abstract class LayoutGroup : Component
             cursor += IsVertical ? PaddingBottom : PaddingRight;
             self.SizeDelta = IsVertical ? self.SizeDelta with { Y = cursor } : self.SizeDelta with { X = cursor };
         }
+
+        // Taken after the writes above, which count as changes themselves.
+        _laidVersion = self.LayoutVersion;
+        _laid = true;
     }
 
     protected override void LateUpdate() => LayoutNow();
+
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        _laid = false;
+    }
 }
 
 public sealed class VerticalLayoutGroup : LayoutGroup

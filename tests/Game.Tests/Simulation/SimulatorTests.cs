@@ -1,5 +1,6 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Screens;
 using Dumbwaiter.Game.Simulation;
 
 namespace Game.Tests.Simulation;
@@ -10,40 +11,98 @@ public sealed class SimulatorTests
     private static readonly MilestoneKind[] s_thingsToDo =
         [MilestoneKind.Floor, MilestoneKind.FirstManager, MilestoneKind.Manager, MilestoneKind.Skill, MilestoneKind.BarrierMet, MilestoneKind.BarrierCleared];
 
-    private static Configuration Shipped() => Json.FromJson<Configuration>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", Configuration.ResourceName + ".json")));
+    private static string Resource(string name) => Path.Combine(AppContext.BaseDirectory, "assets", "Resources", name + ".json");
+
+    private static Configuration Shipped() => Json.FromJson<Configuration>(File.ReadAllText(Resource(Configuration.ResourceName)));
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+    }
 
     [Fact]
     public void TheSameSeedMeetsTheSameThingsAtTheSameTimes()
     {
-        SimulationResult first = new Simulator(Shipped(), Simulator.Tapper, seed: 7).Run(0.2);
-        SimulationResult second = new Simulator(Shipped(), Simulator.Tapper, seed: 7).Run(0.2);
+        SimulationResult first = new Simulator(Shipped(), Simulator.Spender, seed: 7).Run(0.3);
+        SimulationResult second = new Simulator(Shipped(), Simulator.Spender, seed: 7).Run(0.3);
+        SimulationResult other = new Simulator(Shipped(), Simulator.Tapper, seed: 8).Run(0.3);
 
         Assert.Contains(first.Events, e => e.Kind == MilestoneKind.FirstManager);
         Assert.Equal(first.Events, second.Events);
         Assert.Equal(first.Frames, second.Frames);
+        Assert.Equal(first.Samples, second.Samples);
+        Assert.Equal(first.Interstitials, second.Interstitials);
+        Assert.Equal(first.Cash.Total, second.Cash.Total);
+        Assert.NotEqual(first.Events, other.Events);
     }
 
     [Fact]
-    public void ATappingNewPlayerMeetsThePacingMarks()
+    public void TappingNewPlayersMeetThePacingMarks()
     {
-        SimulationResult run = new Simulator(Shipped(), Simulator.Tapper).Run(1);
+        Configuration shipped = Shipped();
+        List<SimulationResult> runs = [.. new[] { 12345, 12346, 12347 }.Select(seed => new Simulator(shipped, Simulator.Tapper, seed).Run(1))];
 
-        Assert.InRange(run.First(MilestoneKind.Floor) ?? double.MaxValue, 0, 10);
-        Assert.InRange(run.First(MilestoneKind.FirstManager) ?? double.MaxValue, 0, 180);
-        Assert.InRange(run.First(MilestoneKind.BarrierMet) ?? double.MaxValue, 600, 1200);
+        Assert.InRange(Median(runs.Select(r => r.First(MilestoneKind.Floor) ?? double.MaxValue)), 0, 10);
+        Assert.InRange(Median(runs.Select(r => r.First(MilestoneKind.FirstManager) ?? double.MaxValue)), 0, 180);
+        Assert.InRange(Median(runs.Select(r => r.First(MilestoneKind.BarrierMet) ?? double.MaxValue)), 600, 1200);
 
-        double last = 0;
-        foreach (Milestone m in run.Events.Where(e => s_thingsToDo.Contains(e.Kind)).Append(new Milestone(3600, MilestoneKind.Floor, "the hour's end", 0, 0, 0)))
+        foreach (SimulationResult run in runs)
         {
-            Assert.True(m.Seconds - last <= 120, $"nothing new to do from {last:0} s to {m.Seconds:0} s ({m.Text})");
-            last = m.Seconds;
-        }
+            double last = 0;
+            foreach (Milestone m in run.Events.Where(e => s_thingsToDo.Contains(e.Kind)).Append(new Milestone(3600, MilestoneKind.Floor, "the hour's end", 0, 0, 0)))
+            {
+                Assert.True(m.Seconds - last <= 120, $"seed {run.Seed}: nothing new to do from {last:0} s to {m.Seconds:0} s ({m.Text})");
+                last = m.Seconds;
+            }
 
-        // Each floor and barrier is noted once, in order.
-        Assert.Equal(Enumerable.Range(1, run.Events.Count(e => e.Kind == MilestoneKind.Floor)).Select(n => "Floor " + n + " bought"), run.Events.Where(e => e.Kind == MilestoneKind.Floor).Select(e => e.Text));
-        Assert.Equal(
-            ["First dining room manager", "First elevator manager", "First kitchen manager"],
-            run.Events.Where(e => e.Kind == MilestoneKind.FirstManager).Select(e => e.Text).Order(StringComparer.Ordinal));
+            // Each floor and barrier is noted once, in order.
+            Assert.Equal(Enumerable.Range(1, run.Events.Count(e => e.Kind == MilestoneKind.Floor)).Select(n => "Floor " + n + " bought"), run.Events.Where(e => e.Kind == MilestoneKind.Floor).Select(e => e.Text));
+            Assert.Equal(
+                ["First dining room manager", "First elevator manager", "First kitchen manager"],
+                run.Events.Where(e => e.Kind == MilestoneKind.FirstManager).Select(e => e.Text).Order(StringComparer.Ordinal));
+
+            // Interstitials: none in the first 10 minutes of play, then at most one per 10 minutes.
+            Assert.NotEmpty(run.Interstitials);
+            Assert.True(run.Interstitials[0] >= 600, $"seed {run.Seed}: an interstitial after {run.Interstitials[0]:0} s of play");
+            Assert.All(run.Interstitials.Zip(run.Interstitials.Skip(1), (a, b) => b - a), gap => Assert.True(gap >= 600, $"seed {run.Seed}: interstitials {gap:0} s apart"));
+        }
+    }
+
+    [Fact]
+    public void ATapperClearsTheFourthBarrierOnTheFirstDayAndACasualPlayerMeetsSomethingNewEverySessionOfTheFirstThreeDays()
+    {
+        Configuration shipped = Shipped();
+
+        // The tapper's day, shortened: floor 20 and barrier 4 behind it within 10 hours, no barrier left waiting.
+        SimulationResult tapper = new Simulator(shipped, Simulator.Tapper, seed: 12345).Run(10);
+        Assert.True(tapper.When("Floor 20 bought") <= 10 * 3600, "the tapper did not buy floor 20 in 10 hours");
+        Assert.Equal(tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierMet), tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierCleared));
+        Assert.True(tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierCleared) >= 4);
+
+        // The casual player's first three days: nine sessions of ten minutes, each with a new floor or a cleared barrier.
+        SimulationResult casual = new Simulator(shipped, Simulator.Casual, seed: 12345).Run(3 * 24);
+        Assert.Equal(9, casual.Sessions.Count);
+        Assert.All(casual.Sessions, s => Assert.Equal(Simulator.CasualSessionSeconds, s.End - s.Start, 0.5));
+        Assert.True(casual.When("Floor 15 bought") <= 3 * Simulator.DaySeconds, "floor 15 not bought in three days of casual play");
+        (int empty, int counted) = casual.SessionsWithoutProgress(casual.SimulatedSeconds, shipped.kitchen.maxFloor);
+        Assert.Equal(9, counted);
+        Assert.Equal(0, empty);
+    }
+
+    [Fact]
+    public void APlayerWhoSpendsGetsPacksWorthAtMostHalfAnHourAndFreeDiamondsWithinTheDailyLimit()
+    {
+        Configuration shipped = Shipped();
+        SimulationResult run = new Simulator(shipped, Simulator.Spender, seed: 12345).Run(3);
+
+        // The spender buys a pack whenever one buys the next floor, and takes every free diamond.
+        Assert.NotEmpty(run.Packs);
+        Assert.All(run.Packs, p => Assert.True(p.Cash <= 1800 * p.IncomePerSecond, $"a pack paid {p.Cash:0} at {p.IncomePerSecond:0}/s"));
+        int daily = shipped.freeCash.diamondBonus * (1 + shipped.freeCash.watchAdLimited);
+        Assert.Equal(daily, run.Days[0].FreeDiamonds);
+        Assert.True(run.Days[0].Videos > shipped.freeCash.watchAdLimited, "the spender watched no other videos");
+        Assert.True(run.Cash.Packs > 0 && run.Cash.Sales > 0);
     }
 
     [Fact]
@@ -54,7 +113,9 @@ public sealed class SimulatorTests
 
         List<Milestone> collected = run.Events.Where(e => e.Kind == MilestoneKind.Collected).ToList();
         Assert.NotEmpty(collected);
-        Assert.All(collected, c => Assert.EndsWith(" for " + GameUtilities.DateTime.Convert(shipped.general.maxOfflineTime) + " away", c.Text));
+        int paid = (int)Math.Min(Simulator.IdleAwaySeconds, shipped.general.maxOfflineTime);
+        Assert.All(collected, c => Assert.EndsWith(" for " + GameUtilities.DateTime.Convert(paid) + " away", c.Text));
+        Assert.True(run.Cash.AwayPay > 0);
 
         // Sessions start every few hours: nothing happens between one session's end and the next.
         double sessionEnd = Simulator.IdleSessionSeconds;

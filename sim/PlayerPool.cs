@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Dumbwaiter.Game.Simulation;
+
+namespace Dumbwaiter.Sim;
+
+/// <summary>
+/// Runs every player in a process of its own (the engine holds one game per process), as many at
+/// once as asked, and collects their results; the players' progress adds up on one line.
+/// </summary>
+internal sealed class PlayerPool
+{
+    public const string ProgressPrefix = "progress ";
+
+    public static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    private readonly Options _options;
+    private readonly double[] _progress;
+    private readonly ProgressBar _bar;
+    private int _done;
+
+    public PlayerPool(Options options, ProgressBar bar)
+    {
+        _options = options;
+        _progress = new double[options.Strategies.Length * options.Players];
+        _bar = bar;
+    }
+
+    /// <summary>The results by strategy, each in seed order; throws when a player's process fails.</summary>
+    public async Task<Dictionary<string, List<SimulationResult>>> RunAsync()
+    {
+        using var slots = new SemaphoreSlim(_options.Jobs);
+        var runs = new List<(string Strategy, int Seed, int Index)>();
+        foreach (string strategy in _options.Strategies)
+        {
+            for (int p = 0; p < _options.Players; p++)
+            {
+                runs.Add((strategy, _options.Seed + p, runs.Count));
+            }
+        }
+
+        // The players who keep the game open take longest: they start first.
+        Task<SimulationResult>[] tasks = runs
+            .OrderBy(r => r.Strategy is Simulator.Tapper or Simulator.Spender ? 0 : 1)
+            .Select(async r =>
+            {
+                await slots.WaitAsync().ConfigureAwait(false);
+                try
+                {
+                    return await RunOneAsync(r.Strategy, r.Seed, r.Index).ConfigureAwait(false);
+                }
+                finally
+                {
+                    slots.Release();
+                }
+            })
+            .ToArray();
+        SimulationResult[] results = await Task.WhenAll(tasks).ConfigureAwait(false);
+        return _options.Strategies.ToDictionary(
+            s => s,
+            s => results.Where(r => r.Strategy == s).OrderBy(r => r.Seed).ToList(),
+            StringComparer.Ordinal);
+    }
+
+    private async Task<SimulationResult> RunOneAsync(string strategy, int seed, int index)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+
+        // Under "dotnet Dumbwaiter.Sim.dll" the host needs the program's file first.
+        if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            start.ArgumentList.Add(typeof(PlayerPool).Assembly.Location);
+        }
+
+        foreach (string argument in (string[])["--worker", "--strategy", strategy, "--seed", Text(seed), "--hours", Text(_options.Hours)])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        if (_options.ConfigPath is not null)
+        {
+            start.ArgumentList.Add("--config");
+            start.ArgumentList.Add(Path.GetFullPath(_options.ConfigPath));
+        }
+
+        using var process = new Process { StartInfo = start };
+        var errors = new List<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+            {
+                return;
+            }
+
+            if (e.Data.StartsWith(ProgressPrefix, StringComparison.Ordinal)
+                && double.TryParse(e.Data.AsSpan(ProgressPrefix.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out double done))
+            {
+                Report(index, done);
+            }
+            else
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
+        process.Start();
+        process.BeginErrorReadLine();
+        string output = await process.StandardOutput.ReadToEndAsync().ConfigureAwait(false);
+        await process.WaitForExitAsync().ConfigureAwait(false);
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException(strategy + " seed " + Text(seed) + " failed (exit " + Text(process.ExitCode) + "): " + string.Join(" / ", errors));
+        }
+
+        Interlocked.Increment(ref _done);
+        Report(index, 1);
+        return JsonSerializer.Deserialize<SimulationResult>(output, Json)
+            ?? throw new InvalidOperationException(strategy + " seed " + Text(seed) + " gave no result.");
+    }
+
+    private void Report(int index, double done)
+    {
+        lock (_progress)
+        {
+            _progress[index] = done;
+            _bar.Show(_progress.Average(), Volatile.Read(ref _done), _progress.Length);
+        }
+    }
+
+    private static string Text(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
