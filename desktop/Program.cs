@@ -101,7 +101,15 @@ internal static class Program
 
         using (held)
         {
-            return new DesktopHost(options, window!, painting).Run();
+            Dumbwaiter.Engine.DataFolder.Recreated += held!.Retake;
+            try
+            {
+                return new DesktopHost(options, window!, painting).Run();
+            }
+            finally
+            {
+                Dumbwaiter.Engine.DataFolder.Recreated -= held.Retake;
+            }
         }
     }
 }
