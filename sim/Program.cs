@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Simulation;
 
 namespace Dumbwaiter.Sim;
@@ -16,6 +18,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        Application.Identity = GameIdentity.Dumbwaiter;
         if (args.Length == 0)
         {
             Console.WriteLine(Options.Usage);
