@@ -15,6 +15,7 @@ internal static class LateGame
     /// <param name="startUtc">The wall clock at the start; a fixed day unless given.</param>
     public static HeadlessHost Start(string folder, bool withFramework, DateTime? startUtc = null)
     {
+        Application.Identity = GameIdentity.Dumbwaiter;
         var host = new HeadlessHost(new HostOptions { Reset = true, DataPath = Path.Combine(Path.GetTempPath(), folder), StartUtc = startUtc });
         SceneManager.Register(GameScene.Name, GameScene.Build);
         SceneManager.LoadScene(GameScene.Name);

@@ -1,6 +1,8 @@
 using Dumbwaiter.Desktop.Art;
 using Dumbwaiter.Desktop.Hosting;
 using Dumbwaiter.Desktop.Rendering;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core;
 
 namespace Dumbwaiter.Desktop;
 
@@ -8,6 +10,8 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        // The engine files and shows everything under the game's names, from the first check on.
+        Application.Identity = GameIdentity.Dumbwaiter;
         CommandLineOptions options;
         try
         {
@@ -97,7 +101,15 @@ internal static class Program
 
         using (held)
         {
-            return new DesktopHost(options, window!, painting).Run();
+            Dumbwaiter.Engine.DataFolder.Recreated += held!.Retake;
+            try
+            {
+                return new DesktopHost(options, window!, painting).Run();
+            }
+            finally
+            {
+                Dumbwaiter.Engine.DataFolder.Recreated -= held.Retake;
+            }
         }
     }
 }

@@ -36,7 +36,8 @@ public sealed class GameRules
     public double BaseUnlockPrice { get; set; } = 10;
     public double UnlockPriceFactor { get; set; } = 7;
     public double UnlockBarrierFactor { get; set; } = 2;
-    public double TransporterCapacityFactor { get; set; } = 1.25;
+    // A 32-bit float in the game's settings: the bound works with the same value.
+    public float TransporterCapacityFactor { get; set; } = 1.32f;
     public double UpgradeBonusFactor { get; set; } = 10;
     public double BaseCookingTime { get; set; } = 3;
 

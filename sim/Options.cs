@@ -28,7 +28,7 @@ internal sealed class Options
           --csv FILE        write every event of every player as CSV
           --chart FILE      write a PNG: income per second (log scale) against time, one line per
                             strategy, barriers marked
-          --jobs N          processes at once (default: one per core)
+          --jobs N          processes at once (default: every player, at most two per core)
           --bench           time 7 days x 4 strategies x 8 players and print one line
           --worker          one player, its result as JSON on stdout (what the processes run)
           --help, -h        this text
@@ -53,7 +53,12 @@ internal sealed class Options
 
     public string? Chart { get; private set; }
 
-    public int Jobs { get; private set; } = Environment.ProcessorCount;
+    /// <summary>
+    /// Processes at once; by default every player, up to twice the cores: a week of a player who
+    /// keeps the game open cannot be split, and 16 of them on 15 cores one by one would take two
+    /// weeks' time where together they take 16/15 of one.
+    /// </summary>
+    public int Jobs { get; private set; }
 
     public bool Bench { get; private set; }
 
@@ -129,6 +134,11 @@ internal sealed class Options
         else if (!duration)
         {
             throw new FormatException("Say how long to play with --days N or --hours N; see --help.");
+        }
+
+        if (o.Jobs == 0)
+        {
+            o.Jobs = Math.Min(o.Strategies.Length * o.Players, 2 * Environment.ProcessorCount);
         }
 
         o.Hours = (days * 24) + hours;

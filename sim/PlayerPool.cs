@@ -13,6 +13,9 @@ internal sealed class PlayerPool
 {
     public const string ProgressPrefix = "progress ";
 
+    /// <summary>Hours of play from which a player's process profiles its code as it runs.</summary>
+    public const double ProfiledHours = 6;
+
     public static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     private readonly Options _options;
@@ -42,7 +45,7 @@ internal sealed class PlayerPool
 
         // The players who keep the game open take longest: they start first.
         Task<SimulationResult>[] tasks = runs
-            .OrderBy(r => r.Strategy is Simulator.Tapper or Simulator.Spender ? 0 : 1)
+            .OrderBy(r => Simulator.KeepsTheGameOpen(r.Strategy) ? 0 : 1)
             .Select(async r =>
             {
                 await slots.WaitAsync().ConfigureAwait(false);
@@ -81,6 +84,14 @@ internal sealed class PlayerPool
         foreach (string argument in (string[])["--worker", "--strategy", strategy, "--seed", Text(seed), "--hours", Text(_options.Hours)])
         {
             start.ArgumentList.Add(argument);
+        }
+
+        // A run of many hours of frames pays back the JIT's profiling of its own code many times
+        // over (three days of a tapper: 69 s -> 53 s); a short one starts faster precompiled.
+        if (Simulator.KeepsTheGameOpen(strategy) && _options.Hours >= ProfiledHours)
+        {
+            start.Environment["DOTNET_TieredPGO"] = "1";
+            start.Environment["DOTNET_ReadyToRun"] = "0";
         }
 
         if (_options.ConfigPath is not null)

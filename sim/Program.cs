@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Simulation;
 
 namespace Dumbwaiter.Sim;
@@ -12,8 +14,11 @@ namespace Dumbwaiter.Sim;
 /// </summary>
 internal static class Program
 {
+    private const string MemoryFolder = "/dev/shm";
+
     public static int Main(string[] args)
     {
+        Application.Identity = GameIdentity.Dumbwaiter;
         if (args.Length == 0)
         {
             Console.WriteLine(Options.Usage);
@@ -45,6 +50,9 @@ internal static class Program
     {
         var simulator = new Simulator(options.Configuration, options.Strategies[0], options.Seed)
         {
+            // The game saves every half minute with a flush to disk; in memory that costs nothing
+            // and the players do not queue on the disk.
+            SaveRoot = Directory.Exists(MemoryFolder) ? MemoryFolder : null,
             Progress = done => Console.Error.WriteLine(PlayerPool.ProgressPrefix + done.ToString("0.###", CultureInfo.InvariantCulture)),
         };
         SimulationResult result = simulator.Run(options.Hours);

@@ -2,6 +2,7 @@ using Dumbwaiter.Desktop.Gallery;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Scenes;
 
 namespace Dumbwaiter.Desktop.Bench;
 
@@ -66,7 +67,7 @@ internal static class BenchScene
         {
             GameObject go = Ui.Node(r, "Figure" + i, 20 + ((i % 10) * 68), 60 + ((i / 10) * 240), 60, 90);
             Figure figure = go.AddComponent<Figure>();
-            figure.Kind = kinds[i % kinds.Length];
+            figure.Kind = (int)kinds[i % kinds.Length];
             figure.Play(clips[i % clips.Length]);
             if (i % 2 == 1)
             {

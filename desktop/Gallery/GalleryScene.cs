@@ -3,6 +3,7 @@ using Dumbwaiter.Desktop.Art;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Scenes;
 
 namespace Dumbwaiter.Desktop.Gallery;
 
@@ -53,14 +54,14 @@ internal static class GalleryScene
         AddWalker(r, "Waiter1", FigureKind.Waiter, "default", 430, 140, 400, "Run_02", "Idle_02");
 
         Figure chef = Ui.Node(r, "Chef", 560, 720, 80, 110).AddComponent<Figure>();
-        chef.Kind = FigureKind.Cook;
+        chef.Kind = (int)FigureKind.Cook;
         chef.Play("Making_04");
 
         string[] skins = ["Manager01", "Manager02", "Manager03"];
         for (int i = 0; i < skins.Length; i++)
         {
             Figure manager = Ui.Node(r, "Manager" + (i + 1), 430 + (i * 90), 940, 70, 100).AddComponent<Figure>();
-            manager.Kind = FigureKind.Manager;
+            manager.Kind = (int)FigureKind.Manager;
             manager.SetSkin(skins[i]);
             manager.Play("Idle_01");
         }
@@ -74,7 +75,7 @@ internal static class GalleryScene
     {
         GameObject go = Ui.Node(r, name, fromX, floorY + 8, 70, 100);
         Figure figure = go.AddComponent<Figure>();
-        figure.Kind = kind;
+        figure.Kind = (int)kind;
         figure.SetSkin(skin);
         GalleryWalker walker = go.AddComponent<GalleryWalker>();
         walker.FromX = fromX;

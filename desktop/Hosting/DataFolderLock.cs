@@ -12,7 +12,8 @@ internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "Dumbwaiter.lock";
 
-    private readonly FileStream _held;
+    private readonly object _gate = new();
+    private FileStream _held;
 
     private DataFolderLock(FileStream held) => _held = held;
 
@@ -42,5 +43,33 @@ internal sealed class DataFolderLock : IDisposable
     /// <summary>The folder the game would use for <paramref name="options"/>.</summary>
     public static string FolderOf(CommandLineOptions options) => options.DataDir ?? Application.DefaultDataPath();
 
-    public void Dispose() => _held.Dispose();
+    /// <summary>
+    /// Locks <paramref name="folder"/> again once it was removed and made anew while the game runs:
+    /// the old lock is on a file that is gone, and without a new one a second copy could start there.
+    /// </summary>
+    public void Retake(string folder)
+    {
+        lock (_gate)
+        {
+            string path = Path.Combine(folder, FileName);
+            try
+            {
+                FileStream held = new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                _held.Dispose();
+                _held = held;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("The data folder " + folder + " was made again but could not be locked (" + e.Message + "); another copy of the game may be using it");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _held.Dispose();
+        }
+    }
 }

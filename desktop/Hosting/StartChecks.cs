@@ -61,7 +61,7 @@ internal static partial class StartChecks
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return "Cannot start: the data folder named in " + Application.DataDirEnvironmentVariable + " is not a usable path (" + e.Message + ")";
+            return "Cannot start: the data folder named in " + Application.Identity.DataDirVariable + " is not a usable path (" + e.Message + ")";
         }
 
         return DataFolder(folder) ?? (options.Reset ? ResetGuard.Refusal(folder) : null) ?? SaveFiles(folder) ?? display();

@@ -6,6 +6,7 @@ using Dumbwaiter.Desktop.Typesetting;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.Rendering;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Scenes;
 using Raylib_cs;
 using EngineColor = Dumbwaiter.Engine.Color;
 using Image = Dumbwaiter.Engine.UI.Image;
@@ -340,7 +341,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        FigureRole role = figure.Kind switch
+        FigureRole role = (FigureKind)figure.Kind switch
         {
             FigureKind.Waiter => FigureRole.Waiter,
             FigureKind.Manager => FigureRole.Manager,

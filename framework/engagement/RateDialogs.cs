@@ -29,25 +29,25 @@ public static class RateDialogs
 
     private static void BuildRate(GameObject root)
     {
-        Transform card = Frame(root, "Rate", Localized.Format("rate.dialog_title", "Rate {0}", Game));
+        Transform card = Frame(root, "Rate", new LocalText("rate.dialog_title", "Rate {0}", Game));
         RatePopup switcher = root.AddComponent<RatePopup>();
 
-        switcher._okKoRateScreen = Screen(card, "RateQuestionScreen", "dish", Localized.Format("rate.enjoy", "Do you enjoy {0}?", Game));
-        TwoButtons(switcher._okKoRateScreen.Transform, ("RateYes", Localized.Text("rate.yes", "Yes!"), "button_green", "RATEOK"), ("RateNo", Localized.Text("rate.not_really", "Not really"), "button_red", "RATEKO"));
+        switcher._okKoRateScreen = Screen(card, "RateQuestionScreen", "dish", new LocalText("rate.enjoy", "Do you enjoy {0}?", Game));
+        TwoButtons(switcher._okKoRateScreen.Transform, ("RateYes", new LocalText("rate.yes", "Yes!"), "button_green", "RATEOK"), ("RateNo", new LocalText("rate.not_really", "Not really"), "button_red", "RATEKO"));
 
-        switcher._rateOpenerScreen = Screen(card, "RateOpenerScreen", "star", Localized.Text("rate.five_stars", "Great! Would you give us five stars? It helps a lot."));
-        TwoButtons(switcher._rateOpenerScreen.Transform, ("RateNow", Localized.Text("rate.rate", "Rate"), "button_green", "RATE"), ("RateLater", Localized.Text("rate.later", "Later"), "button_grey", "CLOSERATE"));
+        switcher._rateOpenerScreen = Screen(card, "RateOpenerScreen", "star", new LocalText("rate.five_stars", "Great! Would you give us five stars? It helps a lot."));
+        TwoButtons(switcher._rateOpenerScreen.Transform, ("RateNow", new LocalText("rate.rate", "Rate"), "button_green", "RATE"), ("RateLater", new LocalText("rate.later", "Later"), "button_grey", "CLOSERATE"));
 
-        switcher._sendFeedbackScreen = Screen(card, "RateFeedbackScreen", "icon_settings", Localized.Text("rate.feedback", "Sorry to hear that. Tell us what we should make better?"));
-        TwoButtons(switcher._sendFeedbackScreen.Transform, ("RateWrite", Localized.Text("rate.write", "Write to us"), "button_blue", "FEEDBACKRATE"), ("RateNoThanks", Localized.Text("rate.no_thanks", "No, thanks"), "button_grey", "CLOSERATE"));
+        switcher._sendFeedbackScreen = Screen(card, "RateFeedbackScreen", "icon_settings", new LocalText("rate.feedback", "Sorry to hear that. Tell us what we should make better?"));
+        TwoButtons(switcher._sendFeedbackScreen.Transform, ("RateWrite", new LocalText("rate.write", "Write to us"), "button_blue", "FEEDBACKRATE"), ("RateNoThanks", new LocalText("rate.no_thanks", "No, thanks"), "button_grey", "CLOSERATE"));
     }
 
     private static void BuildBonus(GameObject root)
     {
-        Transform card = Frame(root, "BonusRate", Localized.Format("rate.dialog_title", "Rate {0}", Game));
+        Transform card = Frame(root, "BonusRate", new LocalText("rate.dialog_title", "Rate {0}", Game));
         BonusRatePopup switcher = root.AddComponent<BonusRatePopup>();
 
-        GameObject stars = Screen(card, "BonusStarScreen", "gift", Localized.Format("rate.bonus_stars", "How do you like {0}? Rate it and get a gift!", Game));
+        GameObject stars = Screen(card, "BonusStarScreen", "gift", new LocalText("rate.bonus_stars", "How do you like {0}? Rate it and get a gift!", Game));
         switcher._starRateScreen = stars;
         GameObject row = Rect("BonusStars", stars.Transform, s_center, new Vector2(560f, 100f), new Vector2(0f, -130f));
         for (int i = 0; i < 5; i++)
@@ -55,24 +55,24 @@ public static class RateDialogs
             Star(row.Transform, i);
         }
 
-        switcher._okKoRateScreen = Screen(card, "BonusQuestionScreen", "gift", Localized.Format("rate.enjoy", "Do you enjoy {0}?", Game));
-        TwoButtons(switcher._okKoRateScreen.Transform, ("BonusYes", Localized.Text("rate.yes", "Yes!"), "button_green", "RATEOK"), ("BonusNo", Localized.Text("rate.not_really", "Not really"), "button_red", "RATEKO"));
+        switcher._okKoRateScreen = Screen(card, "BonusQuestionScreen", "gift", new LocalText("rate.enjoy", "Do you enjoy {0}?", Game));
+        TwoButtons(switcher._okKoRateScreen.Transform, ("BonusYes", new LocalText("rate.yes", "Yes!"), "button_green", "RATEOK"), ("BonusNo", new LocalText("rate.not_really", "Not really"), "button_red", "RATEKO"));
 
-        switcher._rateOpenerScreen = Screen(card, "BonusOpenerScreen", "star", Localized.Text("rate.bonus_opener", "Thank you! Your gift is in. Would you rate us on the store too?"));
-        TwoButtons(switcher._rateOpenerScreen.Transform, ("BonusRateNow", Localized.Text("rate.rate", "Rate"), "button_green", "RATE"), ("BonusNotNow", Localized.Text("rate.not_now", "Not now"), "button_grey", "DISLIKERATE"));
+        switcher._rateOpenerScreen = Screen(card, "BonusOpenerScreen", "star", new LocalText("rate.bonus_opener", "Thank you! Your gift is in. Would you rate us on the store too?"));
+        TwoButtons(switcher._rateOpenerScreen.Transform, ("BonusRateNow", new LocalText("rate.rate", "Rate"), "button_green", "RATE"), ("BonusNotNow", new LocalText("rate.not_now", "Not now"), "button_grey", "DISLIKERATE"));
 
-        switcher._sendFeedbackScreen = Screen(card, "BonusFeedbackScreen", "icon_settings", Localized.Text("rate.bonus_feedback", "Thank you! Your gift is in. Tell us what we should make better?"));
-        TwoButtons(switcher._sendFeedbackScreen.Transform, ("BonusWrite", Localized.Text("rate.write", "Write to us"), "button_blue", "FEEDBACKRATE"), ("BonusNoThanks", Localized.Text("rate.no_thanks", "No, thanks"), "button_grey", "DISLIKERATE"));
+        switcher._sendFeedbackScreen = Screen(card, "BonusFeedbackScreen", "icon_settings", new LocalText("rate.bonus_feedback", "Thank you! Your gift is in. Tell us what we should make better?"));
+        TwoButtons(switcher._sendFeedbackScreen.Transform, ("BonusWrite", new LocalText("rate.write", "Write to us"), "button_blue", "FEEDBACKRATE"), ("BonusNoThanks", new LocalText("rate.no_thanks", "No, thanks"), "button_grey", "DISLIKERATE"));
 
-        switcher._alreadyReceivedBonusScreen = Screen(card, "BonusReceivedScreen", "check", Localized.Format("rate.bonus_received", "You already have your gift. Would you rate {0} on the store?", Game));
-        TwoButtons(switcher._alreadyReceivedBonusScreen.Transform, ("BonusReceivedRate", Localized.Text("rate.rate", "Rate"), "button_green", "RATE"), ("BonusReceivedLater", Localized.Text("rate.later", "Later"), "button_grey", "CLOSERATE"));
+        switcher._alreadyReceivedBonusScreen = Screen(card, "BonusReceivedScreen", "check", new LocalText("rate.bonus_received", "You already have your gift. Would you rate {0} on the store?", Game));
+        TwoButtons(switcher._alreadyReceivedBonusScreen.Transform, ("BonusReceivedRate", new LocalText("rate.rate", "Rate"), "button_green", "RATE"), ("BonusReceivedLater", new LocalText("rate.later", "Later"), "button_grey", "CLOSERATE"));
 
-        switcher._rateOpenerPostBonusScreen = Screen(card, "BonusPostGiftScreen", "star", Localized.Text("rate.post_gift", "Enjoying your gift? Rate us on the store!"));
-        TwoButtons(switcher._rateOpenerPostBonusScreen.Transform, ("BonusPostGiftRate", Localized.Text("rate.rate", "Rate"), "button_green", "RATE"), ("BonusPostGiftLater", Localized.Text("rate.later", "Later"), "button_grey", "CLOSERATE"));
+        switcher._rateOpenerPostBonusScreen = Screen(card, "BonusPostGiftScreen", "star", new LocalText("rate.post_gift", "Enjoying your gift? Rate us on the store!"));
+        TwoButtons(switcher._rateOpenerPostBonusScreen.Transform, ("BonusPostGiftRate", new LocalText("rate.rate", "Rate"), "button_green", "RATE"), ("BonusPostGiftLater", new LocalText("rate.later", "Later"), "button_grey", "CLOSERATE"));
     }
 
     // The dialog's root: its own canvas over the game, the backdrop, the card that scales in.
-    private static Transform Frame(GameObject root, string name, string title)
+    private static Transform Frame(GameObject root, string name, LocalText title)
     {
         root.RectTransform!.Stretch();
         root.AddComponent<Canvas>().SortingOrder = CanvasLayers.FrameworkDialogs;
@@ -98,7 +98,7 @@ public static class RateDialogs
         return card.Transform;
     }
 
-    private static GameObject Screen(Transform card, string name, string icon, string text)
+    private static GameObject Screen(Transform card, string name, string icon, LocalText text)
     {
         GameObject screen = Rect(name, card, s_center, s_cardSize, Vector2.Zero);
         GameObject picture = Rect(name + "Icon", screen.Transform, s_center, new Vector2(150f, 150f), new Vector2(0f, 120f));
@@ -108,13 +108,13 @@ public static class RateDialogs
         return screen;
     }
 
-    private static void TwoButtons(Transform screen, (string Name, string Label, string Sprite, string Tag) left, (string Name, string Label, string Sprite, string Tag) right)
+    private static void TwoButtons(Transform screen, (string Name, LocalText Label, string Sprite, string Tag) left, (string Name, LocalText Label, string Sprite, string Tag) right)
     {
         TaggedButton(screen, left, new Vector2(-140f, -200f));
         TaggedButton(screen, right, new Vector2(140f, -200f));
     }
 
-    private static void TaggedButton(Transform parent, (string Name, string Label, string Sprite, string Tag) b, Vector2 position)
+    private static void TaggedButton(Transform parent, (string Name, LocalText Label, string Sprite, string Tag) b, Vector2 position)
     {
         GameObject go = Rect(b.Name, parent, s_center, new Vector2(250f, 96f), position);
         Sliced(go, b.Sprite, raycast: true);
@@ -157,7 +157,7 @@ public static class RateDialogs
 
     private static void Sliced(GameObject go, string sprite, bool raycast) => Picture(go, sprite, raycast).Type = ImageType.Sliced;
 
-    private static Text Label(string name, Transform parent, Vector2 size, Vector2 position, float fontSize, string content, Color color, Color? outline)
+    private static Text Label(string name, Transform parent, Vector2 size, Vector2 position, float fontSize, LocalText content, Color color, Color? outline)
     {
         GameObject go = Rect(name, parent, s_center, size, position);
         Text text = go.AddComponent<Text>();
@@ -168,10 +168,12 @@ public static class RateDialogs
         text.OutlineColor = outline;
         text.OutlineWidth = outline is null ? 0f : 3f;
         text.Wrap = false;
-        text.Content = content;
 
-        // No key: the text is looked up already; the label takes the language's font.
+        // No key: the text is looked up here; the label takes the language's font.
         go.AddComponent<LocalizedText>();
-        return text;
+        return LocalizedWhenLoaded.Put(text, content.Key, content.Base, content.Argument);
     }
+
+    /// <summary>A text by key with its base text and the one placeholder it may have.</summary>
+    private readonly record struct LocalText(string Key, string Base, string? Argument = null);
 }

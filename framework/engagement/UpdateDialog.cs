@@ -37,24 +37,28 @@ public static class UpdateDialog
         Image panel = card.AddComponent<Image>();
         panel.Color = Color.White;
         panel.CornerRadius = 24f;
-        AddText(card.Transform, "UpdateTitle", Localized.Text("update.title", "New version available"), 40f, new Vector2(540f, 80f), new Vector2(0f, 170f));
-        AddText(card.Transform, "UpdateText", Localized.Format("update.text", "A new version of {0} is out, with fixes and new things to do. Get it from the download page.", Application.ProductName), 28f, new Vector2(540f, 160f), new Vector2(0f, 40f));
-        AddButton(card.Transform, StoreButtonName, StoreTag, Localized.Text("update.get", "Get the update"), Color.FromHex("#2E7D32FF"), new Vector2(0f, -100f));
-        AddButton(card.Transform, CloseButtonName, UpdateMananger.CloseTag, Localized.Text("update.later", "Later"), Color.FromHex("#757575FF"), new Vector2(0f, -195f));
+        Text title = AddText(card.Transform, "UpdateTitle", 40f, new Vector2(540f, 80f), new Vector2(0f, 170f));
+        Text body = AddText(card.Transform, "UpdateText", 28f, new Vector2(540f, 160f), new Vector2(0f, 40f));
+        Text get = AddButton(card.Transform, StoreButtonName, StoreTag, Color.FromHex("#2E7D32FF"), new Vector2(0f, -100f));
+        Text later = AddButton(card.Transform, CloseButtonName, UpdateMananger.CloseTag, Color.FromHex("#757575FF"), new Vector2(0f, -195f));
+        LocalizedWhenLoaded.Put(title, "update.title", "New version available");
+        LocalizedWhenLoaded.Put(body, "update.text", "A new version of {0} is out, with fixes and new things to do. Get it from the download page.", Application.ProductName);
+        LocalizedWhenLoaded.Put(get, "update.get", "Get the update");
+        LocalizedWhenLoaded.Put(later, "update.later", "Later");
     }
 
-    private static void AddText(Transform parent, string name, string content, float size, Vector2 box, Vector2 position)
+    private static Text AddText(Transform parent, string name, float size, Vector2 box, Vector2 position)
     {
         var go = new GameObject(name, parent);
         go.RectTransform!.Place(s_center, box, position);
         Text text = go.AddComponent<Text>();
-        text.Content = content;
         text.FontSize = size;
         text.Color = Color.FromHex("#222222FF");
         text.Wrap = true;
+        return text;
     }
 
-    private static void AddButton(Transform parent, string name, string tag, string label, Color color, Vector2 position)
+    private static Text AddButton(Transform parent, string name, string tag, Color color, Vector2 position)
     {
         var go = new GameObject(name, parent) { Tag = tag };
         go.RectTransform!.Place(s_center, new Vector2(520f, 86f), position);
@@ -65,8 +69,8 @@ public static class UpdateDialog
         var labelObject = new GameObject(name + "Label", go.Transform);
         labelObject.RectTransform!.Stretch();
         Text text = labelObject.AddComponent<Text>();
-        text.Content = label;
         text.FontSize = 30f;
         text.Color = Color.White;
+        return text;
     }
 }

@@ -130,7 +130,7 @@ public static class ChainScene
         rect.Pivot = BottomCenter;
         WaiterController waiter = root.AddComponent<WaiterController>();
         Figure figure = Stretch("Figure", root.Transform).AddComponent<Figure>();
-        figure.Kind = FigureKind.Waiter;
+        figure.Kind = (int)FigureKind.Waiter;
         waiter.cashText = Label("CarriedCash", root.Transform, TopCenter, new Vector2(120f, 30f), new Vector2(0f, 6f), 22f);
         waiter.cashText.RectTransform!.Pivot = BottomCenter;
     }
@@ -251,7 +251,7 @@ public static class ChainScene
     {
         GameObject chef = Rect("RoofChef", roof, BottomLeft, new Vector2(80f, 110f), new Vector2(598f, 130f));
         Figure figure = chef.AddComponent<Figure>();
-        figure.Kind = FigureKind.Cook;
+        figure.Kind = (int)FigureKind.Cook;
         chef.AddComponent<RandomChef>().changeTime = 4;
     }
 

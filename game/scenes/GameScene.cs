@@ -300,6 +300,6 @@ public static class GameScene
         rect.Pivot = BottomCenter;
         root.AddComponent<TransporterController>();
         Figure figure = Stretch("Figure", root.Transform).AddComponent<Figure>();
-        figure.Kind = FigureKind.Cook;
+        figure.Kind = (int)FigureKind.Cook;
     }
 }

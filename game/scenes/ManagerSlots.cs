@@ -52,7 +52,7 @@ public static class ManagerSlots
 
         GameObject figure = Rect("Figure", manager.Transform, BottomLeft, new Vector2(66f, 102f), new Vector2(6f, 0f));
         Figure body = figure.AddComponent<Figure>();
-        body.Kind = FigureKind.Manager;
+        body.Kind = (int)FigureKind.Manager;
         slot.skeletonGraphic = body;
 
         GameObject skill = Picture(hireButton.Name + "Skill", manager.Transform, "skill_UpgradeCost", TopRight, new Vector2(60f, 60f), new Vector2(-6f, -4f), raycast: true).GameObject;

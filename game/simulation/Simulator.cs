@@ -44,6 +44,9 @@ public sealed class Simulator
 
     public static readonly string[] Strategies = [Tapper, Casual, Idle, Spender];
 
+    /// <summary>Whether the strategy keeps the game open all the time (its run steps every frame of the hours asked).</summary>
+    public static bool KeepsTheGameOpen(string strategy) => strategy is Tapper or Spender;
+
     /// <summary>Hours of the day (the clock's own zone, UTC) at which the casual player opens the game.</summary>
     public static readonly int[] CasualHours = [8, 13, 20];
 
@@ -93,6 +96,9 @@ public sealed class Simulator
     /// <summary>Told the share of the run done, about every quarter second of wall time.</summary>
     public Action<double>? Progress { get; init; }
 
+    /// <summary>The folder the run's save folder is made in; null is the system's temp folder.</summary>
+    public string? SaveRoot { get; init; }
+
     /// <summary>Whether the run stops once <paramref name="stop"/> holds for what it met so far.</summary>
     public Func<IReadOnlyList<Milestone>, bool>? StopWhen { get; init; }
 
@@ -117,7 +123,7 @@ public sealed class Simulator
         double end = hours * 3600;
         _end = end;
         var watch = Stopwatch.StartNew();
-        string folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-sim-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(SaveRoot ?? Path.GetTempPath(), "dumbwaiter-sim-" + Guid.NewGuid().ToString("N"));
         var player = new ScriptedPlayer(_configuration, _strategy == Spender) { ForAway = _strategy is Casual or Idle };
         double lastReport = 0;
         try

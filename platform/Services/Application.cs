@@ -7,17 +7,28 @@ namespace Dumbwaiter.Engine;
 /// <summary>App identity, folders and process-level calls.</summary>
 public static class Application
 {
-    public const string DataDirEnvironmentVariable = "DUMBWAITER_DATA_DIR";
-
+    private static AppIdentity s_identity = AppIdentity.Unnamed;
     private static string? s_persistentDataPath;
     private static string? s_streamingAssetsPath;
 
-    public static string ProductName { get; set; } = "Dumbwaiter";
+    /// <summary>The names the host runs the app under; set before the engine starts, it also sets <see cref="ProductName"/> and <see cref="Identifier"/>.</summary>
+    public static AppIdentity Identity
+    {
+        get => s_identity;
+        set
+        {
+            s_identity = value;
+            ProductName = value.ProductName;
+            Identifier = value.Identifier;
+        }
+    }
+
+    public static string ProductName { get; set; } = AppIdentity.Unnamed.ProductName;
 
     public static string Version { get; set; } =
         typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
 
-    public static string Identifier { get; set; } = "com.studio.dumbwaiter";
+    public static string Identifier { get; set; } = AppIdentity.Unnamed.Identifier;
 
     /// <summary>Development build switch; off unless the host turns it on.</summary>
     public static bool IsDebugBuild { get; set; }
@@ -65,10 +76,10 @@ public static class Application
 
     public static string ResourcesPath => Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
 
-    /// <summary>The OS user-data folder + product name, unless the environment variable names another.</summary>
+    /// <summary>The OS user-data folder + the app's data folder name, unless the identity's environment variable names another.</summary>
     public static string DefaultDataPath()
     {
-        string? fromEnvironment = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        string? fromEnvironment = s_identity.DataDirVariable is { } variable ? Environment.GetEnvironmentVariable(variable) : null;
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
             return Path.GetFullPath(fromEnvironment);
@@ -80,7 +91,7 @@ public static class Application
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
 
-        return Path.Combine(root, "Dumbwaiter");
+        return Path.Combine(root, s_identity.DataFolderName);
     }
 
     /// <summary>Hands the address to the desktop's opener, never through a shell; when nothing opens it, the address shows on screen.</summary>

@@ -15,6 +15,12 @@ public static class DataFolder
         EngineStatics.OnReset(() => s_remade = false);
     }
 
+    /// <summary>
+    /// Runs right after the folder is made again, before anything is written into it: the host
+    /// takes its lock on the folder anew (the old lock went with the removed folder).
+    /// </summary>
+    public static event Action<string>? Recreated;
+
     /// <summary>True once the data folder was made again during this run.</summary>
     public static bool Remade => s_remade;
 
@@ -42,6 +48,7 @@ public static class DataFolder
             }
 
             Directory.CreateDirectory(folder);
+            Recreated?.Invoke(folder);
             Debug.ReopenLogFile();
             if (!s_remade)
             {

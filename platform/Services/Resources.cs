@@ -8,20 +8,18 @@ public static class Resources
     private static readonly Dictionary<(string, Type), object> s_cache = new();
     private static readonly object s_unreadable = new();
 
-    /// <summary>Names a folder whose settings files take the place of the shipped ones of the same name.</summary>
-    public const string OverrideFolderVariable = "DUMBWAITER_SETTINGS";
-
     /// <summary>Folder searched for resources; tests may point it elsewhere.</summary>
     public static string Folder { get; set; } = Application.ResourcesPath;
 
     /// <summary>
-    /// The file that holds "<paramref name="name"/>.json": the override folder's copy when it has
-    /// one (a designer's or a test's trial values), else the shipped one.
+    /// The file that holds "<paramref name="name"/>.json": the copy in the folder the identity's
+    /// settings variable names when it has one (a designer's or a test's trial values), else the shipped one.
     /// </summary>
     public static string PathOf(string name)
     {
         string file = name + ".json";
-        if (Environment.GetEnvironmentVariable(OverrideFolderVariable) is { Length: > 0 } folder
+        if (Application.Identity.SettingsVariable is { } variable
+            && Environment.GetEnvironmentVariable(variable) is { Length: > 0 } folder
             && File.Exists(Path.Combine(folder, file)))
         {
             return Path.Combine(folder, file);

@@ -76,6 +76,29 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.StartsWith(SaveTransfer.Prefix, File.ReadAllText(export), StringComparison.Ordinal);
     }
 
+    // The folder removed under a running copy is made again by its next save; the lock must come
+    // back with it, or a second copy starts on the new folder and the two overwrite each other.
+    [WindowFact]
+    public void AFolderRemovedWhileTheGameRunsIsLockedAgainWhenItIsMadeAgain()
+    {
+        string display = VirtualDisplay.Lane(StartWindowCollection.Name).Require();
+        string data = Path.Combine(_root, "data");
+        AcceptedTerms.Seed(data);
+        string frames = AcceptedTerms.FramesIntoTheGame.ToString(CultureInfo.InvariantCulture);
+        var quickSaves = new Dictionary<string, string> { [DataManager.SaveIntervalVariable] = "1" };
+        using DesktopProcess first = DesktopProcess.Start(display, data, quickSaves);
+        first.WaitForLine("Scene loaded: Game", 120);
+
+        Directory.Delete(data, recursive: true);
+        first.WaitForLine("was removed while the game ran", 60);
+        DesktopRun second = DesktopRun.Start(["--data-dir", data, "--frames", frames], display: display);
+
+        Assert.True(second.ExitCode == 2, "exit code " + second.ExitCode + "\n" + string.Join('\n', second.Error));
+        Assert.Equal("Cannot start: the data folder " + data + " " + InUse + "; close it first", Assert.Single(second.Error));
+        first.Signal(15);
+        Assert.Equal(0, first.WaitForExit(30));
+    }
+
     private static double StoredCash(string store, string key)
     {
         using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(store));

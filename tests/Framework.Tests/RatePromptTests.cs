@@ -34,6 +34,42 @@ public sealed class RatePromptTests
         Assert.Equal(shows, RateManager.IsDialogOpen);
     }
 
+    // At a start the prompt comes up on the logo, before the player's texts are in: it takes them once they are.
+    [Fact]
+    public void APromptShownBeforeTheTextsAreLoadedTakesThePlayersLanguageOnceTheyAre()
+    {
+        using var rate = new RateHarness();
+        Assert.True(RateManager.TryToShowRate(0, null));
+        Assert.Equal("Do you enjoy " + Application.ProductName + "?", Label("RateQuestionScreenText"));
+
+        string folder = Path.Combine(rate.Test.DataPath, "streaming");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Texts.json"), """
+            {
+              "base_language": "English",
+              "items": [
+                { "key": "rate.dialog_title", "base_value": "Rate {0}", "localized_values": [ { "language": "Spanish", "value": "Valora {0}" } ] },
+                { "key": "rate.enjoy", "base_value": "Do you enjoy {0}?", "localized_values": [ { "language": "Spanish", "value": "¿Te gusta {0}?" } ] },
+                { "key": "rate.yes", "base_value": "Yes!", "localized_values": [ { "language": "Spanish", "value": "¡Sí!" } ] },
+                { "key": "rate.not_really", "base_value": "Not really", "localized_values": [ { "language": "Spanish", "value": "No mucho" } ] }
+              ]
+            }
+            """);
+        Application.StreamingAssetsPath = folder;
+        var localization = new GameObject("Localization").AddComponent<LocalizationManager>();
+        localization.settings = new MorlaSettings();
+        localization.LoadLocalizedText("Texts", "Spanish");
+        Assert.True(rate.Host.StepUntil(() => localization.isReady));
+        rate.Host.Step();
+
+        string game = Application.ProductName;
+        Assert.Equal(
+            ["Valora " + game, "¿Te gusta " + game + "?", "¡Sí!", "No mucho"],
+            new[] { Label("RateTitleText"), Label("RateQuestionScreenText"), Label("RateYesLabel"), Label("RateNoLabel") });
+    }
+
+    private static string Label(string name) => GameObject.Find(name)!.GetComponent<Text>()!.Content;
+
     [Theory]
     [InlineData(0, 0.5, true)]
     [InlineData(20, 19.9, false)]

@@ -135,6 +135,47 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.Null(UiInput.FindButton(UpdateDialog.CloseButtonName));
     }
 
+    // The dialog comes up on the logo, before the player's texts are in: it takes them once they are.
+    [Fact]
+    public void TheCustomDialogSpeaksThePlayersLanguageOnceItsTextsAreIn()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "dumbwaiter-update-texts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "Texts.json"), """
+                {
+                  "base_language": "English",
+                  "items": [
+                    { "key": "update.title", "base_value": "New version available", "localized_values": [ { "language": "Spanish", "value": "Nueva versión disponible" } ] },
+                    { "key": "update.text", "base_value": "A new version of {0} is out.", "localized_values": [ { "language": "Spanish", "value": "Hay una nueva versión de {0}." } ] },
+                    { "key": "update.get", "base_value": "Get the update", "localized_values": [ { "language": "Spanish", "value": "Actualizar" } ] },
+                    { "key": "update.later", "base_value": "Later", "localized_values": [ { "language": "Spanish", "value": "Más tarde" } ] }
+                  ]
+                }
+                """);
+            using FeedServer feed = FeedServer.Answering(200, "{\"version\":\"99.0.0\"}");
+            StartLogo(feed.Url, custom: true);
+            StepUntil(() => UpdateMananger.Instance!.dialog is { ActiveInHierarchy: true });
+            Assert.Equal("New version available", DialogText("UpdateTitle"));
+
+            Application.StreamingAssetsPath = folder;
+            var localization = new GameObject("Localization").AddComponent<LocalizationManager>();
+            localization.settings = new MorlaSettings();
+            localization.LoadLocalizedText("Texts", "Spanish");
+            StepUntil(() => localization.isReady);
+            _host.Step();
+
+            Assert.Equal(
+                ["Nueva versión disponible", "Hay una nueva versión de " + Application.ProductName + ".", "Actualizar", "Más tarde"],
+                new[] { DialogText("UpdateTitle"), DialogText("UpdateText"), DialogText(UpdateDialog.StoreButtonName + "Label"), DialogText(UpdateDialog.CloseButtonName + "Label") });
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("{\"version\":\"99.0.0\",\"url\":\"https://download.test/dumbwaiter-99\"}", "https://download.test/dumbwaiter-99")]
     [InlineData("{\"version\":\"99.0.0\",\"url\":\"http://download.test/dumbwaiter-99\"}", StorePage)]
@@ -179,6 +220,9 @@ public sealed class UpdateCheckTests : IDisposable
         Assert.False(dialog.IsAlive && dialog.ActiveInHierarchy, "the dialog is still on screen");
         Assert.Null(UiInput.FindButton("AsBuiltClose"));
     }
+
+    private static string DialogText(string name) =>
+        UpdateMananger.Instance!.dialog!.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == name).Content;
 
     private static bool ImmediatePanelShown => GameObject.Find(ImmediateUpdatePanel.ObjectName) is not null;
 

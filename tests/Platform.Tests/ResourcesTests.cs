@@ -43,23 +43,31 @@ public sealed class ResourcesTests : IDisposable
         Assert.StartsWith("Resources: " + path + " is unreadable and is left out (", error.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void AFileInTheOverrideFolderTakesThePlaceOfTheShippedOneOfTheSameName()
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 5)]
+    public void AFileInTheOverrideFolderTakesThePlaceOfTheShippedOneOfTheSameName(bool identityNamesTheVariable, int rewardedSeconds)
     {
+        const string Variable = "PLATFORM_TESTS_SETTINGS";
         File.WriteAllText(Path.Combine(_folder, "AdNetworkSettings.json"), "{\"rewardedSeconds\": 5}");
         File.WriteAllText(Path.Combine(_folder, "ConsentPlatformSettings.json"), "{\"consentRequired\": true}");
         string trial = Path.Combine(_host.DataPath, "trial");
         Directory.CreateDirectory(trial);
         File.WriteAllText(Path.Combine(trial, "AdNetworkSettings.json"), "{\"rewardedSeconds\": 2}");
-        Environment.SetEnvironmentVariable(Resources.OverrideFolderVariable, trial);
+        AppIdentity shipped = Application.Identity;
+
+        // The variable counts only when the host named it.
+        Application.Identity = shipped with { SettingsVariable = identityNamesTheVariable ? Variable : null };
+        Environment.SetEnvironmentVariable(Variable, trial);
         try
         {
-            Assert.Equal(2, Resources.Load<AdNetworkSettings>("AdNetworkSettings")!.rewardedSeconds);
+            Assert.Equal(rewardedSeconds, Resources.Load<AdNetworkSettings>("AdNetworkSettings")!.rewardedSeconds);
             Assert.Equal(Path.Combine(_folder, "ConsentPlatformSettings.json"), Resources.PathOf("ConsentPlatformSettings"));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Resources.OverrideFolderVariable, null);
+            Environment.SetEnvironmentVariable(Variable, null);
+            Application.Identity = shipped;
         }
     }
 }

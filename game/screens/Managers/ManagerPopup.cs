@@ -312,7 +312,16 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         GameManager.Instance.SetCash(refund);
         profile.Remove(sold);
         entry.SetActive(false);
-        Notification.instance?.Success(Localized.Format("warning.manager_sold", "Manager sold for <color=#FBFF00FF>{0}</color> coin", GameUtilities.Currencies.Convert(refund)));
+        Notification.instance?.Success(SoldText(refund));
+    }
+
+    /// <summary>What a sale for <paramref name="refund"/> says, one coin singular.</summary>
+    public static string SoldText(double refund)
+    {
+        string amount = GameUtilities.Currencies.Convert(refund);
+        return amount == "1"
+            ? Localized.Format("warning.manager_sold", "Manager sold for <color=#FBFF00FF>{0}</color> coin", amount)
+            : Localized.Format("warning.manager_sold_many", "Manager sold for <color=#FBFF00FF>{0}</color> coins", amount);
     }
 
     private double HirePrice()

@@ -1,19 +1,13 @@
 namespace Dumbwaiter.Engine.Animation;
 
-public enum FigureKind
-{
-    Cook,
-    Waiter,
-    Manager,
-}
-
 /// <summary>
 /// An animated character: one looping clip at a time on one track, a time scale, a skin.
 /// The host draws it procedurally from the clip name and the clip time.
 /// </summary>
 public sealed class Figure : Component
 {
-    public FigureKind Kind { get; set; }
+    /// <summary>Which of the game's characters this is, in the game's own numbering; the host's drawer reads it.</summary>
+    public int Kind { get; set; }
 
     public string Skin { get; private set; } = "default";
 

@@ -49,7 +49,7 @@ public sealed class EngineLoop : IDisposable
         string[] removed = options.Reset ? ClearDataFolder(Application.PersistentDataPath) : [];
         if (options.LogToFile)
         {
-            Debug.SetLogFile(Path.Combine(Application.PersistentDataPath, "Dumbwaiter.log"));
+            Debug.SetLogFile(Path.Combine(Application.PersistentDataPath, Application.Identity.LogFileName));
         }
 
         if (options.Reset)

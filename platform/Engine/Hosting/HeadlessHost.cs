@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
         options ??= new HostOptions();
         if (options.DataPath is null)
         {
-            _ownedFolder = Path.Combine(Path.GetTempPath(), "dumbwaiter-test-" + Guid.NewGuid().ToString("N"));
+            _ownedFolder = Path.Combine(Path.GetTempPath(), Application.Identity.DataFolderName.ToLowerInvariant() + "-test-" + Guid.NewGuid().ToString("N"));
         }
 
         Options = new HostOptions

@@ -4,7 +4,7 @@ namespace Dumbwaiter.Engine;
 
 public sealed class HostOptions
 {
-    /// <summary>Persistent-data folder; the default is the user's data folder + "Dumbwaiter".</summary>
+    /// <summary>Persistent-data folder; the default is <see cref="Application.DefaultDataPath"/>.</summary>
     public string? DataPath { get; init; }
 
     /// <summary>Culture to format with; null keeps the machine's.</summary>

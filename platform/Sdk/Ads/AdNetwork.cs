@@ -486,7 +486,7 @@ public static partial class AdNetwork
             List<HouseAdCreative> creatives = Settings.creatives;
             if (creatives.Count == 0)
             {
-                creatives.Add(new HouseAdCreative { title = "Dumbwaiter", body = "Cook, carry, serve. Your restaurant keeps earning while you are away." });
+                creatives.Add(new HouseAdCreative { title = Application.ProductName, body = "Cook, carry, serve. Your restaurant keeps earning while you are away." });
             }
 
             return creatives;

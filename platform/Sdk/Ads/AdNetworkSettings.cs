@@ -1,3 +1,5 @@
+using Dumbwaiter.Engine;
+
 namespace Dumbwaiter.Platform.Ads;
 
 /// <summary>
@@ -30,7 +32,7 @@ public sealed class AdNetworkSettings
     /// <summary>Real seconds before a banner whose load failed tries again.</summary>
     public float bannerRetrySeconds = 10f;
 
-    public string networkName = "Dumbwaiter House Ads";
+    public string networkName = Application.ProductName + " House Ads";
 
     public string revenuePrecision = "estimated";
 

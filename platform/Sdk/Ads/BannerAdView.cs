@@ -28,7 +28,7 @@ public sealed class BannerAdView : Component
 
     internal static BannerAdView Create(AdUnit unit)
     {
-        GameObject root = AdUi.CreateCanvas(ObjectName, SortingOrder);
+        GameObject root = StandInUi.CreateCanvas(ObjectName, SortingOrder);
         BannerAdView view = root.AddComponent<BannerAdView>();
         view.Build(unit);
         root.SetActive(false);
@@ -55,11 +55,11 @@ public sealed class BannerAdView : Component
     private void Build(AdUnit unit)
     {
         _unit = unit;
-        Button strip = AdUi.AddButton(Transform, StripButtonName, AdUi.White, string.Empty, () => AdNetwork.OnBannerClicked(_unit));
+        Button strip = StandInUi.AddButton(Transform, StripButtonName, StandInUi.White, string.Empty, () => AdNetwork.OnBannerClicked(_unit));
         _strip = strip.GetComponent<Image>()!;
-        _label = AdUi.AddText(strip.Transform, "AdBannerText", string.Empty, 24f, Color.White);
+        _label = StandInUi.AddText(strip.Transform, "AdBannerText", string.Empty, 24f, Color.White);
         _label.RectTransform!.Stretch(left: 70f, right: 20f);
-        Text badge = AdUi.AddText(strip.Transform, "AdBannerBadge", "Ad", 22f, Color.FromHex("#FFD54FFF"));
+        Text badge = StandInUi.AddText(strip.Transform, "AdBannerBadge", "Ad", 22f, StandInUi.AdBadge);
         badge.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(60f, 40f), new Vector2(10f, 0f));
         Apply();
     }

@@ -53,7 +53,7 @@ public sealed class FullscreenAdPanel : Component
     internal static FullscreenAdPanel Create(AdUnit unit, AdInfo info, HouseAdCreative creative, AdNetworkSettings settings)
     {
         bool rewarded = unit.Format == AdFormat.Rewarded;
-        GameObject root = AdUi.CreateCanvas(rewarded ? RewardedObjectName : InterstitialObjectName, SortingOrder);
+        GameObject root = StandInUi.CreateCanvas(rewarded ? RewardedObjectName : InterstitialObjectName, SortingOrder);
         FullscreenAdPanel panel = root.AddComponent<FullscreenAdPanel>();
         panel.Build(unit, info, creative, settings);
         return panel;
@@ -122,23 +122,23 @@ public sealed class FullscreenAdPanel : Component
         _rewardSeconds = Math.Max(0, settings.rewardedSeconds);
         creative = creative.In(SdkText.Language);
 
-        Image backdrop = AdUi.AddImage(Transform, "AdBackdrop", AdUi.White, AdUi.Backdrop);
+        Image backdrop = StandInUi.AddImage(Transform, "AdBackdrop", StandInUi.White, StandInUi.AdBackdrop);
         backdrop.RectTransform!.Stretch();
 
-        Text badge = AdUi.AddText(Transform, "AdBadge", SdkText.Pick("Ad", "Anuncio"), 26f, Color.White);
+        Text badge = StandInUi.AddText(Transform, "AdBadge", SdkText.Pick("Ad", "Anuncio"), 26f, Color.White);
         badge.RectTransform!.Place(s_topLeft, new Vector2(140f, 50f), new Vector2(24f, -24f));
 
-        Image card = AdUi.AddImage(Transform, "AdCard", AdUi.Panel, Color.White);
+        Image card = StandInUi.AddImage(Transform, "AdCard", StandInUi.Panel, Color.White);
         card.RectTransform!.Place(s_center, new Vector2(620f, 760f), Vector2.Zero);
-        Text title = AdUi.AddText(card.Transform, "AdTitle", creative.title, 46f, AdUi.Ink);
+        Text title = StandInUi.AddText(card.Transform, "AdTitle", creative.title, 46f, StandInUi.SheetInk);
         title.Bold = true;
         title.RectTransform!.Place(s_center, new Vector2(560f, 140f), new Vector2(0f, 250f));
-        Text body = AdUi.AddText(card.Transform, "AdBody", creative.body, 30f, AdUi.Ink);
+        Text body = StandInUi.AddText(card.Transform, "AdBody", creative.body, 30f, StandInUi.SheetInk);
         body.RectTransform!.Place(s_center, new Vector2(540f, 300f), new Vector2(0f, 20f));
-        Button click = AdUi.AddButton(card.Transform, ClickButtonName, AdUi.ButtonGreen, creative.callToAction, () => AdNetwork.OnFullscreenClicked(_unit, _info));
+        Button click = StandInUi.AddButton(card.Transform, ClickButtonName, StandInUi.ButtonGreen, creative.callToAction, () => AdNetwork.OnFullscreenClicked(_unit, _info));
         click.RectTransform!.Place(s_center, new Vector2(440f, 110f), new Vector2(0f, -260f));
 
-        Button close = AdUi.AddButton(Transform, CloseButtonName, AdUi.IconClose, string.Empty, Close);
+        Button close = StandInUi.AddButton(Transform, CloseButtonName, StandInUi.IconClose, string.Empty, Close);
         close.RectTransform!.Place(s_topRight, new Vector2(72f, 72f), new Vector2(-24f, -24f));
         _closeButton = close.GameObject;
 
@@ -156,13 +156,13 @@ public sealed class FullscreenAdPanel : Component
             _countdownTexts[i] = rewardIn + i.ToString(CultureInfo.InvariantCulture);
         }
 
-        _countdown = AdUi.AddText(Transform, CountdownTextName, _countdownTexts.Length > 1 ? _countdownTexts[^1] : RewardEarned(), 34f, Color.White);
+        _countdown = StandInUi.AddText(Transform, CountdownTextName, _countdownTexts.Length > 1 ? _countdownTexts[^1] : RewardEarned(), 34f, Color.White);
         _countdown.RectTransform!.Place(s_top, new Vector2(400f, 60f), new Vector2(0f, -30f));
         _shownSecondsLeft = (int)_rewardSeconds;
 
-        Image track = AdUi.AddImage(Transform, "AdProgressTrack", AdUi.White, Color.FromHex("#FFFFFF33"));
+        Image track = StandInUi.AddImage(Transform, "AdProgressTrack", StandInUi.White, StandInUi.ProgressTrack);
         track.RectTransform!.Place(s_top, new Vector2(560f, 12f), new Vector2(0f, -100f));
-        _progress = AdUi.AddImage(track.Transform, ProgressName, AdUi.White, Color.FromHex("#7CC242FF"));
+        _progress = StandInUi.AddImage(track.Transform, ProgressName, StandInUi.White, StandInUi.ProgressFill);
         _progress.RectTransform!.Stretch();
         _progress.Type = ImageType.Filled;
         _progress.FillMethod = FillMethod.Horizontal;

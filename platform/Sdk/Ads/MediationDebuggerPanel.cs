@@ -19,7 +19,7 @@ public sealed class MediationDebuggerPanel : Component
 
     internal static MediationDebuggerPanel Create(string report)
     {
-        GameObject root = AdUi.CreateCanvas(ObjectName, SortingOrder);
+        GameObject root = StandInUi.CreateCanvas(ObjectName, SortingOrder);
         MediationDebuggerPanel panel = root.AddComponent<MediationDebuggerPanel>();
         panel.Build(report);
         return panel;
@@ -30,17 +30,17 @@ public sealed class MediationDebuggerPanel : Component
     private void Build(string report)
     {
         Vector2 center = new(0.5f, 0.5f);
-        Image backdrop = AdUi.AddImage(Transform, "AdDebuggerBackdrop", AdUi.White, AdUi.Backdrop);
+        Image backdrop = StandInUi.AddImage(Transform, "AdDebuggerBackdrop", StandInUi.White, StandInUi.AdBackdrop);
         backdrop.RectTransform!.Stretch();
-        Image card = AdUi.AddImage(Transform, "AdDebuggerCard", AdUi.Panel, Color.White);
+        Image card = StandInUi.AddImage(Transform, "AdDebuggerCard", StandInUi.Panel, Color.White);
         card.RectTransform!.Place(center, new Vector2(660f, 1040f), Vector2.Zero);
-        Text title = AdUi.AddText(card.Transform, "AdDebuggerTitle", "Mediation debugger", 40f, AdUi.Ink);
+        Text title = StandInUi.AddText(card.Transform, "AdDebuggerTitle", "Mediation debugger", 40f, StandInUi.SheetInk);
         title.Bold = true;
         title.RectTransform!.Place(center, new Vector2(600f, 70f), new Vector2(0f, 450f));
-        _body = AdUi.AddText(card.Transform, BodyTextName, report, 24f, AdUi.Ink);
+        _body = StandInUi.AddText(card.Transform, BodyTextName, report, 24f, StandInUi.SheetInk);
         _body.Alignment = TextAnchor.UpperLeft;
         _body.RectTransform!.Place(center, new Vector2(600f, 800f), new Vector2(0f, -10f));
-        Button close = AdUi.AddButton(card.Transform, CloseButtonName, AdUi.ButtonGreen, "Close", Close);
+        Button close = StandInUi.AddButton(card.Transform, CloseButtonName, StandInUi.ButtonGreen, "Close", Close);
         close.RectTransform!.Place(center, new Vector2(300f, 90f), new Vector2(0f, -450f));
     }
 }

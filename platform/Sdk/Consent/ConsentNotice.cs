@@ -25,15 +25,6 @@ public sealed class ConsentNotice : Component
 
     private const int SortingOrder = CanvasLayers.Ads + 2000;
 
-    private static readonly Vector2 s_center = new(0.5f, 0.5f);
-    private static readonly Color s_backdrop = Color.FromHex("#000000B3");
-    private static readonly Color s_panel = Color.FromHex("#FFFFFFFF");
-    private static readonly Color s_ink = Color.FromHex("#222222FF");
-    private static readonly Color s_primary = Color.FromHex("#2E7D32FF");
-    private static readonly Color s_secondary = Color.FromHex("#757575FF");
-    private static readonly Color s_vendorOn = Color.FromHex("#C8E6C9FF");
-    private static readonly Color s_vendorOff = Color.FromHex("#EEEEEEFF");
-
     private readonly Dictionary<string, bool> _draft = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Text Label, Image Background, string Name)> _vendorRows = new(StringComparer.Ordinal);
     private ConsentPlatform _platform = null!;
@@ -45,9 +36,7 @@ public sealed class ConsentNotice : Component
 
     internal static ConsentNotice Create(ConsentPlatform platform, bool review = false)
     {
-        var root = new GameObject(ObjectName, null, rect: true);
-        GameObject.DontDestroyOnLoad(root);
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        GameObject root = StandInUi.CreateCanvas(ObjectName, SortingOrder);
         ConsentNotice notice = root.AddComponent<ConsentNotice>();
         notice.Build(platform);
         if (review)
@@ -58,46 +47,13 @@ public sealed class ConsentNotice : Component
         return notice;
     }
 
-    private static Text AddText(Transform parent, string name, string content, float fontSize, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name, parent);
-        go.RectTransform!.Place(s_center, size, position);
-        Text text = go.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = s_ink;
-        text.Wrap = true;
-        return text;
-    }
+    private static void AddText(Transform parent, string name, string content, float fontSize, Vector2 size, Vector2 position) =>
+        StandInUi.AddText(parent, name, content, fontSize, StandInUi.Ink, size, position);
 
     private static Button AddButton(Transform parent, string name, string label, Color color, Vector2 size, Vector2 position, Action onClick)
     {
-        var go = new GameObject(name, parent);
-        go.RectTransform!.Place(s_center, size, position);
-        Image background = go.AddComponent<Image>();
-        background.Color = color;
-        background.CornerRadius = 18f;
-        Button button = go.AddComponent<Button>();
-        button.TargetGraphic = background;
-        button.OnClick.AddListener(onClick);
-
-        var labelObject = new GameObject(name + "Label", go.Transform);
-        labelObject.RectTransform!.Stretch();
-        Text text = labelObject.AddComponent<Text>();
-        text.Content = label;
-        text.FontSize = 30f;
-        text.Color = color == s_vendorOn || color == s_vendorOff ? s_ink : Color.White;
-        return button;
-    }
-
-    private static GameObject AddPage(Transform parent, string name, float height)
-    {
-        var page = new GameObject(name, parent);
-        page.RectTransform!.Place(s_center, new Vector2(640f, height), Vector2.Zero);
-        Image panel = page.AddComponent<Image>();
-        panel.Color = s_panel;
-        panel.CornerRadius = 24f;
-        return page;
+        Color ink = color == StandInUi.VendorOn || color == StandInUi.VendorOff ? StandInUi.Ink : Color.White;
+        return StandInUi.AddRoundButton(parent, name, label, color, ink, 30f, size, position, onClick);
     }
 
     private void Build(ConsentPlatform platform)
@@ -108,13 +64,10 @@ public sealed class ConsentNotice : Component
             _draft[vendor.id] = platform.GetUserStatus().EnabledVendors.Contains(vendor.id);
         }
 
-        var backdrop = new GameObject("ConsentBackdrop", Transform);
-        backdrop.RectTransform!.Stretch();
-
         // The backdrop takes every tap so the game underneath cannot be played around the notice.
-        backdrop.AddComponent<Image>().Color = s_backdrop;
+        StandInUi.AddImage(Transform, "ConsentBackdrop", null, StandInUi.Shade).RectTransform!.Stretch();
 
-        _mainPage = AddPage(Transform, "ConsentPanel", 760f);
+        _mainPage = StandInUi.AddCard(Transform, "ConsentPanel", new Vector2(640f, 760f)).GameObject;
         Transform main = _mainPage.Transform;
         AddText(main, "ConsentTitle", SdkText.Pick("We value your privacy", "Tu privacidad nos importa"), 40f, new Vector2(580f, 80f), new Vector2(0f, 300f));
         AddText(
@@ -124,13 +77,13 @@ public sealed class ConsentNotice : Component
             26f,
             new Vector2(580f, 300f),
             new Vector2(0f, 100f));
-        AddButton(main, AgreeButtonName, SdkText.Pick("Agree to all", "Aceptar todo"), s_primary, new Vector2(560f, 90f), new Vector2(0f, -130f), OnAgree);
-        AddButton(main, DisagreeButtonName, SdkText.Pick("Disagree to all", "Rechazar todo"), s_secondary, new Vector2(560f, 90f), new Vector2(0f, -235f), OnDisagree);
-        AddButton(main, VendorsButtonName, SdkText.Pick("Choose partners", "Elegir socios"), s_secondary, new Vector2(560f, 70f), new Vector2(0f, -325f), OnMoreInfo);
+        AddButton(main, AgreeButtonName, SdkText.Pick("Agree to all", "Aceptar todo"), StandInUi.Primary, new Vector2(560f, 90f), new Vector2(0f, -130f), OnAgree);
+        AddButton(main, DisagreeButtonName, SdkText.Pick("Disagree to all", "Rechazar todo"), StandInUi.Secondary, new Vector2(560f, 90f), new Vector2(0f, -235f), OnDisagree);
+        AddButton(main, VendorsButtonName, SdkText.Pick("Choose partners", "Elegir socios"), StandInUi.Secondary, new Vector2(560f, 70f), new Vector2(0f, -325f), OnMoreInfo);
 
         int count = platform.Settings.vendors.Count;
         float height = 420f + (count * 90f);
-        _preferencesPage = AddPage(Transform, PreferencesName, height);
+        _preferencesPage = StandInUi.AddCard(Transform, PreferencesName, new Vector2(640f, height)).GameObject;
         Transform preferences = _preferencesPage.Transform;
         float top = (height / 2f) - 60f;
         AddText(preferences, "ConsentPreferencesTitle", SdkText.Pick("Our partners", "Nuestros socios"), 38f, new Vector2(580f, 70f), new Vector2(0f, top));
@@ -139,15 +92,15 @@ public sealed class ConsentNotice : Component
             ConsentVendor vendor = platform.Settings.vendors[i];
             string id = vendor.id;
             string name = VendorButtonPrefix + id;
-            Button row = AddButton(preferences, name, string.Empty, s_vendorOff, new Vector2(560f, 76f), new Vector2(0f, top - 100f - (i * 90f)), () => OnToggleVendor(id));
+            Button row = AddButton(preferences, name, string.Empty, StandInUi.VendorOff, new Vector2(560f, 76f), new Vector2(0f, top - 100f - (i * 90f)), () => OnToggleVendor(id));
             _vendorRows[id] = (row.GetComponentInChildren<Text>()!, row.GetComponent<Image>()!, vendor.name);
             RefreshVendorRow(id);
         }
 
         float bottom = -(height / 2f);
-        AddButton(preferences, PreferencesAgreeAllButtonName, SdkText.Pick("Agree to all", "Aceptar todo"), s_primary, new Vector2(270f, 80f), new Vector2(-145f, bottom + 160f), OnPreferencesAgreeAll);
-        AddButton(preferences, PreferencesDisagreeAllButtonName, SdkText.Pick("Disagree to all", "Rechazar todo"), s_secondary, new Vector2(270f, 80f), new Vector2(145f, bottom + 160f), OnPreferencesDisagreeAll);
-        AddButton(preferences, PreferencesSaveButtonName, SdkText.Pick("Save choices", "Guardar elección"), s_primary, new Vector2(560f, 80f), new Vector2(0f, bottom + 65f), OnSave);
+        AddButton(preferences, PreferencesAgreeAllButtonName, SdkText.Pick("Agree to all", "Aceptar todo"), StandInUi.Primary, new Vector2(270f, 80f), new Vector2(-145f, bottom + 160f), OnPreferencesAgreeAll);
+        AddButton(preferences, PreferencesDisagreeAllButtonName, SdkText.Pick("Disagree to all", "Rechazar todo"), StandInUi.Secondary, new Vector2(270f, 80f), new Vector2(145f, bottom + 160f), OnPreferencesDisagreeAll);
+        AddButton(preferences, PreferencesSaveButtonName, SdkText.Pick("Save choices", "Guardar elección"), StandInUi.Primary, new Vector2(560f, 80f), new Vector2(0f, bottom + 65f), OnSave);
         _preferencesPage.SetActive(false);
     }
 
@@ -157,8 +110,8 @@ public sealed class ConsentNotice : Component
         _mainPage.SetActive(false);
         _preferencesPage.SetActive(true);
         float half = _preferencesPage.RectTransform!.SizeDelta.Y / 2f;
-        Button close = AddButton(_preferencesPage.Transform, CloseButtonName, "×", s_secondary, new Vector2(64f, 64f), new Vector2(268f, half - 44f), OnClose);
-        close.GetComponentInChildren<Text>()!.FontSize = 40f;
+        Button close = AddButton(_preferencesPage.Transform, CloseButtonName, "×", StandInUi.Secondary, new Vector2(64f, 64f), new Vector2(268f, half - 44f), OnClose);
+        StandInUi.LabelOf(close).FontSize = 40f;
         _platform.Raise(ConsentEventType.ShowPreferences);
     }
 
@@ -173,7 +126,7 @@ public sealed class ConsentNotice : Component
         (Text label, Image background, string name) = _vendorRows[id];
         bool on = _draft[id];
         label.Content = name + (on ? SdkText.Pick(": allowed", ": permitido") : SdkText.Pick(": not allowed", ": no permitido"));
-        background.Color = on ? s_vendorOn : s_vendorOff;
+        background.Color = on ? StandInUi.VendorOn : StandInUi.VendorOff;
     }
 
     private List<string> AllVendorIds()

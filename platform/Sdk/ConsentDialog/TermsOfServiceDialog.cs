@@ -24,15 +24,6 @@ public sealed class TermsOfServiceDialog : Component
 
     private const int SortingOrder = 32100;
 
-    private static readonly Vector2 s_center = new(0.5f, 0.5f);
-    private static readonly Color s_backdrop = Color.FromHex("#000000B3");
-    private static readonly Color s_panel = Color.FromHex("#FFFFFFFF");
-    private static readonly Color s_ink = Color.FromHex("#222222FF");
-    private static readonly Color s_link = Color.FromHex("#1565C0FF");
-    private static readonly Color s_linkBackground = Color.FromHex("#E3F2FDFF");
-    private static readonly Color s_primary = Color.FromHex("#2E7D32FF");
-    private static readonly Color s_secondary = Color.FromHex("#757575FF");
-
     /// <summary>What the answer does, and only that: the partners' choices are theirs to ask.</summary>
     public const string BodyText = "Before you play, please read our Terms of Service and Privacy Policy. You can play whether you accept or decline. What our partners may do with your data, such as personalised ads and analytics, you choose in their own notice, which Settings > Privacy opens again at any time.";
 
@@ -54,39 +45,18 @@ public sealed class TermsOfServiceDialog : Component
         TermsOfServiceDialog dialog = null!;
         World.Build(() =>
         {
-            var root = new GameObject(ObjectName, null, rect: true);
-            GameObject.DontDestroyOnLoad(root);
-            root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+            GameObject root = StandInUi.CreateCanvas(ObjectName, SortingOrder);
             dialog = root.AddComponent<TermsOfServiceDialog>();
             dialog.Build(termsLink, privacyLink, answered);
         });
         return dialog;
     }
 
-    private static Text AddText(Transform parent, string name, string content, float fontSize, Vector2 size, Vector2 position, Color color)
+    private static void AddButton(Transform parent, string name, string label, Color background, Color ink, Vector2 size, Vector2 position, Action onClick)
     {
-        var go = new GameObject(name, parent);
-        go.RectTransform!.Place(s_center, size, position);
-        Text text = go.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Wrap = true;
-        return text;
-    }
-
-    private static Button AddButton(Transform parent, string name, string label, Color background, Color ink, Vector2 size, Vector2 position, Action onClick)
-    {
-        var go = new GameObject(name, parent);
-        go.RectTransform!.Place(s_center, size, position);
-        Image image = go.AddComponent<Image>();
-        image.Color = background;
-        image.CornerRadius = 18f;
-        Button button = go.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        AddText(go.Transform, name + "Label", label, 30f, size, Vector2.Zero, ink).Wrap = false;
-        return button;
+        // One line each: a long translation shrinks to fit rather than wraps.
+        Button button = StandInUi.AddRoundButton(parent, name, label, background, ink, 30f, size, position, onClick);
+        StandInUi.LabelOf(button).Wrap = false;
     }
 
     private void Build(string termsLink, string privacyLink, Action<bool> answered)
@@ -95,30 +65,22 @@ public sealed class TermsOfServiceDialog : Component
         PrivacyPolicyLink = privacyLink;
         _answered = answered;
 
-        var backdrop = new GameObject("TermsBackdrop", Transform);
-        backdrop.RectTransform!.Stretch();
-        backdrop.AddComponent<Image>().Color = s_backdrop;
+        StandInUi.AddImage(Transform, "TermsBackdrop", null, StandInUi.Shade).RectTransform!.Stretch();
+        Transform card = StandInUi.AddCard(Transform, "TermsPanel", new Vector2(640f, 780f)).Transform;
 
-        var panelObject = new GameObject("TermsPanel", Transform);
-        panelObject.RectTransform!.Place(s_center, new Vector2(640f, 780f), Vector2.Zero);
-        Image panel = panelObject.AddComponent<Image>();
-        panel.Color = s_panel;
-        panel.CornerRadius = 24f;
-        Transform card = panelObject.Transform;
-
-        AddText(card, "TermsTitle", SdkText.Pick("Terms of Service", "Condiciones del servicio"), 42f, new Vector2(580f, 80f), new Vector2(0f, 310f), s_ink);
-        AddText(
+        StandInUi.AddText(card, "TermsTitle", SdkText.Pick("Terms of Service", "Condiciones del servicio"), 42f, StandInUi.Ink, new Vector2(580f, 80f), new Vector2(0f, 310f));
+        StandInUi.AddText(
             card,
             "TermsBody",
             SdkText.Pick(BodyText, BodySpanish),
             26f,
+            StandInUi.Ink,
             new Vector2(580f, 260f),
-            new Vector2(0f, 130f),
-            s_ink);
-        AddButton(card, TermsLinkButtonName, SdkText.Pick("Terms of Service", "Condiciones del servicio"), s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -40f), () => Open(TermsOfServiceLink));
-        AddButton(card, PrivacyLinkButtonName, SdkText.Pick("Privacy Policy", "Política de privacidad"), s_linkBackground, s_link, new Vector2(560f, 70f), new Vector2(0f, -125f), () => Open(PrivacyPolicyLink));
-        AddButton(card, AcceptButtonName, SdkText.Pick("Accept", "Aceptar"), s_primary, Color.White, new Vector2(560f, 90f), new Vector2(0f, -235f), () => Answer(true));
-        AddButton(card, DeclineButtonName, SdkText.Pick("Decline", "Rechazar"), s_secondary, Color.White, new Vector2(560f, 80f), new Vector2(0f, -335f), () => Answer(false));
+            new Vector2(0f, 130f));
+        AddButton(card, TermsLinkButtonName, SdkText.Pick("Terms of Service", "Condiciones del servicio"), StandInUi.LinkBackground, StandInUi.Link, new Vector2(560f, 70f), new Vector2(0f, -40f), () => Open(TermsOfServiceLink));
+        AddButton(card, PrivacyLinkButtonName, SdkText.Pick("Privacy Policy", "Política de privacidad"), StandInUi.LinkBackground, StandInUi.Link, new Vector2(560f, 70f), new Vector2(0f, -125f), () => Open(PrivacyPolicyLink));
+        AddButton(card, AcceptButtonName, SdkText.Pick("Accept", "Aceptar"), StandInUi.Primary, Color.White, new Vector2(560f, 90f), new Vector2(0f, -235f), () => Answer(true));
+        AddButton(card, DeclineButtonName, SdkText.Pick("Decline", "Rechazar"), StandInUi.Secondary, Color.White, new Vector2(560f, 80f), new Vector2(0f, -335f), () => Answer(false));
     }
 
     protected override void Update() => _shownFor += Time.UnscaledDeltaTime;

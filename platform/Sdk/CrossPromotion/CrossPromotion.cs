@@ -72,48 +72,17 @@ public static class CrossPromotion
 
     private static GameObject Build()
     {
-        var center = new Vector2(0.5f, 0.5f);
-        var root = new GameObject(ObjectName, null, rect: true);
-        GameObject.DontDestroyOnLoad(root);
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        GameObject root = StandInUi.CreateCanvas(ObjectName, SortingOrder);
+        StandInUi.AddImage(root.Transform, "CrossPromotionBackdrop", StandInUi.White, StandInUi.Shade).RectTransform!.Stretch();
 
-        var backdrop = new GameObject("CrossPromotionBackdrop", root.Transform);
-        backdrop.RectTransform!.Stretch();
-        Image shade = backdrop.AddComponent<Image>();
-        shade.Sprite = new Sprite("white");
-        shade.Color = Color.FromHex("#000000B3");
+        Image card = StandInUi.AddImage(root.Transform, "CrossPromotionCard", StandInUi.Panel, Color.White);
+        card.RectTransform!.Place(StandInUi.Center, new Vector2(600f, 640f), Vector2.Zero);
 
-        var card = new GameObject("CrossPromotionCard", root.Transform);
-        card.RectTransform!.Place(center, new Vector2(600f, 640f), Vector2.Zero);
-        Image panel = card.AddComponent<Image>();
-        panel.Sprite = new Sprite("panel") { Border = new Vector4(24f, 24f, 24f, 24f) };
-        panel.Type = ImageType.Sliced;
+        StandInUi.AddText(card.Transform, "CrossPromotionTitle", Settings.title, 42f, StandInUi.SheetInk, new Vector2(520f, 120f), new Vector2(0f, 200f)).Bold = true;
+        StandInUi.AddText(card.Transform, "CrossPromotionBody", Settings.body, 30f, StandInUi.SheetInk, new Vector2(520f, 260f), new Vector2(0f, 0f));
 
-        AddText(card.Transform, "CrossPromotionTitle", Settings.title, 42f, new Vector2(520f, 120f), new Vector2(0f, 200f)).Bold = true;
-        AddText(card.Transform, "CrossPromotionBody", Settings.body, 30f, new Vector2(520f, 260f), new Vector2(0f, 0f));
-
-        var close = new GameObject(CloseButtonName, card.Transform);
-        close.RectTransform!.Place(center, new Vector2(360f, 100f), new Vector2(0f, -220f));
-        Image closeImage = close.AddComponent<Image>();
-        closeImage.Sprite = new Sprite("button_green") { Border = new Vector4(24f, 24f, 24f, 24f) };
-        closeImage.Type = ImageType.Sliced;
-        Button button = close.AddComponent<Button>();
-        button.TargetGraphic = closeImage;
-        button.OnClick.AddListener(Close);
-        Text label = AddText(close.Transform, CloseButtonName + "Label", "Close", 32f, Vector2.Zero, Vector2.Zero);
-        label.Color = Color.White;
-        label.RectTransform!.Stretch();
+        Button close = StandInUi.AddButton(card.Transform, CloseButtonName, StandInUi.ButtonGreen, "Close", Close, bold: false);
+        close.RectTransform!.Place(StandInUi.Center, new Vector2(360f, 100f), new Vector2(0f, -220f));
         return root;
-    }
-
-    private static Text AddText(Transform parent, string name, string content, float size, Vector2 box, Vector2 position)
-    {
-        var go = new GameObject(name, parent);
-        go.RectTransform!.Place(new Vector2(0.5f, 0.5f), box, position);
-        Text text = go.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = Color.FromHex("#2B2B2BFF");
-        return text;
     }
 }

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core;
 
 namespace Desktop.Tests.Harness;
 
@@ -19,7 +19,7 @@ public static class QuickSettings
 
     /// <summary>The game's environment with the trial settings folder named.</summary>
     public static IReadOnlyDictionary<string, string> Environment =>
-        new Dictionary<string, string>(StringComparer.Ordinal) { [Resources.OverrideFolderVariable] = s_folder.Value };
+        new Dictionary<string, string>(StringComparer.Ordinal) { [GameIdentity.Dumbwaiter.SettingsVariable!] = s_folder.Value };
 
     private static string Write()
     {

@@ -78,7 +78,7 @@ public sealed partial class TextCatalogueTests
         Regex.Unescape(literal.Replace("\\\"", "\"", StringComparison.Ordinal));
 
     // A look-up by key ("screen.thing") with its base text, a literal or the name of a constant.
-    [GeneratedRegex("""(?:Localized\.(?:Text|Format)\(|(?:Localized\.Key|Caption)\([^,()]+,)\s*"(?<key>[a-z][a-z0-9_]*(?:\.[a-z0-9_]+)+)"\s*,\s*(?:"(?<base>(?:[^"\\]|\\.)*)"|[A-Za-z_][A-Za-z0-9_.\[\]]*)""")]
+    [GeneratedRegex("""(?:Localized\.(?:Text|Format)\(|new LocalText\(|(?:Localized\.Key|LocalizedWhenLoaded\.Put|Caption)\([^,()]+,)\s*"(?<key>[a-z][a-z0-9_]*(?:\.[a-z0-9_]+)+)"\s*,\s*(?:"(?<base>(?:[^"\\]|\\.)*)"|[A-Za-z_][A-Za-z0-9_.\[\]]*)""")]
     private static partial Regex KeyWithBase();
 
     [GeneratedRegex(@"\{\d+\}|</?color[^>]*>")]

@@ -241,7 +241,7 @@ public sealed class ManagerScreenTests
         Assert.False(entry.GameObject.ActiveSelf);
         game.Host.RunFor(0.3);
         Assert.False(dialog.popup.ActiveSelf);
-        Assert.Equal("Manager sold for <color=#FBFF00FF>" + GameUtilities.Currencies.Convert(refund) + "</color> coin", Notification.instance!.warning.Content);
+        Assert.Equal("Manager sold for <color=#FBFF00FF>" + GameUtilities.Currencies.Convert(refund) + "</color> coins", Notification.instance!.warning.Content);
     }
 
     [Fact]

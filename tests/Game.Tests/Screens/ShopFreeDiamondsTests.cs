@@ -483,11 +483,13 @@ public sealed class ShopFreeDiamondsTests : IDisposable
         GetFreeCoin free = ShopTests.FreeCoin();
         game.Host.Step();
 
-        // The answer comes over a real socket: frames are stepped slowly enough for it to arrive.
+        // The answer comes over a real socket. Every frame moves the game's clock on while the
+        // service's answer stays put, so frames wait for the answer rather than run ahead of it:
+        // a busy machine must not open a second's gap between the two clocks.
         var patience = System.Diagnostics.Stopwatch.StartNew();
         while (free.Checking && patience.Elapsed < TimeSpan.FromSeconds(15))
         {
-            Thread.Sleep(2);
+            Thread.Sleep(20);
             game.Host.Step();
         }
 

@@ -39,6 +39,19 @@ public sealed class SimulatorCommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--days 1 --players 1 --strategy tapper", 1)]
+    [InlineData("--days 1 --players 3 --strategy tapper,casual", 6)]
+    [InlineData("--days 1 --players 2 --jobs 5", 5)]
+    [InlineData("--days 1 --players 64", -1)]
+    public void EveryPlayerRunsAtOnceUpToTwoPerCoreUnlessTold(string arguments, int jobs)
+    {
+        // -1: more players than two per core.
+        int expected = jobs > 0 ? jobs : 2 * Environment.ProcessorCount;
+
+        Assert.Equal(expected, Options.Parse(arguments.Split(' ')).Jobs);
+    }
+
+    [Theory]
     [InlineData("--csv")]
     [InlineData("--chart")]
     public void AnUnwritablePathIsRefusedAndNothingIsWritten(string option)
