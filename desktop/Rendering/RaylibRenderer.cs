@@ -395,7 +395,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// Works out the target pixels of every draw within its clip and lists the frame's backdrop
     /// pieces; returns how many there are. <paramref name="cover"/> is the last draw that paints
-    /// every pixel of the frame opaquely (a full-screen ad's or screen's flat background), or -1.
+    /// every pixel of the frame opaquely (a full-screen ad's flat background), or -1;
+    /// <paramref name="dim"/> the first translucent one over every backdrop piece (a screen's
+    /// dim, then listed with the pieces), or -1.
     /// </summary>
     private int Measure(DrawArea area, out int cover, out int dim)
     {
