@@ -15,10 +15,11 @@ public static class Program
             return;
         }
 
-        // "--late-game-save FOLDER": that late game saved in a data folder, for the window's "--bench game".
-        if (args.Length == 2 && args[0] == "--late-game-save")
+        // "--late-game-save FOLDER [largest]": that late game saved in a data folder, for the window's
+        // "--bench game"; "largest" with everything a save can hold more of at once.
+        if (args.Length is 2 or 3 && args[0] == "--late-game-save" && (args.Length == 2 || args[2] == "largest"))
         {
-            LateGameSave(Path.GetFullPath(args[1]));
+            LateGameSave(Path.GetFullPath(args[1]), largest: args.Length == 3);
             return;
         }
 
@@ -36,7 +37,7 @@ public static class Program
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void RunBenchmarks(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
-    private static void LateGameSave(string folder)
+    private static void LateGameSave(string folder, bool largest)
     {
         using (Engine.HeadlessHost host = LateGame.Start(folder, withFramework: false, DateTime.UtcNow))
         {
@@ -47,12 +48,53 @@ public static class Program
 
             // The floors were opened past their barriers; in the save the next one stands above the top floor.
             restaurant.barrier.nextBarrierFloor = restaurant.kitchen.Count;
+            if (largest)
+            {
+                Largest(database, restaurant);
+            }
+
             host.Quit();
         }
 
         // The terms answered, so the window goes straight on to the game.
         File.WriteAllText(Path.Combine(folder, "terms-consent.json"), "{\"termsOfService\":2,\"sections\":{\"Publicidad\":2,\"Analiticas\":2}}");
         Console.WriteLine("Late game saved in " + folder);
+    }
+
+    /// <summary>
+    /// Every place managed with its skill running (a countdown on every floor), the dining room's
+    /// manager too, floors at high levels, many boosts on the clock and a full inventory.
+    /// </summary>
+    private static void Largest(Game.Core.Database database, Game.Core.Restaurant restaurant)
+    {
+        for (int i = 0; i < restaurant.kitchen.Count; i++)
+        {
+            restaurant.kitchen[i].level = 200 + (i * 37 % 600);
+        }
+
+        restaurant.profile.Add(new Game.Core.ManagerProfile { assign = true, location = Game.Core.Location.Restaurant, price = 1e6 });
+        foreach (Game.Core.ManagerProfile profile in restaurant.profile)
+        {
+            if (profile.assign)
+            {
+                profile.skill = (Game.Core.ManagerSkill)(profile.kitchenFloor % 6);
+                profile.state = Game.Core.ManagerState.Boosting;
+                profile.remainingTime = 3600;
+            }
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            restaurant.profile.Add(new Game.Core.ManagerProfile { location = (Game.Core.Location)(i % 3), kitchenFloor = i % 30, skill = (Game.Core.ManagerSkill)(i % 6), experience = (Game.Core.Experience)(i % 4), price = 1.5e9 * i });
+        }
+
+        for (int i = 0; i < 24; i++)
+        {
+            restaurant.boost.boosts.Add(new Game.Core.Boost { duration = 3600 * (1 + (i % 4)), effective = 2 + (i % 3), remaining = 3000 + (i * 60) });
+            database.item.Add(new Game.Core.Item { duration = 600 * (1 + (i % 6)), effective = 2 + (i % 3), itemCount = 5 + i });
+        }
+
+        database.diamond = 987654;
     }
 
     private static void FastForward(int minutes)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Dumbwaiter.Desktop.Bench;
 using Dumbwaiter.Engine;
 using Debug = Dumbwaiter.Engine.Debug;
 
@@ -20,6 +21,9 @@ internal sealed class BenchRecorder
 
     private const int MostFrames = 60 * 60 * 10;
 
+    /// <summary>Frame of the warm-up the dialog to hold open is opened on: the game and its ads are set up by then, and its opening is over long before the measuring starts.</summary>
+    private const int OpenOnFrame = 300;
+
     private readonly Func<bool> _measuring;
     private readonly int _warmUp;
     private readonly double[] _step;
@@ -36,12 +40,15 @@ internal sealed class BenchRecorder
     private int _count;
     private int _drawCalls;
     private int _seen;
+    private BenchDialogKind _open;
 
     /// <param name="measuring">Whether the scene to measure is up yet.</param>
     /// <param name="warmUp">Frames of that scene left out first.</param>
     /// <param name="frames">Frames the run will have at most, when known.</param>
-    public BenchRecorder(Func<bool> measuring, int warmUp, int? frames)
+    /// <param name="open">The dialog to open during the warm-up and hold open while measuring.</param>
+    public BenchRecorder(Func<bool> measuring, int warmUp, int? frames, BenchDialogKind open = BenchDialogKind.None)
     {
+        _open = open;
         _measuring = measuring;
         _warmUp = warmUp;
         int room = Math.Min(frames ?? MostFrames, MostFrames);
@@ -56,7 +63,7 @@ internal sealed class BenchRecorder
     /// <summary>The recorder a --bench run asks for: the stress scene's, or the game scene's; none without --bench.</summary>
     public static BenchRecorder? For(CommandLineOptions options) =>
         !options.Bench ? null
-        : options.BenchGame ? new BenchRecorder(() => SceneManager.ActiveScene.Name == Game.Scenes.GameScene.Name, GameWarmUpFrames, options.Frames)
+        : options.BenchGame ? new BenchRecorder(() => SceneManager.ActiveScene.Name == Game.Scenes.GameScene.Name, GameWarmUpFrames, options.Frames, options.BenchOpen)
         : new BenchRecorder(static () => true, WarmUpFrames, options.Frames);
 
     /// <summary>One frame: times in stopwatch ticks; bytes the step and the draw allocated on this thread, and the whole frame on all threads.</summary>
@@ -64,6 +71,12 @@ internal sealed class BenchRecorder
     {
         if (_seen < _warmUp)
         {
+            if (_seen == Math.Min(OpenOnFrame, _warmUp / 2) && _open != BenchDialogKind.None && _measuring())
+            {
+                Debug.Log("Bench: " + BenchDialog.Words[(int)_open - 1] + (BenchDialog.Open(_open) ? " opened, held open while measuring" : " could not be opened"));
+                _open = BenchDialogKind.None;
+            }
+
             if (_measuring() && ++_seen == _warmUp)
             {
                 _wall.Start();

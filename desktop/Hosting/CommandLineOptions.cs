@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dumbwaiter.Desktop.Bench;
 
 namespace Dumbwaiter.Desktop.Hosting;
 
@@ -16,6 +17,7 @@ internal sealed record CommandLineOptions
           --gallery           open the widget gallery instead of the game
           --bench             draw a stress scene (500 widgets, 50 figures) and print frame timings
           --bench game        play the game of the data folder instead and print its frame timings
+          --open DIALOG       with --bench game: hold settings, shop, notice or ad open while measuring
           --art-sheet PATH    paint every picture of the art kit into one PNG and exit
           --export-save PATH  write the saved game to PATH as one line of text and exit
           --import-save PATH  replace the saved game with the one in PATH (the old one is kept) and exit
@@ -36,6 +38,9 @@ internal sealed record CommandLineOptions
 
     /// <summary>The --bench run plays the game of the data folder, not the stress scene.</summary>
     public bool BenchGame { get; init; }
+
+    /// <summary>The dialog a --bench game run holds open while it measures.</summary>
+    public BenchDialogKind BenchOpen { get; init; }
 
     /// <summary>The stress scene draws as fast as it can; the game keeps the rate a player gets.</summary>
     public bool Uncapped => Bench && !BenchGame;
@@ -65,6 +70,7 @@ internal sealed record CommandLineOptions
                 "--screenshot" => options with { ScreenshotPath = FullPath(Value(args, ref i), arg) },
                 "--reset" => options with { Reset = true },
                 "--bench" => options with { Bench = true, BenchGame = Word(args, ref i, "game") },
+                "--open" => options with { BenchOpen = BenchDialog.Parse(Value(args, ref i)) },
                 "--gallery" => options with { Gallery = true },
                 "--art-sheet" => options with { ArtSheetPath = FullPath(Value(args, ref i), arg) },
                 "--export-save" => options with { ExportSavePath = FullPath(Value(args, ref i), arg) },
@@ -74,7 +80,9 @@ internal sealed record CommandLineOptions
             };
         }
 
-        return options;
+        return options.BenchOpen != BenchDialogKind.None && !options.BenchGame
+            ? throw new FormatException("--open goes with --bench game")
+            : options;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -28,6 +28,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FigureDrawer _figures;
     private readonly Painter _painter = new();
     private readonly BackdropCache _backdrop = new();
+    private readonly BackdropCache _cover = new();
+    private readonly DimShader _dimShader = new();
     private readonly List<DrawCommand> _commands = new(2048);
     private readonly Stack<Rectangle> _clipsSeen = new(16);
     private bool _recording;
@@ -146,11 +148,31 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _recording = false;
         }
 
-        bool kept = !area.Offscreen && SettleBackdrop(area);
+        int cover = -1, dim = -1;
+        int backdrops = area.Offscreen ? 0 : Measure(area, out cover, out dim);
+        if (cover >= 0)
+        {
+            DrawFromCover(area, cover);
+            return;
+        }
+
+        bool kept = backdrops > 0 && SettleBackdrop(area, dim);
+
+        // With the backdrop kept dimmed, what lies between it and the dim is drawn dimmed, and the dim is left out.
+        bool folded = kept && dim >= 0;
+        if (folded)
+        {
+            _dimShader.Begin(DimColour(_commands[dim]));
+        }
+
         for (int i = 0; i < _commands.Count; i++)
         {
             DrawCommand command = _commands[i];
-            if (!(kept && command.Backdrop))
+            if (folded && i == dim)
+            {
+                DimShader.End();
+            }
+            else if (!(kept && command.Backdrop))
             {
                 Run(command);
             }
@@ -371,17 +393,22 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Puts the frame's backdrop in place from the kept picture (drawing that again if a piece
-    /// changed); false when the backdrop must be drawn in line: there is none, or something drawn
-    /// before a backdrop piece reaches over it, so moving the piece to the front would show.
+    /// Works out the target pixels of every draw within its clip and lists the frame's backdrop
+    /// pieces; returns how many there are. <paramref name="cover"/> is the last draw that paints
+    /// every pixel of the frame opaquely (a full-screen ad's flat background), or -1;
+    /// <paramref name="dim"/> the first translucent one over every backdrop piece (a screen's
+    /// dim, then listed with the pieces), or -1.
     /// </summary>
-    private bool SettleBackdrop(DrawArea area)
+    private int Measure(DrawArea area, out int cover, out int dim)
     {
         Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
         var clip = new Rectangle(0, 0, area.Width, area.Height);
         _clipsSeen.Clear();
         _backdrop.Begin();
         int backdrops = 0;
+        int lastBackdrop = -1;
+        cover = -1;
+        dim = -1;
         for (int i = 0; i < commands.Length; i++)
         {
             ref DrawCommand c = ref commands[i];
@@ -399,35 +426,110 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                     if (c.Backdrop)
                     {
                         backdrops++;
+                        lastBackdrop = i;
                         _backdrop.Add(c, clip);
+                    }
+
+                    if (_clipsSeen.Count == 0 && Covers(c, area) is var alpha and > 0)
+                    {
+                        if (alpha == 255)
+                        {
+                            cover = i;
+                        }
+                        else if (dim < 0)
+                        {
+                            dim = i;
+                        }
                     }
 
                     break;
             }
         }
 
-        if (backdrops == 0)
+        // A dim is kept with the backdrop only when every piece lies under it, and the shader is there.
+        if (dim >= 0 && (lastBackdrop > dim || !_dimShader.Usable))
         {
-            return false;
+            dim = -1;
         }
 
-        if (!BackdropCache.MayGoFirst(commands))
+        if (dim >= 0)
+        {
+            _backdrop.Add(commands[dim], commands[dim].Bounds);
+        }
+
+        return backdrops;
+    }
+
+    /// <summary>
+    /// The alpha (0–255) of a flat, unturned fill over the whole frame: 255 hides everything drawn
+    /// before it, less is a screen's dim; 0 for any other draw.
+    /// </summary>
+    private static int Covers(in DrawCommand c, DrawArea area) =>
+        c.Item is Image image && c.State.RotationZ == 0f
+        && (image.Sprite is null ? image.CornerRadius == 0f : image.Sprite.Name == "white" && image.Type == ImageType.Simple)
+        && c.Bounds.X <= 0f && c.Bounds.Y <= 0f && c.Bounds.X + c.Bounds.Width >= area.Width && c.Bounds.Y + c.Bounds.Height >= area.Height
+            ? DimColour(c).A
+            : 0;
+
+    private static Color DimColour(in DrawCommand c) => ToRaylib(((Image)c.Item!).Color * c.State.Tint, c.State.Alpha);
+
+    /// <summary>
+    /// Draws the frame from its opaque cover up: from the kept picture of those draws while none
+    /// of them changed (a plain copy), else drawn again into it. A layer with a figure in it moves
+    /// every frame and is drawn in line.
+    /// </summary>
+    private void DrawFromCover(DrawArea area, int cover)
+    {
+        Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
+        _cover.Begin();
+        for (int i = cover; i < commands.Length; i++)
+        {
+            if (commands[i].Kind == DrawKind.Figure)
+            {
+                for (int j = cover; j < commands.Length; j++)
+                {
+                    Run(commands[j]);
+                }
+
+                return;
+            }
+
+            _cover.Add(commands[i], commands[i].Bounds);
+        }
+
+        if (!_cover.Holds(area, _painter.Scale))
+        {
+            DrawKept(_cover, area, cover, backdropOnly: false);
+        }
+
+        _cover.CopyInto(area);
+    }
+
+    /// <summary>
+    /// Puts the frame's backdrop in place from the kept picture (drawing that again if a piece
+    /// changed); false when the backdrop must be drawn in line: something drawn before a
+    /// backdrop piece reaches over it, so moving the piece to the front would show.
+    /// </summary>
+    private bool SettleBackdrop(DrawArea area, int dim)
+    {
+        if (!BackdropCache.MayGoFirst(CollectionsMarshal.AsSpan(_commands)))
         {
             return false;
         }
 
         if (!_backdrop.Holds(area, _painter.Scale))
         {
-            DrawBackdrop(area);
+            DrawKept(_backdrop, area, 0, backdropOnly: true, dim);
         }
 
         _backdrop.CopyInto(area);
         return true;
     }
 
-    private void DrawBackdrop(DrawArea area)
+    /// <summary>Draws into a kept picture: the backdrop pieces, or every draw from <paramref name="from"/> on.</summary>
+    private void DrawKept(BackdropCache cache, DrawArea area, int from, bool backdropOnly, int dim = -1)
     {
-        OwnedRenderTarget target = _backdrop.Target(area);
+        OwnedRenderTarget target = cache.Target(area);
         Raylib.BeginTextureMode(target.Target);
         Raylib.ClearBackground(Painter.Background);
 
@@ -436,10 +538,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Painter.BeginCanvas(area.Width, area.Height, topDown: true);
         Rlgl.DisableBackfaceCulling();
         _painter.Retarget(new DrawArea(0, 0, area.Width, area.Height, area.Height, Offscreen: true, TopDown: true));
-        for (int i = 0; i < _commands.Count; i++)
+        for (int i = from; i < _commands.Count; i++)
         {
             DrawCommand command = _commands[i];
-            if (command.Backdrop || command.Kind >= DrawKind.PushClip)
+            if (!backdropOnly || command.Backdrop || command.Kind >= DrawKind.PushClip || i == dim)
             {
                 Run(command);
             }
@@ -454,7 +556,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
         Painter.BeginCanvas(area.Width, area.Height);
         _painter.Retarget(area);
-        _backdrop.Drawn(_painter.Scale);
+        cache.Drawn(_painter.Scale);
     }
 
     /// <summary>The target pixels a draw may touch, before its clip.</summary>
@@ -540,6 +642,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void OnScaleChanged()
     {
         _backdrop.Invalidate();
+        _cover.Invalidate();
         _fonts.Clear();
         _atlas.ForgetGlyphs();
         _texts.Clear();
@@ -548,6 +651,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _backdrop.Dispose();
+        _cover.Dispose();
+        _dimShader.Dispose();
         _fonts.Clear();
         _sprites.Dispose();
         _atlas.Dispose();

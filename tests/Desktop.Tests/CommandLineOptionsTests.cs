@@ -30,6 +30,20 @@ public sealed class CommandLineOptionsTests
         Assert.Equal(frames, options.Frames);
     }
 
+    [Theory]
+    [InlineData("settings", "Settings")]
+    [InlineData("shop", "Shop")]
+    [InlineData("notice", "Notice")]
+    [InlineData("ad", "Ad")]
+    public void TheGameBenchHoldsTheNamedDialogOpen(string word, string kind)
+    {
+        CommandLineOptions options = CommandLineOptions.Parse(["--bench", "game", "--open", word, "--frames", "3000"]);
+
+        Assert.True(options.BenchGame);
+        Assert.Equal(kind, options.BenchOpen.ToString());
+        Assert.Equal(3000, options.Frames);
+    }
+
     [Fact]
     public void NoOptionsMeansAnOrdinaryGame()
     {
@@ -48,6 +62,10 @@ public sealed class CommandLineOptionsTests
     [InlineData("--screenshot", " ")]
     [InlineData("--art-sheet", "")]
     [InlineData("--fullscreen")]
+    [InlineData("--bench", "game", "--open")]
+    [InlineData("--bench", "game", "--open", "inventory")]
+    [InlineData("--bench", "--open", "shop")]
+    [InlineData("--open", "shop")]
     public void RejectsWhatItCannotRead(params string[] args)
     {
         Assert.Throws<FormatException>(() => CommandLineOptions.Parse(args));

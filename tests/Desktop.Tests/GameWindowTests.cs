@@ -139,14 +139,54 @@ public sealed class GameWindowTests : GameWindowHarness
         Assert.True(same > 720 * 1280 * 85 / 100, $"only {same * 100 / (720 * 1280)} % of the window matches its frame drawn whole");
     }
 
+    /// <summary>The share of pixels within 3 a channel of the frame drawn whole.</summary>
+    private static double SameShare(uint[] window, ScreenshotImage frame)
+    {
+        int same = 0;
+        for (int y = 0; y < 1280; y++)
+        {
+            for (int x = 0; x < 720; x++)
+            {
+                uint a = window[(y * 720) + x], b = frame.At(x, y);
+                same += Math.Abs((int)(a >> 16) - (int)(b >> 16)) <= 3 && Math.Abs((int)((a >> 8) & 255) - (int)((b >> 8) & 255)) <= 3 && Math.Abs((int)(a & 255) - (int)(b & 255)) <= 3 ? 1 : 0;
+            }
+        }
+
+        return same / (720.0 * 1280.0);
+    }
+
+    [WindowFact]
+    public void AScreenOverTheDimmedBuildingShowsAsTheFrameDrawnWhole()
+    {
+        // The window draws the building dimmed under the settings screen and leaves its dim out; the screenshot blends the dim over it.
+        SeedRestaurant(floors: 6, cash: 1e6);
+        string shot = Path.Combine(_dataDir, "settings.png");
+        using GameWindow game = GameWindow.Start(Lane, _dataDir, "--screenshot", shot);
+        game.WaitForReport(r => r.HasButton("HudCanvas/SettingsButton"), "the settings button");
+        game.ClickUntil("HudCanvas/SettingsButton", r => r.Buttons.Any(b => b.Name.EndsWith("/MusicButton", StringComparison.Ordinal)), "the settings screen");
+        game.Report();
+        uint[] window = game.Capture(720, 1280);
+        game.Process.Signal(15);
+        Assert.Equal(0, game.Process.WaitForExit());
+
+        // Only the cooks, the cabin and the waiters move between the two, mostly under the screen; the
+        // building's labels and buttons left undimmed (7 % of the window), or dimmed twice, would differ.
+        ScreenshotImage frame = ScreenshotImage.Load(shot);
+        Assert.True(SameShare(window, frame) > 0.98, $"only {SameShare(window, frame):P2} of the window matches its frame drawn whole");
+    }
+
     [WindowFact]
     public void TheHouseAdCoversTheWholeWindow()
     {
         string shot = Path.Combine(_dataDir, "ad.png");
         using GameWindow game = GameWindow.Start(Lane, _dataDir, "--reset", "--screenshot", shot);
         OpenTheBoostVideo(game);
+        uint[] window = game.Capture(720, 1280);
         game.Process.Signal(15);
         Assert.Equal(0, game.Process.WaitForExit());
+
+        // The window shows the ad from its kept picture; the screenshot draws it whole (only its countdown moves between the two).
+        Assert.True(SameShare(window, ScreenshotImage.Load(shot)) > 0.98, $"only {SameShare(window, ScreenshotImage.Load(shot)):P2} of the window matches the ad drawn whole");
 
         ScreenshotImage image = ScreenshotImage.Load(shot);
         foreach ((float x, float y) in new[] { (2f, 2f), (717f, 1277f), (2f, 640f), (717f, 640f), (360f, 2f), (360f, 1277f) })

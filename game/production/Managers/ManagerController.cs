@@ -197,33 +197,40 @@ public sealed class ManagerController : Component, IManagerSlot
     // Prices of the location follow a discount at once: the indicators and open screens recompute.
     private static void RaiseCashChange() => GameManager.Instance.SetCash(0);
 
-    private IEnumerator Boosting()
+    private IEnumerator Boosting() => Countdowns(boostFirst: true);
+
+    private IEnumerator Cooldown() => Countdowns(boostFirst: false);
+
+    /// <summary>
+    /// The skill's run, then its cooldown, in one routine: a skill that ends goes on into its
+    /// cooldown without a new routine made on that frame.
+    /// </summary>
+    private IEnumerator Countdowns(bool boostFirst)
     {
         ManagerProfile profile = managerProfile!;
-        boostEffect.SetActive(true);
-        while (profile.remainingTime >= 1)
+        if (boostFirst)
         {
-            GameUtilities.DateTime.ToText(timeText, profile.remainingTime);
-            yield return waitForSeconds;
-            profile.remainingTime = Math.Max(0, profile.remainingTime - 1);
+            boostEffect.SetActive(true);
+            while (profile.remainingTime >= 1)
+            {
+                GameUtilities.DateTime.ToText(timeText, profile.remainingTime);
+                yield return waitForSeconds;
+                profile.remainingTime = Math.Max(0, profile.remainingTime - 1);
+            }
+
+            boostController.Refresh();
+            profile.state = ManagerState.Cooldown;
+            profile.lastActive = GameUtilities.DateTime.Stamp();
+            profile.remainingTime = GameProcess.Instance.GetManagerSkillCooldown(profile.experience, profile.skill);
+            if (profile.skill == ManagerSkill.UpgradeCost)
+            {
+                RaiseCashChange();
+            }
+
+            cooldown = boosting;
+            boosting = null;
         }
 
-        boostController.Refresh();
-        profile.state = ManagerState.Cooldown;
-        profile.lastActive = GameUtilities.DateTime.Stamp();
-        profile.remainingTime = GameProcess.Instance.GetManagerSkillCooldown(profile.experience, profile.skill);
-        if (profile.skill == ManagerSkill.UpgradeCost)
-        {
-            RaiseCashChange();
-        }
-
-        boosting = null;
-        cooldown = StartCoroutine(Cooldown());
-    }
-
-    private IEnumerator Cooldown()
-    {
-        ManagerProfile profile = managerProfile!;
         boostEffect.SetActive(false);
         while (profile.remainingTime >= 1)
         {

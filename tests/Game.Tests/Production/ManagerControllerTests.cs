@@ -79,6 +79,43 @@ public sealed class ManagerControllerTests
         Assert.Equal((ManagerState.Ready, 0, true, string.Empty), (profile.state, profile.remainingTime, slot.activeButton.ActiveSelf, slot.timeText.Content));
     }
 
+    [Theory]
+    [InlineData(ManagerSkill.CookingSpeed)]
+    [InlineData(ManagerSkill.WalkingSpeed)]
+    public void ASkillThatEndsGoesOnIntoItsCooldownMakingNothingButItsStamp(ManagerSkill skill)
+    {
+        using var game = new GameHost();
+        game.AddFloors(3);
+        ManagerController[] slots = [Slot(game.Floors[0]), Slot(game.Floors[1])];
+
+        // A third floor's skill ends first, so the frames measured are like any later in a game.
+        ManagerController first = Slot(game.Floors[2]);
+        Seat(first, Profile(skill, Experience.Junior));
+        first.ManagerActivate();
+        game.Host.RunFor(10);
+        foreach (ManagerController slot in slots)
+        {
+            Seat(slot, Profile(skill, Experience.Junior));
+            slot.ManagerActivate();
+        }
+
+        // To a second before both skills end, then over their end.
+        game.Host.RunFor(JuniorRun - 1);
+        Assert.Equal(ManagerState.Cooldown, first.managerProfile!.state);
+        Coroutine running = slots[0].boosting!;
+        long stamp = GC.GetAllocatedBytesForCurrentThread();
+        _ = GameUtilities.DateTime.Stamp();
+        stamp = GC.GetAllocatedBytesForCurrentThread() - stamp;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunFor(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, slots.Length * stamp);
+        Assert.All(slots, slot => Assert.Equal((ManagerState.Cooldown, (Coroutine?)null), (slot.managerProfile!.state, slot.boosting)));
+        Assert.Same(running, slots[0].cooldown);
+        Assert.True(running.IsRunning, "the cooldown does not count down");
+    }
+
     [Fact]
     public void AnUpgradeCostSkillLowersThePricesAtOnceAndGivesThemBack()
     {
