@@ -155,23 +155,7 @@ public sealed class WaiterController : Component
         return cached;
     }
 
-    /// <summary>
-    /// True once at <paramref name="target"/>; else one step toward it. The distance read for the
-    /// arrival is the one the step moves by, so the position is read and its length taken once.
-    /// </summary>
-    private bool StepToward(Vector3 target)
-    {
-        Vector3 position = myselfTransform.LocalPosition;
-        Vector3 delta = target - position;
-        float distance = delta.Length();
-        if (distance <= Constant.arrival)
-        {
-            return true;
-        }
-
-        // As VectorMath.MoveTowards, with the length already at hand.
-        float step = walkingSpeed * Constant.unitPixels * Time.DeltaTime;
-        myselfTransform.LocalPosition = distance <= step ? target : position + (delta / distance * step);
-        return false;
-    }
+    /// <summary>True once at <paramref name="target"/>; else one step toward it.</summary>
+    private bool StepToward(Vector3 target) =>
+        VectorMath.StepToward(myselfTransform, target, Constant.arrival, walkingSpeed * Constant.unitPixels * Time.DeltaTime);
 }

@@ -4,6 +4,26 @@ namespace Dumbwaiter.Engine;
 
 public static class VectorMath
 {
+    /// <summary>
+    /// True once <paramref name="transform"/> is within <paramref name="arrival"/> of
+    /// <paramref name="target"/>; else moves it one step of at most <paramref name="maxStep"/> toward
+    /// it, as <see cref="MoveTowards(Vector3, Vector3, float)"/> does. The position is read and its
+    /// distance taken once for both: a walker calls this every frame.
+    /// </summary>
+    public static bool StepToward(Transform transform, Vector3 target, float arrival, float maxStep)
+    {
+        Vector3 position = transform.LocalPosition;
+        Vector3 delta = target - position;
+        float distance = delta.Length();
+        if (distance <= arrival)
+        {
+            return true;
+        }
+
+        transform.LocalPosition = distance <= maxStep ? target : position + (delta / distance * maxStep);
+        return false;
+    }
+
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxDistanceDelta"/>, landing exactly on it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
     {

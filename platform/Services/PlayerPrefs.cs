@@ -99,10 +99,7 @@ public static class PlayerPrefs
             catch (UnauthorizedAccessException e)
             {
                 // A file that may not be opened is not a damaged one: no backup replaces it, nothing is written.
-                s_values.Clear();
-                s_unreadable.Clear();
-                s_unopenable = s_path + " cannot be opened (" + e.Message + ")";
-                Debug.LogError("PlayerPrefs: " + s_unopenable + "; nothing will be saved");
+                RefuseUnopenable(s_path, e);
                 return;
             }
             catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
@@ -132,10 +129,7 @@ public static class PlayerPrefs
             catch (UnauthorizedAccessException e)
             {
                 // An older backup must not silently stand in for one that may not be opened.
-                s_values.Clear();
-                s_unreadable.Clear();
-                s_unopenable = backup + " cannot be opened (" + e.Message + ")";
-                Debug.LogError("PlayerPrefs: " + s_unopenable + "; nothing will be saved");
+                RefuseUnopenable(backup, e);
                 return;
             }
             catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
@@ -188,6 +182,14 @@ public static class PlayerPrefs
 
     /// <summary>The live file holds something bad (found by a reader): it is not rotated into the backups.</summary>
     public static void DoNotBackUpLiveFile() => s_liveContent = null;
+
+    private static void RefuseUnopenable(string path, UnauthorizedAccessException e)
+    {
+        s_values.Clear();
+        s_unreadable.Clear();
+        s_unopenable = path + " cannot be opened (" + e.Message + ")";
+        Debug.LogError("PlayerPrefs: " + s_unopenable + "; nothing will be saved");
+    }
 
     private static void ReadInto(byte[] content, Dictionary<string, Entry> values, Dictionary<string, string> unreadable)
     {

@@ -10,6 +10,19 @@ namespace Desktop.Tests;
 [Collection(StartWindowCollection.Name)]
 public sealed class DiskFaultTests : IDisposable
 {
+    // A small disk holding the seeded data folder, filled to the last byte; what is on it is copied out at the end.
+    private const string FullDisk =
+        """
+        disk=$1 seed=$2 after=$3; shift 3
+        mount -t tmpfs -o size=256k tmpfs "$disk" || exit 90
+        cp -a "$seed"/. "$disk"/
+        dd if=/dev/zero of="$disk/filler" bs=1k 2>/dev/null
+        dotnet "$@"; code=$?
+        rm -f "$disk/filler"
+        cp -a "$disk"/. "$after"/
+        exit $code
+        """;
+
     private const string LogNote = "going on without a log file";
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "dumbwaiter-disk-" + Guid.NewGuid().ToString("N"));
@@ -38,18 +51,8 @@ public sealed class DiskFaultTests : IDisposable
         File.AppendAllText(events, "{\"pad\":\"" + new string('x', (int)(padded - length) - "{\"pad\":\"\"}\n".Length) + "\"}\n");
         Assert.Equal(padded, new FileInfo(events).Length);
 
-        // A small disk holding the save, filled to the last byte; what is on it is copied out at the end.
         DesktopRun run = DesktopRun.InMountNamespace(
-            """
-            disk=$1 seed=$2 after=$3; shift 3
-            mount -t tmpfs -o size=256k tmpfs "$disk" || exit 90
-            cp -a "$seed"/. "$disk"/
-            dd if=/dev/zero of="$disk/filler" bs=1k 2>/dev/null
-            dotnet "$@"; code=$?
-            rm -f "$disk/filler"
-            cp -a "$disk"/. "$after"/
-            exit $code
-            """,
+            FullDisk,
             [disk, seed, after],
             ["--data-dir", disk, "--frames", frames],
             display: display);
@@ -92,16 +95,7 @@ public sealed class DiskFaultTests : IDisposable
         // Nothing but the answer to the terms: no device id, no save, and no room for either.
         AcceptedTerms.Seed(seed);
         DesktopRun run = DesktopRun.InMountNamespace(
-            """
-            disk=$1 seed=$2 after=$3; shift 3
-            mount -t tmpfs -o size=256k tmpfs "$disk" || exit 90
-            cp -a "$seed"/. "$disk"/
-            dd if=/dev/zero of="$disk/filler" bs=1k 2>/dev/null
-            dotnet "$@"; code=$?
-            rm -f "$disk/filler"
-            cp -a "$disk"/. "$after"/
-            exit $code
-            """,
+            FullDisk,
             [disk, seed, after],
             ["--data-dir", disk, "--frames", AcceptedTerms.FramesIntoTheGame.ToString(System.Globalization.CultureInfo.InvariantCulture)],
             display: display);

@@ -37,26 +37,26 @@ public sealed class GameClientEndToEndTests
 
         client.AddGame();
         client.AddPlayer();
-        Assert.True(StepUntil(host, () => registered == 1), Log());
+        Assert.True(RealTimeSteps.Until(host, () => registered == 1), Log());
         string token = client.playerID;
         Assert.True(PlayerToken.TryParse(token, out _), token);
         Assert.Equal(token, PlayerPrefs.GetString(BackEndManager.playerIDPref));
 
         // A second registration sends the stored token and gets the same one back.
         client.AddPlayer();
-        Assert.True(StepUntil(host, () => registered == 2), Log());
+        Assert.True(RealTimeSteps.Until(host, () => registered == 2), Log());
         Assert.Equal(token, client.playerID);
 
         client.AddScore(3, 120, 1);
         var game = new GameClient(server.Http);
         string query = development ? "?test=1" : string.Empty;
-        Assert.True(StepUntil(host, () => Board(game, query).GetArrayLength() == 1), Log());
+        Assert.True(RealTimeSteps.Until(host, () => Board(game, query).GetArrayLength() == 1), Log());
         JsonElement row = Board(game, query)[0];
         Assert.Equal((GameClient.PublicId(token), 120.0, 3), (row.GetProperty("id").GetInt64(), row.GetProperty("income").GetDouble(), row.GetProperty("floors").GetInt32()));
         Assert.Equal(0, Board(game, development ? string.Empty : "?test=1").GetArrayLength());
 
         client.DeletePlayer();
-        Assert.True(StepUntil(host, () => client.playerID.Length == 0), Log());
+        Assert.True(RealTimeSteps.Until(host, () => client.playerID.Length == 0), Log());
         Assert.Equal(0, Board(game, query).GetArrayLength());
         Assert.Contains("players=0", await server.CountRowsAsync(), StringComparison.Ordinal);
         Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("WWW Error", StringComparison.Ordinal) || l.StartsWith("BackEndManager:", StringComparison.Ordinal));
@@ -66,22 +66,4 @@ public sealed class GameClientEndToEndTests
         game.BoardAsync(null, query).GetAwaiter().GetResult().GetProperty("top");
 
     private static string Log() => string.Join('\n', Debug.Lines);
-
-    // Frames with real time between them: the requests run on worker threads.
-    private static bool StepUntil(HeadlessHost host, Func<bool> condition)
-    {
-        DateTime deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            host.Step();
-            Thread.Sleep(2);
-        }
-
-        return true;
-    }
 }

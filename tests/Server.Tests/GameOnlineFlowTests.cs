@@ -50,7 +50,7 @@ public sealed class GameOnlineFlowTests : IDisposable
         OnlineSetting.Set(true);
         host.Step();
 
-        Assert.True(Until(host, () => BackEndManager.Instance is { Registered: true }), "the game did not register. Log:\n" + string.Join('\n', Debug.Lines));
+        Assert.True(RealTimeSteps.Until(host, () => BackEndManager.Instance is { Registered: true }), "the game did not register. Log:\n" + string.Join('\n', Debug.Lines));
         string token = PlayerPrefs.GetString(BackEndManager.playerIDPref);
         Assert.Matches(@"^\d+\.[A-Za-z0-9_-]{22,}$", token);
         var client = new GameClient(server.Http);
@@ -59,22 +59,22 @@ public sealed class GameOnlineFlowTests : IDisposable
         GameManager.Instance.UnlockKitchen();
         GameManager.Instance.database.statistics.bestIncomePerSecond = 2.5;
         OnlineScore score = GameObject.FindObjectOfType<OnlineScore>()!;
-        Assert.True(Until(host, () => score.Posted == 1), "the best was not taken in. Log:\n" + string.Join('\n', Debug.Lines));
+        Assert.True(RealTimeSteps.Until(host, () => score.Posted == 1), "the best was not taken in. Log:\n" + string.Join('\n', Debug.Lines));
         JsonElement me = Mine(client, token) ?? throw new Xunit.Sdk.XunitException("the player is not on the board");
         Assert.Equal((1, 2.5), (me.GetProperty("floors").GetInt32(), me.GetProperty("income").GetDouble()));
 
         // The daily gift took the service's time.
         GetFreeCoin free = GameObject.FindObjectOfType<GetFreeCoin>(includeInactive: true)!;
-        Assert.True(Until(host, () => free.currentTime is not null && !free.Checking));
+        Assert.True(RealTimeSteps.Until(host, () => free.currentTime is not null && !free.Checking));
         Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("GetFreeCoin >> time service", StringComparison.Ordinal));
 
         BackEndManager.Rate(5, "Cosy little place", "review");
-        Assert.True(Until(host, () => server.CountRowsAsync().GetAwaiter().GetResult().Contains("ratings=1", StringComparison.Ordinal)));
+        Assert.True(RealTimeSteps.Until(host, () => server.CountRowsAsync().GetAwaiter().GetResult().Contains("ratings=1", StringComparison.Ordinal)));
 
         // Upload: the service keeps this game's own export line.
         Assert.True(UiInput.TapButton("SettingsButton"));
         Assert.True(UiInput.TapButton("UploadSaveButton"));
-        Assert.True(Until(host, () => Notification.instance!.warning.Content == CloudSaveButtons.Uploaded), "the upload was not taken. Log:\n" + string.Join('\n', Debug.Lines));
+        Assert.True(RealTimeSteps.Until(host, () => Notification.instance!.warning.Content == CloudSaveButtons.Uploaded), "the upload was not taken. Log:\n" + string.Join('\n', Debug.Lines));
         string uploaded = SaveTransfer.Export(PlayerPrefs.GetString(configuration.general.dataName));
         (HttpStatusCode status, string body) = client.SendAsync(HttpMethod.Get, "/save", token).GetAwaiter().GetResult();
         Assert.Equal(HttpStatusCode.OK, status);
@@ -86,12 +86,12 @@ public sealed class GameOnlineFlowTests : IDisposable
         host.Step(30);
         Assert.True(UiInput.TapButton("UploadSaveButton"));
         SaveChoicePopup choice = SaveChoicePopup.instance!;
-        Assert.True(Until(host, () => ScreenPopup.IsOpen(choice.popup)), "no question. Log:\n" + string.Join('\n', Debug.Lines));
+        Assert.True(RealTimeSteps.Until(host, () => ScreenPopup.IsOpen(choice.popup)), "no question. Log:\n" + string.Join('\n', Debug.Lines));
         Assert.Equal(("Floors: 1", "Floors: 6"), (choice.localFloors.Content, choice.cloudFloors.Content));
         Assert.Equal("Earned: " + GameUtilities.Currencies.Convert(5_000), choice.cloudEarned.Content);
         host.Step(30);
         Assert.True(UiInput.TapButton("KeepCloudButton"));
-        Assert.True(Until(host, () => GameManager.Instance is { } game && game.IsAlive && game.kitchenController.Count == 6), "the cloud's save did not replace the game");
+        Assert.True(RealTimeSteps.Until(host, () => GameManager.Instance is { } game && game.IsAlive && game.kitchenController.Count == 6), "the cloud's save did not replace the game");
         Assert.Single(Directory.GetFiles(_data, configuration.general.dataName + "-before-import-*.json"));
 
         string secret = token[(token.IndexOf('.', StringComparison.Ordinal) + 1)..];
@@ -102,22 +102,5 @@ public sealed class GameOnlineFlowTests : IDisposable
     {
         JsonElement board = client.BoardAsync(token).GetAwaiter().GetResult();
         return board.TryGetProperty("me", out JsonElement me) && me.ValueKind == JsonValueKind.Object ? me : null;
-    }
-
-    private static bool Until(HeadlessHost host, Func<bool> condition)
-    {
-        DateTime deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            host.Step();
-            Thread.Sleep(2);
-        }
-
-        return true;
     }
 }
