@@ -93,6 +93,9 @@ public sealed class Simulator
         _framework = framework ?? FrameworkSettings(Resources.Load<MorlaSettings>(MorlaSettings.ResourceName) ?? new MorlaSettings());
     }
 
+    /// <summary>Seconds of game time a frame steps; the desktop game's frames are not all alike either.</summary>
+    public float FrameSeconds { get; init; } = 1f / 60f;
+
     /// <summary>Told the share of the run done, about every quarter second of wall time.</summary>
     public Action<double>? Progress { get; init; }
 
@@ -230,7 +233,7 @@ public sealed class Simulator
 
     private HeadlessHost Open(string folder, DateTime utc)
     {
-        var host = new HeadlessHost(new HostOptions { DataPath = folder, StartUtc = utc, Seed = _seed, RethrowExceptions = true, LocalZone = TimeZoneInfo.Utc });
+        var host = new HeadlessHost(new HostOptions { DataPath = folder, StartUtc = utc, Seed = _seed, RethrowExceptions = true, LocalZone = TimeZoneInfo.Utc, FixedDelta = FrameSeconds });
         Resources.Override(MorlaSettings.ResourceName, _framework);
         MorlaManager._settings = _framework;
         SceneManager.Register(GameScene.Name, _ => GameScene.Build(_configuration));
