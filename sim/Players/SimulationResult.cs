@@ -31,6 +31,12 @@ public sealed class SimulationResult
 
     public CashSources Cash { get; init; } = new();
 
+    /// <summary>The most the cheapest cash pack would have paid at any moment of play, in seconds of the sales then.</summary>
+    public double PackMostSeconds { get; init; }
+
+    /// <summary>When, on the clock since the new save, the cheapest pack paid that most.</summary>
+    public double PackMostAt { get; init; }
+
     /// <summary>Simulated seconds per wall-clock second.</summary>
     [JsonIgnore]
     public double Speed => SimulatedSeconds / Math.Max(WallTime.TotalSeconds, 1e-9);

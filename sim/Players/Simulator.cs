@@ -3,6 +3,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Game.Screens;
 using Dumbwaiter.Platform.Ads;
 using Morla;
 using Morla.Ads;
@@ -75,6 +76,11 @@ public sealed class Simulator
     private int _diamonds;
     private int _shows;
     private long _frames;
+    private double _turnCarry;
+    private readonly GameProcess _rules;
+    private readonly int _cheapestPack;
+    private double _packMost;
+    private double _packMostAt;
     private double _played;
     private double _sessionStart;
     private double _nextSample;
@@ -90,6 +96,9 @@ public sealed class Simulator
         _configuration = configuration;
         _strategy = strategy;
         _seed = seed;
+        _rules = new GameProcess(configuration);
+        ShopSettings shop = Resources.Load<ShopSettings>(ShopSettings.ResourceName) ?? new ShopSettings();
+        _cheapestPack = shop.cashPacks.Length > 0 ? shop.cashPacks.MinBy(p => p.price)!.value : 0;
         _framework = framework ?? FrameworkSettings(Resources.Load<MorlaSettings>(MorlaSettings.ResourceName) ?? new MorlaSettings());
     }
 
@@ -188,6 +197,8 @@ public sealed class Simulator
             Packs = player.Packs,
             Interstitials = _interstitials,
             Cash = _cash,
+            PackMostSeconds = _packMost,
+            PackMostAt = _packMostAt,
         };
     }
 
@@ -248,7 +259,10 @@ public sealed class Simulator
 
     private void RunFor(HeadlessHost host, double seconds)
     {
-        int frames = (int)Math.Round(seconds / host.FixedDelta);
+        // A turn that is not a whole number of frames (a quarter second at 30 frames a second)
+        // carries what it fell short or ran over into the next, so the player keeps its pace.
+        int frames = Math.Max(1, (int)Math.Round((seconds + _turnCarry) / host.FixedDelta));
+        _turnCarry += seconds - (frames * host.FixedDelta);
         host.Step(frames);
         _frames += frames;
         _played += frames * host.FixedDelta;
@@ -367,6 +381,19 @@ public sealed class Simulator
             else if (shows[_shows].Format == AdFormat.Rewarded)
             {
                 today.Videos++;
+            }
+        }
+
+        // What the cheapest cash pack would pay now, in seconds of the sales the player sees; the
+        // minute's sales need a minute of the session behind them.
+        double sales = StatisticsCounter.Current?.SalesPerSecond ?? 0;
+        if (_cheapestPack > 0 && sales > 0 && at - _sessionStart >= 60)
+        {
+            double share = _rules.GetInstantCash(r.idleCash) * _cheapestPack / sales;
+            if (share > _packMost)
+            {
+                _packMost = share;
+                _packMostAt = at;
             }
         }
 
