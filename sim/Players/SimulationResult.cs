@@ -17,6 +17,9 @@ public sealed class SimulationResult
 
     public required long Frames { get; init; }
 
+    /// <summary>The scripted player's turns, one every <see cref="Simulator.TurnSeconds"/> of play.</summary>
+    public long Turns { get; init; }
+
     /// <summary>The income every <see cref="Simulator.SampleSeconds"/> while the game was open.</summary>
     public List<IncomeSample> Samples { get; init; } = new();
 

@@ -77,6 +77,7 @@ public sealed class Simulator
     private int _shows;
     private long _frames;
     private double _turnCarry;
+    private long _turns;
     private readonly GameProcess _rules;
     private readonly int _cheapestPack;
     private double _packMost;
@@ -150,6 +151,7 @@ public sealed class Simulator
                 {
                     player.Now = Elapsed(host);
                     player.TakeATurn();
+                    _turns++;
                     Note(host, player);
                     RunFor(host, TurnSeconds);
                     if (Progress is not null && watch.Elapsed.TotalSeconds - lastReport >= 0.25)
@@ -191,6 +193,7 @@ public sealed class Simulator
             Events = _events,
             WallTime = watch.Elapsed,
             Frames = _frames,
+            Turns = _turns,
             Samples = _samples,
             Sessions = _sessions,
             Days = _days,

@@ -141,6 +141,24 @@ public sealed class SimulatorTests
         Assert.DoesNotContain(run.Events, e => e.Seconds > sessionEnd && e.Seconds < sessionEnd + Simulator.IdleAwaySeconds);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)] // a turn of 7.5 frames
+    [InlineData(45)] // 11.25
+    [InlineData(24)]
+    public void AtAnyFrameRateThePlayerKeepsItsPaceAndThePlayTheHoursAsked(int rate)
+    {
+        const double hours = 0.1;
+        SimulationResult run = new Simulator(Shipped(), Simulator.Tapper, seed: 12345) { FrameSeconds = 1f / rate }.Run(hours);
+
+        // Turns that are not whole frames carry the difference on, so the player presses four
+        // times a second at every rate, and the frames add up to the hours asked.
+        Assert.Equal(hours * 3600, run.Days[0].PlaySeconds, 0.5);
+        Assert.InRange(run.Turns, (hours * 3600 / Simulator.TurnSeconds) - 1, (hours * 3600 / Simulator.TurnSeconds) + 2);
+        Assert.InRange(run.Frames, (long)(hours * 3600 * rate) - 1, (long)(hours * 3600 * rate) + (long)Math.Ceiling(rate * Simulator.TurnSeconds) + 2);
+        Assert.Contains(run.Events, e => e.Kind == MilestoneKind.FirstManager);
+    }
+
     [Fact]
     public void AnUnknownStrategyIsRefused() =>
         Assert.Throws<ArgumentException>(() => new Simulator(Shipped(), "speedrunner"));
