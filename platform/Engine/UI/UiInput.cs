@@ -23,11 +23,8 @@ public static class UiInput
     /// The dialog stack's answer to the back key: true or false when it handled the key, null when
     /// no dialog of it is open (the key then goes to the topmost close button as before).
     /// </summary>
-    public static Func<bool?>? DialogBack
-    {
-        get => EngineContext.Current.UiInput.DialogBack;
-        set => EngineContext.Current.UiInput.DialogBack = value;
-    }
+    /// <remarks>Code, not state: installed once for the process, it answers for the game it is called in.</remarks>
+    public static Func<bool?>? DialogBack { get; set; }
 
     /// <summary>The topmost graphic that catches taps at <paramref name="point"/>, or null.</summary>
     public static Graphic? Raycast(Vector2 point) => EngineContext.Current.UiInput.Raycast(point);

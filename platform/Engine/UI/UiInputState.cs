@@ -128,7 +128,7 @@ public sealed class UiInputState
     public bool Back()
     {
         // The dialog stack knows which dialog is on top; it answers null when it has none open.
-        if (DialogBack?.Invoke() is bool handled)
+        if (UiInput.DialogBack?.Invoke() is bool handled)
         {
             return handled;
         }
@@ -151,12 +151,6 @@ public sealed class UiInputState
 
         return false;
     }
-
-    /// <summary>
-    /// The dialog stack's answer to the back key: true or false when it handled the key, null when
-    /// no dialog of it is open (the key then goes to the topmost close button as before).
-    /// </summary>
-    public Func<bool?>? DialogBack { get; set; }
 
     /// <summary>The last active close button ("…Close" / "…CloseButton") under <paramref name="root"/>.</summary>
     public static Button? FindCloseButton(Transform root) => LastCloseButton(root);
