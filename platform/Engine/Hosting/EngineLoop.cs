@@ -176,6 +176,7 @@ public sealed class EngineLoop : IDisposable
         _context.MakeCurrent();
         PlayerPrefs.WaitForWrites();
         Debug.SetLogFile(null);
+        _context.Retire();
     }
 
     // Returns the names of the files removed: only the game's own (logs and everything else stay).
