@@ -59,6 +59,8 @@ public sealed partial class NamespaceTests
 
             if (folder is null)
             {
+                // A file no project owns is only ever built as a link into others.
+                wrong.Add(Relative(repository, file) + ": in no project's folder");
                 continue;
             }
 
