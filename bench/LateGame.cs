@@ -1,6 +1,10 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Wiring;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Bench;
 

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Desktop.Tests.Harness;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
 
 namespace Desktop.Tests;
 

@@ -1,7 +1,8 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
-using Morla.BackEnd;
+using Morla.Backend;
+using Morla.Core;
 
 namespace Framework.Tests;
 

@@ -3,8 +3,10 @@ using System.Net.Sockets;
 using System.Text;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core.Localization;
+using Morla.Core.Settings;
 
 namespace Framework.Tests;
 

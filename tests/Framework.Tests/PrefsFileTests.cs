@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
 
 namespace Framework.Tests;
 

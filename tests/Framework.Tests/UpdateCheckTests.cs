@@ -1,10 +1,15 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Update;
+using Dumbwaiter.Sdk.Update;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
+using Morla.Core.Localization;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
+using Morla.Core.UI;
 using Morla.Engagement;
-using Morla.UI;
 
 namespace Framework.Tests;
 

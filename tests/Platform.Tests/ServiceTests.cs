@@ -2,8 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Dumbwaiter.Engine;
-using WebRequest = Dumbwaiter.Engine.WebRequest;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Net;
+using Dumbwaiter.Services;
+using WebRequest = Dumbwaiter.Engine.Net.WebRequest;
 
 namespace Platform.Tests;
 

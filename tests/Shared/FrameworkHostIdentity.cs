@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
 namespace Morla.Testing;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Testing;
 

@@ -1,5 +1,7 @@
 using Dumbwaiter.Engine;
-using Morla;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Morla.Testing;
 

@@ -2,10 +2,10 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Dumbwaiter.Desktop.Hosting;
 using Dumbwaiter.Engine.UI;
-using System.Runtime.InteropServices;
 
 namespace Desktop.Tests.Harness;
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Dumbwaiter.Engine;
-using Morla;
+using Dumbwaiter.Services;
+using Morla.Core.Localization;
 
 namespace Game.Tests.Localization;
 

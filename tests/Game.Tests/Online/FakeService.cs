@@ -6,6 +6,8 @@ using System.Text;
 using System.Text.Json;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
 
 namespace Game.Tests.Online;
 

@@ -2,10 +2,13 @@ using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Screens;
 using Dumbwaiter.Game.Screens.Online;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Services;
 using Game.Tests.Screens;
-using Morla.BackEnd;
+using Morla.Backend;
 
 namespace Game.Tests.Online;
 

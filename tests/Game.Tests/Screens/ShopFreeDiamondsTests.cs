@@ -1,11 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Services;
 using Game.Tests.Production;
 using Morla.Ads;
 

@@ -1,8 +1,9 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Consent;
-using Morla;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Morla.Consent;
+using Morla.Core.Settings;
 using Morla.Testing;
 
 namespace Game.Tests.Startup;

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
 
 namespace Server.Tests.Support;
 
