@@ -25,7 +25,7 @@ internal static class LateGame
         SceneManager.LoadScene(GameScene.Name);
         if (withFramework)
         {
-            Morla.Testing.StartupTree.CreateManagers();
+            TestSupport.StartupTree.CreateManagers();
         }
 
         host.Step();

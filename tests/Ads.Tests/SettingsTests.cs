@@ -8,7 +8,7 @@ using Morla.Ads.Providers;
 using Morla.Ads.Settings;
 using Morla.Core;
 using Morla.Core.Settings;
-using Morla.Testing;
+using TestSupport;
 
 namespace Ads.Tests;
 

@@ -5,7 +5,7 @@ using Dumbwaiter.Services;
 using Framework.Tests.Support;
 using Morla.Core.Settings;
 using Morla.Engagement;
-using Morla.Testing;
+using TestSupport;
 
 namespace Framework.Tests;
 

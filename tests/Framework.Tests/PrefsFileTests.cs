@@ -4,6 +4,7 @@ using System.Text;
 using Dumbwaiter.Services;
 using Framework.Tests.Support;
 using Morla.Core;
+using TestSupport;
 
 namespace Framework.Tests;
 

@@ -10,6 +10,7 @@ using Morla.Core.Settings;
 using Morla.Core.Startup;
 using Morla.Core.UI;
 using Morla.Engagement;
+using TestSupport;
 
 namespace Framework.Tests;
 
@@ -82,7 +83,7 @@ public sealed class UpdateCheckTests : IDisposable
         {
             "none" => string.Empty,
             "plain-http-elsewhere" => "http://updates.test/latest.json",
-            "unreachable" => "http://127.0.0.1:" + FeedServer.FreePort() + "/latest.json",
+            "unreachable" => "http://127.0.0.1:" + Loopback.FreePort() + "/latest.json",
             _ => feed!.Url,
         };
         StartLogo(url, timeout: kind switch

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using TestSupport;
 
 namespace Platform.Tests;
 
@@ -22,7 +23,7 @@ public sealed partial class NamespaceTests
     [Fact]
     public void EveryProjectNamesTheRootItsFilesStartFrom()
     {
-        string repository = RepositoryRoot();
+        string repository = RepositoryFolder.Find();
         var wrong = new List<string>();
         foreach (string project in Projects(repository))
         {
@@ -41,7 +42,7 @@ public sealed partial class NamespaceTests
     [Fact]
     public void EverySourceFileDeclaresTheNamespaceOfItsFolder()
     {
-        string repository = RepositoryRoot();
+        string repository = RepositoryFolder.Find();
         Dictionary<string, string> projectFolders = Projects(repository)
             .ToDictionary(p => Path.GetDirectoryName(p)!, p => ExpectedRoot(Relative(repository, p)), StringComparer.Ordinal);
         var wrong = new List<string>();
@@ -58,6 +59,8 @@ public sealed partial class NamespaceTests
 
             if (folder is null)
             {
+                // A file no project owns is only ever built as a link into others.
+                wrong.Add(Relative(repository, file) + ": in no project's folder");
                 continue;
             }
 
@@ -101,17 +104,6 @@ public sealed partial class NamespaceTests
 
     private static string Relative(string repository, string path) =>
         Path.GetRelativePath(repository, path).Replace(Path.DirectorySeparatorChar, '/');
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Dumbwaiter.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("no Dumbwaiter.sln above " + AppContext.BaseDirectory);
-    }
 
     [GeneratedRegex(@"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline)]
     private static partial Regex NamespaceLine();

@@ -7,7 +7,7 @@ using Morla.Ads;
 using Morla.Ads.Providers;
 using Morla.Consent;
 using Morla.Core.Settings;
-using Morla.Testing;
+using TestSupport;
 
 namespace Ads.Tests.Support;
 

@@ -7,7 +7,7 @@ using Morla.Analytics;
 using Morla.Analytics.Controllers;
 using Morla.Consent;
 using Morla.Core.Settings;
-using Morla.Testing;
+using TestSupport;
 
 namespace Analytics.Tests.Support;
 

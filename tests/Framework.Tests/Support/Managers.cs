@@ -7,7 +7,7 @@ using Dumbwaiter.Services;
 using Morla.Consent;
 using Morla.Core;
 using Morla.Core.Settings;
-using Morla.Testing;
+using TestSupport;
 
 namespace Framework.Tests.Support;
 

@@ -9,6 +9,7 @@ using Dumbwaiter.Game.Screens.Shop;
 using Dumbwaiter.Services;
 using Game.Tests.Screens;
 using Morla.Backend;
+using TestSupport;
 
 namespace Game.Tests.Online;
 
@@ -164,7 +165,7 @@ public sealed class OnlineGameTests : IDisposable
     [Fact]
     public void AnUnreachableServicePlaysAsOfflineAndTheSettingsSayItOnce()
     {
-        using GameHost game = Start(online: true, url: "http://127.0.0.1:" + FakeService.FreePort());
+        using GameHost game = Start(online: true, url: "http://127.0.0.1:" + Loopback.FreePort());
         Assert.True(Until(game, () => BackEndManager.Instance is { Reachable: false, Registering: false }), "the failed registration was not noticed");
         GetFreeCoin free = ShopTests.FreeCoin();
         Assert.True(Until(game, () => !free.Checking));

@@ -4,7 +4,7 @@ using Dumbwaiter.Sdk.Ads;
 using Dumbwaiter.Services;
 using Morla.Ads;
 using Morla.Core.Settings;
-using Morla.Testing;
+using TestSupport;
 
 namespace Game.Tests.Production;
 

@@ -2,7 +2,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Screens;
 using Morla.Engagement;
-using Morla.Testing;
+using TestSupport;
 using MessageManager = Morla.Core.MessageManager;
 using MorlaManager = Morla.Core.MorlaManager;
 using MorlaSettings = Morla.Core.Settings.MorlaSettings;

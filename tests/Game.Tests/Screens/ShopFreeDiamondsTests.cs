@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
@@ -11,6 +10,7 @@ using Dumbwaiter.Game.Screens.Shop;
 using Dumbwaiter.Services;
 using Game.Tests.Production;
 using Morla.Ads;
+using TestSupport;
 
 namespace Game.Tests.Screens;
 
@@ -508,8 +508,8 @@ public sealed class ShopFreeDiamondsTests : IDisposable
 
         public TimeServer()
         {
-            Url = "http://127.0.0.1:" + FreePort() + "/";
-            ClosedUrl = "http://127.0.0.1:" + FreePort();
+            Url = "http://127.0.0.1:" + Loopback.FreePort() + "/";
+            ClosedUrl = "http://127.0.0.1:" + Loopback.FreePort();
             _listener.Prefixes.Add(Url);
             _listener.Start();
             _thread = new Thread(Loop) { IsBackground = true };
@@ -595,13 +595,6 @@ public sealed class ShopFreeDiamondsTests : IDisposable
             byte[] bytes = Encoding.UTF8.GetBytes(body);
             context.Response.OutputStream.Write(bytes);
             context.Response.Close();
-        }
-
-        private static int FreePort()
-        {
-            using var socket = new TcpListener(IPAddress.Loopback, 0);
-            socket.Start();
-            return ((IPEndPoint)socket.LocalEndpoint).Port;
         }
     }
 }

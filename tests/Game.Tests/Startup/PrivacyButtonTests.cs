@@ -4,7 +4,7 @@ using Dumbwaiter.Sdk.Consent;
 using Dumbwaiter.Services;
 using Morla.Consent;
 using Morla.Core.Settings;
-using Morla.Testing;
+using TestSupport;
 
 namespace Game.Tests.Startup;
 
