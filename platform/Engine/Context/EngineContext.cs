@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Context;
 
 /// <summary>
 /// Everything one running game knows: the host creates it and owns it, and the engine's static
@@ -43,7 +45,7 @@ public sealed class EngineContext
         Time = new TimeState();
         World = new WorldState(this);
         Scenes = new SceneState(this);
-        Application = new ApplicationState(Dumbwaiter.Engine.Application.Identity);
+        Application = new ApplicationState(Dumbwaiter.Services.Application.Identity);
         MainThread = new MainThreadQueue(World);
         Log = new LogState();
         Clock = new ClockState();
