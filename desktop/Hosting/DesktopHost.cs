@@ -3,9 +3,12 @@ using Dumbwaiter.Desktop.Audio;
 using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Desktop.Typesetting;
 using Dumbwaiter.Engine;
-using Debug = Dumbwaiter.Engine.Debug;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 using Raylib_cs;
+using Debug = Dumbwaiter.Services.Debug;
 
 namespace Dumbwaiter.Desktop.Hosting;
 
@@ -32,6 +35,9 @@ internal sealed class DesktopHost
         _window = window;
         _painting = painting;
     }
+
+    /// <summary>The game this window runs: its engine state, current on the window's thread while it steps.</summary>
+    public EngineContext Context { get; } = new("desktop");
 
     /// <summary>Runs until quit; returns the process exit code.</summary>
     public int Run()
@@ -72,7 +78,7 @@ internal sealed class DesktopHost
             Reset = _options.Reset,
             LogToConsole = true,
             LogToFile = true,
-        });
+        }, Context);
         try
         {
             Application.LaunchUrls = true;
@@ -108,7 +114,7 @@ internal sealed class DesktopHost
         if (_options.Development)
         {
             var tools = new GameObject("DevelopmentKeys");
-            tools.AddComponent<Morla.Ads.DevelopmentKeys>();
+            tools.AddComponent<Morla.Ads.Testing.DevelopmentKeys>();
             GameObject.DontDestroyOnLoad(tools);
         }
 

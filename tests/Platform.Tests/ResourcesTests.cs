@@ -1,10 +1,12 @@
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Ads;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 
 namespace Platform.Tests;
 
 /// <summary>An optional settings file that cannot be read counts as absent, and the log names it once.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new HostOptions { RethrowExceptions = true });

@@ -1,6 +1,8 @@
 using System.Net.Http;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Net;
 
 public enum WebRequestResult
 {
@@ -80,6 +82,8 @@ public sealed class WebRequest : IDisposable
 
     private async Task RunAsync(CancellationToken token)
     {
+        // The answer goes back to the game that asked, whichever thread the response comes on.
+        MainThreadQueue mainThread = EngineContext.Current.MainThread;
         long code = 0;
         string text = string.Empty;
         string? error = null;
@@ -131,7 +135,7 @@ public sealed class WebRequest : IDisposable
             error = e.Message;
         }
 
-        MainThread.Post(() =>
+        mainThread.Post(() =>
         {
             ResponseCode = code;
             Text = text;
