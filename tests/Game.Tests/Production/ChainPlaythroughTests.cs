@@ -4,6 +4,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;

@@ -92,7 +92,7 @@ public sealed class SimulatorTests
 
         // The last barrier's wait is what holds the last floors past day 3, and the diamonds a
         // tapper earned on the way skip none of it.
-        Dumbwaiter.Game.Core.Barrier wall = shipped.barrier[barriers - 1];
+        Dumbwaiter.Game.Core.Settings.Barrier wall = shipped.barrier[barriers - 1];
         Assert.True(reached!.Value + wall.unlockDuration >= 3 * Simulator.DaySeconds, "the last barrier clears before day 3");
         Assert.True(shipped.general.startDiamond + tapper.Days.Sum(d => d.BonusDiamonds) < wall.diamondToUnlock * 0.9, "the tapper's diamonds skip the last barrier");
 
