@@ -22,6 +22,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const float LineHeight = 1.18f;
 
+    /// <summary>Frames (a minute) a kept picture of a screen or an ad stays once nothing uses it.</summary>
+    private const int ReleaseUnusedAfter = 3600;
+
+    private static readonly Color Transparent = new(0, 0, 0, 0);
+
     private readonly TextureAtlas _atlas;
     private readonly SpriteCache _sprites;
     private readonly FontLibrary _fonts;
@@ -29,6 +34,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Painter _painter = new();
     private readonly BackdropCache _backdrop = new();
     private readonly BackdropCache _cover = new();
+    private readonly BackdropCache _layer = new();
+    private readonly LayerCoverage _layerCoverage = new();
     private readonly DimShader _dimShader = new();
     private readonly List<DrawCommand> _commands = new(2048);
     private readonly Stack<Rectangle> _clipsSeen = new(16);
@@ -148,14 +155,24 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _recording = false;
         }
 
-        int cover = -1, dim = -1;
-        int backdrops = area.Offscreen ? 0 : Measure(area, out cover, out dim);
+        int cover = -1, dim = -1, screen = -1;
+        int backdrops = area.Offscreen ? 0 : Measure(area, out cover, out dim, out screen);
+        if ((screen < 0 || cover >= 0) && _layer.Unused(ReleaseUnusedAfter))
+        {
+            _layerCoverage.Release();
+        }
+
         if (cover >= 0)
         {
             DrawFromCover(area, cover);
             return;
         }
 
+        _cover.Unused(ReleaseUnusedAfter);
+
+        // Everything over a screen's dim (its card, buttons and texts) from its kept picture, and nothing under its opaque part.
+        bool layered = screen >= 0 && SettleLayer(area, screen);
+        int end = layered ? screen + 1 : _commands.Count;
         bool kept = backdrops > 0 && SettleBackdrop(area, dim);
 
         // With the backdrop kept dimmed, what lies between it and the dim is drawn dimmed, and the dim is left out.
@@ -165,17 +182,23 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _dimShader.Begin(DimColour(_commands[dim]));
         }
 
-        for (int i = 0; i < _commands.Count; i++)
+        for (int i = 0; i < end; i++)
         {
             DrawCommand command = _commands[i];
             if (folded && i == dim)
             {
                 DimShader.End();
             }
-            else if (!(kept && command.Backdrop))
+            else if (!(kept && command.Backdrop) && !(layered && command.Kind < DrawKind.PushClip && _layerCoverage.Hides(command.Bounds)))
             {
                 Run(command);
             }
+        }
+
+        if (layered)
+        {
+            _layer.CopyInto(area, _layerCoverage.Opaque);
+            _painter.DrawPremultiplied(_layer.Picture!.Target.Texture, _layerCoverage.Blended);
         }
     }
 
@@ -396,10 +419,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// Works out the target pixels of every draw within its clip and lists the frame's backdrop
     /// pieces; returns how many there are. <paramref name="cover"/> is the last draw that paints
     /// every pixel of the frame opaquely (a full-screen ad's flat background), or -1;
-    /// <paramref name="dim"/> the first translucent one over every backdrop piece (a screen's
-    /// dim, then listed with the pieces), or -1.
+    /// <paramref name="screen"/> the first translucent one (a screen's dim), or -1; <paramref name="dim"/>
+    /// the same when it lies over every backdrop piece (then listed with the pieces), or -1.
     /// </summary>
-    private int Measure(DrawArea area, out int cover, out int dim)
+    private int Measure(DrawArea area, out int cover, out int dim, out int screen)
     {
         Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
         var clip = new Rectangle(0, 0, area.Width, area.Height);
@@ -447,6 +470,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         // A dim is kept with the backdrop only when every piece lies under it, and the shader is there.
+        screen = dim;
         if (dim >= 0 && (lastBackdrop > dim || !_dimShader.Usable))
         {
             dim = -1;
@@ -506,6 +530,42 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
+    /// Makes sure the kept picture of every draw over a screen's dim holds this frame's, drawing
+    /// it again (and finding its opaque part) when one changed but had stayed the same since the
+    /// frame before; false when they are drawn in line: a figure among them, or still changing.
+    /// </summary>
+    private bool SettleLayer(DrawArea area, int screen)
+    {
+        Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
+        _layer.Begin();
+        for (int i = screen + 1; i < commands.Length; i++)
+        {
+            if (commands[i].Kind == DrawKind.Figure)
+            {
+                _layer.Begin();
+                _layer.SameAsLastFrame();
+                return false;
+            }
+
+            _layer.Add(commands[i], commands[i].Bounds);
+        }
+
+        if (_layer.Holds(area, _painter.Scale))
+        {
+            return true;
+        }
+
+        if (!_layer.SameAsLastFrame())
+        {
+            return false;
+        }
+
+        DrawKept(_layer, area, screen + 1, backdropOnly: false, ground: Transparent);
+        _layerCoverage.Read(_layer.Picture!);
+        return true;
+    }
+
+    /// <summary>
     /// Puts the frame's backdrop in place from the kept picture (drawing that again if a piece
     /// changed); false when the backdrop must be drawn in line: something drawn before a
     /// backdrop piece reaches over it, so moving the piece to the front would show.
@@ -527,11 +587,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Draws into a kept picture: the backdrop pieces, or every draw from <paramref name="from"/> on.</summary>
-    private void DrawKept(BackdropCache cache, DrawArea area, int from, bool backdropOnly, int dim = -1)
+    private void DrawKept(BackdropCache cache, DrawArea area, int from, bool backdropOnly, int dim = -1, Color? ground = null)
     {
         OwnedRenderTarget target = cache.Target(area);
         Raylib.BeginTextureMode(target.Target);
-        Raylib.ClearBackground(Painter.Background);
+        Raylib.ClearBackground(ground ?? Painter.Background);
 
         // Kept top down, as the window keeps its rows (see BackdropCache); drawn so, every
         // triangle turns the other way round and would be culled as facing away.
@@ -643,6 +703,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _backdrop.Invalidate();
         _cover.Invalidate();
+        _layer.Invalidate();
         _fonts.Clear();
         _atlas.ForgetGlyphs();
         _texts.Clear();
@@ -652,6 +713,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _backdrop.Dispose();
         _cover.Dispose();
+        _layer.Dispose();
         _dimShader.Dispose();
         _fonts.Clear();
         _sprites.Dispose();
