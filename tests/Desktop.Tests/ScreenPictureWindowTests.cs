@@ -55,7 +55,7 @@ public sealed class ScreenPictureWindowTests : GameWindowHarness
             same += Pictures.Same(window[i], frame.At(i % 720, i / 720)) ? 1 : 0;
         }
 
-        Assert.True(same > window.Length * 98 / 100, $"only {same * 100.0 / window.Length:F2} % of the window matches the {screen} screen's frame drawn whole");
+        Assert.True(same > window.Length * 995L / 1000, $"only {same * 100.0 / window.Length:F2} % of the window matches the {screen} screen's frame drawn whole");
     }
 
     private static Report Open(GameWindow game, string screen) => screen switch
