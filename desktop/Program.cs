@@ -1,8 +1,8 @@
 using Dumbwaiter.Desktop.Art;
 using Dumbwaiter.Desktop.Hosting;
 using Dumbwaiter.Desktop.Rendering;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Desktop;
 
@@ -101,14 +101,14 @@ internal static class Program
 
         using (held)
         {
-            Dumbwaiter.Engine.DataFolder.Recreated += held!.Retake;
+            Dumbwaiter.Services.DataFolder.Recreated += held!.Retake;
             try
             {
                 return new DesktopHost(options, window!, painting).Run();
             }
             finally
             {
-                Dumbwaiter.Engine.DataFolder.Recreated -= held.Retake;
+                Dumbwaiter.Services.DataFolder.Recreated -= held.Retake;
             }
         }
     }

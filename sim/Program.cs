@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Simulation;
+using Dumbwaiter.Services;
+using Dumbwaiter.Sim.Players;
 
 namespace Dumbwaiter.Sim;
 

@@ -1,5 +1,10 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Analytics.Controllers;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Morla.Analytics;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine;
 

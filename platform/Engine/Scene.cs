@@ -1,3 +1,5 @@
+using Dumbwaiter.Services;
+
 namespace Dumbwaiter.Engine;
 
 /// <summary>A loaded scene: its name and its root objects in order.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine;
 

@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform;
+namespace Dumbwaiter.Sdk;
 
 /// <summary>
 /// The outside packages draw their own dialogs in the player's language: the one the app tells

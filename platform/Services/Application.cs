@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Dumbwaiter.Engine.Hosting;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>App identity, folders and process-level calls.</summary>
 public static class Application

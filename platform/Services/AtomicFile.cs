@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>Replaces a file so that a crash at any moment leaves either the old or the new content.</summary>
 public static class AtomicFile

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>The wall clock the game reads for "now"; tests swap in a <see cref="ManualClock"/>.</summary>
 public interface IClock

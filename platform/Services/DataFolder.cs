@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// The data folder removed while the game runs (by the player, a cleaner): the next write makes

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 public enum LogLevel
 {

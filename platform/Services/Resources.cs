@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// Authored settings: JSON files under assets/Resources, loaded once and shared by reference.

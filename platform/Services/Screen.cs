@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Services;
 
 public enum ScreenOrientation
 {
@@ -21,9 +23,9 @@ public static class Screen
 {
     private static ScreenOrientation s_orientation;
 
-    public static int Width { get; private set; } = UI.Canvas.ReferenceWidth;
+    public static int Width { get; private set; } = Engine.UI.Canvas.ReferenceWidth;
 
-    public static int Height { get; private set; } = UI.Canvas.ReferenceHeight;
+    public static int Height { get; private set; } = Engine.UI.Canvas.ReferenceHeight;
 
     public static ScreenOrientation Orientation
     {
@@ -47,9 +49,9 @@ public static class Screen
     public static bool AutorotateToLandscapeRight { get; set; }
 
     /// <summary>The part of the screen free of notches and rounded corners.</summary>
-    public static Rect SafeArea { get; set; } = new(0, 0, UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
+    public static Rect SafeArea { get; set; } = new(0, 0, Engine.UI.Canvas.ReferenceWidth, Engine.UI.Canvas.ReferenceHeight);
 
-    public static int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
+    public static int SleepTimeout { get; set; } = Services.SleepTimeout.SystemSetting;
 
     public static event Action<ScreenOrientation>? OrientationChanged;
 
@@ -63,7 +65,7 @@ public static class Screen
         AutorotateToPortraitUpsideDown = false;
         AutorotateToLandscapeLeft = false;
         AutorotateToLandscapeRight = false;
-        SleepTimeout = Engine.SleepTimeout.SystemSetting;
+        SleepTimeout = Services.SleepTimeout.SystemSetting;
         OrientationChanged = null;
     }
 }

@@ -1,4 +1,7 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Net;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// "Now" for everything that measures time across runs (timers, absences, daily gifts). It never

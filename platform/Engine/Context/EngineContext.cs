@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Context;
 
 /// <summary>
 /// Everything one running game knows: the host creates it and owns it, and the engine's static

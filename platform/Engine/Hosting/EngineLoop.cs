@@ -1,7 +1,8 @@
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// The frame loop shared by the headless and the desktop hosts. One is live at a time; creating

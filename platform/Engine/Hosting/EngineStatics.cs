@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// Static state outside the engine (singletons, registries) registers a reset here, so a new

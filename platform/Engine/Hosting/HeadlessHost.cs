@@ -1,6 +1,7 @@
 using System.Globalization;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window at a fixed delta: tests step frames, move the wall clock,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 public enum KeyCode
 {

@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// The main thread's work queue: <c>await</c> continuations and posts from worker threads run

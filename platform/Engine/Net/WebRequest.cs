@@ -1,6 +1,7 @@
 using System.Net.Http;
+using Dumbwaiter.Engine.Hosting;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Net;
 
 public enum WebRequestResult
 {

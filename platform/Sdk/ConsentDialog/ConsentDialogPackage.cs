@@ -1,6 +1,8 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.ConsentDialog;
+namespace Dumbwaiter.Sdk.ConsentDialog;
 
 /// <summary>
 /// Our consent-dialog package: says whether the GDPR applies, keeps the terms-of-service and

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

@@ -1,13 +1,19 @@
 using System.Diagnostics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Scenes;
-using Dumbwaiter.Platform.Ads;
-using Morla;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
-namespace Dumbwaiter.Game.Simulation;
+namespace Dumbwaiter.Sim.Players;
 
 /// <summary>
 /// Plays the real game scene headless from a new save with a scripted player, frame by frame at
