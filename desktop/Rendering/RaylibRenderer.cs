@@ -36,6 +36,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly BackdropCache _cover = new();
     private readonly BackdropCache _layer = new();
     private readonly LayerCoverage _layerCoverage = new();
+    private readonly BackdropCache _frame = new();
+    private readonly FrameDamage _damage = new();
     private readonly DimShader _dimShader = new();
     private readonly List<DrawCommand> _commands = new(2048);
     private readonly Stack<Rectangle> _clipsSeen = new(16);
@@ -164,6 +166,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (cover >= 0)
         {
+            _damage.Invalidate();
             DrawFromCover(area, cover);
             return;
         }
@@ -173,7 +176,17 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         // Everything over a screen's dim (its card, buttons and texts) from its kept picture, and nothing under its opaque part.
         bool layered = screen >= 0 && SettleLayer(area, screen);
         int end = layered ? screen + 1 : _commands.Count;
-        bool kept = backdrops > 0 && SettleBackdrop(area, dim);
+        // Without a screen over it the frame is kept whole and drawn again only where it changed.
+        bool whole = screen < 0 && backdrops > 0;
+        bool kept = backdrops > 0 && SettleBackdrop(area, dim, copy: !whole);
+        if (whole && kept)
+        {
+            DrawChanges(area);
+            return;
+        }
+
+        _damage.Invalidate();
+        _frame.Unused(ReleaseUnusedAfter);
 
         // With the backdrop kept dimmed, what lies between it and the dim is drawn dimmed, and the dim is left out.
         bool folded = kept && dim >= 0;
@@ -570,7 +583,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// changed); false when the backdrop must be drawn in line: something drawn before a
     /// backdrop piece reaches over it, so moving the piece to the front would show.
     /// </summary>
-    private bool SettleBackdrop(DrawArea area, int dim)
+    private bool SettleBackdrop(DrawArea area, int dim, bool copy = true)
     {
         if (!BackdropCache.MayGoFirst(CollectionsMarshal.AsSpan(_commands)))
         {
@@ -582,9 +595,79 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             DrawKept(_backdrop, area, 0, backdropOnly: true, dim);
         }
 
-        _backdrop.CopyInto(area);
+        if (copy)
+        {
+            _backdrop.CopyInto(area);
+        }
+
         return true;
     }
+
+    /// <summary>
+    /// Draws the frame into its kept picture (the backdrop copied in, then every other draw), only
+    /// within the rectangles that changed since the frame kept there when it can, and copies the
+    /// picture into the window.
+    /// </summary>
+    private void DrawChanges(DrawArea area)
+    {
+        Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
+        _damage.Begin();
+        for (int i = 0; i < commands.Length; i++)
+        {
+            _damage.Add(commands[i]);
+        }
+
+        bool partial = _frame.Picture is { } kept && kept.Width == area.Width && kept.Height == area.Height && _damage.Find(area.Width, area.Height, _painter.Scale);
+        OwnedRenderTarget target = _frame.Target(area);
+        Raylib.BeginTextureMode(target.Target);
+        Painter.BeginCanvas(area.Width, area.Height, topDown: true);
+        Rlgl.DisableBackfaceCulling();
+        _painter.Retarget(new DrawArea(0, 0, area.Width, area.Height, area.Height, Offscreen: true, TopDown: true));
+        if (partial)
+        {
+            IReadOnlyList<Rectangle> dirty = _damage.Dirty;
+            for (int d = 0; d < dirty.Count; d++)
+            {
+                Rectangle r = dirty[d];
+                _backdrop.CopyInto(target, r);
+                _painter.PushClip(r);
+                for (int i = 0; i < commands.Length; i++)
+                {
+                    ref DrawCommand c = ref commands[i];
+                    if (c.Kind >= DrawKind.PushClip || (!c.Backdrop && Overlap(c.Bounds, r)))
+                    {
+                        Run(c);
+                    }
+                }
+
+                _painter.PopClip();
+            }
+        }
+        else
+        {
+            _backdrop.CopyInto(target, new Rectangle(0, 0, area.Width, area.Height));
+            for (int i = 0; i < commands.Length; i++)
+            {
+                if (!commands[i].Backdrop)
+                {
+                    Run(commands[i]);
+                }
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
+        Painter.BeginCanvas(area.Width, area.Height);
+        _painter.Retarget(area);
+        _damage.Drawn(area.Width, area.Height, _painter.Scale);
+        _frame.CopyInto(area);
+    }
+
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.Width > 0f && a.Height > 0f && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>Draws into a kept picture: the backdrop pieces, or every draw from <paramref name="from"/> on.</summary>
     private void DrawKept(BackdropCache cache, DrawArea area, int from, bool backdropOnly, int dim = -1, Color? ground = null)
@@ -704,6 +787,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _backdrop.Invalidate();
         _cover.Invalidate();
         _layer.Invalidate();
+        _damage.Invalidate();
         _fonts.Clear();
         _atlas.ForgetGlyphs();
         _texts.Clear();
@@ -714,6 +798,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _backdrop.Dispose();
         _cover.Dispose();
         _layer.Dispose();
+        _frame.Dispose();
         _dimShader.Dispose();
         _fonts.Clear();
         _sprites.Dispose();
