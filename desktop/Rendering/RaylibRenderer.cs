@@ -173,20 +173,21 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         _cover.Unused(ReleaseUnusedAfter);
 
-        // Everything over a screen's dim (its card, buttons and texts) from its kept picture, and nothing under its opaque part.
-        bool layered = screen >= 0 && SettleLayer(area, screen);
-        int end = layered ? screen + 1 : _commands.Count;
         // Without a screen over it the frame is kept whole and drawn again only where it changed.
-        bool whole = screen < 0 && backdrops > 0;
-        bool kept = backdrops > 0 && SettleBackdrop(area, dim, copy: !whole);
-        if (whole && kept)
+        if (screen < 0 && backdrops > 0)
         {
+            _backdrop.Unused(ReleaseUnusedAfter);
             DrawChanges(area);
             return;
         }
 
         _damage.Invalidate();
         _frame.Unused(ReleaseUnusedAfter);
+
+        // Everything over a screen's dim (its card, buttons and texts) from its kept picture, and nothing under its opaque part.
+        bool layered = screen >= 0 && SettleLayer(area, screen);
+        int end = layered ? screen + 1 : _commands.Count;
+        bool kept = backdrops > 0 && SettleBackdrop(area, dim);
 
         // With the backdrop kept dimmed, what lies between it and the dim is drawn dimmed, and the dim is left out.
         bool folded = kept && dim >= 0;
@@ -583,7 +584,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// changed); false when the backdrop must be drawn in line: something drawn before a
     /// backdrop piece reaches over it, so moving the piece to the front would show.
     /// </summary>
-    private bool SettleBackdrop(DrawArea area, int dim, bool copy = true)
+    private bool SettleBackdrop(DrawArea area, int dim)
     {
         if (!BackdropCache.MayGoFirst(CollectionsMarshal.AsSpan(_commands)))
         {
@@ -595,18 +596,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             DrawKept(_backdrop, area, 0, backdropOnly: true, dim);
         }
 
-        if (copy)
-        {
-            _backdrop.CopyInto(area);
-        }
-
+        _backdrop.CopyInto(area);
         return true;
     }
 
     /// <summary>
-    /// Draws the frame into its kept picture (the backdrop copied in, then every other draw), only
-    /// within the rectangles that changed since the frame kept there when it can, and copies the
-    /// picture into the window.
+    /// Draws the frame into its kept picture, only within the rectangles that changed since the
+    /// frame kept there when it can, and copies the picture into the window.
     /// </summary>
     private void DrawChanges(DrawArea area)
     {
@@ -629,12 +625,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             for (int d = 0; d < dirty.Count; d++)
             {
                 Rectangle r = dirty[d];
-                _backdrop.CopyInto(target, r);
                 _painter.PushClip(r);
                 for (int i = 0; i < commands.Length; i++)
                 {
                     ref DrawCommand c = ref commands[i];
-                    if (c.Kind >= DrawKind.PushClip || (!c.Backdrop && Overlap(c.Bounds, r)))
+                    if (c.Kind >= DrawKind.PushClip || Overlap(c.Bounds, r))
                     {
                         Run(c);
                     }
@@ -645,13 +640,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            _backdrop.CopyInto(target, new Rectangle(0, 0, area.Width, area.Height));
+            Raylib.ClearBackground(Painter.Background);
             for (int i = 0; i < commands.Length; i++)
             {
-                if (!commands[i].Backdrop)
-                {
-                    Run(commands[i]);
-                }
+                Run(commands[i]);
             }
         }
 
