@@ -173,6 +173,18 @@ internal sealed partial class BackdropCache : IDisposable
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
+    /// <summary>Copies a rectangle (target pixels) of the picture into the same place of another kept top down, being drawn into.</summary>
+    public void CopyInto(OwnedRenderTarget picture, Rectangle r)
+    {
+        _unused = 0;
+        int x = (int)r.X, y = (int)r.Y, x1 = (int)(r.X + r.Width), y1 = (int)(r.Y + r.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target!.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, picture.Target.Id);
+        BlitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColourBuffer);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
     private static bool IsEmpty(Rectangle r) => r.Width <= 0f || r.Height <= 0f;
 
     private static bool Overlap(Rectangle a, Rectangle b) =>

@@ -5,13 +5,14 @@ namespace Dumbwaiter.Desktop.Rendering;
 /// <summary>
 /// What of a kept frame must be drawn again: the pixels (whole, with a pixel to spare) of every
 /// draw that looks otherwise now than in the frame kept, where it is now and where it was, and of
-/// every figure (they move every frame), joined where they touch. When the draws themselves
+/// every figure (they move every frame), joined where that adds no more pixels than their overlap
+/// (they may overlap: each is drawn again from its ground up). When the draws themselves
 /// differ (one more, another order, a clip moved) or too much changed, the whole frame is drawn.
 /// </summary>
 internal sealed class FrameDamage
 {
     /// <summary>Separate rectangles beyond which the frame is drawn whole.</summary>
-    public const int MostRectangles = 24;
+    public const int MostRectangles = 48;
 
     private List<BackdropLook> _kept = new(2048);
     private List<BackdropLook> _now = new(2048);
@@ -21,7 +22,7 @@ internal sealed class FrameDamage
     private int _width;
     private int _height;
 
-    /// <summary>The rectangles to draw again, target pixels, none overlapping another.</summary>
+    /// <summary>The rectangles to draw again, target pixels.</summary>
     public IReadOnlyList<Rectangle> Dirty => _dirty;
 
     /// <summary>Forgets the kept frame: the next is drawn whole.</summary>
@@ -54,6 +55,7 @@ internal sealed class FrameDamage
 
             if (now.Kind == DrawKind.Figure || now != then)
             {
+
                 if (now.Kind >= DrawKind.PushClip)
                 {
                     return false;
@@ -85,7 +87,7 @@ internal sealed class FrameDamage
         _height = height;
     }
 
-    /// <summary>Adds a rectangle, whole pixels and one to spare, joined with those it touches; false past <see cref="MostRectangles"/>.</summary>
+    /// <summary>Adds a rectangle, whole pixels and one to spare, joined with those it overlaps enough; false past <see cref="MostRectangles"/>.</summary>
     private bool Add((float X, float Y, float Width, float Height) r, int width, int height)
     {
         if (r.Width <= 0f || r.Height <= 0f)
@@ -103,7 +105,8 @@ internal sealed class FrameDamage
         for (int i = _dirty.Count - 1; i >= 0; i--)
         {
             Rectangle d = _dirty[i];
-            if (x0 <= d.X + d.Width && d.X <= x1 && y0 <= d.Y + d.Height && d.Y <= y1)
+            float ux0 = MathF.Min(x0, d.X), uy0 = MathF.Min(y0, d.Y), ux1 = MathF.Max(x1, d.X + d.Width), uy1 = MathF.Max(y1, d.Y + d.Height);
+            if ((ux1 - ux0) * (uy1 - uy0) <= ((x1 - x0) * (y1 - y0)) + (d.Width * d.Height))
             {
                 // Joined, the rectangle may now touch ones it did not: look through them all again.
                 x0 = MathF.Min(x0, d.X);

@@ -176,8 +176,21 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         // Without a screen over it the frame is kept whole and drawn again only where it changed.
         if (screen < 0 && backdrops > 0)
         {
-            _backdrop.Unused(ReleaseUnusedAfter);
-            DrawChanges(area);
+            // The walls copied in from their own picture where they may go first: drawn, they cost half again.
+            bool blit = BackdropCache.MayGoFirst(CollectionsMarshal.AsSpan(_commands));
+            if (blit)
+            {
+                if (!_backdrop.Holds(area, _painter.Scale))
+                {
+                    DrawKept(_backdrop, area, 0, backdropOnly: true);
+                }
+            }
+            else
+            {
+                _backdrop.Unused(ReleaseUnusedAfter);
+            }
+
+            DrawChanges(area, blit);
             return;
         }
 
@@ -602,9 +615,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Draws the frame into its kept picture, only within the rectangles that changed since the
-    /// frame kept there when it can, and copies the picture into the window.
+    /// frame kept there when it can, and copies the picture into the window. With <paramref name="blit"/>
+    /// the walls come from their own kept picture, else they are drawn in line with the rest.
     /// </summary>
-    private void DrawChanges(DrawArea area)
+    private void DrawChanges(DrawArea area, bool blit)
     {
         Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
         _damage.Begin();
@@ -625,11 +639,21 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             for (int d = 0; d < dirty.Count; d++)
             {
                 Rectangle r = dirty[d];
+                if (blit)
+                {
+                    _backdrop.CopyInto(target, r);
+                }
+
                 _painter.PushClip(r);
+                if (!blit)
+                {
+                    Raylib.ClearBackground(Painter.Background);
+                }
+
                 for (int i = 0; i < commands.Length; i++)
                 {
                     ref DrawCommand c = ref commands[i];
-                    if (c.Kind >= DrawKind.PushClip || Overlap(c.Bounds, r))
+                    if (c.Kind >= DrawKind.PushClip || (Overlap(c.Bounds, r) && !(blit && c.Backdrop)))
                     {
                         Run(c);
                     }
@@ -641,9 +665,17 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             Raylib.ClearBackground(Painter.Background);
+            if (blit)
+            {
+                _backdrop.CopyInto(target, new Rectangle(0, 0, area.Width, area.Height));
+            }
+
             for (int i = 0; i < commands.Length; i++)
             {
-                Run(commands[i]);
+                if (!(blit && commands[i].Backdrop))
+                {
+                    Run(commands[i]);
+                }
             }
         }
 

@@ -26,6 +26,7 @@ public sealed class FrameDamageTests : IDisposable
         { "label 10,10.5,50,20 | label 300,300,10,10", "label 10,10.5,50,20 | label 300,300,10,12", "299,299,12,14" },
         { "cook 200,400,60,120", "cook 200,400,60,120", "199,399,62,122" },
         { "label 10,10,50,20 | cook 700,1250,60,120", "label 10,10,50,20 | cook 700,1250,60,120", "699,1249,21,31" },
+        { "cook 0,0,100,100 | cook 98,98,100,100", "cook 0,0,100,100 | cook 98,98,100,100", "0,0,102,102 97,97,102,102" },
         { "label 10,10,50,20", "label 10,10,50,20 | label 10,40,50,20", "whole" },
         { "label 10,10,50,20", "cook 10,10,50,20", "whole" },
         { "clip 0,0,720,600 | label 10,10,50,20", "clip 0,0,720,500 | label 10,10,50,20", "whole" },
@@ -52,7 +53,7 @@ public sealed class FrameDamageTests : IDisposable
     {
         var damage = new FrameDamage();
         var items = new Dictionary<int, Component>();
-        string Cooks(int count) => string.Join(" | ", Enumerable.Range(0, count).Select(i => $"cook {i * 30},{i * 50},10,10"));
+        string Cooks(int count) => string.Join(" | ", Enumerable.Range(0, count).Select(i => $"cook {i % 12 * 60},{i / 12 * 60},10,10"));
         Frame(damage, Cooks(FrameDamage.MostRectangles + 1), items);
         damage.Drawn(720, 1280, 1f);
         Assert.False(Frame(damage, Cooks(FrameDamage.MostRectangles + 1), items));
