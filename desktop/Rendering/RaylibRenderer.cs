@@ -22,7 +22,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const float LineHeight = 1.18f;
 
-    /// <summary>Frames (a minute) a kept picture of a screen or an ad stays once nothing uses it.</summary>
+    /// <summary>Frames (a minute) a kept picture (of a screen, an ad, the walls or the whole frame) stays once nothing uses it.</summary>
     private const int ReleaseUnusedAfter = 3600;
 
     private static readonly Color Transparent = new(0, 0, 0, 0);
@@ -167,6 +167,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (cover >= 0)
         {
             _damage.Invalidate();
+            _frame.Unused(ReleaseUnusedAfter);
+            _backdrop.Unused(ReleaseUnusedAfter);
             DrawFromCover(area, cover);
             return;
         }
