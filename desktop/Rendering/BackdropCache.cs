@@ -64,6 +64,9 @@ internal sealed partial class BackdropCache : IDisposable
     public bool Holds(DrawArea area, float scale) =>
         _target is not null && _target.Width == area.Width && _target.Height == area.Height && HoldsPieces(scale);
 
+    /// <summary>Whether there is a picture of this size, whatever it holds.</summary>
+    public bool HoldsSize(DrawArea area) => _valid && _target is not null && _target.Width == area.Width && _target.Height == area.Height;
+
     /// <summary>Whether the pieces last drawn are this frame's, at this scale.</summary>
     public bool HoldsPieces(float scale)
     {

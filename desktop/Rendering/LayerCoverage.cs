@@ -25,6 +25,9 @@ internal sealed partial class LayerCoverage
     private readonly List<Rectangle> _opaque = new(32);
     private readonly List<Rectangle> _blended = new(128);
     private byte[] _band = [];
+    private bool[] _opaqueTiles = [];
+    private int _columns;
+    private int _rows;
 
     /// <summary>Rectangles (target pixels) every pixel of which is opaque.</summary>
     public IReadOnlyList<Rectangle> Opaque => _opaque;
@@ -32,24 +35,33 @@ internal sealed partial class LayerCoverage
     /// <summary>Rectangles (target pixels) with a pixel neither opaque nor empty; empty tiles are in neither list.</summary>
     public IReadOnlyList<Rectangle> Blended => _blended;
 
-    /// <summary>Whether a draw over <paramref name="bounds"/> is hidden under one opaque rectangle.</summary>
+    /// <summary>Whether a draw over <paramref name="bounds"/> is hidden: every tile it touches is opaque.</summary>
     public bool Hides(Rectangle bounds)
     {
-        if (bounds.Width <= 0f || bounds.Height <= 0f)
+        if (bounds.Width <= 0f || bounds.Height <= 0f || bounds.X < 0f || bounds.Y < 0f)
         {
             return false;
         }
 
-        for (int i = 0; i < _opaque.Count; i++)
+        int t0 = (int)(bounds.X / Tile), r0 = (int)(bounds.Y / Tile);
+        int t1 = (int)MathF.Ceiling((bounds.X + bounds.Width) / Tile), r1 = (int)MathF.Ceiling((bounds.Y + bounds.Height) / Tile);
+        if (t1 > _columns || r1 > _rows)
         {
-            Rectangle o = _opaque[i];
-            if (bounds.X >= o.X && bounds.Y >= o.Y && bounds.X + bounds.Width <= o.X + o.Width && bounds.Y + bounds.Height <= o.Y + o.Height)
+            return false;
+        }
+
+        for (int r = r0; r < r1; r++)
+        {
+            for (int t = t0; t < t1; t++)
             {
-                return true;
+                if (!_opaqueTiles[(r * _columns) + t])
+                {
+                    return false;
+                }
             }
         }
 
-        return false;
+        return true;
     }
 
     /// <summary>Reads the picture's coverage back from GL, a band of tiles at a time (where the GL library is known by name; elsewhere it is all blended).</summary>
@@ -69,7 +81,7 @@ internal sealed partial class LayerCoverage
             _band = new byte[stride * Tile];
         }
 
-        Begin();
+        Begin(width, height);
         Rlgl.BindFramebuffer(ReadFramebuffer, picture.Target.Id);
         fixed (byte* band = _band)
         {
@@ -86,8 +98,17 @@ internal sealed partial class LayerCoverage
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
-    /// <summary>Forgets every tile, for a picture about to be described anew.</summary>
-    public void Begin() => Clear();
+    /// <summary>Forgets every tile, for a picture of this size about to be described anew.</summary>
+    public void Begin(int width, int height)
+    {
+        Clear();
+        _columns = (width + Tile - 1) / Tile;
+        _rows = (height + Tile - 1) / Tile;
+        if (_opaqueTiles.Length != _columns * _rows)
+        {
+            _opaqueTiles = new bool[_columns * _rows];
+        }
+    }
 
     /// <summary>
     /// Adds one band of <paramref name="rows"/> rows of 4-byte pixels (alpha last) starting at
@@ -98,10 +119,15 @@ internal sealed partial class LayerCoverage
     {
         int tiles = (width + Tile - 1) / Tile;
         int runStart = 0;
-        int runKind = Kind(pixels, width, rows, 0);
-        for (int t = 1; t <= tiles; t++)
+        int runKind = -1;
+        for (int t = 0; t <= tiles; t++)
         {
             int kind = t < tiles ? Kind(pixels, width, rows, t) : -1;
+            if (t < tiles)
+            {
+                _opaqueTiles[((y / Tile) * _columns) + t] = kind == OpaqueTile;
+            }
+
             if (kind != runKind)
             {
                 int x0 = runStart * Tile, x1 = Math.Min(width, t * Tile);
@@ -171,6 +197,9 @@ internal sealed partial class LayerCoverage
     {
         Clear();
         _band = [];
+        _opaqueTiles = [];
+        _columns = 0;
+        _rows = 0;
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]

@@ -25,6 +25,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames (a minute) a kept picture (of a screen, an ad, the walls or the whole frame) stays once nothing uses it.</summary>
     private const int ReleaseUnusedAfter = 3600;
 
+    /// <summary>Frames of a screen changing every frame after which it is kept once more (half a second: a screen's opening is over by then).</summary>
+    private const int KeepChangingLayerAfter = 30;
+
     private static readonly Color Transparent = new(0, 0, 0, 0);
 
     private readonly TextureAtlas _atlas;
@@ -38,6 +41,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly LayerCoverage _layerCoverage = new();
     private readonly BackdropCache _frame = new();
     private readonly FrameDamage _damage = new();
+    private readonly FrameDamage _layerDamage = new();
+    private int _layerChanging;
     private readonly DimShader _dimShader = new();
     private readonly List<DrawCommand> _commands = new(2048);
     private readonly Stack<Rectangle> _clipsSeen = new(16);
@@ -567,16 +572,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
         _layer.Begin();
+        _layerDamage.Begin();
         for (int i = screen + 1; i < commands.Length; i++)
         {
             if (commands[i].Kind == DrawKind.Figure)
             {
                 _layer.Begin();
                 _layer.SameAsLastFrame();
+                _layerDamage.Invalidate();
                 return false;
             }
 
             _layer.Add(commands[i], commands[i].Bounds);
+            _layerDamage.Add(commands[i]);
         }
 
         if (_layer.Holds(area, _painter.Scale))
@@ -584,14 +592,76 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return true;
         }
 
-        if (!_layer.SameAsLastFrame())
+        // Something that moves on the card (a glow that pulses) is drawn again where it is; the card round it stays opaque.
+        if (_layer.HoldsSize(area) && _layerDamage.Find(area.Width, area.Height, _painter.Scale) && WithinOpaque(_layerDamage.Dirty))
         {
+            DrawKeptChanges(_layer, area, screen + 1, _layerDamage.Dirty);
+            _layerDamage.Drawn(area.Width, area.Height, _painter.Scale);
+            return true;
+        }
+
+        // A screen that keeps changing is drawn in line, but kept now and then all the same: what
+        // changes on it may lie within its opaque part.
+        if (!_layer.SameAsLastFrame() && ++_layerChanging < KeepChangingLayerAfter)
+        {
+            _layerDamage.Invalidate();
             return false;
         }
 
+        _layerChanging = 0;
         DrawKept(_layer, area, screen + 1, backdropOnly: false, ground: Transparent);
         _layerCoverage.Read(_layer.Picture!);
+        _layerDamage.Drawn(area.Width, area.Height, _painter.Scale);
         return true;
+    }
+
+    private bool WithinOpaque(IReadOnlyList<Rectangle> rectangles)
+    {
+        for (int i = 0; i < rectangles.Count; i++)
+        {
+            if (!_layerCoverage.Hides(rectangles[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Draws a kept layer again within these rectangles only, from its transparent ground up.</summary>
+    private void DrawKeptChanges(BackdropCache cache, DrawArea area, int from, IReadOnlyList<Rectangle> dirty)
+    {
+        Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
+        OwnedRenderTarget target = cache.Target(area);
+        Raylib.BeginTextureMode(target.Target);
+        Painter.BeginCanvas(area.Width, area.Height, topDown: true);
+        Rlgl.DisableBackfaceCulling();
+        _painter.Retarget(new DrawArea(0, 0, area.Width, area.Height, area.Height, Offscreen: true, TopDown: true));
+        for (int d = 0; d < dirty.Count; d++)
+        {
+            Rectangle r = dirty[d];
+            _painter.PushClip(r);
+            Raylib.ClearBackground(Transparent);
+            for (int i = from; i < commands.Length; i++)
+            {
+                ref DrawCommand c = ref commands[i];
+                if (c.Kind >= DrawKind.PushClip || Overlap(c.Bounds, r))
+                {
+                    Run(c);
+                }
+            }
+
+            _painter.PopClip();
+        }
+
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
+        Painter.BeginCanvas(area.Width, area.Height);
+        _painter.Retarget(area);
+        cache.Drawn(_painter.Scale);
     }
 
     /// <summary>
@@ -814,6 +884,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _cover.Invalidate();
         _layer.Invalidate();
         _damage.Invalidate();
+        _layerDamage.Invalidate();
         _fonts.Clear();
         _atlas.ForgetGlyphs();
         _texts.Clear();
