@@ -1,11 +1,14 @@
+using System.Text.Json.Nodes;
 using Desktop.Tests.Harness;
+using Dumbwaiter.Game.Core;
 
 namespace Desktop.Tests;
 
 /// <summary>
-/// A screen over the dimmed building (the settings, the shop, the partners' notice) is kept as a
-/// picture while nothing on it changes: what the window shows must be the frame drawn whole (the
-/// screenshot draws every draw in line), also after something on the screen changed.
+/// A screen over the dimmed building (the settings, the shop, the partners' notice, the welcome
+/// back with its pulsing glow) is kept as a picture while nothing on it changes, and drawn again
+/// only where something moves on its opaque part: what the window shows must be the frame drawn
+/// whole (the screenshot draws every draw in line), also after something on the screen changed.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class ScreenPictureWindowTests : GameWindowHarness
@@ -16,12 +19,18 @@ public sealed class ScreenPictureWindowTests : GameWindowHarness
     [InlineData("settings")]
     [InlineData("shop")]
     [InlineData("notice")]
+    [InlineData("welcome")]
     public void AKeptScreenShowsAsTheFrameDrawnWholeAlsoAfterItChanged(string screen)
     {
         SeedRestaurant(floors: 6, cash: 1e6);
+        if (screen == "welcome")
+        {
+            AwayForADay();
+        }
+
         string shot = Path.Combine(_dataDir, screen + ".png");
         using GameWindow game = GameWindow.Start(Lane, _dataDir, "--screenshot", shot);
-        game.WaitForReport(r => r.HasButton("HudCanvas/SettingsButton"), "the HUD");
+        game.WaitForReport(r => r.HasButton("HudCanvas/SettingsButton") || r.Buttons.Any(b => b.Name.EndsWith("/OfflineCollectButton", StringComparison.Ordinal)), "the HUD");
         Report shown = Open(game, screen);
 
         // The picture is kept by now; a change on the screen must show at once.
@@ -58,8 +67,22 @@ public sealed class ScreenPictureWindowTests : GameWindowHarness
         Assert.True(same > window.Length * 995L / 1000, $"only {same * 100.0 / window.Length:F2} % of the window matches the {screen} screen's frame drawn whole");
     }
 
+    /// <summary>The seeded restaurant earns while away and was last played a day ago: the welcome back opens.</summary>
+    private void AwayForADay()
+    {
+        string store = Path.Combine(_dataDir, "playerprefs.json");
+        string key = Configuration("general", "dataName").GetString()!;
+        JsonNode prefs = JsonNode.Parse(File.ReadAllText(store))!;
+        JsonNode save = JsonNode.Parse(prefs[key]!["v"]!.GetValue<string>())!;
+        save["restaurant"]![0]!["idleCash"] = 1.0;
+        save["restaurant"]![0]!["dateTime"] = GameUtilities.DateTime.ToText(DateTime.Now.AddDays(-1));
+        prefs[key]!["v"] = save.ToJsonString();
+        File.WriteAllText(store, prefs.ToJsonString());
+    }
+
     private static Report Open(GameWindow game, string screen) => screen switch
     {
+        "welcome" => game.WaitForReport(r => r.Buttons.Any(b => b.Name.EndsWith("/OfflineCollectButton", StringComparison.Ordinal)), "the welcome back"),
         "settings" => game.ClickUntil("HudCanvas/SettingsButton", r => r.Buttons.Any(b => b.Name.EndsWith("/MusicButton", StringComparison.Ordinal)), "the settings screen"),
         "shop" => game.ClickUntil("HudCanvas/ShopButton", r => r.Buttons.Any(b => b.Name.EndsWith("/ShopCloseButton", StringComparison.Ordinal)), "the shop"),
         _ => OpenNotice(game),
@@ -79,6 +102,9 @@ public sealed class ScreenPictureWindowTests : GameWindowHarness
             case "settings":
                 string before = shown.Text("MusicButton/Status") ?? shown.ToString();
                 return game.ClickUntil(Named(shown, "/MusicButton"), r => (r.Text("MusicButton/Status") ?? string.Empty) != before, "the music switched");
+            case "welcome":
+                // Its glow pulses by itself.
+                return game.Report();
             case "shop":
                 string diamonds = shown.ToString();
                 return game.ClickUntil(Named(shown, "/FreeCashButton"), r => r.ToString() != diamonds, "the free diamonds claimed");
