@@ -81,7 +81,7 @@ internal sealed class PlayerPool
             start.ArgumentList.Add(typeof(PlayerPool).Assembly.Location);
         }
 
-        foreach (string argument in (string[])["--worker", "--strategy", strategy, "--seed", Text(seed), "--hours", Text(_options.Hours)])
+        foreach (string argument in (string[])["--worker", "--strategy", strategy, "--seed", Text(seed), "--hours", Text(_options.Hours), "--frame-rate", Text(_options.FrameRate)])
         {
             start.ArgumentList.Add(argument);
         }

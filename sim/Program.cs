@@ -52,6 +52,7 @@ internal static class Program
         {
             // The game saves every half minute with a flush to disk; in memory that costs nothing
             // and the players do not queue on the disk.
+            FrameSeconds = 1f / options.FrameRate,
             SaveRoot = Directory.Exists(MemoryFolder) ? MemoryFolder : null,
             Progress = done => Console.Error.WriteLine(PlayerPool.ProgressPrefix + done.ToString("0.###", CultureInfo.InvariantCulture)),
         };
