@@ -30,8 +30,14 @@ public sealed class InterstitialTimerTamsel : Component
         EngineStatics.OnReset(() => IsGamePopupOpen = null);
     }
 
+    private static readonly ContextLocal<Func<bool>?> s_isGamePopupOpen = new();
+
     /// <summary>Overrides the dialog stack's answer to "is a dialog open" when set.</summary>
-    public static Func<bool>? IsGamePopupOpen { get; set; }
+    public static Func<bool>? IsGamePopupOpen
+    {
+        get => s_isGamePopupOpen.Value;
+        set => s_isGamePopupOpen.Value = value;
+    }
 
     public void Close()
     {

@@ -16,17 +16,17 @@ public sealed class GDPRManager : Component
     public const string TermsOfServicePath = "/GDPR/terms_conditions.php?appName=";
     public const string PrivacyPolicyPath = "/GDPR/private_policy.php?appName=";
 
-    private static GDPRManager? _instance;
+    private static readonly ContextLocal<GDPRManager?> _instance = new();
 
     /// <summary>The callback of the pending request.</summary>
     public GDPRDialogClosedDelegate? ShowGDPRConsentCallback;
 
     static GDPRManager()
     {
-        EngineStatics.OnReset(() => _instance = null);
+        EngineStatics.OnReset(() => _instance.Value = null);
     }
 
-    public static GDPRManager? Instance => _instance is not null && _instance.IsAlive ? _instance : null;
+    public static GDPRManager? Instance => _instance.Value is not null && _instance.Value.IsAlive ? _instance.Value : null;
 
     public static string TermsOfServiceLink => BaseAddress + TermsOfServicePath + Uri.EscapeDataString(Application.ProductName);
 
@@ -76,13 +76,13 @@ public sealed class GDPRManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && _instance != this)
+        if (Instance is not null && _instance.Value != this)
         {
             GameObject.Destroy(this);
             return;
         }
 
-        _instance = this;
+        _instance.Value = this;
     }
 
     private void TermsOfServiceDialogClosed()

@@ -6,7 +6,7 @@ namespace Morla;
 public abstract class SingletonComponent<T> : Component
     where T : Component
 {
-    protected static T? instance;
+    private static readonly ContextLocal<T?> s_instance = new();
 
     /// <summary>Free for the subclass; the base does not use it.</summary>
     public bool isInitialized;
@@ -14,6 +14,13 @@ public abstract class SingletonComponent<T> : Component
     static SingletonComponent()
     {
         EngineStatics.OnReset(() => instance = null);
+    }
+
+    /// <summary>The slot of the running game (each game holds its own).</summary>
+    protected static T? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
     }
 
     /// <summary>The live instance, looked up in the loaded scenes when none is set yet.</summary>

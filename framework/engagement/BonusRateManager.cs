@@ -27,7 +27,7 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
 
     private const float StarStepSeconds = 0.2f;
 
-    private static BonusRateSettings? s_missingSettings;
+    private static readonly ContextLocal<BonusRateSettings?> s_missingSettings = new();
     private static readonly WaitForSecondsRealtime s_starStep = new(StarStepSeconds);
 
     public bool _isOldStandardRate;
@@ -39,7 +39,7 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
     {
         EngineStatics.OnReset(() =>
         {
-            s_missingSettings = null;
+            s_missingSettings.Value = null;
         });
     }
 
@@ -61,13 +61,13 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
                 return s.bonusRateSettings;
             }
 
-            if (s_missingSettings is null)
+            if (s_missingSettings.Value is null)
             {
                 Debug.LogWarning("Bonus_RateManager >> the settings have no bonus rate section; using the defaults");
-                s_missingSettings = new BonusRateSettings();
+                s_missingSettings.Value = new BonusRateSettings();
             }
 
-            return s_missingSettings;
+            return s_missingSettings.Value;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class RateManager : RatePrompt<RateManager>
 
     public const int CurrentRateVersion = 3;
 
-    private static RateSettings? s_missingSettings;
+    private static readonly ContextLocal<RateSettings?> s_missingSettings = new();
 
     public bool _isOldRAte;
     public RatePopup? ratePopup;
@@ -32,7 +32,7 @@ public sealed class RateManager : RatePrompt<RateManager>
     {
         EngineStatics.OnReset(() =>
         {
-            s_missingSettings = null;
+            s_missingSettings.Value = null;
         });
     }
 
@@ -55,13 +55,13 @@ public sealed class RateManager : RatePrompt<RateManager>
                 return s.rateSettings;
             }
 
-            if (s_missingSettings is null)
+            if (s_missingSettings.Value is null)
             {
                 Debug.LogWarning("RateManager >> the settings have no rate section; using the defaults");
-                s_missingSettings = new RateSettings();
+                s_missingSettings.Value = new RateSettings();
             }
 
-            return s_missingSettings;
+            return s_missingSettings.Value;
         }
     }
 

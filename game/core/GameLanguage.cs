@@ -22,9 +22,9 @@ public static class GameLanguage
     /// <summary>Languages in the order the settings screen offers them, each named in itself.</summary>
     public static readonly (string Language, string Name)[] Languages = [(English, "English"), (Spanish, "Español")];
 
-    private static string? s_loaded;
+    private static readonly ContextLocal<string?> s_loaded = new();
 
-    static GameLanguage() => EngineStatics.OnReset(() => s_loaded = null);
+    static GameLanguage() => EngineStatics.OnReset(() => s_loaded.Value = null);
 
     /// <summary>The language in use: the stored choice when it is one we ship, else the system's.</summary>
     public static string Current =>
@@ -71,12 +71,12 @@ public static class GameLanguage
         // The packages' own panels (ads, update, privacy) speak the game's language too.
         Dumbwaiter.Platform.SdkText.Language = language == Spanish ? "es" : "en";
         LocalizationManager manager = LocalizationManager.Instance ?? CreateManager();
-        if (s_loaded == language && manager.isReady)
+        if (s_loaded.Value == language && manager.isReady)
         {
             return;
         }
 
-        s_loaded = language;
+        s_loaded.Value = language;
         manager.LoadLocalizedText(string.IsNullOrEmpty(settings.localizationFile) ? DefaultFile : settings.localizationFile, language);
     }
 

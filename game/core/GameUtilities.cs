@@ -15,8 +15,14 @@ public static class GameUtilities
         /// <summary>Longest text <see cref="Format"/> can write.</summary>
         public const int MaxLength = 32;
 
+        private static readonly ContextLocal<NumberNotation> s_notation = new();
+
         /// <summary>The player's choice, kept with the sound switches; letters until the save says otherwise.</summary>
-        public static NumberNotation notation;
+        public static NumberNotation notation
+        {
+            get => s_notation.Value;
+            set => s_notation.Value = value;
+        }
 
         static Currencies() => EngineStatics.OnReset(() => notation = NumberNotation.Letters);
 

@@ -17,7 +17,13 @@ public sealed class BoostManager : Component, IBoostManager
     public const string WatchAdBoostLog = "------------------------------------------------------------WatchAdBoost";
     public const string NoBoostText = "BOOST";
 
-    public static BoostManager? instance;
+    private static readonly ContextLocal<BoostManager?> s_instance = new();
+
+    public static BoostManager? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     // Set in the scene.
     public Configuration configuration = null!;

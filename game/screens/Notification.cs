@@ -8,7 +8,13 @@ namespace Dumbwaiter.Game.Screens;
 /// <summary>The game's messages: a short toast (a warning in red, good news in green) and a yes/no confirmation.</summary>
 public sealed class Notification : Component
 {
-    public static Notification? instance;
+    private static readonly ContextLocal<Notification?> s_instance = new();
+
+    public static Notification? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     public Text confirm = null!;
     public Text warning = null!;

@@ -16,7 +16,7 @@ public sealed class AdvertisementTesting : Component
     private const int AutoLevel = 10000;
     private const int LoadTestRounds = 4000;
 
-    private static AdvertisementTesting? _instance;
+    private static readonly ContextLocal<AdvertisementTesting?> _instance = new();
 
     public GameObject? ButtonContainer;
     public GameObject? LogContainer;
@@ -31,7 +31,7 @@ public sealed class AdvertisementTesting : Component
 
     static AdvertisementTesting()
     {
-        EngineStatics.OnReset(() => _instance = null);
+        EngineStatics.OnReset(() => _instance.Value = null);
     }
 
     /// <summary>The screen in the loaded scenes, found on first use.</summary>
@@ -39,12 +39,12 @@ public sealed class AdvertisementTesting : Component
     {
         get
         {
-            if (_instance is null || !_instance.IsAlive)
+            if (_instance.Value is null || !_instance.Value.IsAlive)
             {
-                _instance = GameObject.FindObjectOfType<AdvertisementTesting>(includeInactive: true);
+                _instance.Value = GameObject.FindObjectOfType<AdvertisementTesting>(includeInactive: true);
             }
 
-            return _instance;
+            return _instance.Value;
         }
     }
 
@@ -139,7 +139,7 @@ public sealed class AdvertisementTesting : Component
         Debug.Log("Morla AdvertisementTest : " + text);
     }
 
-    protected override void Awake() => _instance ??= this;
+    protected override void Awake() => _instance.Value ??= this;
 
     protected override void Start()
     {

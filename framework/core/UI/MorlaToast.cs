@@ -17,7 +17,13 @@ public sealed class MorlaToast : Component
     private const float OutSeconds = 1f;
     private const float SlideDistance = 60f;
 
-    public static MorlaToast? instance;
+    private static readonly ContextLocal<MorlaToast?> s_instance = new();
+
+    public static MorlaToast? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     public RectTransform? backgroundTransform;
     public RectTransform? messageTransform;

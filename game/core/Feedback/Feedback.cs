@@ -8,9 +8,15 @@ public static class Feedback
 {
     private static readonly IFeedback Silent = new SilentFeedback();
 
+    private static readonly ContextLocal<IFeedback> s_current = new(static () => Silent);
+
     static Feedback() => EngineStatics.OnReset(() => Current = Silent);
 
-    public static IFeedback Current { get; private set; } = Silent;
+    public static IFeedback Current
+    {
+        get => s_current.Value;
+        private set => s_current.Value = value;
+    }
 
     public static void Install(IFeedback feedback) => Current = feedback;
 

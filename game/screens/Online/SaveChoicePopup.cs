@@ -13,7 +13,13 @@ namespace Dumbwaiter.Game.Screens.Online;
 /// </summary>
 public sealed class SaveChoicePopup : Component
 {
-    public static SaveChoicePopup? instance;
+    private static readonly ContextLocal<SaveChoicePopup?> s_instance = new();
+
+    public static SaveChoicePopup? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     public GameObject popup = null!;
     public Text question = null!;
