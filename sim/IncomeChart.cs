@@ -1,6 +1,6 @@
 using System.Globalization;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Simulation;
+using Dumbwaiter.Sim.Players;
 using ScottPlot;
 
 namespace Dumbwaiter.Sim;

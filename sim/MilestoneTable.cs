@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Dumbwaiter.Game.Simulation;
+using Dumbwaiter.Sim.Players;
 
 namespace Dumbwaiter.Sim;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Simulation;
+using Dumbwaiter.Sim.Players;
 
 namespace Dumbwaiter.Sim;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Simulation;
+using Dumbwaiter.Sim.Players;
 
 namespace Dumbwaiter.Sim;
 

@@ -1,6 +1,6 @@
 using Dumbwaiter.Sim;
 
-namespace Game.Tests.Simulation;
+namespace Sim.Tests.Players;
 
 /// <summary>The simulator's command line: what it refuses, before anything runs or is written.</summary>
 public sealed class SimulatorCommandLineTests : IDisposable

@@ -6,7 +6,7 @@ using Dumbwaiter.Game.Screens;
 using Dumbwaiter.Platform.Ads;
 using Morla.Ads;
 
-namespace Dumbwaiter.Game.Simulation;
+namespace Dumbwaiter.Sim.Players;
 
 /// <summary>
 /// A player who presses the game's own buttons, one press a turn: collects what the welcome-back
@@ -178,7 +178,7 @@ internal sealed class ScriptedPlayer
     private int SkipReserve()
     {
         int index = Game.kitchenController.Count / _configuration.kitchen.barrierStep;
-        Core.Barrier[] barriers = _configuration.barrier;
+        Dumbwaiter.Game.Core.Barrier[] barriers = _configuration.barrier;
         return index < barriers.Length ? barriers[index].diamondToUnlock : 0;
     }
 
@@ -221,7 +221,7 @@ internal sealed class ScriptedPlayer
             return Database.cash >= price && Tap(barrier.locked.unlockButtonImage.GameObject);
         }
 
-        Core.Barrier entry = _configuration.barrier[(floors / _configuration.kitchen.barrierStep) - 1];
+        Dumbwaiter.Game.Core.Barrier entry = _configuration.barrier[(floors / _configuration.kitchen.barrierStep) - 1];
         int diamonds = (int)Math.Ceiling((float)barrier.barrierData.unlockRemaining / entry.unlockDuration * entry.diamondToUnlock);
         if (_spends && barrier.barrierData.unlockRemaining > 0 && AdvertisementManager.IsRewardedVideoReady() && Tap("ReduceBarrier"))
         {

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Dumbwaiter.Game.Simulation;
+namespace Dumbwaiter.Sim.Players;
 
 /// <summary>The income at one moment of play, on the clock since the new save.</summary>
 public sealed record IncomeSample(double Seconds, double IncomePerSecond);

@@ -7,7 +7,7 @@ using Dumbwaiter.Platform.Ads;
 using Morla;
 using Morla.Ads;
 
-namespace Dumbwaiter.Game.Simulation;
+namespace Dumbwaiter.Sim.Players;
 
 /// <summary>
 /// Plays the real game scene headless from a new save with a scripted player, frame by frame at

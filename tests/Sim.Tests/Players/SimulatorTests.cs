@@ -1,9 +1,9 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Screens;
-using Dumbwaiter.Game.Simulation;
+using Dumbwaiter.Sim.Players;
 
-namespace Game.Tests.Simulation;
+namespace Sim.Tests.Players;
 
 /// <summary>The balancing simulator on the shipped settings: what a scripted new player meets, and when.</summary>
 public sealed class SimulatorTests

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Simulation;
+namespace Dumbwaiter.Sim.Players;
 
 /// <summary>One moment of a simulated game: what happened, when, and how the game stood.</summary>
 /// <param name="Seconds">Seconds of game time since the new save, on the clock (away hours included).</param>

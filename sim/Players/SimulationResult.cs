@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Dumbwaiter.Game.Simulation;
+namespace Dumbwaiter.Sim.Players;
 
 /// <summary>What a run met, in order, and how long it took.</summary>
 public sealed class SimulationResult
