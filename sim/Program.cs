@@ -82,7 +82,7 @@ internal static class Program
         int players = results.Values.Sum(r => r.Count);
         string timing = string.Create(
             CultureInfo.InvariantCulture,
-            $"{options.Hours / 24:0.##} days x {results.Count} strategies x {options.Players} players: {watch.Elapsed.TotalSeconds:0.0} s of wall time, {options.Jobs} processes at once on {Environment.ProcessorCount} cores, load average before {load}, after {LoadAverage()}.");
+            $"{options.Hours / 24:0.##} days x {results.Count} strategies x {options.Players} players: {watch.Elapsed.TotalSeconds:0.0} s of wall time, {options.Jobs} {(options.InProcess ? "threads" : "processes")} at once on {Environment.ProcessorCount} cores, load average before {load}, after {LoadAverage()}.");
         if (options.Bench)
         {
             Console.WriteLine(timing);
