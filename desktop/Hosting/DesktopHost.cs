@@ -33,6 +33,9 @@ internal sealed class DesktopHost
         _painting = painting;
     }
 
+    /// <summary>The game this window runs: its engine state, current on the window's thread while it steps.</summary>
+    public EngineContext Context { get; } = new("desktop");
+
     /// <summary>Runs until quit; returns the process exit code.</summary>
     public int Run()
     {
@@ -72,7 +75,7 @@ internal sealed class DesktopHost
             Reset = _options.Reset,
             LogToConsole = true,
             LogToFile = true,
-        });
+        }, Context);
         try
         {
             Application.LaunchUrls = true;

@@ -50,12 +50,17 @@ public sealed class WaitWhile : CustomYieldInstruction
 public sealed class Coroutine : YieldInstruction
 {
     private readonly List<System.Collections.IEnumerator> _stack = new(4);
+    private readonly WorldState _world;
     private object? _wait;
     private double _resumeAt;
     private int _startFrame;
     private bool _running;
 
-    internal Coroutine(Component owner) => Owner = owner;
+    internal Coroutine(Component owner, WorldState world)
+    {
+        Owner = owner;
+        _world = world;
+    }
 
     public Component Owner { get; }
 
@@ -66,7 +71,7 @@ public sealed class Coroutine : YieldInstruction
         {
             if (_running && !value)
             {
-                World.RoutinesEnded = true;
+                _world.RoutinesEnded = true;
             }
 
             _running = value;
@@ -77,7 +82,7 @@ public sealed class Coroutine : YieldInstruction
     {
         IsRunning = true;
         _stack.Add(routine);
-        _startFrame = Time.FrameCount;
+        _startFrame = _world.Time.FrameCount;
         Advance();
     }
 
@@ -89,21 +94,21 @@ public sealed class Coroutine : YieldInstruction
     }
 
     /// <summary>Resumes the routine if its wait is over; false once it has ended.</summary>
-    internal bool Tick()
+    internal bool Tick(TimeState time)
     {
         if (!IsRunning)
         {
             return false;
         }
 
-        if (_startFrame == Time.FrameCount)
+        if (_startFrame == time.FrameCount)
         {
             // Started during this frame: the first step already ran.
             return true;
         }
 
         // A plain frame wait (null), by far the most common, is over at once.
-        if (_wait is not null && !WaitIsOver())
+        if (_wait is not null && !WaitIsOver(time))
         {
             return true;
         }
@@ -112,11 +117,11 @@ public sealed class Coroutine : YieldInstruction
         return IsRunning;
     }
 
-    private bool WaitIsOver() => _wait switch
+    private bool WaitIsOver(TimeState time) => _wait switch
     {
         null => true,
-        WaitForSeconds => Time.GameTime >= _resumeAt,
-        WaitForSecondsRealtime => Time.UnscaledTime >= _resumeAt,
+        WaitForSeconds => time.GameTime >= _resumeAt,
+        WaitForSecondsRealtime => time.UnscaledTime >= _resumeAt,
         Coroutine child => !child.IsRunning,
         CustomYieldInstruction custom => !custom.KeepWaiting,
         _ => true,
@@ -165,10 +170,10 @@ public sealed class Coroutine : YieldInstruction
                     _stack.Add(nested);
                     continue;
                 case WaitForSeconds seconds:
-                    _resumeAt = Time.GameTime + seconds.Seconds;
+                    _resumeAt = _world.Time.GameTime + seconds.Seconds;
                     break;
                 case WaitForSecondsRealtime realtime:
-                    _resumeAt = Time.UnscaledTime + realtime.Seconds;
+                    _resumeAt = _world.Time.UnscaledTime + realtime.Seconds;
                     break;
                 case CustomYieldInstruction custom when !custom.KeepWaiting:
                     // Already satisfied: Unity still waits one frame.

@@ -1,3 +1,6 @@
+using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.UI;
+
 namespace Dumbwaiter.Engine;
 
 /// <summary>
@@ -23,6 +26,25 @@ public sealed class EngineContext
     public EngineContext(string? name = null)
     {
         Name = name ?? "engine";
+        Time = new TimeState();
+        World = new WorldState(this);
+        Scenes = new SceneState(this);
+        Application = new ApplicationState(Dumbwaiter.Engine.Application.Identity);
+        MainThread = new MainThreadQueue(World);
+        Log = new LogState();
+        Clock = new ClockState();
+        TrustedClock = new TrustedClockState(Clock);
+        Rng = new RngState();
+        PlayerPrefs = new PlayerPrefsStore();
+        Resources = new ResourceCache();
+        Screen = new ScreenState();
+        SystemInfo = new SystemInfoState();
+        Input = new InputState();
+        Canvases = new CanvasRegistry();
+        UiInput = new UiInputState(this);
+        Pointer = new PointerState(UiInput);
+        Audio = new AudioState();
+        AudioLog = new AudioLogState();
     }
 
     /// <summary>The context of the game running on this thread; code outside any game shares a default one.</summary>
@@ -32,6 +54,61 @@ public sealed class EngineContext
     public static bool HasCurrent => t_current is not null;
 
     public string Name { get; }
+
+    /// <summary>The frame time.</summary>
+    public TimeState Time { get; }
+
+    /// <summary>The objects, their lifecycle, routines and timed calls.</summary>
+    internal WorldState World { get; }
+
+    /// <summary>The registered scenes and the active one.</summary>
+    public SceneState Scenes { get; }
+
+    /// <summary>Names, folders, focus, pause and the quit request.</summary>
+    public ApplicationState Application { get; }
+
+    /// <summary>The work queued for the game's own thread.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The log: console, file and the capture tests read.</summary>
+    public LogState Log { get; }
+
+    /// <summary>The wall clock and local zone.</summary>
+    public ClockState Clock { get; }
+
+    /// <summary>"Now" that never goes back.</summary>
+    public TrustedClockState TrustedClock { get; }
+
+    /// <summary>The random source.</summary>
+    public RngState Rng { get; }
+
+    /// <summary>The key-value store in the data folder.</summary>
+    public PlayerPrefsStore PlayerPrefs { get; }
+
+    /// <summary>Authored settings loaded once.</summary>
+    public ResourceCache Resources { get; }
+
+    public ScreenState Screen { get; }
+
+    public SystemInfoState SystemInfo { get; }
+
+    /// <summary>Keys held and pressed this frame.</summary>
+    public InputState Input { get; }
+
+    /// <summary>The live canvases, sorted.</summary>
+    public CanvasRegistry Canvases { get; }
+
+    /// <summary>Hit-testing, taps, drags and the back key.</summary>
+    public UiInputState UiInput { get; }
+
+    /// <summary>The pointer events the host queued for the next step.</summary>
+    public PointerState Pointer { get; }
+
+    /// <summary>Global pause and volume, and the sound backend.</summary>
+    public AudioState Audio { get; }
+
+    /// <summary>Every clip started.</summary>
+    public AudioLogState AudioLog { get; }
 
     /// <summary>
     /// Makes this the context of the calling thread and of the work it starts from here on. Cheap when

@@ -37,10 +37,14 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         };
-        _loop = new EngineLoop(Options);
+        Context = new EngineContext("headless");
+        _loop = new EngineLoop(Options, Context);
     }
 
     public HostOptions Options { get; }
+
+    /// <summary>The game this host runs; its engine state is current on the thread that steps it.</summary>
+    public EngineContext Context { get; }
 
     public EngineLoop Loop => _loop;
 
@@ -92,7 +96,7 @@ public sealed class HeadlessHost : IDisposable
         if (away > TimeSpan.Zero)
         {
             Clock.Advance(away);
-            Time.BackgroundSeconds += away.TotalSeconds;
+            Context.Time.BackgroundSeconds += away.TotalSeconds;
         }
 
         _loop.Resume();

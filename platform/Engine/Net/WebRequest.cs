@@ -80,6 +80,8 @@ public sealed class WebRequest : IDisposable
 
     private async Task RunAsync(CancellationToken token)
     {
+        // The answer goes back to the game that asked, whichever thread the response comes on.
+        MainThreadQueue mainThread = EngineContext.Current.MainThread;
         long code = 0;
         string text = string.Empty;
         string? error = null;
@@ -131,7 +133,7 @@ public sealed class WebRequest : IDisposable
             error = e.Message;
         }
 
-        MainThread.Post(() =>
+        mainThread.Post(() =>
         {
             ResponseCode = code;
             Text = text;

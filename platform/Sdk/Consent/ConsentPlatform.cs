@@ -10,7 +10,7 @@ namespace Dumbwaiter.Platform.Consent;
 /// </summary>
 public sealed partial class ConsentPlatform
 {
-    private static ConsentPlatform? s_instance;
+    private static readonly ContextLocal<ConsentPlatform?> s_instance = new();
 
     private readonly List<ConsentEventListener> _listeners = new();
     private readonly List<Action> _readyActions = new();
@@ -22,16 +22,11 @@ public sealed partial class ConsentPlatform
     private bool _decided;
     private bool _ready;
 
-    static ConsentPlatform()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
     private ConsentPlatform()
     {
     }
 
-    public static ConsentPlatform Instance => s_instance ??= new ConsentPlatform();
+    public static ConsentPlatform Instance => s_instance.Value ??= new ConsentPlatform();
 
     /// <summary>The platform's configuration; the resource "ConsentPlatformSettings" unless a test sets one.</summary>
     public ConsentPlatformSettings Settings

@@ -8,22 +8,17 @@ namespace Dumbwaiter.Platform.ConsentDialog;
 /// </summary>
 public sealed class ConsentDialogPackage
 {
-    private static ConsentDialogPackage? s_instance;
+    private static readonly ContextLocal<ConsentDialogPackage?> s_instance = new();
 
     private ConsentDialogSettings? _settings;
     private StoredConsentStates? _states;
     private TermsOfServiceDialog? _dialog;
 
-    static ConsentDialogPackage()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
     private ConsentDialogPackage()
     {
     }
 
-    public static ConsentDialogPackage Instance => s_instance ??= new ConsentDialogPackage();
+    public static ConsentDialogPackage Instance => s_instance.Value ??= new ConsentDialogPackage();
 
     public ConsentDialogSettings Settings
     {

@@ -10,15 +10,10 @@ namespace Dumbwaiter.Platform.Update;
 /// </summary>
 public sealed class AppUpdateManager
 {
-    private static AppUpdateSettings? s_settings;
+    private static readonly ContextLocal<AppUpdateSettings?> s_settings = new();
 
     private readonly AppUpdateSettings _settings;
     private AppUpdateRequest? _running;
-
-    static AppUpdateManager()
-    {
-        EngineStatics.OnReset(() => s_settings = null);
-    }
 
     /// <summary>A client on the configuration in force now.</summary>
     public AppUpdateManager() => _settings = Settings;
@@ -32,8 +27,8 @@ public sealed class AppUpdateManager
 
     public static AppUpdateSettings Settings
     {
-        get => s_settings ??= Resources.Load<AppUpdateSettings>(AppUpdateSettings.ResourceName) ?? new AppUpdateSettings();
-        set => s_settings = value;
+        get => s_settings.Value ??= Resources.Load<AppUpdateSettings>(AppUpdateSettings.ResourceName) ?? new AppUpdateSettings();
+        set => s_settings.Value = value;
     }
 
     /// <summary>Asks the feed for the latest version; the answer comes back on the main thread.</summary>
@@ -158,10 +153,11 @@ public sealed class AppUpdateManager
     private static async Task QueryAsync(Uri feed, TimeSpan timeout, AppUpdateInfoOperation operation)
     {
         string installed = Application.Version;
+        MainThreadQueue mainThread = EngineContext.Current.MainThread;
         FetchAnswer answer = await HttpsFetch.GetAsync(feed, timeout).ConfigureAwait(false);
 
-        // Read on the main thread, where its warnings are logged like every other line of the game.
-        MainThread.Post(() =>
+        // Read on the asking game's main thread, where its warnings are logged like every other line of the game.
+        mainThread.Post(() =>
         {
             if (answer.Succeeded)
             {
