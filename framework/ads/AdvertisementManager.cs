@@ -73,15 +73,6 @@ public sealed class AdvertisementManager : KeepFirstSingleton<AdvertisementManag
     public MessageObserver? showInterstitialMessageObserver;
     public MessageObserver? showRewardedMessageObserver;
 
-    static AdvertisementManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            IsRatePopupOpen = null;
-            IsBonusRatePopupOpen = null;
-        });
-    }
-
     private static readonly ContextLocal<Func<bool>?> s_isRatePopupOpen = new();
 
     /// <summary>Whether the rate prompt's dialog is open (the prompt itself when not set); interstitials hold back meanwhile.</summary>

@@ -25,11 +25,6 @@ public sealed class InterstitialTimerTamsel : Component
     /// <summary>Seconds between two interstitial attempts.</summary>
     public int InterstitialSecondsInterval = 60;
 
-    static InterstitialTimerTamsel()
-    {
-        EngineStatics.OnReset(() => IsGamePopupOpen = null);
-    }
-
     private static readonly ContextLocal<Func<bool>?> s_isGamePopupOpen = new();
 
     /// <summary>Overrides the dialog stack's answer to "is a dialog open" when set.</summary>

@@ -53,17 +53,6 @@ public sealed class FacebookManager : KeepFirstSingleton<FacebookManager>
     public string shareURL = string.Empty;
     public int pictureSize = 256;
 
-    static FacebookManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            userID = string.Empty;
-            userName = string.Empty;
-            friends = new List<FriendData>();
-            profilePicture = null;
-        });
-    }
-
     public static bool IsInitialized() => false;
 
     public static bool IsLoggedIn() => false;

@@ -22,14 +22,6 @@ public static class OnlineSetting
     private static readonly ContextLocal<string?> s_checked = new();
     private static readonly ContextLocal<string?> s_base = new();
 
-    static OnlineSetting() => EngineStatics.OnReset(() =>
-    {
-        s_settings.Value = null;
-        s_enabled.Value = null;
-        s_checked.Value = null;
-        s_base.Value = null;
-    });
-
     /// <summary>The authored settings, read once.</summary>
     public static BackEndSettings Settings
     {

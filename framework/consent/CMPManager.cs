@@ -30,14 +30,6 @@ public sealed class CMPManager : KeepFirstSingleton<CMPManager>
     private CMPCallback? _cmpCallback;
     private bool _initRunning;
 
-    static CMPManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_eventListener.Value = new ConsentEventListener();
-        });
-    }
-
     public CMPManager() => _userShowConsentBannerObserver = OnUserShowConsentBanner;
 
     /// <summary>The platform listener every module's handlers are attached to.</summary>

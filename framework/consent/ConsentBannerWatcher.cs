@@ -12,11 +12,6 @@ internal sealed class ConsentBannerWatcher : Component
 
     private readonly List<ConsentBannerButton> _buttons = new();
 
-    static ConsentBannerWatcher()
-    {
-        EngineStatics.OnReset(() => s_instance.Value = null);
-    }
-
     public static void Watch(ConsentBannerButton button)
     {
         if (s_instance.Value is null || !s_instance.Value.IsAlive)

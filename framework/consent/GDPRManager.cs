@@ -21,11 +21,6 @@ public sealed class GDPRManager : Component
     /// <summary>The callback of the pending request.</summary>
     public GDPRDialogClosedDelegate? ShowGDPRConsentCallback;
 
-    static GDPRManager()
-    {
-        EngineStatics.OnReset(() => _instance.Value = null);
-    }
-
     public static GDPRManager? Instance => _instance.Value is not null && _instance.Value.IsAlive ? _instance.Value : null;
 
     public static string TermsOfServiceLink => BaseAddress + TermsOfServicePath + Uri.EscapeDataString(Application.ProductName);

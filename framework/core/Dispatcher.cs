@@ -11,11 +11,6 @@ public sealed class Dispatcher : Component
     // Each game has its own main thread and queue; work started by a game carries its context here.
     private static readonly ContextLocal<State> s_state = new(static () => new State());
 
-    static Dispatcher()
-    {
-        EngineStatics.OnReset(ResetForHost);
-    }
-
     /// <summary>The calling thread is the one the live dispatcher was created on; false while none exists.</summary>
     public static bool isMainThread => s_state.Value.MainThread is { } main && Thread.CurrentThread == main;
 
@@ -67,20 +62,6 @@ public sealed class Dispatcher : Component
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         }
-    }
-
-    /// <summary>Forgets the live dispatcher and the queue (a new host in tests).</summary>
-    private static void ResetForHost()
-    {
-        State state = s_state.Value;
-        lock (state.Actions)
-        {
-            state.Actions.Clear();
-        }
-
-        state.Instance = null;
-        state.InstanceExists = false;
-        state.MainThread = null;
     }
 
     protected override void Awake()

@@ -13,11 +13,6 @@ public abstract class KeepFirstSingleton<T> : Component
     // Each game keeps its own first copy.
     private static readonly ContextLocal<T?> s_instance = new();
 
-    static KeepFirstSingleton()
-    {
-        EngineStatics.OnReset(() => s_instance.Value = null);
-    }
-
     /// <summary>The kept copy while it lives, else null.</summary>
     public static T? Instance => s_instance.Value is { IsAlive: true } live ? live : null;
 

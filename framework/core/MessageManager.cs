@@ -13,11 +13,6 @@ public sealed class MessageManager
 
     private readonly Dictionary<string, List<MessageObserver>> _observers = new(StringComparer.Ordinal);
 
-    static MessageManager()
-    {
-        EngineStatics.OnReset(() => s_main.Value._observers.Clear());
-    }
-
     internal MessageManager()
     {
     }

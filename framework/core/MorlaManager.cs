@@ -75,17 +75,6 @@ public sealed class MorlaManager : Component
 
     private bool _started;
 
-    static MorlaManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            gameTime = 0f;
-            numAppLaunch = 0;
-            gameBuildVersions = new List<int>();
-            _settings = null;
-        });
-    }
-
     /// <summary>The settings in use; a missing settings record is a build error, not a player's problem.</summary>
     public static MorlaSettings settings =>
         _settings

@@ -42,12 +42,6 @@ public static class PrefsFile
         set => s_store.Value.SecurityModeEnabled = value;
     }
 
-    static PrefsFile()
-    {
-        // A new host is a new process as far as the store is concerned.
-        EngineStatics.OnReset(Reload);
-    }
-
     private static Store State => s_store.Value;
 
     public static string PlainFileName => Application.IsDebugBuild ? "PlayerPrefs.txt" : "QASettings.ini";

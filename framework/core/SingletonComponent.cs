@@ -11,11 +11,6 @@ public abstract class SingletonComponent<T> : Component
     /// <summary>Free for the subclass; the base does not use it.</summary>
     public bool isInitialized;
 
-    static SingletonComponent()
-    {
-        EngineStatics.OnReset(() => instance = null);
-    }
-
     /// <summary>The slot of the running game (each game holds its own).</summary>
     protected static T? instance
     {

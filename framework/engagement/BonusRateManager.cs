@@ -35,14 +35,6 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
     public BonusRatePopup? bonusRatePopup;
     public List<BonusRateStar> _rateStars = new();
 
-    static BonusRateManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_missingSettings.Value = null;
-        });
-    }
-
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<BonusRateManager>(), rect: false);
 
     protected override bool IsSwitchedOn => ResolveSettings().LoadBonusRateManager;

@@ -28,14 +28,6 @@ public sealed class RateManager : RatePrompt<RateManager>
     public bool _isOldRAte;
     public RatePopup? ratePopup;
 
-    static RateManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_missingSettings.Value = null;
-        });
-    }
-
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<RateManager>(), rect: false);
 
     protected override bool IsSwitchedOn => ResolveSettings().LoadRateManager;

@@ -24,8 +24,6 @@ public static class GameLanguage
 
     private static readonly ContextLocal<string?> s_loaded = new();
 
-    static GameLanguage() => EngineStatics.OnReset(() => s_loaded.Value = null);
-
     /// <summary>The language in use: the stored choice when it is one we ship, else the system's.</summary>
     public static string Current =>
         PlayerPrefs.TryGetString(PrefKey, out string chosen) && IsShipped(chosen) ? chosen : FromSystem(Application.SystemLanguage);

@@ -24,8 +24,6 @@ public static class GameUtilities
             set => s_notation.Value = value;
         }
 
-        static Currencies() => EngineStatics.OnReset(() => notation = NumberNotation.Letters);
-
         /// <summary>12345 becomes "12.3K"; amounts below 1000 are whole numbers.</summary>
         public static string Convert(double input)
         {

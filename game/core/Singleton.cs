@@ -9,8 +9,6 @@ public abstract class Singleton<T> : Component
     // Each game has its own slot, and locks only its own.
     private static readonly ContextLocal<Slot> s_slot = new(static () => new Slot());
 
-    static Singleton() => EngineStatics.OnReset(() => s_slot.Value.Instance = null);
-
     public static T Instance
     {
         get

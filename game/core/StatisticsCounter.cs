@@ -29,8 +29,6 @@ public sealed class StatisticsCounter : Component
     private double _unsaved;
     private DataManager? _data;
 
-    static StatisticsCounter() => EngineStatics.OnReset(() => s_current.Value = null);
-
     /// <summary>The live counter, or null in a scene without one.</summary>
     public static StatisticsCounter? Current => s_current.Value;
 

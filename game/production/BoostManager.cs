@@ -55,8 +55,6 @@ public sealed class BoostManager : Component, IBoostManager
     private int _shownRemaining = int.MinValue;
     private int _shownAdd = -1;
 
-    static BoostManager() => EngineStatics.OnReset(() => instance = null);
-
     protected override void Awake()
     {
         if (instance is not null && instance.IsAlive && instance != this)

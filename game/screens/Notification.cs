@@ -36,8 +36,6 @@ public sealed class Notification : Component
 
     private readonly List<Rect> _obstacles = new();
 
-    static Notification() => EngineStatics.OnReset(() => instance = null);
-
     protected override void Awake()
     {
         if (instance is not null && instance.IsAlive && instance != this)

@@ -30,8 +30,6 @@ public sealed class SettingPopup : Component
     // Set while the scene is rebuilt in a new language, so the player lands back here.
     private static readonly ContextLocal<bool> s_reopen = new();
 
-    static SettingPopup() => EngineStatics.OnReset(() => s_reopen.Value = false);
-
     public void Show(bool value)
     {
         if (value)

@@ -13,11 +13,6 @@ public sealed class AdButtonWatcher : Component
 
     private readonly List<AdButton> _hidden = new();
 
-    static AdButtonWatcher()
-    {
-        EngineStatics.OnReset(() => s_instance.Value = null);
-    }
-
     /// <summary>The buttons waiting for a video.</summary>
     public IReadOnlyList<AdButton> Hidden => _hidden;
 

@@ -29,11 +29,6 @@ public sealed class AdvertisementTesting : Component
 
     public bool checkInterstitialReadyOnUpdate;
 
-    static AdvertisementTesting()
-    {
-        EngineStatics.OnReset(() => _instance.Value = null);
-    }
-
     /// <summary>The screen in the loaded scenes, found on first use.</summary>
     public static AdvertisementTesting? Instance
     {

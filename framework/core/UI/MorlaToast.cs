@@ -35,11 +35,6 @@ public sealed class MorlaToast : Component
     private CanvasGroup? _group;
     private Vector2 _restPosition;
 
-    static MorlaToast()
-    {
-        EngineStatics.OnReset(() => instance = null);
-    }
-
     /// <summary>The toast layer's template: a screen overlay with a rounded bar and a text.</summary>
     public static Prefab Template { get; } = new(TemplateName, Build);
 

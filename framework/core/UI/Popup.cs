@@ -21,7 +21,6 @@ public class Popup : UIElementBase
 
     // Each game has its own dialog stack.
     private static readonly ContextLocal<List<Popup>> s_open = new(static () => new List<Popup>());
-    private static readonly Func<bool?> s_handleBack = HandleBack;
 
     public bool canAndroidBackClose = true;
 
@@ -41,8 +40,7 @@ public class Popup : UIElementBase
 
     static Popup()
     {
-        EngineStatics.OnReset(() => s_open.Value.Clear());
-        UiInput.DialogBack = s_handleBack;
+        UiInput.DialogBack = HandleBack;
     }
 
     public bool CanAndroidBackClose => canAndroidBackClose;
@@ -98,7 +96,6 @@ public class Popup : UIElementBase
         List<Popup> open = s_open.Value;
         open.Remove(this);
         open.Add(this);
-        UiInput.DialogBack = s_handleBack;
 
         UIAnimation fade = UIAnimation.Alpha(GameObject, 0f, 1f, animDuration);
         fade.style = UIAnimation.Style.EaseOut;

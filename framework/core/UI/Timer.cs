@@ -11,11 +11,6 @@ public static class Timer
 {
     private static readonly ContextLocal<Component?> s_host = new();
 
-    static Timer()
-    {
-        EngineStatics.OnReset(() => s_host.Value = null);
-    }
-
     /// <summary>The component the last schedule ran on.</summary>
     public static Component? Host => s_host.Value;
 

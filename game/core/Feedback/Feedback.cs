@@ -10,8 +10,6 @@ public static class Feedback
 
     private static readonly ContextLocal<IFeedback> s_current = new(static () => Silent);
 
-    static Feedback() => EngineStatics.OnReset(() => Current = Silent);
-
     public static IFeedback Current
     {
         get => s_current.Value;

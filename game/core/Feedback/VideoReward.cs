@@ -14,8 +14,6 @@ public static class VideoReward
 
     private static readonly ContextLocal<bool> s_paid = new();
 
-    static VideoReward() => EngineStatics.OnReset(() => s_paid.Value = false);
-
     /// <summary>Every rewarded-video callback hands its result here first.</summary>
     public static void Heard(AdResult result)
     {

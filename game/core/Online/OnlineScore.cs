@@ -29,13 +29,6 @@ public sealed class OnlineScore : Component
     private double _sendingIncome;
     private int _sendingFloors;
 
-    static OnlineScore() => EngineStatics.OnReset(() =>
-    {
-        s_nextPost.Value = 0;
-        s_postedIncome.Value = double.NaN;
-        s_postedFloors.Value = -1;
-    });
-
     /// <summary>Posts the service took in from this scene.</summary>
     public int Posted { get; private set; }
 

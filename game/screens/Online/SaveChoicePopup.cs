@@ -33,8 +33,6 @@ public sealed class SaveChoicePopup : Component
     private Action? _keepLocal;
     private Action? _keepCloud;
 
-    static SaveChoicePopup() => EngineStatics.OnReset(() => instance = null);
-
     /// <summary>Shows both saves; the chosen side's action runs once the dialog is closed.</summary>
     public void Ask(string text, CloudSaveSummary local, CloudSaveSummary cloud, Action keepLocal, Action keepCloud)
     {
