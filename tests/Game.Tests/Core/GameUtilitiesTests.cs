@@ -12,6 +12,8 @@ public sealed class GameUtilitiesTests : IDisposable
 
     public GameUtilitiesTests()
     {
+        // The clock, culture and notation these tests set are their own game's, not every host-less test's.
+        new EngineContext("game utilities").MakeCurrent();
         Clock.Source = _clock;
         Clock.LocalZone = TimeZoneInfo.Utc;
         Clock.UseCulture(CultureInfo.InvariantCulture);
@@ -22,6 +24,7 @@ public sealed class GameUtilitiesTests : IDisposable
         Clock.Source = new SystemClock();
         Clock.LocalZone = TimeZoneInfo.Local;
         Clock.UseCulture(_culture);
+        EngineContext.ClearCurrent();
     }
 
     [Theory]
