@@ -21,7 +21,7 @@ public sealed class GDPRManager : Component
     /// <summary>The callback of the pending request.</summary>
     public GDPRDialogClosedDelegate? ShowGDPRConsentCallback;
 
-    public static GDPRManager? Instance => _instance.Value is not null && _instance.Value.IsAlive ? _instance.Value : null;
+    public static GDPRManager? Instance => _instance.Value is { IsAlive: true } live ? live : null;
 
     public static string TermsOfServiceLink => BaseAddress + TermsOfServicePath + Uri.EscapeDataString(Application.ProductName);
 

@@ -40,13 +40,13 @@ public sealed class StatisticsCounter : Component
     /// <summary>The dining room sold for <paramref name="paid"/>.</summary>
     public static void Sold(double paid)
     {
-        if (paid <= 0 || s_current.Value is null)
+        if (paid <= 0 || s_current.Value is not { } current)
         {
             return;
         }
 
-        s_current.Value._sales[s_current.Value._second % Window] += paid;
-        s_current.Value._windowSum += paid;
+        current._sales[current._second % Window] += paid;
+        current._windowSum += paid;
         if (Record is { } record)
         {
             record.cashEarned += paid;
