@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 
 namespace Dumbwaiter.Bench;
 

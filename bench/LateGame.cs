@@ -1,6 +1,10 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Wiring;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Bench;
 
@@ -21,7 +25,7 @@ internal static class LateGame
         SceneManager.LoadScene(GameScene.Name);
         if (withFramework)
         {
-            Morla.Testing.StartupTree.CreateManagers();
+            TestSupport.StartupTree.CreateManagers();
         }
 
         host.Step();

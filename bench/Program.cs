@@ -39,12 +39,12 @@ public static class Program
 
     private static void LateGameSave(string folder, bool largest)
     {
-        using (Engine.HeadlessHost host = LateGame.Start(folder, withFramework: false, DateTime.UtcNow))
+        using (Engine.Hosting.HeadlessHost host = LateGame.Start(folder, withFramework: false, DateTime.UtcNow))
         {
             // The bench's cabin runs on a stand-in slot; in the save it is a manager like the cooks.
-            Game.Core.Database database = Game.Core.DataManager.Instance.database;
-            Game.Core.Restaurant restaurant = database.restaurant[database.targetRestaurant];
-            restaurant.profile.Add(new Game.Core.ManagerProfile { assign = true, location = Game.Core.Location.Elevator, price = 1e6 });
+            Game.Core.Data.Database database = Game.Core.DataManager.Instance.database;
+            Game.Core.Data.Restaurant restaurant = database.restaurant[database.targetRestaurant];
+            restaurant.profile.Add(new Game.Core.Data.ManagerProfile { assign = true, location = Game.Core.Data.Location.Elevator, price = 1e6 });
 
             // The floors were opened past their barriers; in the save the next one stands above the top floor.
             restaurant.barrier.nextBarrierFloor = restaurant.kitchen.Count;
@@ -65,33 +65,33 @@ public static class Program
     /// Every place managed with its skill running (a countdown on every floor), the dining room's
     /// manager too, floors at high levels, many boosts on the clock and a full inventory.
     /// </summary>
-    private static void Largest(Game.Core.Database database, Game.Core.Restaurant restaurant)
+    private static void Largest(Game.Core.Data.Database database, Game.Core.Data.Restaurant restaurant)
     {
         for (int i = 0; i < restaurant.kitchen.Count; i++)
         {
             restaurant.kitchen[i].level = 200 + (i * 37 % 600);
         }
 
-        restaurant.profile.Add(new Game.Core.ManagerProfile { assign = true, location = Game.Core.Location.Restaurant, price = 1e6 });
-        foreach (Game.Core.ManagerProfile profile in restaurant.profile)
+        restaurant.profile.Add(new Game.Core.Data.ManagerProfile { assign = true, location = Game.Core.Data.Location.Restaurant, price = 1e6 });
+        foreach (Game.Core.Data.ManagerProfile profile in restaurant.profile)
         {
             if (profile.assign)
             {
-                profile.skill = (Game.Core.ManagerSkill)(profile.kitchenFloor % 6);
-                profile.state = Game.Core.ManagerState.Boosting;
+                profile.skill = (Game.Core.Data.ManagerSkill)(profile.kitchenFloor % 6);
+                profile.state = Game.Core.Data.ManagerState.Boosting;
                 profile.remainingTime = 3600;
             }
         }
 
         for (int i = 0; i < 60; i++)
         {
-            restaurant.profile.Add(new Game.Core.ManagerProfile { location = (Game.Core.Location)(i % 3), kitchenFloor = i % 30, skill = (Game.Core.ManagerSkill)(i % 6), experience = (Game.Core.Experience)(i % 4), price = 1.5e9 * i });
+            restaurant.profile.Add(new Game.Core.Data.ManagerProfile { location = (Game.Core.Data.Location)(i % 3), kitchenFloor = i % 30, skill = (Game.Core.Data.ManagerSkill)(i % 6), experience = (Game.Core.Data.Experience)(i % 4), price = 1.5e9 * i });
         }
 
         for (int i = 0; i < 24; i++)
         {
-            restaurant.boost.boosts.Add(new Game.Core.Boost { duration = 3600 * (1 + (i % 4)), effective = 2 + (i % 3), remaining = 3000 + (i * 60) });
-            database.item.Add(new Game.Core.Item { duration = 600 * (1 + (i % 6)), effective = 2 + (i % 3), itemCount = 5 + i });
+            restaurant.boost.boosts.Add(new Game.Core.Data.Boost { duration = 3600 * (1 + (i % 4)), effective = 2 + (i % 3), remaining = 3000 + (i * 60) });
+            database.item.Add(new Game.Core.Data.Item { duration = 600 * (1 + (i % 6)), effective = 2 + (i % 3), itemCount = 5 + i });
         }
 
         database.diamond = 987654;
@@ -99,7 +99,7 @@ public static class Program
 
     private static void FastForward(int minutes)
     {
-        using Engine.HeadlessHost host = LateGame.Start("dumbwaiter-bench-fastforward", withFramework: true);
+        using Engine.Hosting.HeadlessHost host = LateGame.Start("dumbwaiter-bench-fastforward", withFramework: true);
         for (int i = 0; i < minutes; i++)
         {
             long start = Stopwatch.GetTimestamp();

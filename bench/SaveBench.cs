@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
 
 namespace Dumbwaiter.Bench;

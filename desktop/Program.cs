@@ -1,8 +1,8 @@
 using Dumbwaiter.Desktop.Art;
 using Dumbwaiter.Desktop.Hosting;
 using Dumbwaiter.Desktop.Rendering;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Desktop;
 
@@ -104,14 +104,14 @@ internal static class Program
             // The hook belongs to the window's game: its context is current from here on.
             var host = new DesktopHost(options, window!, painting);
             host.Context.MakeCurrent();
-            Dumbwaiter.Engine.DataFolder.Recreated += held!.Retake;
+            Dumbwaiter.Services.DataFolder.Recreated += held!.Retake;
             try
             {
                 return host.Run();
             }
             finally
             {
-                Dumbwaiter.Engine.DataFolder.Recreated -= held.Retake;
+                Dumbwaiter.Services.DataFolder.Recreated -= held.Retake;
             }
         }
     }

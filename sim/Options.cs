@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Sim.Players;
 
 namespace Dumbwaiter.Sim;

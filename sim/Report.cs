@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Sim.Players;
 
 namespace Dumbwaiter.Sim;

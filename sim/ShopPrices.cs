@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
-using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Sim;
 

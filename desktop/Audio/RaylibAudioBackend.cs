@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Services;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Audio;

@@ -1,7 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Screens;
-using Dumbwaiter.Platform.Ads;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Sdk.Consent;
 using Morla.Ads;
 
 namespace Dumbwaiter.Desktop.Bench;

@@ -1,6 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Desktop.Gallery;
 

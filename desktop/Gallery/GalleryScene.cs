@@ -4,6 +4,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Desktop.Gallery;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Dumbwaiter.Desktop.Bench;
 using Dumbwaiter.Engine;
-using Debug = Dumbwaiter.Engine.Debug;
+using Debug = Dumbwaiter.Services.Debug;
 
 namespace Dumbwaiter.Desktop.Hosting;
 

@@ -1,4 +1,4 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Desktop.Hosting;
 

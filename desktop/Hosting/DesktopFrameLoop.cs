@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Dumbwaiter.Desktop.Audio;
 using Dumbwaiter.Desktop.Rendering;
-using Dumbwaiter.Engine;
-using Debug = Dumbwaiter.Engine.Debug;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 using Raylib_cs;
+using Debug = Dumbwaiter.Services.Debug;
 
 namespace Dumbwaiter.Desktop.Hosting;
 

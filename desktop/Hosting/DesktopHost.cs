@@ -3,9 +3,12 @@ using Dumbwaiter.Desktop.Audio;
 using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Desktop.Typesetting;
 using Dumbwaiter.Engine;
-using Debug = Dumbwaiter.Engine.Debug;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 using Raylib_cs;
+using Debug = Dumbwaiter.Services.Debug;
 
 namespace Dumbwaiter.Desktop.Hosting;
 
@@ -111,7 +114,7 @@ internal sealed class DesktopHost
         if (_options.Development)
         {
             var tools = new GameObject("DevelopmentKeys");
-            tools.AddComponent<Morla.Ads.DevelopmentKeys>();
+            tools.AddComponent<Morla.Ads.Testing.DevelopmentKeys>();
             GameObject.DontDestroyOnLoad(tools);
         }
 

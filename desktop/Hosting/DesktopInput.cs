@@ -1,8 +1,8 @@
 using System.Numerics;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Raylib_cs;
-using Debug = Dumbwaiter.Engine.Debug;
+using Debug = Dumbwaiter.Services.Debug;
 
 namespace Dumbwaiter.Desktop.Hosting;
 

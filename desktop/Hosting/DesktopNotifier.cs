@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Notifications;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Notifications;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Desktop.Hosting;
 

@@ -63,6 +63,6 @@ internal sealed class DrawRate
     private static int DisplayRate()
     {
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return rate is > 0 and <= 500 ? rate : Dumbwaiter.Engine.Application.TargetFrameRate;
+        return rate is > 0 and <= 500 ? rate : Dumbwaiter.Services.Application.TargetFrameRate;
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dumbwaiter.Desktop.Rendering;
-using Debug = Dumbwaiter.Engine.Debug;
+using Debug = Dumbwaiter.Services.Debug;
 
 namespace Dumbwaiter.Desktop.Hosting;
 

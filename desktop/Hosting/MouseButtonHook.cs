@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Hosting;

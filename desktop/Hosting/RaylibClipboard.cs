@@ -1,4 +1,4 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Hosting;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Desktop.Hosting;
 

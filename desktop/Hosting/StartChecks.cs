@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Game.Core;
-using Dumbwaiter.Platform.Update;
-using Morla;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Sdk.Update;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
 
 namespace Dumbwaiter.Desktop.Hosting;
 

@@ -44,7 +44,7 @@ internal sealed class SpriteCache : IDisposable
         if (name.Length > 0 && !ArtKit.IsKnown(name))
         {
             // Once per name: the screens name pictures in code, so a typo shows up here.
-            Dumbwaiter.Engine.Debug.LogWarning("Art: no picture named \"" + name + "\"; drawing a neutral card");
+            Dumbwaiter.Services.Debug.LogWarning("Art: no picture named \"" + name + "\"; drawing a neutral card");
         }
 
         ArtPiece piece = ArtKit.Resolve(name);

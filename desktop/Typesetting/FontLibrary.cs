@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Dumbwaiter.Desktop.Rendering;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 using Raylib_cs;
 
 namespace Dumbwaiter.Desktop.Typesetting;

@@ -1,6 +1,13 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.CrossPromotion;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Sdk.CrossPromotion;
+using Dumbwaiter.Services;
+using Morla.Ads.Limits;
+using Morla.Ads.Providers;
 using Morla.Consent;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Morla.Ads;
 

@@ -1,3 +1,5 @@
+using Morla.Core.Settings;
+
 namespace Morla.Ads;
 
 /// <summary>

@@ -1,6 +1,11 @@
 using System.Collections;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
+using Morla.Ads.Limits;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Morla.Ads;
 
@@ -53,7 +58,7 @@ public sealed class InterstitialTimerTamsel : Component
     public static InterstitialBlock PlayBlock()
     {
         MorlaSettings s = AdvertisementManager.Instance?.ResolveSettings() ?? MorlaManager.settings;
-        bool dialogOpen = IsGamePopupOpen?.Invoke() ?? Morla.UI.Popup.AnyOpen;
+        bool dialogOpen = IsGamePopupOpen?.Invoke() ?? Morla.Core.UI.Popup.AnyOpen;
         return InterstitialLimiter.DecidePlay(s, dialogOpen, Time.RealtimeSinceStartup - UiInput.LastTapTime);
     }
 
@@ -63,7 +68,7 @@ public sealed class InterstitialTimerTamsel : Component
         while (true)
         {
             yield return interval;
-            if (IsGamePopupOpen?.Invoke() ?? Morla.UI.Popup.AnyOpen)
+            if (IsGamePopupOpen?.Invoke() ?? Morla.Core.UI.Popup.AnyOpen)
             {
                 // A whole new interval, so the ad never lands right as the player closes a screen.
                 Debug.Log("---------------------------intestitial Timer not ready");

@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine.Audio;
+using Morla.Core;
 
 namespace Morla.Ads;
 

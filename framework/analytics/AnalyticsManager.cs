@@ -1,5 +1,11 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
+using Morla.Analytics.Controllers;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Morla.Analytics;
 

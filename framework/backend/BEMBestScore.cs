@@ -1,4 +1,4 @@
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>One entry of the service's best-score table.</summary>
 public sealed class BEMBestScore

@@ -1,4 +1,4 @@
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>The service's best-score table.</summary>
 public sealed class BEMBestScoreResponse

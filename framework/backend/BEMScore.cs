@@ -1,4 +1,4 @@
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>One level score of the player, as the service lists it.</summary>
 public sealed class BEMScore

@@ -1,4 +1,4 @@
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>The service's list of the player's scores.</summary>
 public sealed class BEMScoresResponse

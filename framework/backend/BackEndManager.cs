@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Net;
+using Dumbwaiter.Services;
+using Morla.Core;
 
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>
 /// Client of the game back-end that keeps games, players and scores: every score-service

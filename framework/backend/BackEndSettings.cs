@@ -1,4 +1,4 @@
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>Where the score service lives; authored as the resource "BackEndSettings".</summary>
 public sealed class BackEndSettings

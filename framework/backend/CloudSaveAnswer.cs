@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Net;
+using Dumbwaiter.Services;
 
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>What the service said to a cloud save upload or download.</summary>
 public enum CloudSaveStatus

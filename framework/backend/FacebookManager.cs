@@ -1,7 +1,8 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
+using Morla.Core;
 
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>
 /// Stands for the social-network login the score client listens to. There is no such login in

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine.UI;
 
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>A friend of the logged-in player on the social network.</summary>
 public sealed class FriendData

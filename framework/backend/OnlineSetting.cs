@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
 
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>
 /// The player's "Online" choice (off until turned on, kept in the engine's store) and the

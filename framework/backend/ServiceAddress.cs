@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Morla.BackEnd;
+namespace Morla.Backend;
 
 /// <summary>
 /// Checks the service's base address: https anywhere, plain http only to this machine (a local

@@ -1,6 +1,10 @@
 using System.Collections;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Startup;
 
 namespace Morla.Consent;
 

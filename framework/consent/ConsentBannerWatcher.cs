@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 
 namespace Morla.Consent;
 

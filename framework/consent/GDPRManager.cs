@@ -1,5 +1,10 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.ConsentDialog;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Sdk.ConsentDialog;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Morla.Consent;
 

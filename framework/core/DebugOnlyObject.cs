@@ -1,6 +1,7 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>Destroys its object at start unless the app is a development build.</summary>
 public class DebugOnlyObject : Component

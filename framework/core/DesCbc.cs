@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>
 /// DES in CBC mode with PKCS#7 padding, as the preference file is stored. The runtime's own DES

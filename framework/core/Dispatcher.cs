@@ -1,6 +1,7 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>
 /// Runs work on the engine's main thread. Work handed over from other threads waits in a queue

@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>
 /// A result that is assigned once, by hand or by a function run on the thread pool. Callbacks are

@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>A single-assignment result whose callbacks always run on the main thread.</summary>
 public interface IFuture<T>

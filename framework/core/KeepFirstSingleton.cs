@@ -1,6 +1,7 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>
 /// Base of framework components of which the first live copy is the one: a later copy (a scene

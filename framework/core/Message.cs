@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>A named notification on the bus; the sender is held weakly so posting never keeps it alive.</summary>
 public sealed class Message

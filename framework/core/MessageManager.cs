@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>
 /// The game's publish/subscribe bus keyed by message name. Delivery is synchronous in the

@@ -1,14 +1,16 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Core.Localization;
+using Morla.Core.Settings;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>The framework's settings and texts read without reflection.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(MorlaSettings))]
 [JsonSerializable(typeof(LocalizationData))]
-[JsonSerializable(typeof(BackEnd.BackEndSettings))]
+[JsonSerializable(typeof(Backend.BackEndSettings))]
 internal sealed partial class MorlaJson : JsonSerializerContext
 {
 #pragma warning disable CA2255 // Registered when the assembly loads, before any of its records is read.

@@ -1,9 +1,12 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Morla.Consent;
+using Morla.Core.Settings;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>
 /// The framework root: owns the settings, the play counters (launches, play time, install date,

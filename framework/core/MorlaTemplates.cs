@@ -1,10 +1,12 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Morla.Ads;
 using Morla.Consent;
+using Morla.Core.Localization;
+using Morla.Core.UI;
 using Morla.Engagement;
-using Morla.UI;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>
 /// The framework's object templates by name. The settings' <c>prefabs</c> list names the module

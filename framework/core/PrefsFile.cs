@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>
 /// The framework's typed key-value store: one in-memory table written to a single text file in

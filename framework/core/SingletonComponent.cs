@@ -1,6 +1,8 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>Base of framework components that have one live instance, reached through <see cref="Instance"/>.</summary>
 public abstract class SingletonComponent<T> : Component

@@ -1,7 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Morla;
+namespace Morla.Core;
 
 /// <summary>Fills its label with the product name and version (and the copyright line under the startup scene).</summary>
 public sealed class Version : Component

@@ -1,5 +1,9 @@
 using System.Collections;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Morla.Engagement;
 
@@ -201,7 +205,7 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
         PrefsFile.SetInt(RatedStarsKey, stars);
         PrefsFile.SetBool(GiftReceivedKey, true);
         RateFlow.PostRateEvent(eventName);
-        BackEnd.BackEndManager.Rate(stars, null, "rate");
+        Backend.BackEndManager.Rate(stars, null, "rate");
     }
 
     private void Answer(bool yes)

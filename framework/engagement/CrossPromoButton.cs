@@ -1,6 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.CrossPromotion;
+using Dumbwaiter.Sdk.CrossPromotion;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Morla.Engagement;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Notifications;
+using Dumbwaiter.Sdk.Notifications;
+using Dumbwaiter.Services;
 
 namespace Morla.Engagement;
 

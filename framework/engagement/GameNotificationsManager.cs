@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Morla.Core;
 
 namespace Morla.Engagement;
 

@@ -1,4 +1,8 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Morla.Engagement;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Morla.UI;
+using Dumbwaiter.Services;
+using Morla.Core.Localization;
+using Morla.Core.UI;
 
 namespace Morla.Engagement;
 

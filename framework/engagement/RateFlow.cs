@@ -3,9 +3,11 @@ using System.Globalization;
 using System.Net;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Review;
+using Dumbwaiter.Sdk.Review;
+using Dumbwaiter.Services;
 using Morla.Analytics;
-using Morla.UI;
+using Morla.Core;
+using Morla.Core.UI;
 
 namespace Morla.Engagement;
 
@@ -73,7 +75,7 @@ internal static class RateFlow
     /// While online, the service hears that the player chose to write: with the stars they gave,
     /// or one star, the least, from a player who said the game does not please them.
     /// </summary>
-    public static void SendFeedback(int stars) => BackEnd.BackEndManager.Rate(stars is >= 1 and <= 5 ? stars : 1, null, "feedback");
+    public static void SendFeedback(int stars) => Backend.BackEndManager.Rate(stars is >= 1 and <= 5 ? stars : 1, null, "feedback");
 
     /// <summary>Request a review flow, then launch it; errors are logged and nothing is reported back.</summary>
     public static IEnumerator NativeReview(Action<ReviewInfo?> keep)
@@ -97,7 +99,7 @@ internal static class RateFlow
         // The review sheet's stars go to our own service too while the player is online.
         if (ReviewService.SubmittedCount > submitted)
         {
-            BackEnd.BackEndManager.Rate(ReviewService.LastSubmittedStars, null, "review");
+            Backend.BackEndManager.Rate(ReviewService.LastSubmittedStars, null, "review");
         }
 
         if (launch.Error != ReviewErrorCode.NoError)

@@ -1,4 +1,8 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Morla.Engagement;
 

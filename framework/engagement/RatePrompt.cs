@@ -1,6 +1,9 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Review;
-using Morla.UI;
+using Dumbwaiter.Sdk.Review;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
+using Morla.Core.UI;
 
 namespace Morla.Engagement;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Morla.Engagement;
 

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Morla.UI;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.UI;
 
 namespace Morla.Engagement;
 

@@ -1,9 +1,12 @@
 using System.Collections;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Update;
-using Popup = Morla.UI.Popup;
-using UIBlock = Morla.UI.UIBlock;
+using Dumbwaiter.Sdk.Update;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
+using Popup = Morla.Core.UI.Popup;
+using UIBlock = Morla.Core.UI.UIBlock;
 
 namespace Morla.Engagement;
 
@@ -73,7 +76,7 @@ public sealed class UpdateMananger : KeepFirstSingleton<UpdateMananger>
         }
 
         settings ??= MorlaManager.settings;
-        _appUpdateManager = new AppUpdateManager(BackEnd.OnlineSetting.FeedAddress);
+        _appUpdateManager = new AppUpdateManager(Backend.OnlineSetting.FeedAddress);
         _appUpdateOptions = AppUpdateOptions.ImmediateAppUpdateOptions(allowAssetPackDeletion: false);
         StartCoroutine(CheckForUpdate());
     }

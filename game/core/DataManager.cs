@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
 

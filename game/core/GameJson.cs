@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
 
@@ -8,7 +10,7 @@ namespace Dumbwaiter.Game.Core;
 [JsonSourceGenerationOptions(IncludeFields = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(Configuration))]
 [JsonSerializable(typeof(Database))]
-[JsonSerializable(typeof(Screens.ShopSettings))]
+[JsonSerializable(typeof(Screens.Shop.ShopSettings))]
 [JsonSerializable(typeof(Screens.SupportSettings))]
 internal sealed partial class GameJson : JsonSerializerContext
 {

@@ -1,5 +1,9 @@
 using Dumbwaiter.Engine;
-using Morla;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Localization;
+using Morla.Core.Settings;
 
 namespace Dumbwaiter.Game.Core;
 
@@ -67,7 +71,7 @@ public static class GameLanguage
         settings.localizationLanguage = language;
 
         // The packages' own panels (ads, update, privacy) speak the game's language too.
-        Dumbwaiter.Platform.SdkText.Language = language == Spanish ? "es" : "en";
+        Dumbwaiter.Sdk.SdkText.Language = language == Spanish ? "es" : "en";
         LocalizationManager manager = LocalizationManager.Instance ?? CreateManager();
         if (s_loaded.Value == language && manager.isReady)
         {

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Game.Core.Wiring;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
 
@@ -34,7 +38,7 @@ public sealed class GameManager : Singleton<GameManager>
     public List<KitchenController> kitchenController = new();
 
     /// <summary>A dialog is open: read from the UI kit's one dialog stack, never set by hand.</summary>
-    public bool PoUpOpen => IsAlive && Morla.UI.Popup.AnyOpen;
+    public bool PoUpOpen => IsAlive && Morla.Core.UI.Popup.AnyOpen;
 
     public int BeforeRandomKitchen;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
 

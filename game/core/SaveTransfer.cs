@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
 

@@ -1,4 +1,6 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
 

@@ -1,5 +1,7 @@
 using Dumbwaiter.Engine;
-using Morla;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Game.Core.Data;
+using Morla.Core;
 
 namespace Dumbwaiter.Game.Core;
 

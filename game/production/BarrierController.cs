@@ -4,8 +4,14 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Game.Core.Wiring;
+using Dumbwaiter.Services;
 using Morla.Ads;
-using Barrier = Dumbwaiter.Game.Core.Barrier;
+using Barrier = Dumbwaiter.Game.Core.Settings.Barrier;
 
 namespace Dumbwaiter.Game.Production;
 

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Game.Core.Wiring;
+using Dumbwaiter.Services;
 using Morla.Ads;
 
 namespace Dumbwaiter.Game.Production;

@@ -3,6 +3,10 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Wiring;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Production;
 

@@ -4,9 +4,12 @@ using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
 using Dumbwaiter.Game.Screens.Online;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Services;
 using Morla.Consent;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 

@@ -3,8 +3,15 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Feedback;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Managers;
+using Dumbwaiter.Game.Screens.Offline;
+using Dumbwaiter.Game.Screens.Overview;
+using Dumbwaiter.Game.Screens.Upgrade;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
 namespace Dumbwaiter.Game.Scenes;

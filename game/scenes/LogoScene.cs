@@ -2,7 +2,9 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
-using Morla;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Startup;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
 namespace Dumbwaiter.Game.Scenes;

@@ -3,6 +3,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Production.Managers;
 using Dumbwaiter.Game.Screens;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 

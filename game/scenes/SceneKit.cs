@@ -3,7 +3,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Rendering;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Screens;
-using Morla;
+using Morla.Core.Localization;
 
 namespace Dumbwaiter.Game.Scenes;
 

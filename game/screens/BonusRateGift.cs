@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
-using Morla;
+using Dumbwaiter.Services;
+using Morla.Core;
 using Morla.Engagement;
 
 namespace Dumbwaiter.Game.Screens;

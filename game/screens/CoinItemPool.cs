@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Screens;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
-using Morla.UI;
+using Morla.Core.UI;
 
 namespace Dumbwaiter.Game.Screens;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Screens;
 

@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Screens;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Screens;
 
@@ -23,7 +24,7 @@ public sealed class ReroridavSupportButton : Component
     }
 
     /// <summary>Where to write when no mail opened.</summary>
-    public string AddressText() => Morla.Localized.Format("support.no_mail", "No mail? Write to {0}", supportMail);
+    public string AddressText() => Morla.Core.Localization.Localized.Format("support.no_mail", "No mail? Write to {0}", supportMail);
 
     public string MailLink()
     {

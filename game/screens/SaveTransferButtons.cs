@@ -1,6 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
-using Morla;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Screens;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Feedback;
 
 namespace Dumbwaiter.Game.Screens;
 

@@ -2,7 +2,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
 using Morla.Analytics;
-using Morla.UI;
+using Morla.Core.UI;
 
 namespace Dumbwaiter.Game.Screens;
 

@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Morla;
 
 namespace Dumbwaiter.Game.Screens;
 

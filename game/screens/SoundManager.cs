@@ -1,5 +1,7 @@
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
 
 namespace Dumbwaiter.Game.Screens;
 

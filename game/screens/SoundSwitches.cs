@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine.Audio;
-using Morla;
+using Morla.Core;
 
 namespace Dumbwaiter.Game.Screens;
 

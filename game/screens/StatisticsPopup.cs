@@ -2,6 +2,7 @@ using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 
 namespace Dumbwaiter.Game.Screens;
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine;
 

@@ -1,3 +1,5 @@
+using Dumbwaiter.Services;
+
 namespace Dumbwaiter.Engine;
 
 /// <summary>Base of everything a routine can yield that is not a plain frame wait.</summary>

@@ -1,3 +1,6 @@
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
+
 namespace Dumbwaiter.Engine;
 
 /// <summary>A loaded scene: its name and its root objects in order.</summary>

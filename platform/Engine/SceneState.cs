@@ -1,3 +1,6 @@
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
+
 namespace Dumbwaiter.Engine;
 
 /// <summary>One game's scenes, registered by name with a builder; loading replaces every non-persistent object.</summary>

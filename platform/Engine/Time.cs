@@ -1,3 +1,5 @@
+using Dumbwaiter.Engine.Context;
+
 namespace Dumbwaiter.Engine;
 
 /// <summary>The current game's frame time (<see cref="TimeState"/>).</summary>

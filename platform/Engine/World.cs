@@ -1,3 +1,5 @@
+using Dumbwaiter.Engine.Context;
+
 namespace Dumbwaiter.Engine;
 
 /// <summary>The current game's <see cref="WorldState"/>, under the names the engine has always called.</summary>

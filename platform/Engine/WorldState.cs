@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine;
 

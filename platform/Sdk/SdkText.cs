@@ -1,6 +1,8 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform;
+namespace Dumbwaiter.Sdk;
 
 /// <summary>
 /// The outside packages draw their own dialogs in the player's language: the one the app tells

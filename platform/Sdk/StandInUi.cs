@@ -2,7 +2,7 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
-namespace Dumbwaiter.Platform;
+namespace Dumbwaiter.Sdk;
 
 /// <summary>
 /// What the stand-in packages build their dialogs from: one palette, the art kit's sprites they

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform;
+using Dumbwaiter.Sdk;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// The address of a link that nothing opened (no browser, no mail program), along the top of the

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>App identity, folders and process-level calls; the state is the current game's.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>One game's application state: its names, folders, focus, pause and quit request.</summary>
 public sealed class ApplicationState

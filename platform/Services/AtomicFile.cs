@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>Replaces a file so that a crash at any moment leaves either the old or the new content.</summary>
 public static class AtomicFile

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// Writes on a worker thread so the frame does not wait for the disk. Only the newest content

@@ -1,4 +1,7 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// Text on the clipboard. The window gives the system's clipboard as the backend; without one

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Dumbwaiter.Engine.Context;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>The wall clock the game reads for "now"; tests swap in a <see cref="ManualClock"/>.</summary>
 public interface IClock

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>The wall clock one game reads for "now"; tests swap in a <see cref="ManualClock"/>.</summary>
 public sealed class ClockState

@@ -1,4 +1,7 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// The data folder removed while the game runs (by the player, a cleaner): the next write makes

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Dumbwaiter.Engine.Context;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 public enum LogLevel
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// The time service of a machine with no server: it answers what the web service answers (whole

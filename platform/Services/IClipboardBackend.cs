@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>The system clipboard of a window; text only.</summary>
 public interface IClipboardBackend

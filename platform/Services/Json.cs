@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// JSON of plain records: public fields in declaration order, every field always written,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// One game's log: console, a log file in the data folder, and an in-memory capture that

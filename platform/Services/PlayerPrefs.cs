@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// The current game's key-value store (<see cref="PlayerPrefsStore"/>): int, float and string

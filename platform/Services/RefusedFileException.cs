@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>A file refused before it was read: not a regular file, or larger than the cap.</summary>
 public sealed class RefusedFileException : IOException

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// One game's authored settings: JSON files under assets/Resources, loaded once and shared by reference.

@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// Authored settings: JSON files under assets/Resources, loaded once and shared by reference

@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// The engine's uniform random source (the current game's <see cref="RngState"/>); seedable so

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// One game's uniform random source; seedable so tests can replay a roll. Game rolls (manager

@@ -1,4 +1,7 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+
+namespace Dumbwaiter.Services;
 
 public enum ScreenOrientation
 {

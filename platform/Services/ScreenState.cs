@@ -1,13 +1,15 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>The screen one game is shown on: size in canvas pixels, orientation, safe area.</summary>
 public sealed class ScreenState
 {
     private ScreenOrientation _orientation;
 
-    public int Width { get; private set; } = UI.Canvas.ReferenceWidth;
+    public int Width { get; private set; } = Engine.UI.Canvas.ReferenceWidth;
 
-    public int Height { get; private set; } = UI.Canvas.ReferenceHeight;
+    public int Height { get; private set; } = Engine.UI.Canvas.ReferenceHeight;
 
     public ScreenOrientation Orientation
     {
@@ -31,9 +33,9 @@ public sealed class ScreenState
     public bool AutorotateToLandscapeRight { get; set; }
 
     /// <summary>The part of the screen free of notches and rounded corners.</summary>
-    public Rect SafeArea { get; set; } = new(0, 0, UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
+    public Rect SafeArea { get; set; } = new(0, 0, Engine.UI.Canvas.ReferenceWidth, Engine.UI.Canvas.ReferenceHeight);
 
-    public int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
+    public int SleepTimeout { get; set; } = Services.SleepTimeout.SystemSetting;
 
     public event Action<ScreenOrientation>? OrientationChanged;
 
@@ -47,6 +49,6 @@ public sealed class ScreenState
         AutorotateToPortraitUpsideDown = false;
         AutorotateToLandscapeLeft = false;
         AutorotateToLandscapeRight = false;
-        SleepTimeout = Engine.SleepTimeout.SystemSetting;
+        SleepTimeout = Services.SleepTimeout.SystemSetting;
     }
 }

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>Facts about the device, as one game knows them (its data folder keeps the device id).</summary>
 public sealed class SystemInfoState

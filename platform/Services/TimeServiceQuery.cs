@@ -1,6 +1,10 @@
 using System.Globalization;
+using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Net;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// Asks a time service for the time: a GET of an https address (plain http to this machine)

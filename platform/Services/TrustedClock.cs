@@ -1,4 +1,8 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Net;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// "Now" for everything that measures time across runs (timers, absences, daily gifts): the

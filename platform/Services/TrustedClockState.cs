@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Net;
+
+namespace Dumbwaiter.Services;
 
 /// <summary>
 /// One game's "now" for everything that measures time across runs (timers, absences, daily gifts). It never

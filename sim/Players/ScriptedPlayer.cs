@@ -1,9 +1,14 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
-using Dumbwaiter.Game.Screens;
-using Dumbwaiter.Platform.Ads;
+using Dumbwaiter.Game.Production.Managers;
+using Dumbwaiter.Game.Screens.Offline;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Sdk.Ads;
 using Morla.Ads;
 
 namespace Dumbwaiter.Sim.Players;
@@ -178,7 +183,7 @@ internal sealed class ScriptedPlayer
     private int SkipReserve()
     {
         int index = Game.kitchenController.Count / _configuration.kitchen.barrierStep;
-        Dumbwaiter.Game.Core.Barrier[] barriers = _configuration.barrier;
+        Dumbwaiter.Game.Core.Settings.Barrier[] barriers = _configuration.barrier;
         return index < barriers.Length ? barriers[index].diamondToUnlock : 0;
     }
 
@@ -221,7 +226,7 @@ internal sealed class ScriptedPlayer
             return Database.cash >= price && Tap(barrier.locked.unlockButtonImage.GameObject);
         }
 
-        Dumbwaiter.Game.Core.Barrier entry = _configuration.barrier[(floors / _configuration.kitchen.barrierStep) - 1];
+        Dumbwaiter.Game.Core.Settings.Barrier entry = _configuration.barrier[(floors / _configuration.kitchen.barrierStep) - 1];
         int diamonds = (int)Math.Ceiling((float)barrier.barrierData.unlockRemaining / entry.unlockDuration * entry.diamondToUnlock);
         if (_spends && barrier.barrierData.unlockRemaining > 0 && AdvertisementManager.IsRewardedVideoReady() && Tap("ReduceBarrier"))
         {

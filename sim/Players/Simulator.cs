@@ -1,11 +1,17 @@
 using System.Diagnostics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Scenes;
-using Dumbwaiter.Platform.Ads;
-using Morla;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Dumbwaiter.Sim.Players;
 

@@ -1,8 +1,11 @@
 using Ads.Tests.Support;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Ads;
-using Morla;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Ads.Providers;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Ads.Tests;
 

@@ -1,11 +1,11 @@
 using Ads.Tests.Support;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Ads;
-using Dumbwaiter.Platform.Consent;
-using Dumbwaiter.Platform.CrossPromotion;
-using Morla;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Sdk.CrossPromotion;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Core.Settings;
 
 namespace Ads.Tests;
 

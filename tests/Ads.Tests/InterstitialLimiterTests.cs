@@ -1,5 +1,6 @@
-using Morla;
 using Morla.Ads;
+using Morla.Ads.Limits;
+using Morla.Core.Settings;
 
 namespace Ads.Tests;
 

@@ -1,7 +1,7 @@
 using Ads.Tests.Support;
-using Dumbwaiter.Engine;
-using Morla;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Core;
 
 namespace Ads.Tests;
 

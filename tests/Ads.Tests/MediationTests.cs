@@ -1,7 +1,11 @@
 using Ads.Tests.Support;
 using Dumbwaiter.Engine;
-using Morla;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Ads.Providers;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Ads.Tests;
 
@@ -283,7 +287,7 @@ public sealed class MediationTests : IDisposable
 
         Assert.False(copy.IsAlive);
         Assert.Same(first, AdvertisementManager.Instance);
-        Assert.Single(Morla.MessageManager.main.observers[AdvertisementManager.ShowRewardedMessageID]);
+        Assert.Single(Morla.Core.MessageManager.main.observers[AdvertisementManager.ShowRewardedMessageID]);
     }
 
     private sealed class Permission : IAdPermission

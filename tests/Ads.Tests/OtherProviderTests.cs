@@ -1,7 +1,9 @@
 using Ads.Tests.Support;
 using Dumbwaiter.Engine;
-using Morla;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Ads.Providers;
+using Morla.Core.Settings;
 
 namespace Ads.Tests;
 

@@ -3,10 +3,12 @@ using Ads.Tests.Support;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Ads;
-using Dumbwaiter.Platform.Attribution;
-using Morla;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Sdk.Attribution;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Ads.Tests;
 

@@ -1,10 +1,14 @@
 using Ads.Tests.Support;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Ads;
-using Morla;
-using Morla.Testing;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Ads.Providers;
+using Morla.Ads.Settings;
+using Morla.Core;
+using Morla.Core.Settings;
+using TestSupport;
 
 namespace Ads.Tests;
 
@@ -83,7 +87,7 @@ public sealed class SettingsTests : IDisposable
         // A first launch asks for consent before the first video; the video follows the answer.
         var results = new List<AdResult>();
         Assert.False(AdvertisementManager.ShowRewardedVideo((r, _, _) => results.Add(r)));
-        Assert.True(UiInput.TapButton(Dumbwaiter.Platform.Consent.ConsentNotice.AgreeButtonName));
+        Assert.True(UiInput.TapButton(Dumbwaiter.Sdk.Consent.ConsentNotice.AgreeButtonName));
         Assert.Empty(results);
         Assert.True(_host.RunUntil(() => AdNetwork.FullscreenAd?.RewardPaid == true, 15));
         Assert.True(UiInput.TapButton(FullscreenAdPanel.CloseButtonName));

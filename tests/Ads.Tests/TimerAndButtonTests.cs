@@ -1,9 +1,12 @@
 using Ads.Tests.Support;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Ads;
-using Morla;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Ads.Buttons;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Ads.Tests;
 

@@ -1,8 +1,8 @@
 using Analytics.Tests.Support;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Attribution;
-using Morla;
+using Dumbwaiter.Sdk.Attribution;
+using Dumbwaiter.Services;
 using Morla.Analytics;
+using Morla.Core.Settings;
 using static Morla.Analytics.AnalyticsManager;
 
 namespace Analytics.Tests;

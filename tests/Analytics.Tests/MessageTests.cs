@@ -1,8 +1,11 @@
 using Analytics.Tests.Support;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Attribution;
-using Morla;
+using Dumbwaiter.Sdk.Attribution;
+using Dumbwaiter.Services;
 using Morla.Analytics;
+using Morla.Analytics.Controllers;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Analytics.Tests;
 

@@ -1,10 +1,11 @@
 using Analytics.Tests.Support;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Ads;
-using Morla;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Morla.Ads;
 using Morla.Analytics;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Analytics.Tests;
 

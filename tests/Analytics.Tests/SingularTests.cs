@@ -2,11 +2,13 @@ using System.Text.Json;
 using Analytics.Tests.Support;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Attribution;
-using Dumbwaiter.Platform.Consent;
-using Morla;
+using Dumbwaiter.Sdk.Attribution;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Morla.Analytics;
+using Morla.Analytics.Controllers;
 using Morla.Consent;
+using Morla.Core;
 
 namespace Analytics.Tests;
 

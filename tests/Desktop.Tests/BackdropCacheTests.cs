@@ -1,8 +1,9 @@
+using Desktop.Tests.Harness;
 using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.Rendering;
 using Dumbwaiter.Engine.UI;
-using Desktop.Tests.Harness;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace Desktop.Tests;

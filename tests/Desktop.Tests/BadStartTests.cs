@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Desktop.Tests.Harness;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
 namespace Desktop.Tests;
 

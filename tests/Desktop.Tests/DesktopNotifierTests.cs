@@ -1,7 +1,8 @@
 using Desktop.Tests.Harness;
 using Dumbwaiter.Desktop.Hosting;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Notifications;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Notifications;
+using Dumbwaiter.Services;
 
 namespace Desktop.Tests;
 

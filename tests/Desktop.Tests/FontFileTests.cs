@@ -2,7 +2,8 @@ using System.Buffers.Binary;
 using System.Text;
 using Desktop.Tests.Harness;
 using Dumbwaiter.Desktop.Typesetting;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
 namespace Desktop.Tests;
 

@@ -4,8 +4,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Desktop.Tests.Harness;
-using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
+using TestSupport;
 
 namespace Desktop.Tests;
 

@@ -1,7 +1,7 @@
 using Desktop.Tests.Harness;
 using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Desktop.Typesetting;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 
 namespace Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Desktop.Tests.Harness;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -15,7 +16,7 @@ public sealed partial class ReadmeSettingsTests : IDisposable
     [Fact]
     public void TheFolderReadmeNamesIsTheOneBesideTheExecutableAndOnlyThatCopyIsRead()
     {
-        string repository = Repository();
+        string repository = RepositoryFolder.Find();
         string readme = File.ReadAllText(Path.Combine(repository, "README.md"));
         Match named = BesideTheExecutable().Match(readme);
         Assert.True(named.Success, "README does not say which copy of the settings the game reads");
@@ -53,18 +54,6 @@ public sealed partial class ReadmeSettingsTests : IDisposable
         }
 
         return copy;
-    }
-
-    private static string Repository()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Dumbwaiter.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.NotNull(dir);
-        return dir.FullName;
     }
 
     [GeneratedRegex(@"reads the copy beside its\s+executable, in the `assets/Resources/` folder next to it \(`(?<path>desktop/bin/Debug/net10\.0/assets/Resources/)`")]

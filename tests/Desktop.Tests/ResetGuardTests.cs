@@ -1,6 +1,7 @@
 using Desktop.Tests.Harness;
 using Dumbwaiter.Desktop.Hosting;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
 namespace Desktop.Tests;
 

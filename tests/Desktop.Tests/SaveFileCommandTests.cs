@@ -1,6 +1,9 @@
 using Dumbwaiter.Desktop.Hosting;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Desktop.Tests;
 

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Desktop.Tests.Harness;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.Rendering;
 using Dumbwaiter.Engine.UI;
-using Desktop.Tests.Harness;
 
 namespace Desktop.Tests;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Desktop.Tests.Harness;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Desktop.Tests;
 

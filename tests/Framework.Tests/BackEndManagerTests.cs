@@ -1,7 +1,9 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
-using Morla.BackEnd;
+using Morla.Backend;
+using Morla.Core;
+using TestSupport;
 
 namespace Framework.Tests;
 
@@ -105,7 +107,7 @@ public sealed class BackEndManagerTests : IDisposable
     public void ARefusedConnectionAndASilentServiceAreLoggedAndDropped()
     {
         BackEndManager client = Start(development: false);
-        client.serverURL = "http://127.0.0.1:" + FormServer.FreePort();
+        client.serverURL = "http://127.0.0.1:" + Loopback.FreePort();
         client.AddPlayer();
         Assert.True(_host!.Host.StepUntil(() => Debug.Lines.Any(l => l.StartsWith("WWW Error: ", StringComparison.Ordinal))));
         Assert.False(PlayerPrefs.HasKey(BackEndManager.playerIDPref));

@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
 using Morla.Engagement;
 
 namespace Framework.Tests;

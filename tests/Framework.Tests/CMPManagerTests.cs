@@ -1,9 +1,12 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
 using Morla.Consent;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Framework.Tests;
 

@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Net;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla.BackEnd;
+using Morla.Backend;
 
 namespace Framework.Tests;
 

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
 
 namespace Framework.Tests;
 

@@ -1,10 +1,12 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core.Localization;
+using Morla.Core.Settings;
+using TestSupport;
 
 namespace Framework.Tests;
 
@@ -158,7 +160,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void APackageAddressThatDoesNotAnswerLeavesItNotReady()
     {
-        int port = FreePort();
+        int port = Loopback.FreePort();
         Application.StreamingAssetsPath = "http://127.0.0.1:" + port;
         LocalizationManager manager = NewManager(new MorlaSettings());
 
@@ -254,13 +256,6 @@ public sealed class LocalizationTests : IDisposable
         return Localized.Key(go.AddComponent<Text>(), key, baseText);
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     /// <summary>Serves one file, but only once the test lets it.</summary>
     private sealed class SlowServer : IDisposable
     {
@@ -271,7 +266,7 @@ public sealed class LocalizationTests : IDisposable
         public SlowServer(string body)
         {
             _body = body;
-            int port = FreePort();
+            int port = Loopback.FreePort();
             Address = "http://127.0.0.1:" + port;
             _listener.Prefixes.Add(Address + "/");
             _listener.Start();

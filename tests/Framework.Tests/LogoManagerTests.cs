@@ -1,7 +1,11 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Update;
-using Morla;
+using Dumbwaiter.Sdk.Update;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 using Morla.Engagement;
 
 namespace Framework.Tests;

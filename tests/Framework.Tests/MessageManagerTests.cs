@@ -1,6 +1,6 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
 
 namespace Framework.Tests;
 

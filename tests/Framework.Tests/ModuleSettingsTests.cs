@@ -1,6 +1,9 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Update;
-using Morla;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Update;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 using Morla.Engagement;
 
 namespace Framework.Tests;

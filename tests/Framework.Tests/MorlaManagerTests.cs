@@ -1,9 +1,12 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
+using Morla.Core.Settings;
 
 namespace Framework.Tests;
 
@@ -278,7 +281,7 @@ public sealed class MorlaManagerTests : IDisposable
         MorlaManager._settings = settings;
         var label = new GameObject("VersionLabel", new GameObject("Canvas").Transform);
         Text text = label.AddComponent<Text>();
-        Morla.Version version = label.AddComponent<Morla.Version>();
+        Morla.Core.Version version = label.AddComponent<Morla.Core.Version>();
         version.manager = underStartupManager ? new GameObject("LogoSceneManager").AddComponent<CanvasGroup>() : null;
 
         host.Host.Step();

@@ -1,10 +1,11 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Notifications;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Notifications;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core.Settings;
 using Morla.Engagement;
-using Morla.Testing;
+using TestSupport;
 
 namespace Framework.Tests;
 

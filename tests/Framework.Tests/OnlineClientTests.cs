@@ -1,10 +1,11 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Review;
-using Dumbwaiter.Platform.Update;
+using Dumbwaiter.Sdk.Review;
+using Dumbwaiter.Sdk.Update;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
-using Morla.BackEnd;
+using Morla.Backend;
+using Morla.Core.Settings;
 using Morla.Engagement;
 
 namespace Framework.Tests;

@@ -1,7 +1,9 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Review;
+using Dumbwaiter.Sdk.Review;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
+using Morla.Core.Settings;
 using Morla.Engagement;
 
 namespace Framework.Tests;

@@ -1,11 +1,14 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Review;
+using Dumbwaiter.Sdk.Review;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
 using Morla.Ads;
+using Morla.Core;
+using Morla.Core.Localization;
+using Morla.Core.Settings;
+using Morla.Core.UI;
 using Morla.Engagement;
-using Morla.UI;
 
 namespace Framework.Tests;
 

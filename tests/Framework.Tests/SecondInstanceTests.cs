@@ -1,11 +1,12 @@
 using Dumbwaiter.Engine;
-using Morla;
+using Dumbwaiter.Engine.Hosting;
 using Morla.Ads;
 using Morla.Analytics;
-using Morla.BackEnd;
+using Morla.Backend;
 using Morla.Consent;
+using Morla.Core.Localization;
+using Morla.Core.UI;
 using Morla.Engagement;
-using Morla.UI;
 
 namespace Framework.Tests;
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Update;
-using Morla;
+using Dumbwaiter.Sdk.Update;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
 
 namespace Framework.Tests;
 

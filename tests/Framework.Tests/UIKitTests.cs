@@ -1,7 +1,9 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Morla.UI;
+using Dumbwaiter.Services;
+using Morla.Core.UI;
 
 namespace Framework.Tests;
 
@@ -276,7 +278,7 @@ public sealed class UIKitTests
     public void TheBlockerGoesBehindTheDialogOrSaysItIsNotSetUp()
     {
         using var host = new HeadlessHost();
-        var settings = new Morla.MorlaSettings { customBlockTouchPrefab = UIBlock.BlockerTemplateName };
+        var settings = new Morla.Core.Settings.MorlaSettings { customBlockTouchPrefab = UIBlock.BlockerTemplateName };
         UIBlock block = GameObject.Instantiate(UIBlock.Template).GetComponent<UIBlock>()!;
         block.settings = settings;
         GameObject second = GameObject.Instantiate(UIBlock.Template);

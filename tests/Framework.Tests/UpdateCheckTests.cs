@@ -1,10 +1,16 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Update;
+using Dumbwaiter.Sdk.Update;
+using Dumbwaiter.Services;
 using Framework.Tests.Support;
-using Morla;
+using Morla.Core;
+using Morla.Core.Localization;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
+using Morla.Core.UI;
 using Morla.Engagement;
-using Morla.UI;
+using TestSupport;
 
 namespace Framework.Tests;
 
@@ -77,7 +83,7 @@ public sealed class UpdateCheckTests : IDisposable
         {
             "none" => string.Empty,
             "plain-http-elsewhere" => "http://updates.test/latest.json",
-            "unreachable" => "http://127.0.0.1:" + FeedServer.FreePort() + "/latest.json",
+            "unreachable" => "http://127.0.0.1:" + Loopback.FreePort() + "/latest.json",
             _ => feed!.Url,
         };
         StartLogo(url, timeout: kind switch

@@ -1,9 +1,13 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Services;
 
 namespace Game.Tests;
 

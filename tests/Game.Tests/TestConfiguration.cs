@@ -1,7 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Game.Core;
-using Barrier = Dumbwaiter.Game.Core.Barrier;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Barrier = Dumbwaiter.Game.Core.Settings.Barrier;
 
 namespace Game.Tests;
 
@@ -105,10 +106,10 @@ internal static class TestConfiguration
         configuration.skillEffective = effects.ToArray();
         configuration.experienceRate =
         [
-            Experience(Dumbwaiter.Game.Core.Experience.Junior, 60, "#FFFFFFFF"),
-            Experience(Dumbwaiter.Game.Core.Experience.Senior, 25, "#7CE3FFFF"),
-            Experience(Dumbwaiter.Game.Core.Experience.Expert, 12, "#D58CFFFF"),
-            Experience(Dumbwaiter.Game.Core.Experience.Master, 3, "#FFD34DFF"),
+            Experience(Dumbwaiter.Game.Core.Data.Experience.Junior, 60, "#FFFFFFFF"),
+            Experience(Dumbwaiter.Game.Core.Data.Experience.Senior, 25, "#7CE3FFFF"),
+            Experience(Dumbwaiter.Game.Core.Data.Experience.Expert, 12, "#D58CFFFF"),
+            Experience(Dumbwaiter.Game.Core.Data.Experience.Master, 3, "#FFD34DFF"),
         ];
         return configuration;
     }

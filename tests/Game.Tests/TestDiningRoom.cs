@@ -1,4 +1,6 @@
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Wiring;
 
 namespace Game.Tests;
 

@@ -1,4 +1,5 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
 namespace Platform.Tests;
 

@@ -1,4 +1,4 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 
 namespace Platform.Tests;
 

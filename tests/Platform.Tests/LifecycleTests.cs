@@ -1,4 +1,6 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
 namespace Platform.Tests;
 

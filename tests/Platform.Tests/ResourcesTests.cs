@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Ads;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 
 namespace Platform.Tests;
 

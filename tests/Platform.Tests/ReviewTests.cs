@@ -1,6 +1,7 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Review;
+using Dumbwaiter.Sdk.Review;
 
 namespace Platform.Tests;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 
 namespace Platform.Tests;
 

@@ -1,6 +1,7 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.ConsentDialog;
+using Dumbwaiter.Sdk.ConsentDialog;
 
 namespace Platform.Tests;
 

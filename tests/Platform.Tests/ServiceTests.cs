@@ -1,9 +1,10 @@
 using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using System.Text.Json;
-using Dumbwaiter.Engine;
-using WebRequest = Dumbwaiter.Engine.WebRequest;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Net;
+using Dumbwaiter.Services;
+using TestSupport;
+using WebRequest = Dumbwaiter.Engine.Net.WebRequest;
 
 namespace Platform.Tests;
 
@@ -123,7 +124,7 @@ public sealed class ServiceTests : IDisposable
             switch (context.Request.Url!.AbsolutePath)
             {
                 case "/time":
-                    Reply(context, 200, "1767225600");
+                    LoopbackHttpServer.Reply(context, 200, "1767225600");
                     break;
                 case "/form":
                     using (var reader = new StreamReader(context.Request.InputStream))
@@ -132,14 +133,14 @@ public sealed class ServiceTests : IDisposable
                     }
 
                     postedType = context.Request.ContentType;
-                    Reply(context, 200, "ok");
+                    LoopbackHttpServer.Reply(context, 200, "ok");
                     break;
                 case "/slow":
                     Thread.Sleep(3000);
-                    Reply(context, 200, "late");
+                    LoopbackHttpServer.Reply(context, 200, "late");
                     break;
                 default:
-                    Reply(context, 500, "boom");
+                    LoopbackHttpServer.Reply(context, 500, "boom");
                     break;
             }
         };
@@ -194,66 +195,20 @@ public sealed class ServiceTests : IDisposable
         return request;
     }
 
-    private static void Reply(HttpListenerContext context, int status, string body)
-    {
-        context.Response.StatusCode = status;
-        byte[] bytes = Encoding.UTF8.GetBytes(body);
-        context.Response.OutputStream.Write(bytes);
-        context.Response.Close();
-    }
-
+    /// <summary>The loopback server, answering as the test's current handler says.</summary>
     private sealed class TestServer : IDisposable
     {
-        private readonly HttpListener _listener = new();
-        private readonly Thread _thread;
+        private readonly LoopbackHttpServer _server;
 
         public TestServer()
         {
-            int port = FreePort();
-            Url = "http://127.0.0.1:" + port + "/";
-            _listener.Prefixes.Add(Url);
-            _listener.Start();
-            _thread = new Thread(Loop) { IsBackground = true };
-            _thread.Start();
+            _server = new LoopbackHttpServer(context => Handle(context));
         }
 
-        public string Url { get; }
+        public string Url => _server.Address + "/";
 
         public Action<HttpListenerContext> Handle { get; set; } = _ => { };
 
-        public void Dispose() => _listener.Close();
-
-        private void Loop()
-        {
-            while (_listener.IsListening)
-            {
-                try
-                {
-                    HttpListenerContext context = _listener.GetContext();
-                    ThreadPool.QueueUserWorkItem(_ =>
-                    {
-                        try
-                        {
-                            Handle(context);
-                        }
-                        catch (HttpListenerException)
-                        {
-                            // The client gave up (time-out test).
-                        }
-                    });
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                {
-                    return;
-                }
-            }
-        }
-
-        private static int FreePort()
-        {
-            using var socket = new TcpListener(IPAddress.Loopback, 0);
-            socket.Start();
-            return ((IPEndPoint)socket.LocalEndpoint).Port;
-        }
+        public void Dispose() => _server.Dispose();
     }
 }

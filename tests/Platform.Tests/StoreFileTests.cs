@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
 namespace Platform.Tests;
 

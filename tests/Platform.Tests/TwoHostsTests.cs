@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
 namespace Platform.Tests;
 

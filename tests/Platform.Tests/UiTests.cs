@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 
 namespace Platform.Tests;

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Text.Json;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 using Server.Tests.Support;
 
 namespace Server.Tests;

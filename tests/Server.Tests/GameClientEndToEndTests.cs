@@ -1,8 +1,10 @@
 using System.Text.Json;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Server.Players;
-using Morla;
-using Morla.BackEnd;
+using Dumbwaiter.Services;
+using Morla.Backend;
+using Morla.Core;
 using Server.Tests.Support;
 
 namespace Server.Tests;

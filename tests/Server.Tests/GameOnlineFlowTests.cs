@@ -1,13 +1,17 @@
 using System.Net;
 using System.Text.Json;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Core.Online;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Scenes;
 using Dumbwaiter.Game.Screens;
 using Dumbwaiter.Game.Screens.Online;
-using Morla.BackEnd;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Services;
+using Morla.Backend;
 using Server.Tests.Support;
 
 namespace Server.Tests;

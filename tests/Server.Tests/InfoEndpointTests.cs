@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text.Json;
-using Dumbwaiter.Platform.Update;
+using Dumbwaiter.Sdk.Update;
 using Server.Tests.Support;
 
 namespace Server.Tests;
@@ -21,7 +21,7 @@ public sealed class InfoEndpointTests
         Assert.Equal("1799061600", body);
 
         // Read as the game's time service reads it.
-        Assert.True(Dumbwaiter.Engine.TimeServiceQuery.TryReadTime(body, out DateTime utc));
+        Assert.True(Dumbwaiter.Services.TimeServiceQuery.TryReadTime(body, out DateTime utc));
         Assert.Equal(new DateTime(2027, 1, 4, 11, 20, 0, DateTimeKind.Utc), utc);
     }
 

@@ -58,7 +58,7 @@ public sealed class PlausibilityTests
             MaxTransporters = 1 + shipped.kitchen.bonusTransporterLevel.Length,
             BoostIncomeEffective = shipped.boost.boostIncomeEffective,
             MaxItemBoost = GameRulesOfTheGame.ShopBoosts().Sum(),
-            MaxSkillEffective = shipped.skillEffective.Where(s => s.skill != Dumbwaiter.Game.Core.ManagerSkill.UpgradeCost).Max(s => s.effective),
+            MaxSkillEffective = shipped.skillEffective.Where(s => s.skill != Dumbwaiter.Game.Core.Data.ManagerSkill.UpgradeCost).Max(s => s.effective),
         };
 
         // The defaults in code, and the service's shipped settings file.

@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Server.Tests.Support;
+using TestSupport;
 
 namespace Server.Tests;
 
@@ -12,7 +13,7 @@ public sealed class StartupTests
     {
         { "not a connection string", "Host=127.0.0.1;Password=hunter22;Nonsense", "bad --database connection string" },
         { "no host", "Database=dumbwaiter;Password=hunter22", "bad --database connection string" },
-        { "a port where nothing listens", "Host=127.0.0.1;Port=" + FreePort() + ";Username=dw;Password=hunter22;Timeout=3", "the database PostgreSQL 127.0.0.1:" },
+        { "a port where nothing listens", "Host=127.0.0.1;Port=" + Loopback.FreePort() + ";Username=dw;Password=hunter22;Timeout=3", "the database PostgreSQL 127.0.0.1:" },
     };
 
     [Theory]
@@ -130,11 +131,4 @@ public sealed class StartupTests
     }
 
     private static string TempDir() => Directory.CreateTempSubdirectory("dw-server-start-").FullName;
-
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Dumbwaiter.Engine;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Buttons;
 
 /// <summary>
 /// Keeps its own object (a watch-a-video button) shown exactly while a rewarded video is ready,

@@ -1,7 +1,8 @@
 using System.Collections;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Buttons;
 
 /// <summary>Checks hidden ad buttons every 0.2 seconds from an object that stays active, and shows each again when a rewarded video is ready.</summary>
 public sealed class AdButtonWatcher : Component

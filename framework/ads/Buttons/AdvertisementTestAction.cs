@@ -1,4 +1,6 @@
-namespace Morla.Ads;
+using Morla.Core;
+
+namespace Morla.Ads.Buttons;
 
 /// <summary>A development-build control that opens a network's own test screen.</summary>
 public sealed class AdvertisementTestAction : DebugOnlyObject

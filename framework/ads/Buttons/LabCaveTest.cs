@@ -1,7 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Buttons;
 
 /// <summary>A development-build button that opens the first provider's test screen.</summary>
 public sealed class LabCaveTest : Component

@@ -1,4 +1,4 @@
-namespace Morla.Ads;
+namespace Morla.Ads.Limits;
 
 /// <summary>The first showing rule an interstitial failed, in the order the rules are asked.</summary>
 public enum InterstitialBlock

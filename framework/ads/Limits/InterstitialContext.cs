@@ -1,4 +1,4 @@
-namespace Morla.Ads;
+namespace Morla.Ads.Limits;
 
 /// <summary>What the interstitial rules look at, read once so the rules themselves touch nothing.</summary>
 public readonly record struct InterstitialContext(

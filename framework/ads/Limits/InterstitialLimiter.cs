@@ -1,4 +1,6 @@
-namespace Morla.Ads;
+using Morla.Core.Settings;
+
+namespace Morla.Ads.Limits;
 
 /// <summary>The interstitial showing rules over the settings and a snapshot of the counters: no clock, store or log of its own.</summary>
 public static class InterstitialLimiter

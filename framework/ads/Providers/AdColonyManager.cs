@@ -1,6 +1,9 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Ads.Settings;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Providers;
 
 /// <summary>The AdColony network has no SDK behind it here: it keeps the callbacks it is given and never has an ad.</summary>
 public sealed class AdColonyManager : InertAdProvider

@@ -1,6 +1,8 @@
 using Dumbwaiter.Engine;
+using Morla.Core;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Providers;
 
 /// <summary>
 /// Base of the network providers: a provider lives on the ad manager's object, knows its

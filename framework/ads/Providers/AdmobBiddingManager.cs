@@ -1,4 +1,7 @@
-namespace Morla.Ads;
+using Morla.Ads.Settings;
+using Morla.Core.Settings;
+
+namespace Morla.Ads.Providers;
 
 /// <summary>The AdMob bidding network has no SDK behind it here: it reads its keys and never has an ad.</summary>
 public sealed class AdmobBiddingManager : InertAdProvider

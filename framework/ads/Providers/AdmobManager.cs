@@ -1,4 +1,7 @@
-namespace Morla.Ads;
+using Morla.Ads.Settings;
+using Morla.Core.Settings;
+
+namespace Morla.Ads.Providers;
 
 /// <summary>
 /// The AdMob network has no SDK behind it here: it never has an ad, and a show answers

@@ -1,10 +1,14 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Ads;
-using Dumbwaiter.Platform.Attribution;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Sdk.Attribution;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
+using Morla.Ads.Settings;
 using Morla.Consent;
+using Morla.Core;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Providers;
 
 /// <summary>
 /// The provider for the mediation network this game ships with. It starts the network's SDK

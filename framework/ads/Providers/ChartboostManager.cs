@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Providers;
 
 /// <summary>
 /// The Chartboost network has no SDK behind it here. In a development build it claims a rewarded

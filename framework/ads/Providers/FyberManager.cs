@@ -1,6 +1,9 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Ads.Settings;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Providers;
 
 /// <summary>
 /// The Fyber network has no SDK behind it here: it never has an ad. Its network's events would

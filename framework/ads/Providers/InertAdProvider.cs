@@ -1,4 +1,6 @@
-namespace Morla.Ads;
+using Morla.Core.Settings;
+
+namespace Morla.Ads.Providers;
 
 /// <summary>
 /// Base of the networks that have no SDK behind them here: never ready, a show is ignored, and the

@@ -1,8 +1,12 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
+using Morla.Ads.Settings;
 using Morla.Consent;
+using Morla.Core;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Providers;
 
 /// <summary>The ironSource network has no SDK behind it here: it announces its start, listens to consent and never has an ad.</summary>
 public sealed class IronsourceManager : InertAdProvider

@@ -1,4 +1,6 @@
-namespace Morla.Ads;
+using Morla.Core.Settings;
+
+namespace Morla.Ads.Providers;
 
 /// <summary>The LabCave network has no SDK behind it here: it never has an ad, so the search passes over it.</summary>
 public sealed class LabCaveManager : InertAdProvider

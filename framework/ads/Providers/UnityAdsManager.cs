@@ -1,4 +1,7 @@
-namespace Morla.Ads;
+using Morla.Ads.Settings;
+using Morla.Core.Settings;
+
+namespace Morla.Ads.Providers;
 
 /// <summary>
 /// The Unity Ads network has no SDK behind it here. It always says a banner is ready and shows

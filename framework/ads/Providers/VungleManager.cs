@@ -1,4 +1,7 @@
-namespace Morla.Ads;
+using Morla.Ads.Settings;
+using Morla.Core.Settings;
+
+namespace Morla.Ads.Providers;
 
 /// <summary>The Vungle network has no SDK behind it here: it keeps the callbacks it is given and never has an ad.</summary>
 public sealed class VungleManager : InertAdProvider

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Settings;
 
 /// <summary>
 /// The per-network settings assets the framework settings refer to. A reference left empty in

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Testing;
 
 /// <summary>
 /// Builds the ad test screen: a grid of buttons named after their handlers over a clipped log.

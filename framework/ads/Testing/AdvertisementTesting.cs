@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Testing;
 
 /// <summary>
 /// A development screen with one button per ad operation and an on-screen log, to try the ad

@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
+using Morla.Core;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Testing;
 
 /// <summary>Development-build keys: F8 opens or closes the ad test screen, F9 the banner boxes.</summary>
 public sealed class DevelopmentKeys : DebugOnlyObject

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
 
-namespace Morla.Ads;
+namespace Morla.Ads.Testing;
 
 /// <summary>
 /// A development overlay that draws placeholder boxes where the banner (and a phone's notch)

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+using Morla.Core;
+using Morla.Core.Settings;
 
-namespace Morla.Analytics;
+namespace Morla.Analytics.Controllers;
 
 /// <summary>
 /// Base of the provider controllers: a controller lives on the analytics manager's object,

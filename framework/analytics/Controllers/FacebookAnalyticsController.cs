@@ -1,4 +1,6 @@
-namespace Morla.Analytics;
+using Morla.Core.Settings;
+
+namespace Morla.Analytics.Controllers;
 
 /// <summary>A placeholder: it takes part in the fan-out, and its events go nowhere.</summary>
 public sealed class FacebookAnalyticsController : BaseAnalyticsController

@@ -1,4 +1,6 @@
-namespace Morla.Analytics;
+using Morla.Core.Settings;
+
+namespace Morla.Analytics.Controllers;
 
 /// <summary>A placeholder the manager never creates; it has no initialisation of its own.</summary>
 public sealed class FirebaseAnalyticsController : BaseAnalyticsController

@@ -1,4 +1,6 @@
-namespace Morla.Analytics;
+using Morla.Core.Settings;
+
+namespace Morla.Analytics.Controllers;
 
 /// <summary>A placeholder: level progression, coins and events do nothing; the other operations end in the empty event.</summary>
 public sealed class IronsourceAnalyticsController : BaseAnalyticsController

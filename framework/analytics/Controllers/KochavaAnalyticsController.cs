@@ -1,4 +1,6 @@
-namespace Morla.Analytics;
+using Morla.Core.Settings;
+
+namespace Morla.Analytics.Controllers;
 
 /// <summary>A placeholder: level progression and ad views do nothing, every other event ends in the base's log line.</summary>
 public sealed class KochavaAnalyticsController : BaseAnalyticsController

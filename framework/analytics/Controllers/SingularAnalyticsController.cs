@@ -1,10 +1,13 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Attribution;
-using Dumbwaiter.Platform.Consent;
+using Dumbwaiter.Sdk.Attribution;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Morla.Consent;
+using Morla.Core;
+using Morla.Core.Settings;
 
-namespace Morla.Analytics;
+namespace Morla.Analytics.Controllers;
 
 /// <summary>
 /// The attribution controller, the one that sends events to its service. It starts the service

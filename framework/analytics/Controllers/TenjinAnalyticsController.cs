@@ -1,4 +1,6 @@
-namespace Morla.Analytics;
+using Morla.Core.Settings;
+
+namespace Morla.Analytics.Controllers;
 
 /// <summary>A placeholder: every operation does nothing.</summary>
 public sealed class TenjinAnalyticsController : BaseAnalyticsController

@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Localization;
 
 /// <summary>The translation of one text into one language.</summary>
 public sealed class LanguageItem

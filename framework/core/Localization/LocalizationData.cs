@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Localization;
 
 /// <summary>The localization file's root record.</summary>
 public sealed class LocalizationData

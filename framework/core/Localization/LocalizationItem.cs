@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Localization;
 
 /// <summary>One text of the localization file: its key, its base text and its translations.</summary>
 public sealed class LocalizationItem

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Text.Json;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Net;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
 
-namespace Morla;
+namespace Morla.Core.Localization;
 
 /// <summary>
 /// Loads the texts of one language from the localization file in the streaming-assets folder

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine.UI;
 
-namespace Morla;
+namespace Morla.Core.Localization;
 
 /// <summary>
 /// Texts set from code, by key with the base text beside it: the loaded text when the

@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
-namespace Morla;
+namespace Morla.Core.Localization;
 
 /// <summary>
 /// Puts the text of <see cref="key"/> and the language's font on its label when the label

@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
-namespace Morla;
+namespace Morla.Core.Localization;
 
 /// <summary>
 /// A label built before the player's texts are loaded (a dialog on the logo: the update offer, the

@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>App id and placements of the AdColony network.</summary>
 public sealed class AdColonySettings

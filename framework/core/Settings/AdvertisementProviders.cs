@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>The ad networks, in the order the settings list them.</summary>
 public enum AdvertisementProviders

@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>Which analytics events are sent, the ad milestones and the attribution keys.</summary>
 public sealed class AnalyticsSettings

@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>The AppLovin MAX account and its ad units.</summary>
 public sealed class AppLovinSettings

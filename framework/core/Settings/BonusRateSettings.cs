@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>The rate-with-bonus prompt: the rate prompt's rules plus the star screen.</summary>
 public sealed class BonusRateSettings

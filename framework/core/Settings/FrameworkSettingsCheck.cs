@@ -1,8 +1,8 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Update;
+using Dumbwaiter.Engine.Net;
+using Dumbwaiter.Sdk.Update;
 
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>
 /// The ranges the framework's authored settings must keep for a start to end and its modules

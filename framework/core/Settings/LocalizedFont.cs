@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>The font to use for one language.</summary>
 public sealed class LocalizedFont

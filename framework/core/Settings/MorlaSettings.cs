@@ -1,6 +1,6 @@
 using Morla.Consent;
 
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>
 /// The one framework settings record, authored as the resource "TamselSettings". Field

@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>One come-back reminder (not the game's message popup).</summary>
 public sealed class Notification

@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>The come-back reminders scheduled at every start.</summary>
 public sealed class NotificationsSettings

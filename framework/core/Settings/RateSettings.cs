@@ -1,4 +1,4 @@
-namespace Morla;
+namespace Morla.Core.Settings;
 
 /// <summary>When the rate prompt appears and where it sends the player.</summary>
 public sealed class RateSettings

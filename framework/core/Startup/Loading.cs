@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
-namespace Morla;
+namespace Morla.Core.Startup;
 
 /// <summary>
 /// The loading screen: loads the game scene in the background with its activation held back and

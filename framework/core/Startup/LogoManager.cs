@@ -2,9 +2,11 @@ using System.Collections;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
 using Morla.Engagement;
 
-namespace Morla;
+namespace Morla.Core.Startup;
 
 /// <summary>
 /// The short startup controller: logo (with or without its animation), the framework object,

@@ -2,9 +2,11 @@ using System.Text.Json;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 using Morla.Consent;
+using Morla.Core.Settings;
 
-namespace Morla;
+namespace Morla.Core.Startup;
 
 /// <summary>
 /// The startup controller of the logo scene: shows the logo, an optional splash panel, runs the

@@ -1,7 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Morla;
+namespace Morla.Core.Startup;
 
 /// <summary>Shows one tip, chosen uniformly at random, on the loading screen.</summary>
 public sealed class SplashTips : Component

@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>Calls made from the logo animation: its sound.</summary>
 public sealed class AnimationEvent : Component

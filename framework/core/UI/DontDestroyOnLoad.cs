@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>Keeps its object alive across scene loads from the moment it starts.</summary>
 public sealed class DontDestroyOnLoad : Component

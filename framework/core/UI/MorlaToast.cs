@@ -1,9 +1,10 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>
 /// A queue of short messages shown one at a time near the bottom of the screen: each slides in,

@@ -1,8 +1,9 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>
 /// A dialog that fades and scales in and out and reports how it was closed. Every dialog of

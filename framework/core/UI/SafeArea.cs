@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>Fits its panel into the device's safe area, once, when it is created.</summary>
 public sealed class SafeArea : Component

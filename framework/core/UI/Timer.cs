@@ -1,7 +1,8 @@
 using System.Collections;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>A parameterless callback run by <see cref="Timer"/>.</summary>
 public delegate void Task();

@@ -3,8 +3,9 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>
 /// A tween of one property of a screen element over unscaled time, with easing, a start delay

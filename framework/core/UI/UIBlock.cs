@@ -1,7 +1,9 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>
 /// Puts the touch blocker behind framework dialogs, so taps around a dialog do not reach the

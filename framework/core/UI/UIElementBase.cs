@@ -3,7 +3,7 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>Base of screen components, with ready-made shake, pulse and twist effects built from tweens.</summary>
 public abstract class UIElementBase : Component

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Morla.UI;
+namespace Morla.Core.UI;
 
 /// <summary>Moves content down on notched phones; a desktop has no notch, so it removes itself.</summary>
 public sealed class iPhoneXActivator : Component

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>The running income boosts: the video boost's seconds and the item boosts.</summary>
 public sealed class BoostData

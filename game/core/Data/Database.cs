@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
+
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>The whole saved progress of the player, stored as one JSON text.</summary>
 public sealed class Database

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>State of the daily diamond gift and of the video reward.</summary>
 public sealed class FreeCoinData

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>A kind of boost item in the inventory and how many the player owns.</summary>
 public sealed class Item

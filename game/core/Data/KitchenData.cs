@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>One kitchen floor: its level, its index and the cash waiting at its collection point.</summary>
 public sealed class KitchenData

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>Where a worker or a manager serves; stored as its number.</summary>
 public enum Location

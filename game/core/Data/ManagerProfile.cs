@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>A hired manager, placed at a location or waiting unassigned.</summary>
 public sealed class ManagerProfile

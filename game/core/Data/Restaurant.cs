@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
+
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>One restaurant's progress.</summary>
 public sealed class Restaurant

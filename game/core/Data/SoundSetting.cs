@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>Mute switches (true means muted) and how numbers are written.</summary>
 public sealed class SoundSetting

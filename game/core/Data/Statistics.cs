@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Data;
 
 /// <summary>Running totals of the player's game, counted as it runs and shown on the statistics screen.</summary>
 public sealed class Statistics

@@ -1,6 +1,5 @@
-using Morla;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Feedback;
 
 /// <summary>
 /// Diamonds spent after a yes: a player short of them is warned instead of asked, and the price

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Feedback;
 
 /// <summary>The installed <see cref="IFeedback"/>; until a scene installs one, nothing is shown or heard.</summary>
 public static class Feedback

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Feedback;
 
 /// <summary>
 /// What the rooms tell the player: warnings, questions, sounds and bursts. The screens implement

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Feedback;
 
 /// <summary>The names of the game's sound effects, as the soundtrack knows them.</summary>
 public static class Sounds

@@ -1,7 +1,6 @@
-using Morla;
 using Morla.Ads;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Feedback;
 
 /// <summary>A rewarded video on offer: shown when one is ready, else the player is told there is none.</summary>
 public static class VideoOffer

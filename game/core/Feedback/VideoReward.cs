@@ -1,7 +1,7 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Morla.Ads;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Feedback;
 
 /// <summary>
 /// Tells the player when a rewarded video went away before it paid. A network reports the reward
@@ -25,14 +25,14 @@ public static class VideoReward
             case AdResult.Skipped or AdResult.Closed:
                 if (!s_paid.Value)
                 {
-                    Feedback.Current.Warn(Morla.Localized.Text("video.not_watched", NotWatched));
+                    Feedback.Current.Warn(Morla.Core.Localization.Localized.Text("video.not_watched", NotWatched));
                 }
 
                 s_paid.Value = false;
                 break;
             case AdResult.Failed or AdResult.NotReady:
                 s_paid.Value = false;
-                Feedback.Current.Warn(Morla.Localized.Text("warning.no_video", VideoOffer.NoVideoWarning));
+                Feedback.Current.Warn(Morla.Core.Localization.Localized.Text("warning.no_video", VideoOffer.NoVideoWarning));
                 break;
         }
     }

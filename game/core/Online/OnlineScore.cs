@@ -1,5 +1,6 @@
 using Dumbwaiter.Engine;
-using Morla.BackEnd;
+using Dumbwaiter.Engine.Context;
+using Morla.Backend;
 
 namespace Dumbwaiter.Game.Core.Online;
 

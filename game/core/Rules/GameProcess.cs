@@ -1,7 +1,10 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Rules;
 
 /// <summary>
 /// Every rule of the economy as a function of the settings record: prices, figures of the

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Rules;
 
 /// <summary>The dining room's figures at one level.</summary>
 public struct RestaurantProperties

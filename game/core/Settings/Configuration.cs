@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>
 /// The game's tuning record, authored as assets/Resources/Configuration.json and shared by

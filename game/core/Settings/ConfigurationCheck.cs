@@ -1,6 +1,8 @@
 using System.Globalization;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>
 /// The ranges a tuning record must keep for the game to run: a count or price of 0 divides by

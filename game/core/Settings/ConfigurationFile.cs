@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>
 /// Reads the tuning record from its file and refuses a broken one, naming the file and the

@@ -1,8 +1,9 @@
 using System.Text.Json.Serialization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core.Data;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>Draw weight of an experience and how its managers look.</summary>
 public sealed class ExperienceRate

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 public sealed class FreeCashConfiguration
 {

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>Colours in the settings are "#RRGGBBAA" texts, as designers write them.</summary>
 public sealed class HexColorJsonConverter : JsonConverter<Color>

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>A level that pays diamonds when an upgrade reaches it.</summary>
 public sealed class NextBonusLevel

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>An authored settings file the game cannot start with: which file, and what is wrong in it.</summary>
 public sealed class SettingsException : Exception

@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>Strength, run time and cooldown of one skill at one experience.</summary>
 public sealed class SkillEffective

@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Game.Core.Data;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>Draw weight of a skill and its two icons.</summary>
 public sealed class SkillRate

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Dumbwaiter.Engine.UI;
 
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Settings;
 
 /// <summary>Pictures in the settings are written by name; the art kit draws them by that name.</summary>
 public sealed class SpriteNameJsonConverter : JsonConverter<Sprite?>

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Wiring;
 
 /// <summary>The barrier and floor-buying panel, started by the game manager and refreshed after every new floor.</summary>
 public interface IBarrier

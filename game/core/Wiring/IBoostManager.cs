@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Core;
+namespace Dumbwaiter.Game.Core.Wiring;
 
 /// <summary>The income boosts, started by the game manager.</summary>
 public interface IBoostManager

@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+
+namespace Dumbwaiter.Game.Core.Wiring;
 
 /// <summary>
 /// The manager slot of a location (a kitchen floor, the elevator, the dining room). The managers

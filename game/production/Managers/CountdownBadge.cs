@@ -1,8 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 
-namespace Dumbwaiter.Game.Production;
+namespace Dumbwaiter.Game.Production.Managers;
 
 /// <summary>
 /// The pill behind a slot's countdown: shown only while the countdown has something to say, and

@@ -3,8 +3,13 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Wiring;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Game.Production;
+namespace Dumbwaiter.Game.Production.Managers;
 
 /// <summary>
 /// A location's manager slot. A manager keeps the location working by itself and carries a

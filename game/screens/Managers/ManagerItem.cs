@@ -2,9 +2,11 @@ using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Production;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Managers;
 
 /// <summary>One manager in the manager screen: its look, its skill, and the buttons for its place.</summary>
 public sealed class ManagerItem : Component

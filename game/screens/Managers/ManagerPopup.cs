@@ -1,10 +1,16 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Wiring;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Production.Managers;
+using Dumbwaiter.Services;
 using Morla.Ads;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Managers;
 
 /// <summary>
 /// The manager screen of the location that was tapped: its manager, the pool of unplaced managers

@@ -4,7 +4,7 @@ using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Production;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Managers;
 
 /// <summary>
 /// Lays out the manager screen (the placed manager, the pool, the two hire buttons), its entry

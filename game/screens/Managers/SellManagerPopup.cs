@@ -1,9 +1,13 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Services;
 using Morla.Ads;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Managers;
 
 /// <summary>Asks before a manager is sold: half its hiring price back, or all of it for a rewarded video.</summary>
 public sealed class SellManagerPopup : Component

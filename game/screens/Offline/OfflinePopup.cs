@@ -1,9 +1,13 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 using Morla.Ads;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Offline;
 
 /// <summary>
 /// Welcomes the player back with what the restaurant earned while the game was closed, paid out

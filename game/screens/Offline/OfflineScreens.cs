@@ -1,11 +1,11 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Scenes;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Offline;
 
 /// <summary>
 /// Lays out the welcome-back screen: a card with the time counted, the earnings under a glowing

@@ -1,7 +1,8 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Offline;
 
 /// <summary>
 /// Notices a machine that slept with the game open, the wall clock jumping far past the frame's own

@@ -1,7 +1,7 @@
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
-using Morla;
-using Morla.BackEnd;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Services;
+using Morla.Backend;
 
 namespace Dumbwaiter.Game.Screens.Online;
 

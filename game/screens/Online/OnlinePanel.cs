@@ -1,7 +1,7 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Morla;
-using Morla.BackEnd;
+using Dumbwaiter.Services;
+using Morla.Backend;
 
 namespace Dumbwaiter.Game.Screens.Online;
 

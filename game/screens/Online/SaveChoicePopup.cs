@@ -1,9 +1,10 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Morla;
-using Morla.BackEnd;
+using Dumbwaiter.Services;
+using Morla.Backend;
 
 namespace Dumbwaiter.Game.Screens.Online;
 

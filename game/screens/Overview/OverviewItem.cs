@@ -1,9 +1,12 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Production.Managers;
+using Dumbwaiter.Game.Screens.Managers;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Overview;
 
 /// <summary>
 /// One location in the overview: its level (a kitchen with its floor's number, as the building

@@ -1,9 +1,13 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Wiring;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Screens.Upgrade;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Overview;
 
 /// <summary>
 /// Every location of the restaurant in one list, each with its level, its manager and its

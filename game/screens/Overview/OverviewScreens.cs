@@ -4,7 +4,7 @@ using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Production;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Overview;
 
 /// <summary>
 /// Lays out the overview: the button on the main screen, the card with the kitchens' total, the

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine.UI;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Shop;
 
 /// <summary>A boost item of the shop, paid in diamonds; bought ones go into the inventory.</summary>
 public sealed class BoostProduct

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine.UI;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Shop;
 
 /// <summary>A cash pack of the shop: a multiple of the instant cash, paid in diamonds.</summary>
 public sealed class CoinProduct

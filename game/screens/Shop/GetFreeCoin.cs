@@ -1,12 +1,17 @@
 using System.Collections;
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Net;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 using Morla.Ads;
-using Morla.BackEnd;
+using Morla.Backend;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Shop;
 
 /// <summary>
 /// Free diamonds: a gift once per calendar day, the day judged by a time service so that moving

@@ -2,9 +2,10 @@ using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Production;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Shop;
 
 /// <summary>One kind of boost item in the inventory: its icon, duration and count, and the use button.</summary>
 public sealed class InventoryItem : Component

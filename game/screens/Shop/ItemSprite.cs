@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine.UI;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Shop;
 
 /// <summary>The inventory's icon for boost items of one multiplier.</summary>
 public sealed class ItemSprite

@@ -2,10 +2,12 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Services;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Shop;
 
 /// <summary>
 /// Lays out the shop (free diamonds, cash packs, boost items), the inventory with its slot

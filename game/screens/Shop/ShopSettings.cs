@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Shop;
 
 /// <summary>
 /// The shop's authored data: its cash packs and boost items, and where the daily gift asks for

@@ -1,8 +1,9 @@
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Production;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Upgrade;
 
 /// <summary>The upgrade screen of a kitchen floor; one serves every floor, the one tapped is passed to <see cref="Show"/>.</summary>
 public sealed class KitchenPopup : UpgradePopup<KitchenPopup>

@@ -1,8 +1,10 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Production;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Upgrade;
 
 /// <summary>
 /// How the chain earns and how soon an upgrade earns its price back. The chain sells as fast as

@@ -1,8 +1,9 @@
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Production;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Upgrade;
 
 /// <summary>The dining room's upgrade screen.</summary>
 public sealed class RestaurantPopup : UpgradePopup<RestaurantPopup>

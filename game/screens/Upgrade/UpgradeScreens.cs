@@ -5,7 +5,7 @@ using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using static Dumbwaiter.Game.Scenes.SceneKit;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Upgrade;
 
 /// <summary>
 /// Lays out the upgrade screens: a dimmed backdrop, a card with the title ribbon, the way to the

@@ -2,7 +2,7 @@ using System.Globalization;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 
-namespace Dumbwaiter.Game.Screens;
+namespace Dumbwaiter.Game.Screens.Upgrade;
 
 /// <summary>
 /// Texts of the upgrade screens, written into a stack buffer: an open screen refreshes on every

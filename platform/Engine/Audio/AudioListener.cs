@@ -1,3 +1,5 @@
+using Dumbwaiter.Engine.Context;
+
 namespace Dumbwaiter.Engine.Audio;
 
 /// <summary>What a host implements to make sound.</summary>

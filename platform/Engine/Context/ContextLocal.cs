@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Context;
 
 /// <summary>
 /// A static that each <see cref="EngineContext"/> holds its own copy of: the field stays static

@@ -1,18 +1,33 @@
+using System.Runtime.CompilerServices;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Context;
 
 /// <summary>
 /// Everything one running game knows: the host creates it and owns it, and the engine's static
 /// names read it through <see cref="Current"/>. Two contexts on two threads are two games that
 /// share nothing but the process.
 /// </summary>
+/// <remarks>
+/// While one game is all the process runs (the window, a bench, one test after another), every
+/// thread reads that game through a plain static, as before there were contexts: a thread-static
+/// read costs a call here, and the frame's components make thousands. From the moment two games
+/// are live at once, each thread reads its own for the rest of the process.
+/// </remarks>
 public sealed class EngineContext
 {
     // Flows with the work a game starts (awaits, Task.Run, timers); mirrored into a thread static
-    // because the frame reads it thousands of times and a thread static costs next to nothing.
+    // for the threads of a process that runs several games.
     private static readonly AsyncLocal<EngineContext?> s_flow = new(static change => t_current = change.CurrentValue);
+    private static readonly object s_liveLock = new();
+
+    // The one live game while it is alone; null once two were live at once, or while none is.
+    private static EngineContext? s_alone;
+    private static EngineContext? s_live;
+    private static bool s_several;
 
     [ThreadStatic]
     private static EngineContext? t_current;
@@ -21,6 +36,7 @@ public sealed class EngineContext
     private static int s_slotCount;
 
     private readonly object _slotLock = new();
+    private bool _retired;
     private object?[] _slots = new object?[Math.Max(64, Volatile.Read(ref s_slotCount))];
 
     public EngineContext(string? name = null)
@@ -29,7 +45,7 @@ public sealed class EngineContext
         Time = new TimeState();
         World = new WorldState(this);
         Scenes = new SceneState(this);
-        Application = new ApplicationState(Dumbwaiter.Engine.Application.Identity);
+        Application = new ApplicationState(Dumbwaiter.Services.Application.Identity);
         MainThread = new MainThreadQueue(World);
         Log = new LogState();
         Clock = new ClockState();
@@ -47,8 +63,15 @@ public sealed class EngineContext
         AudioLog = new AudioLogState();
     }
 
-    /// <summary>The context of the game running on this thread; code outside any game shares a default one.</summary>
-    public static EngineContext Current => t_current ?? s_default.Value;
+    /// <summary>
+    /// The context of the game running on this thread; code outside any game shares a default one
+    /// (or, while one game is all the process runs, sees that one).
+    /// </summary>
+    public static EngineContext Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => s_alone ?? OfThisThread();
+    }
 
     /// <summary>True when this thread (or the work that started it) belongs to a game.</summary>
     public static bool HasCurrent => t_current is not null;
@@ -116,6 +139,11 @@ public sealed class EngineContext
     /// </summary>
     public void MakeCurrent()
     {
+        if (!ReferenceEquals(s_live, this) && !Volatile.Read(ref s_several))
+        {
+            Join();
+        }
+
         if (!ReferenceEquals(t_current, this) || !ReferenceEquals(s_flow.Value, this))
         {
             s_flow.Value = this;
@@ -131,6 +159,45 @@ public sealed class EngineContext
         }
     }
 
+    /// <summary>The game is over (its loop was disposed): another may run alone after it.</summary>
+    internal void Retire()
+    {
+        lock (s_liveLock)
+        {
+            _retired = true;
+            if (ReferenceEquals(s_live, this))
+            {
+                s_live = null;
+                Volatile.Write(ref s_alone, null);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static EngineContext OfThisThread() => t_current ?? s_default.Value;
+
+    private void Join()
+    {
+        lock (s_liveLock)
+        {
+            if (s_several || ReferenceEquals(s_live, this))
+            {
+                return;
+            }
+
+            if (s_live is null && !_retired)
+            {
+                s_live = this;
+                Volatile.Write(ref s_alone, this);
+                return;
+            }
+
+            // A second game while one runs (or a finished one made current again): each thread reads its own from now on.
+            Volatile.Write(ref s_alone, null);
+            Volatile.Write(ref s_several, true);
+        }
+    }
+
     internal static int AllocateSlot() => Interlocked.Increment(ref s_slotCount) - 1;
 
     internal ContextCell<T> Cell<T>(int slot, Func<T>? initial)
@@ -138,7 +205,7 @@ public sealed class EngineContext
         object?[] slots = _slots;
         if ((uint)slot < (uint)slots.Length && slots[slot] is { } found)
         {
-            return System.Runtime.CompilerServices.Unsafe.As<ContextCell<T>>(found);
+            return Unsafe.As<ContextCell<T>>(found);
         }
 
         return CreateCell(slot, initial);

@@ -1,7 +1,9 @@
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// The frame loop shared by the headless and the desktop hosts. Each loop steps its own game (an
@@ -174,6 +176,7 @@ public sealed class EngineLoop : IDisposable
         _context.MakeCurrent();
         PlayerPrefs.WaitForWrites();
         Debug.SetLogFile(null);
+        _context.Retire();
     }
 
     // Returns the names of the files removed: only the game's own (logs and everything else stay).

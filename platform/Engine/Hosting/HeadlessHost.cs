@@ -1,6 +1,8 @@
 using System.Globalization;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window at a fixed delta: tests step frames, move the wall clock,

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 public sealed class HostOptions
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Dumbwaiter.Engine.Context;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 public enum KeyCode
 {

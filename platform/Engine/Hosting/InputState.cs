@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>One game's keys and pointer state of the current frame, fed by the host before each step.</summary>
 public sealed class InputState

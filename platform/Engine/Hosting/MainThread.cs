@@ -1,4 +1,7 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Services;
+
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// The current game's main-thread queue (<see cref="MainThreadQueue"/>): <c>await</c> continuations

@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// One game's main-thread work queue: <c>await</c> continuations and posts from worker threads

@@ -1,4 +1,6 @@
-namespace Dumbwaiter.Engine;
+using Dumbwaiter.Services;
+
+namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
 /// The files a reset removes from the data folder: the ones the game writes and reads back at the

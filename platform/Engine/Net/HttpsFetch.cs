@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net.Http;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Net;
 
 /// <summary>How a fetch of a small answer ended.</summary>
 public enum FetchResult

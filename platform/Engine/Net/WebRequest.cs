@@ -1,6 +1,8 @@
 using System.Net.Http;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
 
-namespace Dumbwaiter.Engine;
+namespace Dumbwaiter.Engine.Net;
 
 public enum WebRequestResult
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dumbwaiter.Engine.Context;
 
 namespace Dumbwaiter.Engine.UI;
 

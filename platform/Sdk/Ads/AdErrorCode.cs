@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>Why a load or a display failed; hosts log the name.</summary>
 public enum AdErrorCode

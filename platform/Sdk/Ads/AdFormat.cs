@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>The three kinds of ad the network serves.</summary>
 public enum AdFormat

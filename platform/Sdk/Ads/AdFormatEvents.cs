@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>
 /// The events of one ad format. The ad unit id comes first in every event, because one

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>
 /// One served ad: the ad unit it was served for, who served it, where it was shown and what it

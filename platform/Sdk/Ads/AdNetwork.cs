@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>
 /// Our stand-in for the ad mediation SDK: it serves house ads. It takes the consent flags, the

@@ -1,7 +1,7 @@
 using System.Collections;
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>The ad network's foothold in the frame loop: its delayed answers run here.</summary>
 internal sealed class AdNetworkRunner : Component

@@ -1,6 +1,6 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>
 /// How our house-ad network behaves (what a real network's dashboard and fill would decide):

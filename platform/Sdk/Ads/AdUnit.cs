@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>The network's state for one ad unit: its loaded ad and, for banners, its strip.</summary>
 internal sealed class AdUnit

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>Where a banner sits, fixed when it is created.</summary>
 public enum AdViewPosition

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>A banner: an 80-pixel strip across the top or the bottom edge of the screen.</summary>
 public sealed class BannerAdView : Component

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>One house ad: what the panel or the banner strip says, with its texts in other languages.</summary>
 public sealed class HouseAdCreative

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>A house ad's texts in one language (two-letter code).</summary>
 public sealed class HouseAdTranslation

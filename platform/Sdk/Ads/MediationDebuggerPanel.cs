@@ -2,7 +2,7 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
-namespace Dumbwaiter.Platform.Ads;
+namespace Dumbwaiter.Sdk.Ads;
 
 /// <summary>The network's own test screen: SDK state, consent flags and every ad unit's state.</summary>
 public sealed class MediationDebuggerPanel : Component

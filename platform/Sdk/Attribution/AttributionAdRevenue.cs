@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Attribution;
+namespace Dumbwaiter.Sdk.Attribution;
 
 /// <summary>One ad impression's revenue as the attribution service takes it.</summary>
 public sealed class AttributionAdRevenue

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Attribution;
+namespace Dumbwaiter.Sdk.Attribution;
 
 /// <summary>
 /// The attribution service's component: it holds the app's API key and secret and starts the

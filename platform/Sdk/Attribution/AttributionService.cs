@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.Attribution;
+namespace Dumbwaiter.Sdk.Attribution;
 
 /// <summary>
 /// Our stand-in for the attribution SDK: every event it receives, and every call that sets it up

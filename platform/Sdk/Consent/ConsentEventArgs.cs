@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>One consent-platform event; <see cref="VendorId"/> is set for the vendor events.</summary>
 public sealed class ConsentEventArgs : EventArgs

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>
 /// Receives the consent platform's events once it is registered with

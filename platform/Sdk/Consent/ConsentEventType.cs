@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>Every event the consent platform raises on its listeners.</summary>
 public enum ConsentEventType

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>
 /// The consent notice drawn over the game: agree to all, disagree to all, or choose per vendor

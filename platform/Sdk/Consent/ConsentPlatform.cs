@@ -1,7 +1,10 @@
 using System.Text.RegularExpressions;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>
 /// Our stand-in for the consent management platform: it starts with the app's API key and notice

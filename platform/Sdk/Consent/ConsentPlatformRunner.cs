@@ -1,7 +1,7 @@
 using System.Collections;
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>The consent platform's foothold in the frame loop: its delayed answers run here.</summary>
 internal sealed class ConsentPlatformRunner : Component

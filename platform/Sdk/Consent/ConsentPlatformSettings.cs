@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>
 /// The consent platform's own configuration (what its web console would hold): the player's

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>The user's global consent per vendor; both sets are empty until the user has decided.</summary>
 public sealed class ConsentUserStatus

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Consent;
+namespace Dumbwaiter.Sdk.Consent;
 
 /// <summary>A vendor on the consent notice.</summary>
 public sealed class ConsentVendor

@@ -1,6 +1,9 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.ConsentDialog;
+namespace Dumbwaiter.Sdk.ConsentDialog;
 
 /// <summary>
 /// Our consent-dialog package: says whether the GDPR applies, keeps the terms-of-service and

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.ConsentDialog;
+namespace Dumbwaiter.Sdk.ConsentDialog;
 
 /// <summary>
 /// The consent-dialog package's configuration: whether the GDPR applies to this player (on by

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.ConsentDialog;
+namespace Dumbwaiter.Sdk.ConsentDialog;
 
 /// <summary>A stored consent answer, per section and for the terms of service.</summary>
 public enum ConsentState

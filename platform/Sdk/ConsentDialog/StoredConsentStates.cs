@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.ConsentDialog;
+namespace Dumbwaiter.Sdk.ConsentDialog;
 
 /// <summary>The answers as the data folder keeps them.</summary>
 public sealed class StoredConsentStates

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.CrossPromotion;
+namespace Dumbwaiter.Sdk.CrossPromotion;
 
 /// <summary>
 /// Our stand-in for the cross-promotion popup package: offered a slot, it shows its popup if it

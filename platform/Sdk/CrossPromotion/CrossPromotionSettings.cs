@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.CrossPromotion;
+namespace Dumbwaiter.Sdk.CrossPromotion;
 
 /// <summary>
 /// Whether the cross-promotion package wants the slot it is offered, and what its popup says.

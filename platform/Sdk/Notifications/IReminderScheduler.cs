@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Notifications;
+namespace Dumbwaiter.Sdk.Notifications;
 
 /// <summary>
 /// The desktop's own timer service: it shows the reminders that fall due while the game is

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.Notifications;
+namespace Dumbwaiter.Sdk.Notifications;
 
 /// <summary>
 /// Our stand-in for the device's local-notification service. The schedule lives in one JSON file

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Notifications;
+namespace Dumbwaiter.Sdk.Notifications;
 
 /// <summary>
 /// The local-notification service's foothold in the frame loop: it looks for due reminders once a

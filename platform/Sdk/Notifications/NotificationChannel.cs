@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Notifications;
+namespace Dumbwaiter.Sdk.Notifications;
 
 /// <summary>A notification channel as the app registers it.</summary>
 public sealed class NotificationChannel

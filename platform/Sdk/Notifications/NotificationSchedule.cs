@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Notifications;
+namespace Dumbwaiter.Sdk.Notifications;
 
 /// <summary>
 /// The schedule file's content: the channels, the waiting reminders, the next identifier, and the

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Notifications;
+namespace Dumbwaiter.Sdk.Notifications;
 
 /// <summary>One reminder waiting in the schedule.</summary>
 public sealed class ScheduledNotification

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Review;
+namespace Dumbwaiter.Sdk.Review;
 
 /// <summary>How a step of the in-app review ended.</summary>
 public enum ReviewErrorCode

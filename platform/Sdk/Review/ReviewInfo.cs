@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Review;
+namespace Dumbwaiter.Sdk.Review;
 
 /// <summary>The ticket a granted review request hands out; launching the flow takes it.</summary>
 public sealed class ReviewInfo

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Review;
+namespace Dumbwaiter.Sdk.Review;
 
 /// <summary>
 /// Our stand-in for the platform's in-app review client: a request is answered on the next

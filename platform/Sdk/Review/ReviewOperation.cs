@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Review;
+namespace Dumbwaiter.Sdk.Review;
 
 /// <summary>A review step that finishes on a later frame; a routine yields it to wait.</summary>
 public sealed class ReviewOperation<T> : CustomYieldInstruction

@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
 
-namespace Dumbwaiter.Platform.Review;
+namespace Dumbwaiter.Sdk.Review;
 
 /// <summary>What the review stand-in will answer next, and what it was asked; tests script it.</summary>
 public static class ReviewService

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.Review;
+namespace Dumbwaiter.Sdk.Review;
 
 /// <summary>The review sheet the platform draws over the app: five stars, "Submit" and "Not now".</summary>
 public sealed class ReviewSheet : Component

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Update;
+namespace Dumbwaiter.Sdk.Update;
 
 /// <summary>Results of the update client's calls.</summary>
 public enum AppUpdateErrorCode

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Update;
+namespace Dumbwaiter.Sdk.Update;
 
 /// <summary>A query of the update feed; yield it from a routine to wait for the answer.</summary>
 public sealed class AppUpdateInfoOperation : CustomYieldInstruction

@@ -1,7 +1,10 @@
 using System.Text.Json;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Net;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.Update;
+namespace Dumbwaiter.Sdk.Update;
 
 /// <summary>
 /// Our stand-in for the store's in-app update client: the update info comes from a feed over

@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Update;
+namespace Dumbwaiter.Sdk.Update;
 
 /// <summary>How an update is to run; only the immediate (blocking) flow exists.</summary>
 public sealed record AppUpdateOptions(bool AllowAssetPackDeletion)

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 
-namespace Dumbwaiter.Platform.Update;
+namespace Dumbwaiter.Sdk.Update;
 
 /// <summary>A running immediate update; yield it to wait until the flow has ended.</summary>
 public sealed class AppUpdateRequest : CustomYieldInstruction

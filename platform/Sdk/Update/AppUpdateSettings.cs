@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Update;
+namespace Dumbwaiter.Sdk.Update;
 
 /// <summary>
 /// The update client's configuration: the feed that answers the latest published version as

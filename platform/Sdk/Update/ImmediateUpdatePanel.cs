@@ -1,8 +1,9 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Platform.Update;
+namespace Dumbwaiter.Sdk.Update;
 
 /// <summary>The immediate update flow on the desktop: a blocking panel over everything.</summary>
 public sealed class ImmediateUpdatePanel : Component

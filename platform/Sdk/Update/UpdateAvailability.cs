@@ -1,4 +1,4 @@
-namespace Dumbwaiter.Platform.Update;
+namespace Dumbwaiter.Sdk.Update;
 
 public enum UpdateAvailability
 {

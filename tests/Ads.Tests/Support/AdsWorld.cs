@@ -1,10 +1,13 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Ads;
-using Dumbwaiter.Platform.Consent;
-using Morla;
-using Morla.Testing;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Ads.Providers;
 using Morla.Consent;
+using Morla.Core.Settings;
+using TestSupport;
 
 namespace Ads.Tests.Support;
 

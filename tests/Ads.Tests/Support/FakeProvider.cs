@@ -1,5 +1,5 @@
-using Morla;
 using Morla.Ads;
+using Morla.Core.Settings;
 
 namespace Ads.Tests.Support;
 

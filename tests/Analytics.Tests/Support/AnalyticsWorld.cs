@@ -1,11 +1,13 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Attribution;
-using Dumbwaiter.Platform.Consent;
-using Morla;
-using Morla.Testing;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Attribution;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Morla.Analytics;
+using Morla.Analytics.Controllers;
 using Morla.Consent;
+using Morla.Core.Settings;
+using TestSupport;
 
 namespace Analytics.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Morla;
-using Morla.Analytics;
+using Morla.Analytics.Controllers;
+using Morla.Core.Settings;
 
 namespace Analytics.Tests.Support;
 

@@ -2,10 +2,11 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Dumbwaiter.Desktop.Hosting;
 using Dumbwaiter.Engine.UI;
-using System.Runtime.InteropServices;
+using TestSupport;
 
 namespace Desktop.Tests.Harness;
 
@@ -107,15 +108,8 @@ public sealed partial class DesktopProcess : IDisposable
         get
         {
             string here = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
-            var dir = new DirectoryInfo(here);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Dumbwaiter.sln")))
-            {
-                dir = dir.Parent;
-            }
-
-            Assert.NotNull(dir);
             string configuration = new DirectoryInfo(here).Parent!.Name;
-            string path = Path.Combine(dir.FullName, "desktop", "bin", configuration, "net10.0", "Dumbwaiter.Desktop.dll");
+            string path = Path.Combine(RepositoryFolder.Find(), "desktop", "bin", configuration, "net10.0", "Dumbwaiter.Desktop.dll");
             Assert.True(File.Exists(path), "Desktop build not found at " + path);
             return path;
         }

@@ -1,6 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using TestSupport;
 
 namespace Framework.Tests.Support;
 
@@ -25,7 +25,7 @@ internal sealed class FeedServer : IDisposable
     public int Requests { get; private set; }
 
     public static FeedServer Answering(int status, string body, string contentType = "application/json") =>
-        new(FreePort(), async context =>
+        new(Loopback.FreePort(), async context =>
         {
             byte[] bytes = Encoding.UTF8.GetBytes(body);
             context.Response.StatusCode = status;
@@ -36,7 +36,7 @@ internal sealed class FeedServer : IDisposable
 
     /// <summary>Sends every request on to <paramref name="location"/>, which must not be followed.</summary>
     public static FeedServer Redirecting(string location) =>
-        new(FreePort(), context =>
+        new(Loopback.FreePort(), context =>
         {
             context.Response.StatusCode = 302;
             context.Response.RedirectLocation = location;
@@ -46,22 +46,12 @@ internal sealed class FeedServer : IDisposable
 
     /// <summary>Holds every request open for <paramref name="seconds"/> before answering.</summary>
     public static FeedServer Stalling(double seconds) =>
-        new(FreePort(), async context =>
+        new(Loopback.FreePort(), async context =>
         {
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             context.Response.StatusCode = 200;
             context.Response.Close();
         });
-
-    /// <summary>A port nothing listens on.</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     public void Dispose()
     {

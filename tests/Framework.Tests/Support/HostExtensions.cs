@@ -1,4 +1,4 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 
 namespace Framework.Tests.Support;
 

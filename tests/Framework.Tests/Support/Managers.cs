@@ -1,10 +1,13 @@
 using System.Reflection;
 using System.Text;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Platform.Consent;
-using Morla;
-using Morla.Testing;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Morla.Consent;
+using Morla.Core;
+using Morla.Core.Settings;
+using TestSupport;
 
 namespace Framework.Tests.Support;
 

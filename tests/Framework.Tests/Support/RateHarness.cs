@@ -1,7 +1,9 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Morla;
 using Morla.Analytics;
+using Morla.Core;
+using Morla.Core.Settings;
 using Morla.Engagement;
 
 namespace Framework.Tests.Support;

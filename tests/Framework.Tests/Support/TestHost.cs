@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 
 namespace Framework.Tests.Support;
 

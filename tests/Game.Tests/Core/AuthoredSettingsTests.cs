@@ -1,7 +1,12 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

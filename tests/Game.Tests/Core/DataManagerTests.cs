@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

@@ -1,5 +1,9 @@
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Game.Core.Wiring;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Dumbwaiter.Engine;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

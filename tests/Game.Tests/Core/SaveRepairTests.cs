@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

@@ -4,6 +4,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 
@@ -131,7 +132,7 @@ public sealed class SaveSafetyTests : IDisposable
         }
 
         using var again = new GameHost(dataPath: _folder);
-        Morla.PrefsFile.GetInt("anything");
+        Morla.Core.PrefsFile.GetInt("anything");
         Assert.DoesNotContain(leftovers, File.Exists);
         Assert.DoesNotContain(Debug.Captured, e => e.Level != LogLevel.Info);
     }

@@ -2,7 +2,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Screens.Offline;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

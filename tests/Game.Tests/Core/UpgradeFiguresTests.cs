@@ -1,5 +1,8 @@
-using Dumbwaiter.Engine;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Core;
 

@@ -1,6 +1,6 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Shop;
 
 namespace Game.Tests.Localization;
 

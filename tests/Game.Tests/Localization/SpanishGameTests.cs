@@ -1,10 +1,13 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Platform.Ads;
-using Dumbwaiter.Platform.Update;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Sdk.Update;
+using Dumbwaiter.Services;
 using Game.Tests.Production;
-using Morla;
+using Morla.Core;
+using Morla.Core.Localization;
 
 namespace Game.Tests.Localization;
 
@@ -87,7 +90,7 @@ public sealed class SpanishGameTests
                 Assert.Equal(GameLanguage.English, MorlaManager.settings.localizationLanguage);
 
                 // The packages' panels (ads, update, privacy) follow the player's choice, not the system.
-                Assert.Equal("Reward earned!", Dumbwaiter.Platform.SdkText.Pick(Dumbwaiter.Platform.Ads.FullscreenAdPanel.RewardEarnedText, Dumbwaiter.Platform.Ads.FullscreenAdPanel.RewardEarnedSpanish));
+                Assert.Equal("Reward earned!", Dumbwaiter.Sdk.SdkText.Pick(Dumbwaiter.Sdk.Ads.FullscreenAdPanel.RewardEarnedText, Dumbwaiter.Sdk.Ads.FullscreenAdPanel.RewardEarnedSpanish));
                 game.Host.Quit();
             }
 

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
-using Dumbwaiter.Engine;
-using Morla;
+using Dumbwaiter.Services;
+using Morla.Core.Localization;
+using TestSupport;
 
 namespace Game.Tests.Localization;
 
@@ -62,15 +63,9 @@ public sealed partial class TextCatalogueTests
 
     private static IEnumerable<string> Sources()
     {
-        string? root = AppContext.BaseDirectory;
-        while (root is not null && !File.Exists(Path.Combine(root, "Dumbwaiter.sln")))
-        {
-            root = Path.GetDirectoryName(root);
-        }
-
-        Assert.NotNull(root);
+        string root = RepositoryFolder.Find();
         return new[] { "game", "framework" }
-            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root!, folder), "*.cs", SearchOption.AllDirectories))
+            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal));
     }
 

@@ -1,11 +1,12 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
+using TestSupport;
 
 namespace Game.Tests.Online;
 
@@ -18,19 +19,16 @@ internal sealed class FakeService : IDisposable
     public const string Secret = "q9Zr7Lw2Xs5Kt8Vb3Nm6Pd1F";
     public const string Token = "4711." + Secret;
 
-    private readonly HttpListener _listener = new();
+    private readonly LoopbackHttpServer _server;
     private readonly Configuration _configuration;
 
     public FakeService(Configuration configuration)
     {
         _configuration = configuration;
-        Address = "http://127.0.0.1:" + FreePort();
-        _listener.Prefixes.Add(Address + "/");
-        _listener.Start();
-        new Thread(Loop) { IsBackground = true }.Start();
+        _server = new LoopbackHttpServer(Answer);
     }
 
-    public string Address { get; }
+    public string Address => _server.Address;
 
     public ConcurrentQueue<Received> Requests { get; } = new();
 
@@ -50,71 +48,29 @@ internal sealed class FakeService : IDisposable
     /// <summary>Set: every request past the registration is sent there with a 307.</summary>
     public string? RedirectTo { get; set; }
 
-    public static int FreePort()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
-    }
-
     public Received[] Taken(string path) => Requests.Where(r => r.Path == path).ToArray();
 
-    public void Dispose() => _listener.Close();
-
-    private void Loop()
-    {
-        while (true)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = _listener.GetContext();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            ThreadPool.QueueUserWorkItem(_ => Answer(context));
-        }
-    }
+    public void Dispose() => _server.Dispose();
 
     private void Answer(HttpListenerContext context)
     {
-        try
+        HttpListenerRequest request = context.Request;
+        using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
+        string body = reader.ReadToEnd();
+        Dictionary<string, string> form = request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.Ordinal) == true
+            ? LoopbackHttpServer.ReadForm(body)
+            : new Dictionary<string, string>(StringComparer.Ordinal);
+        var received = new Received(request.HttpMethod, request.Url!.AbsolutePath, request.Url.Query, request.Headers["X-Player-Token"], form, body);
+        (int status, string answer) = RedirectTo is { } elsewhere && received.Path is not ("/game/add_game" or "/game/add_player")
+            ? (307, string.Empty)
+            : Reply(received);
+        Requests.Enqueue(received);
+        if (status == 307)
         {
-            HttpListenerRequest request = context.Request;
-            using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
-            string body = reader.ReadToEnd();
-            var form = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.Ordinal) == true)
-            {
-                foreach (string pair in body.Split('&', StringSplitOptions.RemoveEmptyEntries))
-                {
-                    string[] parts = pair.Split('=', 2);
-                    form[WebUtility.UrlDecode(parts[0])] = WebUtility.UrlDecode(parts.Length > 1 ? parts[1] : string.Empty);
-                }
-            }
-
-            var received = new Received(request.HttpMethod, request.Url!.AbsolutePath, request.Url.Query, request.Headers["X-Player-Token"], form, body);
-            (int status, string answer) = RedirectTo is { } elsewhere && received.Path is not ("/game/add_game" or "/game/add_player")
-                ? (307, string.Empty)
-                : Reply(received);
-            Requests.Enqueue(received);
-            if (status == 307)
-            {
-                context.Response.RedirectLocation = RedirectTo + received.Path + received.Query;
-            }
-
-            context.Response.StatusCode = status;
-            byte[] bytes = Encoding.UTF8.GetBytes(answer);
-            context.Response.OutputStream.Write(bytes);
-            context.Response.Close();
+            context.Response.RedirectLocation = RedirectTo + received.Path + received.Query;
         }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException)
-        {
-            // The test is over.
-        }
+
+        LoopbackHttpServer.Reply(context, status, answer);
     }
 
     private (int Status, string Body) Reply(Received r)

@@ -2,10 +2,14 @@ using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Screens;
 using Dumbwaiter.Game.Screens.Online;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Services;
 using Game.Tests.Screens;
-using Morla.BackEnd;
+using Morla.Backend;
+using TestSupport;
 
 namespace Game.Tests.Online;
 
@@ -161,7 +165,7 @@ public sealed class OnlineGameTests : IDisposable
     [Fact]
     public void AnUnreachableServicePlaysAsOfflineAndTheSettingsSayItOnce()
     {
-        using GameHost game = Start(online: true, url: "http://127.0.0.1:" + FakeService.FreePort());
+        using GameHost game = Start(online: true, url: "http://127.0.0.1:" + Loopback.FreePort());
         Assert.True(Until(game, () => BackEndManager.Instance is { Reachable: false, Registering: false }), "the failed registration was not noticed");
         GetFreeCoin free = ShopTests.FreeCoin();
         Assert.True(Until(game, () => !free.Checking));

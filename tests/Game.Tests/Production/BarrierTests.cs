@@ -2,7 +2,11 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Services;
 using Morla.Ads;
 using Notification = Dumbwaiter.Game.Screens.Notification;
 

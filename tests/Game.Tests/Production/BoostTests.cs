@@ -1,8 +1,9 @@
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Services;
 using Morla.Ads;
 
 namespace Game.Tests.Production;

@@ -1,9 +1,10 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Ads;
-using Morla;
-using Morla.Testing;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Morla.Ads;
+using Morla.Core.Settings;
+using TestSupport;
 
 namespace Game.Tests.Production;
 
@@ -42,11 +43,11 @@ internal static class ChainAds
         Resources.Override(MorlaSettings.ResourceName, settings);
         if (consent)
         {
-            Dumbwaiter.Platform.Consent.ConsentPlatform.Instance.Settings = new Dumbwaiter.Platform.Consent.ConsentPlatformSettings
+            Dumbwaiter.Sdk.Consent.ConsentPlatform.Instance.Settings = new Dumbwaiter.Sdk.Consent.ConsentPlatformSettings
             {
                 consentRequired = true,
                 initDelaySeconds = 0f,
-                vendors = { new Dumbwaiter.Platform.Consent.ConsentVendor { id = "c:applovin-DdCYjcx2", name = "AppLovin" } },
+                vendors = { new Dumbwaiter.Sdk.Consent.ConsentVendor { id = "c:applovin-DdCYjcx2", name = "AppLovin" } },
             };
         }
 

@@ -4,8 +4,11 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Services;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Production;

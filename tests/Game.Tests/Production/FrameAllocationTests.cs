@@ -1,4 +1,5 @@
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Production;
 
 namespace Game.Tests.Production;
@@ -44,7 +45,7 @@ public sealed class FrameAllocationTests
         DataManager data = DataManager.Instance;
         string key = data.configuration.general.dataName;
         data.SaveDuringPlay();
-        Dumbwaiter.Engine.PlayerPrefs.WaitForWrites();
+        Dumbwaiter.Services.PlayerPrefs.WaitForWrites();
 
         // Nothing changed: no text is made (the serialiser keeps a few hundred bytes of its own state).
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -52,13 +53,13 @@ public sealed class FrameAllocationTests
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
 
         // A change: the stored text is the record as the reader reads it, stamp included.
-        string earlier = Dumbwaiter.Engine.PlayerPrefs.GetString(key);
+        string earlier = Dumbwaiter.Services.PlayerPrefs.GetString(key);
         data.database.diamond++;
         data.SaveDuringPlay();
-        string stored = Dumbwaiter.Engine.PlayerPrefs.GetString(key);
+        string stored = Dumbwaiter.Services.PlayerPrefs.GetString(key);
 
         Assert.NotEqual(earlier, stored);
-        Assert.Equal(Dumbwaiter.Engine.Json.ToJson(data.database), stored);
-        Dumbwaiter.Engine.PlayerPrefs.WaitForWrites();
+        Assert.Equal(Dumbwaiter.Services.Json.ToJson(data.database), stored);
+        Dumbwaiter.Services.PlayerPrefs.WaitForWrites();
     }
 }

@@ -2,8 +2,12 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Production.Managers;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Upgrade;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Production;
 

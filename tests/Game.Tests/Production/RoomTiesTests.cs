@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Game.Tests.Production;
 
 public sealed class RoomTiesTests
@@ -6,18 +8,12 @@ public sealed class RoomTiesTests
     [Fact]
     public void NoRoomFileNamesTheScreens()
     {
-        string? root = AppContext.BaseDirectory;
-        while (root is not null && !File.Exists(Path.Combine(root, "Dumbwaiter.sln")))
-        {
-            root = Path.GetDirectoryName(root);
-        }
-
-        Assert.NotNull(root);
-        string[] files = Directory.GetFiles(Path.Combine(root!, "game", "production"), "*.cs", SearchOption.AllDirectories);
+        string root = RepositoryFolder.Find();
+        string[] files = Directory.GetFiles(Path.Combine(root, "game", "production"), "*.cs", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         string[] tied = files
             .Where(f => File.ReadAllText(f).Contains("Screens", StringComparison.Ordinal))
-            .Select(f => Path.GetRelativePath(root!, f))
+            .Select(f => Path.GetRelativePath(root, f))
             .ToArray();
         Assert.Empty(tied);
     }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Dumbwaiter.Engine;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Production;
 

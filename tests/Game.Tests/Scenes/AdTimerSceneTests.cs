@@ -2,6 +2,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Scenes;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Scenes;
 

@@ -1,10 +1,14 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Scenes;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Offline;
+using Dumbwaiter.Services;
 using Game.Tests.Startup;
-using Morla;
+using Morla.Core.Settings;
 using Morla.Engagement;
 
 namespace Game.Tests.Scenes;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Wiring;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Production.Managers;
 using Dumbwaiter.Game.Scenes;
-using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Upgrade;
 
 namespace Game.Tests.Scenes;
 

@@ -3,11 +3,12 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Scenes;
-using Dumbwaiter.Game.Screens;
-using Dumbwaiter.Platform.Ads;
+using Dumbwaiter.Game.Screens.Managers;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Game.Tests.Production;
-using Morla;
 using Morla.Ads;
+using Morla.Core.Settings;
 
 namespace Game.Tests.Scenes;
 

@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine.UI;
-using Morla;
 using Morla.Analytics;
+using Morla.Core;
 
 namespace Game.Tests.Scenes;
 

@@ -1,5 +1,6 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Upgrade;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Scenes;
 

@@ -1,7 +1,7 @@
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Morla.UI;
+using Dumbwaiter.Services;
+using Morla.Core.UI;
 
 namespace Game.Tests.Screens;
 

@@ -4,7 +4,8 @@ using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
-using PrefsFile = Morla.PrefsFile;
+using Dumbwaiter.Services;
+using PrefsFile = Morla.Core.PrefsFile;
 
 namespace Game.Tests.Screens;
 

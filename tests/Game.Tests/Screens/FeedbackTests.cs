@@ -1,10 +1,15 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Feedback;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
-using Dumbwaiter.Platform.Ads;
+using Dumbwaiter.Game.Screens.Managers;
+using Dumbwaiter.Game.Screens.Offline;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Game.Tests.Production;
 using Morla.Ads;
 

@@ -1,9 +1,11 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Production;
-using Dumbwaiter.Game.Screens;
-using Morla;
+using Dumbwaiter.Game.Screens.Overview;
+using Dumbwaiter.Game.Screens.Upgrade;
+using Morla.Core.Localization;
 
 namespace Game.Tests.Screens;
 

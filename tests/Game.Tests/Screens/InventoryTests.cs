@@ -1,9 +1,10 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Shop;
 using Morla.Ads;
 
 namespace Game.Tests.Screens;

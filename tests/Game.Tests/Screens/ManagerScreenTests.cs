@@ -2,11 +2,16 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Production.Managers;
 using Dumbwaiter.Game.Screens;
-using Dumbwaiter.Platform.Ads;
-using Morla.Ads;
+using Dumbwaiter.Game.Screens.Managers;
+using Dumbwaiter.Sdk.Ads;
+using Dumbwaiter.Services;
 using Game.Tests.Production;
+using Morla.Ads;
 
 namespace Game.Tests.Screens;
 
@@ -156,13 +161,13 @@ public sealed class ManagerScreenTests
             DataManager.Instance.database.tutorialCompleted.AddRange([1, 2, 3, 4, 5, 6]);
         });
         Assert.True(ChainAds.WaitForVideo(game.Host));
-        Assert.True(Dumbwaiter.Platform.Consent.ConsentPlatform.Instance.ShouldConsentBeCollected());
+        Assert.True(Dumbwaiter.Sdk.Consent.ConsentPlatform.Instance.ShouldConsentBeCollected());
         Assert.True(UiInput.TapButton("ElevatorManagerSlot"));
 
         Assert.True(UiInput.TapButton("HireSpecialButton"));
         game.Host.Step();
-        Assert.True(Dumbwaiter.Platform.Consent.ConsentPlatform.Instance.IsNoticeVisible);
-        Assert.True(UiInput.TapButton(Dumbwaiter.Platform.Consent.ConsentNotice.AgreeButtonName));
+        Assert.True(Dumbwaiter.Sdk.Consent.ConsentPlatform.Instance.IsNoticeVisible);
+        Assert.True(UiInput.TapButton(Dumbwaiter.Sdk.Consent.ConsentNotice.AgreeButtonName));
         game.Host.Step(2);
         Assert.Empty(game.Restaurant.profile);
         Assert.True(AdNetwork.IsFullscreenAdShowing);

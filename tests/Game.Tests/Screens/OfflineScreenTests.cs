@@ -1,9 +1,15 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Managers;
+using Dumbwaiter.Game.Screens.Offline;
+using Dumbwaiter.Services;
 using Game.Tests.Production;
 using Morla.Ads;
 

@@ -2,8 +2,10 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Production;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Production.Managers;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Overview;
 
 namespace Game.Tests.Screens;
 

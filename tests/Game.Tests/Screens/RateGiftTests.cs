@@ -1,13 +1,13 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Screens;
-using MessageManager = Morla.MessageManager;
-using Morla.Testing;
-using MorlaManager = Morla.MorlaManager;
-using MorlaSettings = Morla.MorlaSettings;
-using BonusRateSettings = Morla.BonusRateSettings;
-using PrefsFile = Morla.PrefsFile;
 using Morla.Engagement;
+using TestSupport;
+using MessageManager = Morla.Core.MessageManager;
+using MorlaManager = Morla.Core.MorlaManager;
+using MorlaSettings = Morla.Core.Settings.MorlaSettings;
+using BonusRateSettings = Morla.Core.Settings.BonusRateSettings;
+using PrefsFile = Morla.Core.PrefsFile;
 
 namespace Game.Tests.Screens;
 

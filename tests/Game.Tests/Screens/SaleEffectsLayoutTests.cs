@@ -12,7 +12,7 @@ public sealed class SaleEffectsLayoutTests
     {
         using var game = new GameHost();
         game.AddFloors(1);
-        Rect manager = ((Dumbwaiter.Game.Production.ManagerController)GameObject.FindObjectOfType<Dumbwaiter.Game.Production.RestaurantController>()!.managerController!).targetManager!.RectTransform!.WorldRect;
+        Rect manager = ((Dumbwaiter.Game.Production.Managers.ManagerController)GameObject.FindObjectOfType<Dumbwaiter.Game.Production.RestaurantController>()!.managerController!).targetManager!.RectTransform!.WorldRect;
         Sale().Show(120);
         JumpCash jump = GameObject.FindObjectOfType<JumpCash>()!;
 

@@ -1,7 +1,8 @@
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Screens;
 

@@ -1,13 +1,16 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Services;
 using Game.Tests.Production;
 using Morla.Ads;
+using TestSupport;
 
 namespace Game.Tests.Screens;
 
@@ -505,8 +508,8 @@ public sealed class ShopFreeDiamondsTests : IDisposable
 
         public TimeServer()
         {
-            Url = "http://127.0.0.1:" + FreePort() + "/";
-            ClosedUrl = "http://127.0.0.1:" + FreePort();
+            Url = "http://127.0.0.1:" + Loopback.FreePort() + "/";
+            ClosedUrl = "http://127.0.0.1:" + Loopback.FreePort();
             _listener.Prefixes.Add(Url);
             _listener.Start();
             _thread = new Thread(Loop) { IsBackground = true };
@@ -592,13 +595,6 @@ public sealed class ShopFreeDiamondsTests : IDisposable
             byte[] bytes = Encoding.UTF8.GetBytes(body);
             context.Response.OutputStream.Write(bytes);
             context.Response.Close();
-        }
-
-        private static int FreePort()
-        {
-            using var socket = new TcpListener(IPAddress.Loopback, 0);
-            socket.Start();
-            return ((IPEndPoint)socket.LocalEndpoint).Port;
         }
     }
 }

@@ -1,9 +1,13 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Shop;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Screens;
 

@@ -1,8 +1,9 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
-using Dumbwaiter.Game.Production;
-using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Production.Managers;
+using Dumbwaiter.Game.Screens.Offline;
 
 namespace Game.Tests.Screens;
 

@@ -3,8 +3,11 @@ using System.Text.Json.Nodes;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Offline;
+using Dumbwaiter.Services;
 using Game.Tests.Production;
 
 namespace Game.Tests.Screens;

@@ -3,6 +3,7 @@ using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Scenes;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Shop;
 
 namespace Game.Tests.Screens;
 

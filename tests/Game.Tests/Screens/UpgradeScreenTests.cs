@@ -3,8 +3,13 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Upgrade;
+using Dumbwaiter.Services;
 
 namespace Game.Tests.Screens;
 

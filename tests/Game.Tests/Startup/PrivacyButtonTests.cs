@@ -1,9 +1,10 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
-using Dumbwaiter.Platform.Consent;
-using Morla;
+using Dumbwaiter.Sdk.Consent;
+using Dumbwaiter.Services;
 using Morla.Consent;
-using Morla.Testing;
+using Morla.Core.Settings;
+using TestSupport;
 
 namespace Game.Tests.Startup;
 

@@ -1,11 +1,15 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Scenes;
-using Dumbwaiter.Platform.ConsentDialog;
-using Morla;
+using Dumbwaiter.Sdk.ConsentDialog;
+using Dumbwaiter.Services;
 using Morla.Ads;
 using Morla.Consent;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Game.Tests.Startup;
 

@@ -1,7 +1,10 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Scenes;
-using Dumbwaiter.Platform.ConsentDialog;
-using Morla;
+using Dumbwaiter.Sdk.ConsentDialog;
+using Dumbwaiter.Services;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
 namespace Game.Tests.Startup;
 

@@ -1,9 +1,10 @@
-using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Scenes;
-using Morla.Engagement;
-using Morla;
 using Morla.Analytics;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Engagement;
 
 namespace Game.Tests.Startup;
 

@@ -1,7 +1,7 @@
-using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Scenes;
-using Dumbwaiter.Platform.ConsentDialog;
+using Dumbwaiter.Sdk.ConsentDialog;
+using Dumbwaiter.Services;
 using Morla.Consent;
 
 namespace Game.Tests.Startup;

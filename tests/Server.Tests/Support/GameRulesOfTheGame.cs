@@ -1,12 +1,15 @@
 using System.Text.Json;
-using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
+using Dumbwaiter.Game.Core.Settings;
+using TestSupport;
 
 namespace Server.Tests.Support;
 
 /// <summary>The game's shipped tuning and its own rule code, to hold the service's copy against.</summary>
 public static class GameRulesOfTheGame
 {
-    public static string Repository { get; } = FindRepository();
+    public static string Repository { get; } = RepositoryFolder.Find();
 
     public static Configuration Shipped { get; } = ConfigurationFile.Read(Path.Combine(Repository, "assets", "Resources", "Configuration.json"));
 
@@ -34,18 +37,5 @@ public static class GameRulesOfTheGame
         }
 
         return sum * boosts;
-    }
-
-    private static string FindRepository()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Dumbwaiter.sln")))
-            {
-                return d.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the repository is not above " + AppContext.BaseDirectory);
     }
 }

@@ -1,6 +1,7 @@
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Services;
 using Dumbwaiter.Sim.Players;
 
 namespace Sim.Tests.Players;

@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
-using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Services;
 
-namespace Dumbwaiter.Testing;
+namespace Game.Tests.Support;
 
 /// <summary>These tests host the game, so the engine runs under the game's names, as the desktop runs it.</summary>
-internal static class GameHostIdentity
+internal static class HostIdentity
 {
 #pragma warning disable CA2255 // The names must be in place before any test starts an engine.
     [ModuleInitializer]

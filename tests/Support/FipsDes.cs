@@ -1,10 +1,10 @@
-namespace Framework.Tests.Support;
+namespace TestSupport;
 
 /// <summary>
 /// A second, independent DES written from the FIPS 46-3 tables (bit 1 is the most significant),
 /// with CBC and PKCS#7 on top: the test's own reading of the enciphered preference file.
 /// </summary>
-internal static class FipsDes
+public static class FipsDes
 {
     private static readonly int[] s_ip =
     {

@@ -1,7 +1,9 @@
 using Dumbwaiter.Engine;
-using Morla;
+using Morla.Core;
+using Morla.Core.Settings;
+using Morla.Core.Startup;
 
-namespace Morla.Testing;
+namespace TestSupport;
 
 /// <summary>
 /// The one way tests start the framework without playing through the logo scene: it builds the
@@ -9,7 +11,7 @@ namespace Morla.Testing;
 /// managers under it as "Managers(Clone)", so every module finds its settings the way it does in
 /// the app. Tests of the startup chain itself load the real logo scene instead.
 /// </summary>
-internal static class StartupTree
+public static class StartupTree
 {
     /// <summary>
     /// Creates the startup object (once) and its service managers, which start on the next frame;
