@@ -150,7 +150,7 @@ public sealed class EngineContext
         }
     }
 
-    /// <summary>Leaves the calling thread without a context (it falls back to the default).</summary>
+    /// <summary>Leaves the calling thread without a context (it falls back to the default, or to a game running alone).</summary>
     public static void ClearCurrent()
     {
         if (s_flow.Value is not null)
