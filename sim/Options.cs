@@ -29,6 +29,7 @@ internal sealed class Options
           --csv FILE        write every event of every player as CSV
           --chart FILE      write a PNG: income per second (log scale) against time, one line per
                             strategy, barriers marked
+          --frame-rate N    frames of game time a second the players step (10-240, default 60)
           --jobs N          players at once (default: every player, at most two per core)
           --in-process      every player on a thread of this process, an engine of its own each,
                             instead of a process each (the same results)
@@ -43,6 +44,8 @@ internal sealed class Options
     public double Hours { get; private set; }
 
     public int Players { get; private set; } = 8;
+
+    public int FrameRate { get; private set; } = 60;
 
     public int Seed { get; private set; } = 12345;
 
@@ -96,6 +99,9 @@ internal sealed class Options
                     break;
                 case "--players":
                     o.Players = Whole(name, Next(), 1, MaxPlayers);
+                    break;
+                case "--frame-rate":
+                    o.FrameRate = Whole(name, Next(), 10, 240);
                     break;
                 case "--jobs":
                     o.Jobs = Whole(name, Next(), 1, 1024);

@@ -90,7 +90,7 @@ internal sealed class PlayerPool
             start.ArgumentList.Add(typeof(PlayerPool).Assembly.Location);
         }
 
-        foreach (string argument in (string[])["--worker", "--strategy", strategy, "--seed", Text(seed), "--hours", Text(_options.Hours)])
+        foreach (string argument in (string[])["--worker", "--strategy", strategy, "--seed", Text(seed), "--hours", Text(_options.Hours), "--frame-rate", Text(_options.FrameRate)])
         {
             start.ArgumentList.Add(argument);
         }
@@ -146,6 +146,18 @@ internal sealed class PlayerPool
             ?? throw new InvalidOperationException(strategy + " seed " + Text(seed) + " gave no result.");
     }
 
+    /// <summary>One player as the options ask for it, the same in a worker process and on a thread.</summary>
+    public static Simulator Player(Options options, string strategy, int seed, Action<double> progress) =>
+        new(options.Configuration, strategy, seed)
+        {
+            FrameSeconds = 1f / options.FrameRate,
+
+            // The game saves every half minute with a flush to disk; in memory that costs nothing
+            // and the players do not queue on the disk.
+            SaveRoot = Directory.Exists(MemoryFolder) ? MemoryFolder : null,
+            Progress = progress,
+        };
+
     /// <summary>One player on a thread of its own, its game in an engine context of its own.</summary>
     private Task<SimulationResult> RunOnThreadAsync(string strategy, int seed, int index)
     {
@@ -156,13 +168,7 @@ internal sealed class PlayerPool
                 try
                 {
                     new EngineContext(strategy + " " + Text(seed)).MakeCurrent();
-                    var simulator = new Simulator(_options.Configuration, strategy, seed)
-                    {
-                        // As the worker processes do: saves in memory, no queue on the disk.
-                        SaveRoot = Directory.Exists(MemoryFolder) ? MemoryFolder : null,
-                        Progress = done => Report(index, done),
-                    };
-                    SimulationResult played = simulator.Run(_options.Hours);
+                    SimulationResult played = Player(_options, strategy, seed, done => Report(index, done)).Run(_options.Hours);
                     Interlocked.Increment(ref _done);
                     Report(index, 1);
                     result.SetResult(played);

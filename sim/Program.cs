@@ -14,8 +14,6 @@ namespace Dumbwaiter.Sim;
 /// </summary>
 internal static class Program
 {
-    private const string MemoryFolder = "/dev/shm";
-
     public static int Main(string[] args)
     {
         Application.Identity = GameIdentity.Dumbwaiter;
@@ -48,13 +46,11 @@ internal static class Program
     /// <summary>One player in this process: progress lines on stderr, the result as JSON on stdout.</summary>
     private static int Worker(Options options)
     {
-        var simulator = new Simulator(options.Configuration, options.Strategies[0], options.Seed)
-        {
-            // The game saves every half minute with a flush to disk; in memory that costs nothing
-            // and the players do not queue on the disk.
-            SaveRoot = Directory.Exists(MemoryFolder) ? MemoryFolder : null,
-            Progress = done => Console.Error.WriteLine(PlayerPool.ProgressPrefix + done.ToString("0.###", CultureInfo.InvariantCulture)),
-        };
+        Simulator simulator = PlayerPool.Player(
+            options,
+            options.Strategies[0],
+            options.Seed,
+            done => Console.Error.WriteLine(PlayerPool.ProgressPrefix + done.ToString("0.###", CultureInfo.InvariantCulture)));
         SimulationResult result = simulator.Run(options.Hours);
         Console.Out.Write(JsonSerializer.Serialize(result, PlayerPool.Json));
         return 0;

@@ -11,8 +11,9 @@ public sealed class PlayerPoolTests
     [Fact]
     public async Task PlayersOnThreadsMeetWhatPlayersInProcessesMeet()
     {
-        // Every strategy: the tappers and spenders keep the game open, the others come and go.
-        string[] arguments = ["--hours", "0.5", "--players", "2", "--seed", "77"];
+        // Every strategy (the tappers and spenders keep the game open, the others come and go), at a
+        // frame rate of their own, so a player on a thread is set up as a worker process is.
+        string[] arguments = ["--hours", "0.5", "--players", "2", "--seed", "77", "--frame-rate", "30"];
 
         Dictionary<string, List<SimulationResult>> inProcesses = await Play(arguments);
         Dictionary<string, List<SimulationResult>> onThreads = await Play([.. arguments, "--in-process"]);
