@@ -37,6 +37,8 @@ public sealed class WalkToward : YieldInstruction
 {
     public WalkToward(Transform transform, float arrival)
     {
+        // Stepped outside the routine's own error handling: it never meets a missing walker.
+        ArgumentNullException.ThrowIfNull(transform);
         Transform = transform;
         Arrival = arrival;
     }
