@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
@@ -8,28 +8,23 @@ namespace Dumbwaiter.Game.Core;
 public abstract class Singleton<T> : Component
     where T : Component, new()
 {
-    private static readonly object deadLock = new();
-    private static T? instance;
-
-    static Singleton() => EngineStatics.OnReset(() => instance = null);
+    // Each game has its own slot, and locks only its own.
+    private static readonly ContextLocal<Slot> s_slot = new(static () => new Slot());
 
     public static T Instance
     {
         get
         {
-            lock (deadLock)
+            Slot slot = s_slot.Value;
+            lock (slot)
             {
-                if (instance is null || !instance.IsAlive)
+                if (slot.Instance is null || !slot.Instance.IsAlive)
                 {
-                    instance = GameObject.FindObjectOfType<T>(includeInactive: true);
+                    slot.Instance = GameObject.FindObjectOfType<T>(includeInactive: true);
                 }
 
-                if (instance is null)
-                {
-                    instance = new GameObject(typeof(T).Name).AddComponent<T>();
-                }
-
-                return instance;
+                slot.Instance ??= new GameObject(typeof(T).Name).AddComponent<T>();
+                return slot.Instance;
             }
         }
     }
@@ -39,14 +34,15 @@ public abstract class Singleton<T> : Component
     {
         get
         {
-            lock (deadLock)
+            Slot slot = s_slot.Value;
+            lock (slot)
             {
-                if (instance is null || !instance.IsAlive)
+                if (slot.Instance is null || !slot.Instance.IsAlive)
                 {
-                    instance = GameObject.FindObjectOfType<T>(includeInactive: true);
+                    slot.Instance = GameObject.FindObjectOfType<T>(includeInactive: true);
                 }
 
-                return instance;
+                return slot.Instance;
             }
         }
     }
@@ -73,5 +69,10 @@ public abstract class Singleton<T> : Component
 
             return found;
         }
+    }
+
+    private sealed class Slot
+    {
+        public T? Instance;
     }
 }
