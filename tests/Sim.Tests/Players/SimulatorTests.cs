@@ -142,6 +142,29 @@ public sealed class SimulatorTests
         Assert.DoesNotContain(run.Events, e => e.Seconds > sessionEnd && e.Seconds < sessionEnd + Simulator.IdleAwaySeconds);
     }
 
+    /// <summary>
+    /// A player who comes back to the game collects the hours away on its first turn, once, from
+    /// the welcome-back screen of the game just opened, not from the screen of the game it closed.
+    /// </summary>
+    [Theory]
+    [InlineData(Simulator.Casual, 5.5, 4 * 3600 + 50 * 60)] // closed at 8:10, back at 13:00
+    [InlineData(Simulator.Idle, 4.2, Simulator.IdleAwaySeconds)]
+    public void AwayPayIsCollectedOnTheFirstTurnOfTheNextSession(string strategy, double hours, double away)
+    {
+        SimulationResult run = new Simulator(Shipped(), strategy, seed: 12345).Run(hours);
+
+        Assert.Equal(2, run.Sessions.Count);
+        Session back = run.Sessions[1];
+        Assert.Equal(away, back.Start - run.Sessions[0].End, 0.5);
+        Milestone collected = Assert.Single(run.Events, e => e.Kind == MilestoneKind.Collected);
+        Assert.InRange(collected.Seconds, back.Start, back.Start + Simulator.TurnSeconds);
+        Assert.EndsWith(" for " + GameUtilities.DateTime.Convert((int)away) + " away", collected.Text);
+
+        // Paid once, for the whole absence at the idle income the game was closed with.
+        Assert.True(collected.IncomePerSecond > 0);
+        Assert.Equal(collected.IncomePerSecond * away, run.Cash.AwayPay, collected.IncomePerSecond * away * 1e-9);
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(30)] // a turn of 7.5 frames
