@@ -82,6 +82,13 @@ public sealed class Dispatcher : Component
     protected override void Update()
     {
         Queue<Action> actions = s_state.Value.Actions;
+
+        // Most frames have nothing queued; a post racing this check runs next frame.
+        if (actions.Count == 0)
+        {
+            return;
+        }
+
         lock (actions)
         {
             // Actions queued by the actions themselves run in this same drain.

@@ -16,6 +16,14 @@ public abstract class Singleton<T> : Component
         get
         {
             Slot slot = s_slot.Value;
+
+            // The found instance is read without the lock: the frame asks many times, finds once.
+            T? found = slot.Instance;
+            if (found is not null && found.IsAlive)
+            {
+                return found;
+            }
+
             lock (slot)
             {
                 if (slot.Instance is null || !slot.Instance.IsAlive)
@@ -35,6 +43,12 @@ public abstract class Singleton<T> : Component
         get
         {
             Slot slot = s_slot.Value;
+            T? found = slot.Instance;
+            if (found is not null && found.IsAlive)
+            {
+                return found;
+            }
+
             lock (slot)
             {
                 if (slot.Instance is null || !slot.Instance.IsAlive)
