@@ -101,10 +101,13 @@ internal static class Program
 
         using (held)
         {
+            // The hook belongs to the window's game: its context is current from here on.
+            var host = new DesktopHost(options, window!, painting);
+            host.Context.MakeCurrent();
             Dumbwaiter.Services.DataFolder.Recreated += held!.Retake;
             try
             {
-                return new DesktopHost(options, window!, painting).Run();
+                return host.Run();
             }
             finally
             {

@@ -32,12 +32,12 @@ public sealed class GameRules
 {
     public int MaxFloor { get; set; } = 30;
     public int KitchenMaxLevel { get; set; } = 400;
-    public int BarrierStep { get; set; } = 5;
+    public int BarrierStep { get; set; } = 7;
     public double BaseUnlockPrice { get; set; } = 10;
     public double UnlockPriceFactor { get; set; } = 7;
     public double UnlockBarrierFactor { get; set; } = 2;
     // A 32-bit float in the game's settings: the bound works with the same value.
-    public float TransporterCapacityFactor { get; set; } = 1.32f;
+    public float TransporterCapacityFactor { get; set; } = 1.12f;
     public double UpgradeBonusFactor { get; set; } = 10;
     public double BaseCookingTime { get; set; } = 3;
 

@@ -51,7 +51,7 @@ internal static class Report
         }
 
         text.AppendLine();
-        text.AppendLine("| Day | Longest wait for a floor or barrier (play) | Played | Free diamonds | Bonus diamonds | Diamonds spent | Free diamonds buy | Interstitials | Videos |");
+        text.AppendLine("| Day | Longest wait for a floor or barrier (play) | Played | Free diamonds | Bonus diamonds | Diamonds spent | Free and bonus diamonds buy | Interstitials | Videos |");
         text.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         int maxFloor = configuration.kitchen.maxFloor;
         List<double[]> waits = runs.Select(r => r.LongestWaits(maxFloor)).ToList();
@@ -65,7 +65,7 @@ internal static class Report
                 .Append(" | ").Append(Whole(Median(day.Select(t => (double)t.FreeDiamonds))))
                 .Append(" | ").Append(Whole(Median(day.Select(t => (double)t.BonusDiamonds))))
                 .Append(" | ").Append(Whole(Median(day.Select(t => (double)t.DiamondsSpent))))
-                .Append(" | ").Append(Clock(Median(day.Select(t => t.FreeDiamonds * shop.IncomeSecondsPerDiamond(t.IdleIncome, t.IncomePerSecond)))))
+                .Append(" | ").Append(Clock(Median(day.Select(t => (t.FreeDiamonds + t.BonusDiamonds) * shop.IncomeSecondsPerDiamond(t.IdleIncome, t.IncomePerSecond)))))
                 .Append(" | ").Append(Whole(Median(day.Select(t => (double)t.Interstitials))))
                 .Append(" | ").Append(Whole(Median(day.Select(t => (double)t.Videos))))
                 .AppendLine(" |");
@@ -81,6 +81,12 @@ internal static class Report
         if (packs.Count > 0)
         {
             text.Append(CultureInfo.InvariantCulture, $"Cash packs: {packs.Count} bought; the cheapest paid at most {Clock(packs.Max(p => p.Cash / Math.Max(p.IncomePerSecond, 1e-9)))} of the income at the time (median {Clock(Median(packs.Select(p => p.Cash / Math.Max(p.IncomePerSecond, 1e-9))))}).\n");
+        }
+
+        SimulationResult most = runs.MaxBy(r => r.PackMostSeconds)!;
+        if (most.PackMostSeconds > 0)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"The cheapest cash pack, at any moment of play: at most {Clock(most.PackMostSeconds)} of the sales then (at {Clock(most.PackMostAt)}, seed {most.Seed}; median of the players' most {Clock(Median(runs.Select(r => r.PackMostSeconds)))}).\n");
         }
 
         List<List<double>> ads = runs.Select(r => r.Interstitials).ToList();

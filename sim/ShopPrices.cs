@@ -5,7 +5,7 @@ using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Sim;
 
-/// <summary>What a diamond buys in the shop, in seconds of income: the better of the cheapest cash pack and the cheapest boost item.</summary>
+/// <summary>What a diamond buys in the shop, in seconds of income: the best deal of every cash pack and boost item.</summary>
 internal sealed class ShopPrices
 {
     private readonly Configuration _configuration;
@@ -20,16 +20,18 @@ internal sealed class ShopPrices
     public double IncomeSecondsPerDiamond(double idleIncome, double incomePerSecond)
     {
         double best = 0;
-        if (_shop.cashPacks.Length > 0 && incomePerSecond > 0)
+        if (incomePerSecond > 0)
         {
-            ShopPack pack = _shop.cashPacks.MinBy(p => p.price)!;
             double instant = new GameProcess(_configuration).GetInstantCash(idleIncome);
-            best = instant * pack.value / Math.Max(pack.price, 1) / incomePerSecond;
+            foreach (ShopPack pack in _shop.cashPacks)
+            {
+                best = Math.Max(best, instant * pack.value / Math.Max(pack.price, 1) / incomePerSecond);
+            }
         }
 
-        if (_shop.boostItems.Length > 0)
+        // A boost's worth is the extra income it brings while it runs.
+        foreach (ShopBoost boost in _shop.boostItems)
         {
-            ShopBoost boost = _shop.boostItems.MinBy(b => b.price)!;
             best = Math.Max(best, (boost.value - 1.0) * boost.time / Math.Max(boost.price, 1));
         }
 

@@ -4,6 +4,7 @@ using Dumbwaiter.Desktop.Rendering;
 using Dumbwaiter.Desktop.Typesetting;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Services;
 using Raylib_cs;
@@ -34,6 +35,9 @@ internal sealed class DesktopHost
         _window = window;
         _painting = painting;
     }
+
+    /// <summary>The game this window runs: its engine state, current on the window's thread while it steps.</summary>
+    public EngineContext Context { get; } = new("desktop");
 
     /// <summary>Runs until quit; returns the process exit code.</summary>
     public int Run()
@@ -74,7 +78,7 @@ internal sealed class DesktopHost
             Reset = _options.Reset,
             LogToConsole = true,
             LogToFile = true,
-        });
+        }, Context);
         try
         {
             Application.LaunchUrls = true;

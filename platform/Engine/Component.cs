@@ -1,4 +1,5 @@
 using System.Collections;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine;
@@ -86,14 +87,15 @@ public abstract class Component
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var coroutine = new Coroutine(this);
+        WorldState world = EngineContext.Current.World;
+        var coroutine = new Coroutine(this, world);
         if (!IsAlive || !GameObject.ActiveInHierarchy)
         {
             Debug.LogWarning("Coroutine couldn't be started because the game object '" + GameObject.Name + "' is inactive!");
             return coroutine;
         }
 
-        World.AddCoroutine(coroutine);
+        world.AddCoroutine(coroutine);
         coroutine.Begin(routine);
         return coroutine;
     }

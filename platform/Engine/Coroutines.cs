@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine;
@@ -22,6 +23,37 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
 
     public float Seconds { get; }
+}
+
+/// <summary>
+/// Walks a transform toward a point until it is within <see cref="Arrival"/> of it, one step of
+/// <see cref="Speed"/> × the frame's scaled time each frame, as
+/// <c>while (!VectorMath.StepToward(...)) yield return null;</c> does: the first step is taken when
+/// it is yielded, and the routine goes on in the frame the walker arrives. The runner takes the
+/// steps without resuming the routine in between. Reusable: a walker keeps one and sets its
+/// target and speed for each walk.
+/// </summary>
+public sealed class WalkToward : YieldInstruction
+{
+    public WalkToward(Transform transform, float arrival)
+    {
+        // Stepped outside the routine's own error handling: it never meets a missing walker.
+        ArgumentNullException.ThrowIfNull(transform);
+        Transform = transform;
+        Arrival = arrival;
+    }
+
+    public Transform Transform { get; }
+
+    public float Arrival { get; }
+
+    public Vector3 Target { get; set; }
+
+    /// <summary>Units a scaled second.</summary>
+    public float Speed { get; set; }
+
+    /// <summary>True once arrived; else one step toward the target.</summary>
+    internal bool Step(TimeState time) => VectorMath.StepToward(Transform, Target, Arrival, Speed * time.DeltaTime);
 }
 
 /// <summary>A wait that asks every frame whether it still holds.</summary>
@@ -52,12 +84,17 @@ public sealed class WaitWhile : CustomYieldInstruction
 public sealed class Coroutine : YieldInstruction
 {
     private readonly List<System.Collections.IEnumerator> _stack = new(4);
+    private readonly WorldState _world;
     private object? _wait;
     private double _resumeAt;
     private int _startFrame;
     private bool _running;
 
-    internal Coroutine(Component owner) => Owner = owner;
+    internal Coroutine(Component owner, WorldState world)
+    {
+        Owner = owner;
+        _world = world;
+    }
 
     public Component Owner { get; }
 
@@ -68,7 +105,7 @@ public sealed class Coroutine : YieldInstruction
         {
             if (_running && !value)
             {
-                World.RoutinesEnded = true;
+                _world.RoutinesEnded = true;
             }
 
             _running = value;
@@ -79,7 +116,7 @@ public sealed class Coroutine : YieldInstruction
     {
         IsRunning = true;
         _stack.Add(routine);
-        _startFrame = Time.FrameCount;
+        _startFrame = _world.Time.FrameCount;
         Advance();
     }
 
@@ -91,34 +128,45 @@ public sealed class Coroutine : YieldInstruction
     }
 
     /// <summary>Resumes the routine if its wait is over; false once it has ended.</summary>
-    internal bool Tick()
+    internal bool Tick(TimeState time)
     {
         if (!IsRunning)
         {
             return false;
         }
 
-        if (_startFrame == Time.FrameCount)
+        if (_startFrame == time.FrameCount)
         {
             // Started during this frame: the first step already ran.
             return true;
         }
 
-        // A plain frame wait (null), by far the most common, is over at once.
-        if (_wait is not null && !WaitIsOver())
+        // A plain frame wait (null) is over at once; a walk, the most common wait, is stepped here.
+        object? wait = _wait;
+        if (wait is not null)
         {
-            return true;
+            if (wait is WalkToward walk)
+            {
+                if (!walk.Step(time))
+                {
+                    return true;
+                }
+            }
+            else if (!WaitIsOver(time))
+            {
+                return true;
+            }
         }
 
         Advance();
         return IsRunning;
     }
 
-    private bool WaitIsOver() => _wait switch
+    private bool WaitIsOver(TimeState time) => _wait switch
     {
         null => true,
-        WaitForSeconds => Time.GameTime >= _resumeAt,
-        WaitForSecondsRealtime => Time.UnscaledTime >= _resumeAt,
+        WaitForSeconds => time.GameTime >= _resumeAt,
+        WaitForSecondsRealtime => time.UnscaledTime >= _resumeAt,
         Coroutine child => !child.IsRunning,
         CustomYieldInstruction custom => !custom.KeepWaiting,
         _ => true,
@@ -166,11 +214,14 @@ public sealed class Coroutine : YieldInstruction
                 case System.Collections.IEnumerator nested:
                     _stack.Add(nested);
                     continue;
+                case WalkToward walk when walk.Step(_world.Time):
+                    // Already there: the routine goes on in this frame.
+                    continue;
                 case WaitForSeconds seconds:
-                    _resumeAt = Time.GameTime + seconds.Seconds;
+                    _resumeAt = _world.Time.GameTime + seconds.Seconds;
                     break;
                 case WaitForSecondsRealtime realtime:
-                    _resumeAt = Time.UnscaledTime + realtime.Seconds;
+                    _resumeAt = _world.Time.UnscaledTime + realtime.Seconds;
                     break;
                 case CustomYieldInstruction custom when !custom.KeepWaiting:
                     // Already satisfied: Unity still waits one frame.

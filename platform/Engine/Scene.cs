@@ -1,3 +1,4 @@
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine;
@@ -58,99 +59,32 @@ public sealed class AsyncOperation : CustomYieldInstruction
     }
 }
 
-/// <summary>Scenes registered by name with a builder; loading replaces every non-persistent object.</summary>
+/// <summary>Scenes registered by name with a builder; loading replaces every non-persistent object. The current game's.</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
-    private static string? s_pendingLoad;
-    private static AsyncOperation? s_pendingAsync;
-
     /// <summary>Frames a background load takes to reach 0.9.</summary>
-    public static int AsyncLoadFrames { get; set; } = 10;
+    public static int AsyncLoadFrames
+    {
+        get => EngineContext.Current.Scenes.AsyncLoadFrames;
+        set => EngineContext.Current.Scenes.AsyncLoadFrames = value;
+    }
 
-    public static Scene ActiveScene { get; private set; } = new("Empty");
+    public static Scene ActiveScene => EngineContext.Current.Scenes.ActiveScene;
 
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => EngineContext.Current.Scenes.SceneLoaded += value;
+        remove => EngineContext.Current.Scenes.SceneLoaded -= value;
+    }
 
-    public static void Register(string name, Action<Scene> build) => s_builders[name] = build;
+    public static void Register(string name, Action<Scene> build) => EngineContext.Current.Scenes.Register(name, build);
 
-    public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
+    public static bool IsRegistered(string name) => EngineContext.Current.Scenes.IsRegistered(name);
 
     /// <summary>Loads the scene at the end of the current frame (at once when no frame runs).</summary>
-    public static void LoadScene(string name)
-    {
-        EnsureRegistered(name);
-        if (World.InFrame)
-        {
-            s_pendingLoad = name;
-        }
-        else
-        {
-            Load(name);
-        }
-    }
+    public static void LoadScene(string name) => EngineContext.Current.Scenes.LoadScene(name);
 
-    public static AsyncOperation LoadSceneAsync(string name)
-    {
-        EnsureRegistered(name);
-        var operation = new AsyncOperation(name);
-        s_pendingAsync = operation;
-        return operation;
-    }
+    public static AsyncOperation LoadSceneAsync(string name) => EngineContext.Current.Scenes.LoadSceneAsync(name);
 
-    internal static void EndOfFrame()
-    {
-        if (s_pendingAsync is { } operation)
-        {
-            operation.Progress = Math.Min(0.9f, operation.Progress + (0.9f / Math.Max(1, AsyncLoadFrames)));
-            if (operation.Progress >= 0.9f && operation.AllowSceneActivation)
-            {
-                s_pendingAsync = null;
-                Load(operation.SceneName);
-                operation.Complete();
-            }
-        }
-
-        if (s_pendingLoad is { } name)
-        {
-            s_pendingLoad = null;
-            Load(name);
-        }
-    }
-
-    internal static void Reset()
-    {
-        s_builders.Clear();
-        s_pendingLoad = null;
-        s_pendingAsync = null;
-        ActiveScene = new Scene("Empty");
-        SceneLoaded = null;
-        AsyncLoadFrames = 10;
-    }
-
-    internal static void ReplaceActive(Scene scene) => ActiveScene = scene;
-
-    private static void Load(string name)
-    {
-        Scene old = ActiveScene;
-        foreach (GameObject root in old.RootObjects.ToArray())
-        {
-            World.DestroyNow(root);
-        }
-
-        old.IsLoaded = false;
-        var scene = new Scene(name);
-        ActiveScene = scene;
-        World.Build(() => s_builders[name](scene));
-        Debug.Log("Scene loaded: " + name);
-        SceneLoaded?.Invoke(scene);
-    }
-
-    private static void EnsureRegistered(string name)
-    {
-        if (!s_builders.ContainsKey(name))
-        {
-            throw new ArgumentException("Scene '" + name + "' is not registered.", nameof(name));
-        }
-    }
+    internal static void ReplaceActive(Scene scene) => EngineContext.Current.Scenes.ReplaceActive(scene);
 }

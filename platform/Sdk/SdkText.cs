@@ -1,3 +1,4 @@
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Services;
 
@@ -9,15 +10,13 @@ namespace Dumbwaiter.Sdk;
 /// </summary>
 public static class SdkText
 {
-    private static string? s_language;
-
-    static SdkText() => EngineStatics.OnReset(() => s_language = null);
+    private static readonly ContextLocal<string?> s_language = new();
 
     /// <summary>The two-letter language the app speaks; empty follows the device.</summary>
     public static string Language
     {
-        get => s_language ?? Application.SystemLanguage;
-        set => s_language = string.IsNullOrEmpty(value) ? null : value;
+        get => s_language.Value ?? Application.SystemLanguage;
+        set => s_language.Value = string.IsNullOrEmpty(value) ? null : value;
     }
 
     public static bool IsSpanish => string.Equals(Language, "es", StringComparison.OrdinalIgnoreCase);

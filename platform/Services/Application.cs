@@ -1,16 +1,19 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 
 namespace Dumbwaiter.Services;
 
-/// <summary>App identity, folders and process-level calls.</summary>
+/// <summary>App identity, folders and process-level calls; the state is the current game's.</summary>
 public static class Application
 {
+    // The names the process runs under: the host gives them once, before any game starts.
     private static AppIdentity s_identity = AppIdentity.Unnamed;
-    private static string? s_persistentDataPath;
-    private static string? s_streamingAssetsPath;
+
+    internal static readonly string AssemblyVersion =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
 
     /// <summary>The names the host runs the app under; set before the engine starts, it also sets <see cref="ProductName"/> and <see cref="Identifier"/>.</summary>
     public static AppIdentity Identity
@@ -24,55 +27,104 @@ public static class Application
         }
     }
 
-    public static string ProductName { get; set; } = AppIdentity.Unnamed.ProductName;
+    private static ApplicationState State => EngineContext.Current.Application;
 
-    public static string Version { get; set; } =
-        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+    public static string ProductName
+    {
+        get => State.ProductName;
+        set => State.ProductName = value;
+    }
 
-    public static string Identifier { get; set; } = AppIdentity.Unnamed.Identifier;
+    public static string Version
+    {
+        get => State.Version;
+        set => State.Version = value;
+    }
+
+    public static string Identifier
+    {
+        get => State.Identifier;
+        set => State.Identifier = value;
+    }
 
     /// <summary>Development build switch; off unless the host turns it on.</summary>
-    public static bool IsDebugBuild { get; set; }
+    public static bool IsDebugBuild
+    {
+        get => State.IsDebugBuild;
+        set => State.IsDebugBuild = value;
+    }
 
     public static bool IsEditor => false;
 
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+    public static RuntimePlatform Platform
+    {
+        get => State.Platform;
+        set => State.Platform = value;
+    }
 
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate
+    {
+        get => State.TargetFrameRate;
+        set => State.TargetFrameRate = value;
+    }
 
-    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsFocused
+    {
+        get => State.IsFocused;
+        internal set => State.IsFocused = value;
+    }
 
-    public static bool IsPaused { get; internal set; }
+    public static bool IsPaused
+    {
+        get => State.IsPaused;
+        internal set => State.IsPaused = value;
+    }
 
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
-    public static int? QuitRequested { get; internal set; }
+    public static int? QuitRequested
+    {
+        get => State.QuitRequested;
+        internal set => State.QuitRequested = value;
+    }
 
     /// <summary>The player's two-letter language, from the machine's UI culture unless a test pins it.</summary>
-    public static string SystemLanguage { get; set; } = MachineLanguage;
+    public static string SystemLanguage
+    {
+        get => State.SystemLanguage;
+        set => State.SystemLanguage = value;
+    }
 
     /// <summary>The two-letter language of the machine's UI culture.</summary>
     public static string MachineLanguage => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
-    /// <summary>Addresses handed to <see cref="OpenURL"/>; tests read them.</summary>
-    public static List<string> OpenedUrls { get; } = new();
+    /// <summary>Addresses handed to <see cref="OpenURL(string)"/>; tests read them.</summary>
+    public static List<string> OpenedUrls => State.OpenedUrls;
 
-    /// <summary>When false, <see cref="OpenURL"/> only records (headless runs).</summary>
-    public static bool LaunchUrls { get; set; }
+    /// <summary>When false, <see cref="OpenURL(string)"/> only records (headless runs).</summary>
+    public static bool LaunchUrls
+    {
+        get => State.LaunchUrls;
+        set => State.LaunchUrls = value;
+    }
 
     /// <summary>The program that opens addresses; null for the desktop's own (xdg-open, open, the shell's handler).</summary>
-    public static string? UrlOpener { get; set; }
+    public static string? UrlOpener
+    {
+        get => State.UrlOpener;
+        set => State.UrlOpener = value;
+    }
 
     public static string PersistentDataPath
     {
-        get => s_persistentDataPath ??= DefaultDataPath();
-        set => s_persistentDataPath = value;
+        get => State.PersistentDataPath ??= DefaultDataPath();
+        set => State.PersistentDataPath = value;
     }
 
     /// <summary>Files shipped as they are; a test may point it at another folder or an address.</summary>
     public static string StreamingAssetsPath
     {
-        get => s_streamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
-        set => s_streamingAssetsPath = value;
+        get => State.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+        set => State.StreamingAssetsPath = value;
     }
 
     public static string ResourcesPath => Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
@@ -102,6 +154,7 @@ public static class Application
     /// <param name="showAddress">False when the caller shows the address itself.</param>
     public static void OpenURL(string url, bool showAddress)
     {
+        EngineContext game = EngineContext.Current;
         OpenedUrls.Add(url);
         Debug.Log("Application.OpenURL: " + url);
         if (!LaunchUrls)
@@ -147,7 +200,7 @@ public static class Application
                 opener.Dispose();
                 if (code != 0)
                 {
-                    MainThread.Post(() => NotOpened(url, showAddress, "the opener ended with code " + code.ToString(CultureInfo.InvariantCulture)));
+                    game.MainThread.Post(() => NotOpened(url, showAddress, "the opener ended with code " + code.ToString(CultureInfo.InvariantCulture)));
                 }
             };
             opener.EnableRaisingEvents = true;
@@ -168,15 +221,6 @@ public static class Application
     }
 
     public static void Quit(int exitCode = 0) => QuitRequested = exitCode;
-
-    internal static void ResetForHost()
-    {
-        QuitRequested = null;
-        s_streamingAssetsPath = null;
-        IsFocused = true;
-        IsPaused = false;
-        OpenedUrls.Clear();
-    }
 }
 
 public enum RuntimePlatform

@@ -1,3 +1,5 @@
+using Dumbwaiter.Engine.Context;
+
 namespace Dumbwaiter.Services;
 
 /// <summary>Replaces a file so that a crash at any moment leaves either the old or the new content.</summary>
@@ -7,9 +9,14 @@ public static class AtomicFile
     public const string TemporarySuffix = ".tmp";
 
     /// <summary>Test hook: called after the temporary file is written, before it replaces the target.</summary>
-    internal static Action<string>? BeforeReplace { get; set; }
+    internal static Action<string>? BeforeReplace
+    {
+        get => s_beforeReplace.Value;
+        set => s_beforeReplace.Value = value;
+    }
 
     private static readonly FileStreamOptions s_ownerOnly = OwnerOnly();
+    private static readonly ContextLocal<Action<string>?> s_beforeReplace = new();
 
     private static FileStreamOptions OwnerOnly()
     {

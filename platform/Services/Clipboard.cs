@@ -1,3 +1,4 @@
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 
 namespace Dumbwaiter.Services;
@@ -8,17 +9,16 @@ namespace Dumbwaiter.Services;
 /// </summary>
 public static class Clipboard
 {
-    private static string? s_memory;
+    private static readonly ContextLocal<IClipboardBackend?> s_backend = new();
+    private static readonly ContextLocal<string?> s_memory = new();
 
-    static Clipboard() => EngineStatics.OnReset(() =>
+    public static IClipboardBackend? Backend
     {
-        s_memory = null;
-        Backend = null;
-    });
+        get => s_backend.Value;
+        set => s_backend.Value = value;
+    }
 
-    public static IClipboardBackend? Backend { get; set; }
-
-    public static string? GetText() => Backend is { } backend ? backend.GetText() : s_memory;
+    public static string? GetText() => Backend is { } backend ? backend.GetText() : s_memory.Value;
 
     public static void SetText(string text)
     {
@@ -28,7 +28,7 @@ public static class Clipboard
         }
         else
         {
-            s_memory = text;
+            s_memory.Value = text;
         }
     }
 }

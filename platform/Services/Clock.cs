@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dumbwaiter.Engine.Context;
 
 namespace Dumbwaiter.Services;
 
@@ -40,24 +41,28 @@ public sealed class ManualClock : IClock
     public void Set(DateTime utcNow) => UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
 }
 
+/// <summary>The current game's wall clock and local zone (<see cref="ClockState"/>).</summary>
 public static class Clock
 {
-    private static IClock s_source = new SystemClock();
-
     public static IClock Source
     {
-        get => s_source;
-        set => s_source = value ?? new SystemClock();
+        get => EngineContext.Current.Clock.Source;
+        set => EngineContext.Current.Clock.Source = value;
     }
 
     /// <summary>Local time zone used for <see cref="Now"/>; tests pin one.</summary>
-    public static TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
+    public static TimeZoneInfo LocalZone
+    {
+        get => EngineContext.Current.Clock.LocalZone;
+        set => EngineContext.Current.Clock.LocalZone = value;
+    }
 
-    public static DateTime UtcNow => s_source.UtcNow;
+    public static DateTime UtcNow => EngineContext.Current.Clock.UtcNow;
 
-    public static DateTime Now => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(s_source.UtcNow, LocalZone), DateTimeKind.Local);
+    public static DateTime Now => EngineContext.Current.Clock.Now;
 
     /// <summary>Sets the culture the game formats with (the machine's by default).</summary>
+    /// <remarks>Culture belongs to threads, not to a game: this sets the calling thread's and the process default.</remarks>
     public static void UseCulture(CultureInfo culture)
     {
         CultureInfo.CurrentCulture = culture;

@@ -1,3 +1,4 @@
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 
 namespace Dumbwaiter.Services;
@@ -10,21 +11,21 @@ namespace Dumbwaiter.Services;
 public static class DataFolder
 {
     private static readonly object s_lock = new();
-    private static volatile bool s_remade;
-
-    static DataFolder()
-    {
-        EngineStatics.OnReset(() => s_remade = false);
-    }
+    private static readonly ContextLocal<Action<string>?> s_recreated = new();
+    private static readonly ContextLocal<bool> s_remade = new();
 
     /// <summary>
     /// Runs right after the folder is made again, before anything is written into it: the host
     /// takes its lock on the folder anew (the old lock went with the removed folder).
     /// </summary>
-    public static event Action<string>? Recreated;
+    public static event Action<string>? Recreated
+    {
+        add => s_recreated.Value += value;
+        remove => s_recreated.Value -= value;
+    }
 
     /// <summary>True once the data folder was made again during this run.</summary>
-    public static bool Remade => s_remade;
+    public static bool Remade => s_remade.Value;
 
     /// <summary>True when <paramref name="folder"/> is the data folder of this run.</summary>
     public static bool IsDataFolder(string folder) =>
@@ -50,11 +51,11 @@ public static class DataFolder
             }
 
             Directory.CreateDirectory(folder);
-            Recreated?.Invoke(folder);
+            s_recreated.Value?.Invoke(folder);
             Debug.ReopenLogFile();
-            if (!s_remade)
+            if (!s_remade.Value)
             {
-                s_remade = true;
+                s_remade.Value = true;
                 Debug.LogWarning("The data folder " + folder + " was removed while the game ran; it was made again (with a fresh log) and the game saves there");
             }
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.Net;
 
@@ -77,8 +78,10 @@ public sealed class TimeServiceQuery : CustomYieldInstruction, IDisposable
 
     private async Task RunAsync(Uri address, TimeSpan timeout)
     {
+        // The answer goes back to the game that asked, whichever thread the response comes on.
+        MainThreadQueue mainThread = EngineContext.Current.MainThread;
         FetchAnswer answer = await HttpsFetch.GetAsync(address, timeout, _abort.Token).ConfigureAwait(false);
-        MainThread.Post(() => Finish(answer));
+        mainThread.Post(() => Finish(answer));
     }
 
     private void Finish(FetchAnswer answer)

@@ -43,6 +43,7 @@ internal sealed class ScriptedPlayer
     private OfflinePopup? _offline;
     private ShopManager? _shop;
     private BoostManager? _boostScreen;
+    private GameManager? _screensOf;
 
     public ScriptedPlayer(Configuration configuration, bool spends = false)
     {
@@ -78,6 +79,7 @@ internal sealed class ScriptedPlayer
     /// <summary>One press, the most useful there is; false when there was nothing to do.</summary>
     public bool TakeATurn()
     {
+        ForgetAClosedGame();
         if (AdNetwork.FullscreenAd is { } ad)
         {
             // Watched to its end, then closed; nothing else can be pressed under it.
@@ -189,7 +191,24 @@ internal sealed class ScriptedPlayer
 
     private BoostProduct[]? ShopBoosts => Find(ref _shop)?.boostProduct;
 
-    /// <summary>The scene's one component of a kind, looked up again only once the game was reopened.</summary>
+    /// <summary>
+    /// The screens found belong to the game they were found in. A closed game's objects are never
+    /// destroyed, only left behind, so they still look alive: its welcome-back screen, for one,
+    /// would never be open, and the one in front of the player would go unanswered.
+    /// </summary>
+    private void ForgetAClosedGame()
+    {
+        GameManager game = Game;
+        if (!ReferenceEquals(game, _screensOf))
+        {
+            _screensOf = game;
+            _offline = null;
+            _shop = null;
+            _boostScreen = null;
+        }
+    }
+
+    /// <summary>The scene's one component of a kind, looked up again once the game was reopened or the component destroyed.</summary>
     private static T? Find<T>(ref T? cached)
         where T : Component
     {

@@ -17,6 +17,9 @@ public sealed class SimulationResult
 
     public required long Frames { get; init; }
 
+    /// <summary>The scripted player's turns, one every <see cref="Simulator.TurnSeconds"/> of play.</summary>
+    public long Turns { get; init; }
+
     /// <summary>The income every <see cref="Simulator.SampleSeconds"/> while the game was open.</summary>
     public List<IncomeSample> Samples { get; init; } = new();
 
@@ -30,6 +33,12 @@ public sealed class SimulationResult
     public List<double> Interstitials { get; init; } = new();
 
     public CashSources Cash { get; init; } = new();
+
+    /// <summary>The most the cheapest cash pack would have paid at any moment of play, in seconds of the sales then.</summary>
+    public double PackMostSeconds { get; init; }
+
+    /// <summary>When, on the clock since the new save, the cheapest pack paid that most.</summary>
+    public double PackMostAt { get; init; }
 
     /// <summary>Simulated seconds per wall-clock second.</summary>
     [JsonIgnore]

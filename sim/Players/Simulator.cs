@@ -3,9 +3,11 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Core.Data;
+using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
 using Dumbwaiter.Game.Scenes;
+using Dumbwaiter.Game.Screens.Shop;
 using Dumbwaiter.Sdk.Ads;
 using Dumbwaiter.Services;
 using Morla.Ads;
@@ -81,6 +83,12 @@ public sealed class Simulator
     private int _diamonds;
     private int _shows;
     private long _frames;
+    private double _turnCarry;
+    private long _turns;
+    private readonly GameProcess _rules;
+    private readonly int _cheapestPack;
+    private double _packMost;
+    private double _packMostAt;
     private double _played;
     private double _sessionStart;
     private double _nextSample;
@@ -96,8 +104,14 @@ public sealed class Simulator
         _configuration = configuration;
         _strategy = strategy;
         _seed = seed;
+        _rules = new GameProcess(configuration);
+        ShopSettings shop = Resources.Load<ShopSettings>(ShopSettings.ResourceName) ?? new ShopSettings();
+        _cheapestPack = shop.cashPacks.Length > 0 ? shop.cashPacks.MinBy(p => p.price)!.value : 0;
         _framework = framework ?? FrameworkSettings(Resources.Load<MorlaSettings>(MorlaSettings.ResourceName) ?? new MorlaSettings());
     }
+
+    /// <summary>Seconds of game time a frame steps; the desktop game's frames are not all alike either.</summary>
+    public float FrameSeconds { get; init; } = 1f / 60f;
 
     /// <summary>Told the share of the run done, about every quarter second of wall time.</summary>
     public Action<double>? Progress { get; init; }
@@ -144,6 +158,7 @@ public sealed class Simulator
                 {
                     player.Now = Elapsed(host);
                     player.TakeATurn();
+                    _turns++;
                     Note(host, player);
                     RunFor(host, TurnSeconds);
                     if (Progress is not null && watch.Elapsed.TotalSeconds - lastReport >= 0.25)
@@ -185,12 +200,15 @@ public sealed class Simulator
             Events = _events,
             WallTime = watch.Elapsed,
             Frames = _frames,
+            Turns = _turns,
             Samples = _samples,
             Sessions = _sessions,
             Days = _days,
             Packs = player.Packs,
             Interstitials = _interstitials,
             Cash = _cash,
+            PackMostSeconds = _packMost,
+            PackMostAt = _packMostAt,
         };
     }
 
@@ -236,7 +254,7 @@ public sealed class Simulator
 
     private HeadlessHost Open(string folder, DateTime utc)
     {
-        var host = new HeadlessHost(new HostOptions { DataPath = folder, StartUtc = utc, Seed = _seed, RethrowExceptions = true, LocalZone = TimeZoneInfo.Utc });
+        var host = new HeadlessHost(new HostOptions { DataPath = folder, StartUtc = utc, Seed = _seed, RethrowExceptions = true, LocalZone = TimeZoneInfo.Utc, FixedDelta = FrameSeconds });
         Resources.Override(MorlaSettings.ResourceName, _framework);
         MorlaManager._settings = _framework;
         SceneManager.Register(GameScene.Name, _ => GameScene.Build(_configuration));
@@ -251,7 +269,10 @@ public sealed class Simulator
 
     private void RunFor(HeadlessHost host, double seconds)
     {
-        int frames = (int)Math.Round(seconds / host.FixedDelta);
+        // A turn that is not a whole number of frames (a quarter second at 30 frames a second)
+        // carries what it fell short or ran over into the next, so the player keeps its pace.
+        int frames = Math.Max(1, (int)Math.Round((seconds + _turnCarry) / host.FixedDelta));
+        _turnCarry += seconds - (frames * host.FixedDelta);
         host.Step(frames);
         _frames += frames;
         _played += frames * host.FixedDelta;
@@ -370,6 +391,19 @@ public sealed class Simulator
             else if (shows[_shows].Format == AdFormat.Rewarded)
             {
                 today.Videos++;
+            }
+        }
+
+        // What the cheapest cash pack would pay now, in seconds of the sales the player sees; the
+        // minute's sales need a minute of the session behind them.
+        double sales = StatisticsCounter.Current?.SalesPerSecond ?? 0;
+        if (_cheapestPack > 0 && sales > 0 && at - _sessionStart >= 60)
+        {
+            double share = _rules.GetInstantCash(r.idleCash) * _cheapestPack / sales;
+            if (share > _packMost)
+            {
+                _packMost = share;
+                _packMostAt = at;
             }
         }
 

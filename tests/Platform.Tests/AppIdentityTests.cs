@@ -4,6 +4,7 @@ using Dumbwaiter.Services;
 namespace Platform.Tests;
 
 /// <summary>The engine files and shows the app under the names its host gives, and under no game's when none are given.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class AppIdentityTests : IDisposable
 {
     private const string DataDirVariable = "PLATFORM_TESTS_DATA_DIR";

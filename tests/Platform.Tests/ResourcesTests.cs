@@ -6,6 +6,7 @@ using Dumbwaiter.Services;
 namespace Platform.Tests;
 
 /// <summary>An optional settings file that cannot be read counts as absent, and the log names it once.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new HostOptions { RethrowExceptions = true });

@@ -1,3 +1,5 @@
+using Dumbwaiter.Engine.Context;
+
 namespace Dumbwaiter.Engine.Audio;
 
 /// <summary>What a host implements to make sound.</summary>
@@ -16,71 +18,48 @@ public interface IAudioBackend
     void GlobalChanged();
 }
 
-/// <summary>Global audio: pause and volume for every source.</summary>
+/// <summary>Global audio: pause and volume for every source (the current game's <see cref="AudioState"/>).</summary>
 public static class AudioListener
 {
-    private static bool s_pause;
-    private static float s_volume = 1f;
-
-    public static IAudioBackend? Backend { get; set; }
+    public static IAudioBackend? Backend
+    {
+        get => EngineContext.Current.Audio.Backend;
+        set => EngineContext.Current.Audio.Backend = value;
+    }
 
     public static bool Pause
     {
-        get => s_pause;
-        set
-        {
-            s_pause = value;
-            Backend?.GlobalChanged();
-        }
+        get => EngineContext.Current.Audio.Pause;
+        set => EngineContext.Current.Audio.Pause = value;
     }
 
     public static float Volume
     {
-        get => s_volume;
-        set
-        {
-            s_volume = Math.Clamp(value, 0f, 1f);
-            Backend?.GlobalChanged();
-        }
+        get => EngineContext.Current.Audio.Volume;
+        set => EngineContext.Current.Audio.Volume = value;
     }
 
     /// <summary>True while the app is in the background; hosts go silent then.</summary>
-    public static bool ApplicationPaused { get; internal set; }
+    public static bool ApplicationPaused
+    {
+        get => EngineContext.Current.Audio.ApplicationPaused;
+        internal set => EngineContext.Current.Audio.ApplicationPaused = value;
+    }
 
     /// <summary>Whether anything should be heard right now.</summary>
-    public static bool Audible => !s_pause && !ApplicationPaused;
-
-    internal static void Reset()
-    {
-        s_pause = false;
-        s_volume = 1f;
-        ApplicationPaused = false;
-    }
+    public static bool Audible => EngineContext.Current.Audio.Audible;
 }
 
-/// <summary>Every clip started, in order; tests read it.</summary>
+/// <summary>Every clip started in the current game, in order (<see cref="AudioLogState"/>); tests read it.</summary>
 public static class AudioLog
 {
-    private const int Kept = 10_000;
+    public static IReadOnlyList<string> Played => EngineContext.Current.AudioLog.Played;
 
-    // Room for all that is kept up front: a sound played during play never grows the list.
-    private static readonly List<string> s_played = new(Kept + 1);
+    public static bool Contains(string clip) => EngineContext.Current.AudioLog.Contains(clip);
 
-    public static IReadOnlyList<string> Played => s_played;
+    public static int Count(string clip) => EngineContext.Current.AudioLog.Count(clip);
 
-    public static bool Contains(string clip) => s_played.Contains(clip);
+    public static void Clear() => EngineContext.Current.AudioLog.Clear();
 
-    public static int Count(string clip) => s_played.Count(c => c == clip);
-
-    public static void Clear() => s_played.Clear();
-
-    internal static void Record(string clip, AudioSource source)
-    {
-        if (s_played.Count == Kept + 1)
-        {
-            s_played.RemoveRange(0, Kept / 2);
-        }
-
-        s_played.Add(clip);
-    }
+    internal static void Record(string clip) => EngineContext.Current.AudioLog.Record(clip);
 }

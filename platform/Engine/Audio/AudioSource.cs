@@ -45,7 +45,7 @@ public sealed class AudioSource : Component
 
         IsPlaying = true;
         IsPaused = false;
-        AudioLog.Record(Clip, this);
+        AudioLog.Record(Clip);
         AudioListener.Backend?.Play(this);
     }
 
@@ -77,7 +77,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays.</summary>
     public void PlayOneShot(string clip, float volumeScale = 1f)
     {
-        AudioLog.Record(clip, this);
+        AudioLog.Record(clip);
         if (!_mute)
         {
             AudioListener.Backend?.PlayOneShot(clip, Math.Clamp(_volume * volumeScale, 0f, 1f));

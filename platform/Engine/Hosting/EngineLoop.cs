@@ -1,25 +1,28 @@
 using Dumbwaiter.Engine.Audio;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine.Hosting;
 
 /// <summary>
-/// The frame loop shared by the headless and the desktop hosts. One is live at a time; creating
-/// one resets every engine static, as starting a new process would.
+/// The frame loop shared by the headless and the desktop hosts. Each loop steps its own game (an
+/// <see cref="EngineContext"/>, fresh as a new process would be) and makes it current on the
+/// thread it runs on, so several loops live side by side.
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
-    private static EngineLoop? s_current;
+    private readonly EngineContext _context;
     private bool _disposed;
 
-    public EngineLoop(HostOptions options)
+    /// <param name="options">How the game starts.</param>
+    /// <param name="context">The game's context, owned by the host; a new one when null.</param>
+    public EngineLoop(HostOptions options, EngineContext? context = null)
     {
-        s_current?.Dispose();
-        s_current = this;
+        _context = context ?? new EngineContext();
+        _context.MakeCurrent();
         Options = options;
 
-        ResetStatics();
         World.RethrowExceptions = options.RethrowExceptions;
         Debug.WriteToConsole = options.LogToConsole;
         if (options.Culture is not null)
@@ -62,10 +65,13 @@ public sealed class EngineLoop : IDisposable
 
         Screen.Configure(options.ScreenWidth, options.ScreenHeight);
         PlayerPrefs.Open(Application.PersistentDataPath);
-        MainThread.Bind();
+        _context.MainThread.Bind();
     }
 
     public HostOptions Options { get; }
+
+    /// <summary>The game this loop steps.</summary>
+    public EngineContext Context => _context;
 
     /// <summary>The wall clock when the host was started with a fixed start time.</summary>
     public ManualClock? ManualClock { get; }
@@ -76,38 +82,42 @@ public sealed class EngineLoop : IDisposable
     public void Step(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        EngineContext context = _context;
+        context.MakeCurrent();
         if (ManualClock is not null && Options.ClockFollowsFrames)
         {
             ManualClock.Advance(TimeSpan.FromSeconds(unscaledDelta));
         }
 
-        Time.Advance(unscaledDelta);
+        context.Time.Advance(unscaledDelta);
 
-        // Code awaiting inside the frame resumes on this context, pumped each frame.
+        // Code awaiting inside the frame resumes on this game's queue, pumped each frame.
+        MainThreadQueue mainThread = context.MainThread;
         SynchronizationContext? outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        SynchronizationContext.SetSynchronizationContext(mainThread);
         try
         {
-            MainThread.Pump();
-            if (Input.GetKeyDown(KeyCode.Escape))
+            mainThread.Pump();
+            if (context.Input.GetKeyDown(KeyCode.Escape))
             {
-                UiInput.Back();
+                context.UiInput.Back();
             }
 
-            PointerInput.Dispatch();
-            World.RunFrame();
-            MainThread.Pump();
+            context.Pointer.Dispatch();
+            context.World.RunFrame();
+            mainThread.Pump();
         }
         finally
         {
             SynchronizationContext.SetSynchronizationContext(outer);
-            Input.EndFrame();
+            context.Input.EndFrame();
         }
     }
 
     /// <summary>The app goes to the background: focus lost, then paused.</summary>
     public void Pause()
     {
+        _context.MakeCurrent();
         if (Application.IsPaused)
         {
             return;
@@ -122,6 +132,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>The app comes back: resumed, then focused.</summary>
     public void Resume()
     {
+        _context.MakeCurrent();
         if (!Application.IsPaused)
         {
             return;
@@ -135,6 +146,7 @@ public sealed class EngineLoop : IDisposable
 
     public void SetFocus(bool focused)
     {
+        _context.MakeCurrent();
         if (Application.IsFocused == focused)
         {
             return;
@@ -147,6 +159,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>The quit path: every component hears it, then the key-value store is written.</summary>
     public void Quit()
     {
+        _context.MakeCurrent();
         World.Broadcast(static c => c.CallQuit());
         PlayerPrefs.Save();
         Application.QuitRequested ??= 0;
@@ -160,32 +173,10 @@ public sealed class EngineLoop : IDisposable
         }
 
         _disposed = true;
+        _context.MakeCurrent();
         PlayerPrefs.WaitForWrites();
         Debug.SetLogFile(null);
-        ResetStatics();
-        if (s_current == this)
-        {
-            s_current = null;
-        }
-    }
-
-    private static void ResetStatics()
-    {
-        World.Reset();
-        Time.Reset();
-        SceneManager.Reset();
-        Input.Reset();
-        MainThread.Clear();
-        Application.ResetForHost();
-        Resources.ClearCache();
-        Canvas.ResetAll();
-        UiInput.Reset();
-        PointerInput.Reset();
-        AudioListener.Reset();
-        AudioLog.Clear();
-        SystemInfo.Reset();
-        Debug.ClearCapture();
-        EngineStatics.RunResets();
+        _context.Retire();
     }
 
     // Returns the names of the files removed: only the game's own (logs and everything else stay).

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine.Hosting;
@@ -38,10 +39,14 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         };
-        _loop = new EngineLoop(Options);
+        Context = new EngineContext("headless");
+        _loop = new EngineLoop(Options, Context);
     }
 
     public HostOptions Options { get; }
+
+    /// <summary>The game this host runs; its engine state is current on the thread that steps it.</summary>
+    public EngineContext Context { get; }
 
     public EngineLoop Loop => _loop;
 
@@ -93,7 +98,7 @@ public sealed class HeadlessHost : IDisposable
         if (away > TimeSpan.Zero)
         {
             Clock.Advance(away);
-            Time.BackgroundSeconds += away.TotalSeconds;
+            Context.Time.BackgroundSeconds += away.TotalSeconds;
         }
 
         _loop.Resume();

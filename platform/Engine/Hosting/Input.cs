@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dumbwaiter.Engine.Context;
 
 namespace Dumbwaiter.Engine.Hosting;
 
@@ -24,42 +25,21 @@ public enum KeyCode
     D,
 }
 
-/// <summary>Keys and pointer state of the current frame, fed by the host before each step.</summary>
+/// <summary>Keys and pointer state of the current frame, fed by the host before each step (the current game's <see cref="InputState"/>).</summary>
 public static class Input
 {
-    private static readonly HashSet<KeyCode> s_down = new();
-    private static readonly HashSet<KeyCode> s_held = new();
+    public static Vector2 MousePosition
+    {
+        get => EngineContext.Current.Input.MousePosition;
+        set => EngineContext.Current.Input.MousePosition = value;
+    }
 
-    public static Vector2 MousePosition { get; set; }
+    public static bool GetKeyDown(KeyCode key) => EngineContext.Current.Input.GetKeyDown(key);
 
-    public static bool GetKeyDown(KeyCode key) => s_down.Contains(key);
-
-    public static bool GetKey(KeyCode key) => s_held.Contains(key) || s_down.Contains(key);
+    public static bool GetKey(KeyCode key) => EngineContext.Current.Input.GetKey(key);
 
     /// <summary>The key goes down for the next frame (hosts and tests).</summary>
-    public static void PressKey(KeyCode key)
-    {
-        s_down.Add(key);
-    }
+    public static void PressKey(KeyCode key) => EngineContext.Current.Input.PressKey(key);
 
-    public static void HoldKey(KeyCode key, bool held)
-    {
-        if (held)
-        {
-            s_held.Add(key);
-        }
-        else
-        {
-            s_held.Remove(key);
-        }
-    }
-
-    internal static void EndFrame() => s_down.Clear();
-
-    internal static void Reset()
-    {
-        s_down.Clear();
-        s_held.Clear();
-        MousePosition = default;
-    }
+    public static void HoldKey(KeyCode key, bool held) => EngineContext.Current.Input.HoldKey(key, held);
 }

@@ -1,4 +1,5 @@
 using System.Net.Http;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 
 namespace Dumbwaiter.Engine.Net;
@@ -81,6 +82,8 @@ public sealed class WebRequest : IDisposable
 
     private async Task RunAsync(CancellationToken token)
     {
+        // The answer goes back to the game that asked, whichever thread the response comes on.
+        MainThreadQueue mainThread = EngineContext.Current.MainThread;
         long code = 0;
         string text = string.Empty;
         string? error = null;
@@ -132,7 +135,7 @@ public sealed class WebRequest : IDisposable
             error = e.Message;
         }
 
-        MainThread.Post(() =>
+        mainThread.Post(() =>
         {
             ResponseCode = code;
             Text = text;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dumbwaiter.Engine.Context;
 
 namespace Dumbwaiter.Engine.UI;
 
@@ -15,9 +16,7 @@ public sealed class Canvas : Component
 
     public static readonly Vector2 DefaultReferenceResolution = new(ReferenceWidth, ReferenceHeight);
 
-    private static readonly List<Canvas> s_all = new();
-    private static readonly List<Canvas> s_sorted = new();
-    private static bool s_dirty;
+    private CanvasRegistry? _registry;
     private int _sortingOrder;
 
     public int SortingOrder
@@ -26,28 +25,14 @@ public sealed class Canvas : Component
         set
         {
             _sortingOrder = value;
-            s_dirty = true;
+            (_registry ?? EngineContext.Current.Canvases).Changed();
         }
     }
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
-    /// <summary>Live canvases on active objects, lowest sorting order first (stable by creation).</summary>
-    public static IReadOnlyList<Canvas> Sorted
-    {
-        get
-        {
-            if (s_dirty)
-            {
-                s_sorted.Clear();
-                s_sorted.AddRange(s_all);
-                InsertionSort(s_sorted);
-                s_dirty = false;
-            }
-
-            return s_sorted;
-        }
-    }
+    /// <summary>The current game's live canvases on active objects, lowest sorting order first (stable by creation).</summary>
+    public static IReadOnlyList<Canvas> Sorted => EngineContext.Current.Canvases.Sorted;
 
     public bool IsRoot => Transform.Parent is null || GameObject.GetComponentInParentExcludingSelf() is null;
 
@@ -67,37 +52,14 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        s_all.Add(this);
-        s_dirty = true;
+        // Kept, so the canvas leaves the registry of the game it joined.
+        _registry = EngineContext.Current.Canvases;
+        _registry.Add(this);
     }
 
     protected override void OnDisable()
     {
-        s_all.Remove(this);
-        s_dirty = true;
-    }
-
-    internal static void ResetAll()
-    {
-        s_all.Clear();
-        s_sorted.Clear();
-        s_dirty = false;
-    }
-
-    private static void InsertionSort(List<Canvas> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            Canvas item = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j]._sortingOrder > item._sortingOrder)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = item;
-        }
+        _registry?.Remove(this);
     }
 }
 

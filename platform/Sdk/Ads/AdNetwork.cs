@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Services;
 
@@ -16,66 +17,62 @@ namespace Dumbwaiter.Sdk.Ads;
 /// </summary>
 public static partial class AdNetwork
 {
-    private static State s_state = new();
-
-    static AdNetwork()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_state = new State();
-            Initialized = null;
-        });
-    }
+    private static readonly ContextLocal<Action?> s_initialized = new();
+    private static readonly ContextLocal<State> s_state = new(static () => new State());
 
     /// <summary>Raised once, when the SDK has started.</summary>
-    public static event Action? Initialized;
+    public static event Action? Initialized
+    {
+        add => s_initialized.Value += value;
+        remove => s_initialized.Value -= value;
+    }
 
-    public static AdFormatEvents Interstitial => s_state.Interstitial;
+    public static AdFormatEvents Interstitial => s_state.Value.Interstitial;
 
-    public static AdFormatEvents Rewarded => s_state.Rewarded;
+    public static AdFormatEvents Rewarded => s_state.Value.Rewarded;
 
-    public static AdFormatEvents Banner => s_state.Banner;
+    public static AdFormatEvents Banner => s_state.Value.Banner;
 
     /// <summary>The network's behaviour; the resource "AdNetworkSettings" unless a test sets one.</summary>
     public static AdNetworkSettings Settings
     {
-        get => s_state.Settings ??= Resources.Load<AdNetworkSettings>(AdNetworkSettings.ResourceName) ?? new AdNetworkSettings();
-        set => s_state.Settings = value;
+        get => s_state.Value.Settings ??= Resources.Load<AdNetworkSettings>(AdNetworkSettings.ResourceName) ?? new AdNetworkSettings();
+        set => s_state.Value.Settings = value;
     }
 
-    public static bool IsInitialized => s_state.IsInitialized;
+    public static bool IsInitialized => s_state.Value.IsInitialized;
 
-    public static bool IsInitializing => s_state.IsInitializing;
+    public static bool IsInitializing => s_state.Value.IsInitializing;
 
     /// <summary>The key given at start has the account key's form; without it nothing loads.</summary>
-    public static bool IsSdkKeyValid => s_state.SdkKeyValid;
+    public static bool IsSdkKeyValid => s_state.Value.SdkKeyValid;
 
-    public static string? SdkKey => s_state.SdkKey;
+    public static string? SdkKey => s_state.Value.SdkKey;
 
-    public static string? UserId => s_state.UserId;
+    public static string? UserId => s_state.Value.UserId;
 
-    public static bool? HasUserConsent => s_state.HasUserConsent;
+    public static bool? HasUserConsent => s_state.Value.HasUserConsent;
 
-    public static bool? DoNotSell => s_state.DoNotSell;
+    public static bool? DoNotSell => s_state.Value.DoNotSell;
 
-    public static bool? IsAgeRestrictedUser => s_state.IsAgeRestrictedUser;
+    public static bool? IsAgeRestrictedUser => s_state.Value.IsAgeRestrictedUser;
 
-    public static IReadOnlyDictionary<string, string> ExtraParameters => s_state.ExtraParameters;
+    public static IReadOnlyDictionary<string, string> ExtraParameters => s_state.Value.ExtraParameters;
 
     /// <summary>Every call made on the SDK, in order, as "Name(arguments)".</summary>
-    public static IReadOnlyList<string> Calls => s_state.Calls;
+    public static IReadOnlyList<string> Calls => s_state.Value.Calls;
 
-    public static IReadOnlyList<AdShowRequest> ShowRequests => s_state.Shows;
+    public static IReadOnlyList<AdShowRequest> ShowRequests => s_state.Value.Shows;
 
     /// <summary>Real seconds since start at which each load of a format was asked for.</summary>
-    public static IReadOnlyList<double> LoadTimes(AdFormat format) => s_state.LoadTimes[(int)format];
+    public static IReadOnlyList<double> LoadTimes(AdFormat format) => s_state.Value.LoadTimes[(int)format];
 
-    public static bool IsFullscreenAdShowing => s_state.Fullscreen is not null;
+    public static bool IsFullscreenAdShowing => s_state.Value.Fullscreen is not null;
 
     /// <summary>The full-screen ad on screen, or null.</summary>
-    public static FullscreenAdPanel? FullscreenAd => s_state.Fullscreen;
+    public static FullscreenAdPanel? FullscreenAd => s_state.Value.Fullscreen;
 
-    public static MediationDebuggerPanel? MediationDebugger => s_state.Debugger is { IsAlive: true } debugger ? debugger : null;
+    public static MediationDebuggerPanel? MediationDebugger => s_state.Value.Debugger is { IsAlive: true } debugger ? debugger : null;
 
     /// <summary>The SDK key's form: 86 letters, digits, "-" or "_".</summary>
     public static bool IsValidSdkKey(string? key) => key is not null && SdkKeyPattern().IsMatch(key);
@@ -83,45 +80,45 @@ public static partial class AdNetwork
     public static void SetExtraParameter(string key, string value)
     {
         Record(nameof(SetExtraParameter), key, value);
-        s_state.ExtraParameters[key] = value;
+        s_state.Value.ExtraParameters[key] = value;
     }
 
     public static void SetHasUserConsent(bool hasUserConsent)
     {
         Record(nameof(SetHasUserConsent), hasUserConsent.ToString());
-        s_state.HasUserConsent = hasUserConsent;
+        s_state.Value.HasUserConsent = hasUserConsent;
     }
 
     public static void SetDoNotSell(bool doNotSell)
     {
         Record(nameof(SetDoNotSell), doNotSell.ToString());
-        s_state.DoNotSell = doNotSell;
+        s_state.Value.DoNotSell = doNotSell;
     }
 
     public static void SetIsAgeRestrictedUser(bool isAgeRestrictedUser)
     {
         Record(nameof(SetIsAgeRestrictedUser), isAgeRestrictedUser.ToString());
-        s_state.IsAgeRestrictedUser = isAgeRestrictedUser;
+        s_state.Value.IsAgeRestrictedUser = isAgeRestrictedUser;
     }
 
     public static void SetSdkKey(string sdkKey)
     {
         // The key is an account secret of sorts: the call log keeps only that one was given.
         Record(nameof(SetSdkKey), IsValidSdkKey(sdkKey) ? "valid key" : "malformed key");
-        s_state.SdkKey = sdkKey;
+        s_state.Value.SdkKey = sdkKey;
     }
 
     public static void SetUserId(string userId)
     {
         Record(nameof(SetUserId), userId);
-        s_state.UserId = userId;
+        s_state.Value.UserId = userId;
     }
 
     /// <summary>Starts the SDK; <see cref="Initialized"/> follows after the settings' delay.</summary>
     public static void InitializeSdk()
     {
         Record(nameof(InitializeSdk));
-        State state = s_state;
+        State state = s_state.Value;
         if (state.IsInitialized || state.IsInitializing)
         {
             return;
@@ -136,14 +133,14 @@ public static partial class AdNetwork
 
         Runner.After(Settings.initDelaySeconds, () =>
         {
-            if (state != s_state)
+            if (state != s_state.Value)
             {
                 return;
             }
 
             state.IsInitializing = false;
             state.IsInitialized = true;
-            Initialized?.Invoke();
+            s_initialized.Value?.Invoke();
         });
     }
 
@@ -212,7 +209,7 @@ public static partial class AdNetwork
 
     /// <summary>The banner strip of an ad unit while it is on screen, or null.</summary>
     public static BannerAdView? VisibleBanner(string adUnitId) =>
-        s_state.Units.TryGetValue((AdFormat.Banner, adUnitId), out AdUnit? unit)
+        s_state.Value.Units.TryGetValue((AdFormat.Banner, adUnitId), out AdUnit? unit)
         && unit.BannerView is { IsAlive: true } view && view.GameObject.ActiveSelf ? view : null;
 
     public static void ShowMediationDebugger()
@@ -220,12 +217,12 @@ public static partial class AdNetwork
         Record(nameof(ShowMediationDebugger));
         if (MediationDebugger is null)
         {
-            s_state.Debugger = MediationDebuggerPanel.Create(DescribeState());
+            s_state.Value.Debugger = MediationDebuggerPanel.Create(DescribeState());
         }
     }
 
     /// <summary>Scripts the outcome of the next load of a format: null fills it, a code fails it.</summary>
-    public static void QueueLoadResult(AdFormat format, AdErrorCode? error) => s_state.LoadScript[(int)format].Enqueue(error);
+    public static void QueueLoadResult(AdFormat format, AdErrorCode? error) => s_state.Value.LoadScript[(int)format].Enqueue(error);
 
     public static void FailNextLoads(AdFormat format, int count, AdErrorCode code = AdErrorCode.NoFill)
     {
@@ -236,7 +233,7 @@ public static partial class AdNetwork
     }
 
     /// <summary>Scripts the next show of a format to fail with <paramref name="code"/> (the ad is used up).</summary>
-    public static void FailNextDisplay(AdFormat format, AdErrorCode code) => s_state.DisplayScript[(int)format] = code;
+    public static void FailNextDisplay(AdFormat format, AdErrorCode code) => s_state.Value.DisplayScript[(int)format] = code;
 
     internal static void OnFullscreenClicked(AdUnit unit, AdInfo info) => Events(unit.Format).RaiseClicked(unit.Id, info);
 
@@ -245,9 +242,9 @@ public static partial class AdNetwork
 
     internal static void OnFullscreenClosed(AdUnit unit, AdInfo info)
     {
-        if (s_state.Fullscreen is { } panel && panel.Info == info)
+        if (s_state.Value.Fullscreen is { } panel && panel.Info == info)
         {
-            s_state.Fullscreen = null;
+            s_state.Value.Fullscreen = null;
         }
 
         Events(unit.Format).RaiseHidden(unit.Id, info);
@@ -265,14 +262,14 @@ public static partial class AdNetwork
     {
         get
         {
-            if (s_state.Runner is not { IsAlive: true })
+            if (s_state.Value.Runner is not { IsAlive: true })
             {
                 var host = new GameObject("AdNetwork", null, rect: false);
                 GameObject.DontDestroyOnLoad(host);
-                s_state.Runner = host.AddComponent<AdNetworkRunner>();
+                s_state.Value.Runner = host.AddComponent<AdNetworkRunner>();
             }
 
-            return s_state.Runner;
+            return s_state.Value.Runner;
         }
     }
 
@@ -281,31 +278,31 @@ public static partial class AdNetwork
 
     private static AdFormatEvents Events(AdFormat format) => format switch
     {
-        AdFormat.Interstitial => s_state.Interstitial,
-        AdFormat.Rewarded => s_state.Rewarded,
-        _ => s_state.Banner,
+        AdFormat.Interstitial => s_state.Value.Interstitial,
+        AdFormat.Rewarded => s_state.Value.Rewarded,
+        _ => s_state.Value.Banner,
     };
 
     private static void Record(string call, params string[] arguments) =>
-        s_state.Calls.Add(call + "(" + string.Join(", ", arguments) + ")");
+        s_state.Value.Calls.Add(call + "(" + string.Join(", ", arguments) + ")");
 
     private static AdUnit GetUnit(AdFormat format, string adUnitId)
     {
-        if (!s_state.Units.TryGetValue((format, adUnitId), out AdUnit? unit))
+        if (!s_state.Value.Units.TryGetValue((format, adUnitId), out AdUnit? unit))
         {
             unit = new AdUnit(format, adUnitId);
-            s_state.Units.Add((format, adUnitId), unit);
+            s_state.Value.Units.Add((format, adUnitId), unit);
         }
 
         return unit;
     }
 
     private static bool IsReady(AdFormat format, string adUnitId) =>
-        s_state.Units.TryGetValue((format, adUnitId), out AdUnit? unit) && unit.Ad is not null;
+        s_state.Value.Units.TryGetValue((format, adUnitId), out AdUnit? unit) && unit.Ad is not null;
 
     private static void Load(AdUnit unit)
     {
-        State state = s_state;
+        State state = s_state.Value;
         state.LoadTimes[(int)unit.Format].Add(Time.RealtimeSinceStartup);
 
         // One request at a time per ad unit, and a loaded ad waits for its show.
@@ -317,7 +314,7 @@ public static partial class AdNetwork
         unit.IsLoading = true;
         Runner.After(Settings.loadDelaySeconds, () =>
         {
-            if (state == s_state)
+            if (state == s_state.Value)
             {
                 FinishLoad(unit);
             }
@@ -334,10 +331,10 @@ public static partial class AdNetwork
             if (unit.Format == AdFormat.Banner)
             {
                 // Banners retry by themselves, as a mediation SDK's banner views do.
-                State state = s_state;
+                State state = s_state.Value;
                 Runner.After(Settings.bannerRetrySeconds, () =>
                 {
-                    if (state == s_state && unit.Ad is null && !unit.IsLoading)
+                    if (state == s_state.Value && unit.Ad is null && !unit.IsLoading)
                     {
                         Load(unit);
                     }
@@ -348,7 +345,7 @@ public static partial class AdNetwork
         }
 
         List<HouseAdCreative> creatives = Creatives;
-        int index = s_state.CreativeIndex++ % creatives.Count;
+        int index = s_state.Value.CreativeIndex++ % creatives.Count;
         unit.Creative = creatives[index];
         unit.Ad = new AdInfo(
             unit.Id,
@@ -372,30 +369,30 @@ public static partial class AdNetwork
 
     private static AdErrorCode? NextLoadOutcome(AdFormat format)
     {
-        if (!s_state.IsInitialized)
+        if (!s_state.Value.IsInitialized)
         {
             return AdErrorCode.SdkNotInitialized;
         }
 
-        if (!s_state.SdkKeyValid)
+        if (!s_state.Value.SdkKeyValid)
         {
             return AdErrorCode.InvalidSdkKey;
         }
 
-        Queue<AdErrorCode?> script = s_state.LoadScript[(int)format];
+        Queue<AdErrorCode?> script = s_state.Value.LoadScript[(int)format];
         if (script.Count > 0)
         {
             return script.Dequeue();
         }
 
         float fill = Settings.fillRate;
-        bool filled = fill >= 1f || (fill > 0f && s_state.Random.NextDouble() < fill);
+        bool filled = fill >= 1f || (fill > 0f && s_state.Value.Random.NextDouble() < fill);
         return filled ? null : Settings.failureCode;
     }
 
     private static void ShowFullscreen(AdUnit unit, string? placement, string? customData)
     {
-        State state = s_state;
+        State state = s_state.Value;
         state.Shows.Add(new AdShowRequest(unit.Format, unit.Id, placement, customData));
         AdFormatEvents events = Events(unit.Format);
         AdErrorCode? failure = null;
@@ -438,7 +435,7 @@ public static partial class AdNetwork
 
     private static void SetBannerRequested(string adUnitId, bool requested)
     {
-        if (!s_state.Units.TryGetValue((AdFormat.Banner, adUnitId), out AdUnit? unit) || unit.BannerView is null)
+        if (!s_state.Value.Units.TryGetValue((AdFormat.Banner, adUnitId), out AdUnit? unit) || unit.BannerView is null)
         {
             Debug.LogWarning("AdNetwork: no banner was created for " + adUnitId);
             return;
@@ -468,14 +465,14 @@ public static partial class AdNetwork
         {
             unit.BannerImpressionPaid = true;
             AdInfo ad = unit.Ad!;
-            State state = s_state;
+            State state = s_state.Value;
             Post(state, () => state.Banner.RaiseRevenuePaid(unit.Id, ad));
         }
     }
 
     private static void Post(State state, Action raise) => MainThread.Post(() =>
     {
-        if (state == s_state)
+        if (state == s_state.Value)
         {
             raise();
         }
@@ -510,7 +507,7 @@ public static partial class AdNetwork
 
     private static string DescribeState()
     {
-        State state = s_state;
+        State state = s_state.Value;
         var report = new StringBuilder();
         report.Append("SDK key: ").AppendLine(state.SdkKey is null ? "none" : state.SdkKeyValid ? "valid" : "malformed");
         report.Append("Initialised: ").AppendLine(state.IsInitialized ? "yes" : state.IsInitializing ? "starting" : "no");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Services;
 
@@ -31,36 +32,19 @@ public static class AttributionService
     private const int ApiKeyLength = 18;
     private const int ApiSecretLength = 32;
 
-    private static readonly object s_lock = new();
-    private static readonly List<AttributionEvent> s_events = new();
-    private static readonly List<AttributionSdkCall> s_calls = new();
+    private static readonly ContextLocal<object> s_lock = new(static () => new object());
+    private static readonly ContextLocal<List<AttributionEvent>> s_events = new(static () => new List<AttributionEvent>());
+    private static readonly ContextLocal<List<AttributionSdkCall>> s_calls = new(static () => new List<AttributionSdkCall>());
     private static readonly IReadOnlyDictionary<string, object?> s_noAttributes = new Dictionary<string, object?>();
 
     // No byte-order mark: each line must parse as JSON on its own.
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private static bool s_initialized;
-    private static bool s_trackingStopped;
-    private static bool s_dataSharingLimited;
-    private static bool s_trackingOptedIn;
-    private static string? s_customUserId;
-
-    static AttributionService()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            lock (s_lock)
-            {
-                s_events.Clear();
-                s_calls.Clear();
-                s_initialized = false;
-                s_trackingStopped = false;
-                s_dataSharingLimited = false;
-                s_trackingOptedIn = false;
-                s_customUserId = null;
-            }
-        });
-    }
+    private static readonly ContextLocal<bool> s_initialized = new();
+    private static readonly ContextLocal<bool> s_trackingStopped = new();
+    private static readonly ContextLocal<bool> s_dataSharingLimited = new();
+    private static readonly ContextLocal<bool> s_trackingOptedIn = new();
+    private static readonly ContextLocal<string?> s_customUserId = new();
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -69,9 +53,9 @@ public static class AttributionService
     {
         get
         {
-            lock (s_lock)
+            lock (s_lock.Value)
             {
-                return s_events.ToArray();
+                return s_events.Value.ToArray();
             }
         }
     }
@@ -81,23 +65,23 @@ public static class AttributionService
     {
         get
         {
-            lock (s_lock)
+            lock (s_lock.Value)
             {
-                return s_calls.ToArray();
+                return s_calls.Value.ToArray();
             }
         }
     }
 
-    public static bool IsInitialized => s_initialized;
+    public static bool IsInitialized => s_initialized.Value;
 
     /// <summary>All tracking is stopped: named events are dropped until it is resumed.</summary>
-    public static bool IsTrackingStopped => s_trackingStopped;
+    public static bool IsTrackingStopped => s_trackingStopped.Value;
 
-    public static bool IsDataSharingLimited => s_dataSharingLimited;
+    public static bool IsDataSharingLimited => s_dataSharingLimited.Value;
 
-    public static bool IsTrackingOptedIn => s_trackingOptedIn;
+    public static bool IsTrackingOptedIn => s_trackingOptedIn.Value;
 
-    public static string? CustomUserId => s_customUserId;
+    public static string? CustomUserId => s_customUserId.Value;
 
     /// <summary>
     /// Starts the service. A key or secret not of the service's form (an 18-character key, a
@@ -105,7 +89,7 @@ public static class AttributionService
     /// </summary>
     public static bool Initialize(string? apiKey, string? apiSecret)
     {
-        if (s_initialized)
+        if (s_initialized.Value)
         {
             return true;
         }
@@ -116,51 +100,51 @@ public static class AttributionService
             return false;
         }
 
-        s_initialized = true;
+        s_initialized.Value = true;
         RecordCall(InitializeCall, new Dictionary<string, object?>(StringComparer.Ordinal)
         {
-            ["customUserId"] = s_customUserId,
-            ["limitDataSharing"] = s_dataSharingLimited,
-            ["trackingOptIn"] = s_trackingOptedIn,
-            ["trackingStopped"] = s_trackingStopped,
+            ["customUserId"] = s_customUserId.Value,
+            ["limitDataSharing"] = s_dataSharingLimited.Value,
+            ["trackingOptIn"] = s_trackingOptedIn.Value,
+            ["trackingStopped"] = s_trackingStopped.Value,
         });
         return true;
     }
 
     public static void LimitDataSharing(bool limit)
     {
-        s_dataSharingLimited = limit;
+        s_dataSharingLimited.Value = limit;
         RecordCall(LimitDataSharingCall, new Dictionary<string, object?>(StringComparer.Ordinal) { ["limit"] = limit });
     }
 
     public static void TrackingOptIn()
     {
-        s_trackingOptedIn = true;
+        s_trackingOptedIn.Value = true;
         RecordCall(TrackingOptInCall, s_noAttributes);
     }
 
     public static void SetCustomUserId(string? customUserId)
     {
-        s_customUserId = customUserId;
+        s_customUserId.Value = customUserId;
         RecordCall(CustomUserIdCall, new Dictionary<string, object?>(StringComparer.Ordinal) { ["customUserId"] = customUserId });
     }
 
     public static void StopAllTracking()
     {
-        s_trackingStopped = true;
+        s_trackingStopped.Value = true;
         RecordCall(StopAllTrackingCall, s_noAttributes);
     }
 
     public static void ResumeAllTracking()
     {
-        s_trackingStopped = false;
+        s_trackingStopped.Value = false;
         RecordCall(ResumeAllTrackingCall, s_noAttributes);
     }
 
     /// <summary>A named event with its attributes (none when null); dropped before the start, while tracking is stopped, and without a name.</summary>
     public static bool Event(string? name, IReadOnlyDictionary<string, object?>? attributes)
     {
-        if (!s_initialized || s_trackingStopped || string.IsNullOrEmpty(name))
+        if (!s_initialized.Value || s_trackingStopped.Value || string.IsNullOrEmpty(name))
         {
             return false;
         }
@@ -192,9 +176,9 @@ public static class AttributionService
     public static void Record(string name, IReadOnlyDictionary<string, object?> attributes)
     {
         var entry = new AttributionEvent(Clock.UtcNow, name, attributes);
-        lock (s_lock)
+        lock (s_lock.Value)
         {
-            s_events.Add(entry);
+            s_events.Value.Add(entry);
             Append(ToJsonLine("event", entry.Utc, name, attributes));
         }
     }
@@ -202,9 +186,9 @@ public static class AttributionService
     private static void RecordCall(string name, IReadOnlyDictionary<string, object?> arguments)
     {
         var entry = new AttributionSdkCall(Clock.UtcNow, name, arguments);
-        lock (s_lock)
+        lock (s_lock.Value)
         {
-            s_calls.Add(entry);
+            s_calls.Value.Add(entry);
             Append(ToJsonLine("sdk", entry.Utc, name, arguments));
         }
     }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Services;
 
@@ -12,7 +13,7 @@ namespace Dumbwaiter.Sdk.Consent;
 /// </summary>
 public sealed partial class ConsentPlatform
 {
-    private static ConsentPlatform? s_instance;
+    private static readonly ContextLocal<ConsentPlatform?> s_instance = new();
 
     private readonly List<ConsentEventListener> _listeners = new();
     private readonly List<Action> _readyActions = new();
@@ -24,16 +25,11 @@ public sealed partial class ConsentPlatform
     private bool _decided;
     private bool _ready;
 
-    static ConsentPlatform()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
     private ConsentPlatform()
     {
     }
 
-    public static ConsentPlatform Instance => s_instance ??= new ConsentPlatform();
+    public static ConsentPlatform Instance => s_instance.Value ??= new ConsentPlatform();
 
     /// <summary>The platform's configuration; the resource "ConsentPlatformSettings" unless a test sets one.</summary>
     public ConsentPlatformSettings Settings

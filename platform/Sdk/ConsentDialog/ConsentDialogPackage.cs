@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Services;
 
@@ -10,22 +11,17 @@ namespace Dumbwaiter.Sdk.ConsentDialog;
 /// </summary>
 public sealed class ConsentDialogPackage
 {
-    private static ConsentDialogPackage? s_instance;
+    private static readonly ContextLocal<ConsentDialogPackage?> s_instance = new();
 
     private ConsentDialogSettings? _settings;
     private StoredConsentStates? _states;
     private TermsOfServiceDialog? _dialog;
 
-    static ConsentDialogPackage()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
     private ConsentDialogPackage()
     {
     }
 
-    public static ConsentDialogPackage Instance => s_instance ??= new ConsentDialogPackage();
+    public static ConsentDialogPackage Instance => s_instance.Value ??= new ConsentDialogPackage();
 
     public ConsentDialogSettings Settings
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Services;
@@ -17,31 +18,20 @@ public static class CrossPromotion
 
     private const int SortingOrder = CanvasLayers.Ads + 500;
 
-    private static CrossPromotionSettings? s_settings;
-    private static GameObject? s_popup;
-    private static Action? s_onClosed;
-    private static int s_shownCount;
-
-    static CrossPromotion()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_settings = null;
-            s_popup = null;
-            s_onClosed = null;
-            s_shownCount = 0;
-        });
-    }
+    private static readonly ContextLocal<CrossPromotionSettings?> s_settings = new();
+    private static readonly ContextLocal<GameObject?> s_popup = new();
+    private static readonly ContextLocal<Action?> s_onClosed = new();
+    private static readonly ContextLocal<int> s_shownCount = new();
 
     public static CrossPromotionSettings Settings
     {
-        get => s_settings ??= Resources.Load<CrossPromotionSettings>(CrossPromotionSettings.ResourceName) ?? new CrossPromotionSettings();
-        set => s_settings = value;
+        get => s_settings.Value ??= Resources.Load<CrossPromotionSettings>(CrossPromotionSettings.ResourceName) ?? new CrossPromotionSettings();
+        set => s_settings.Value = value;
     }
 
-    public static bool IsShowing => s_popup is { IsAlive: true };
+    public static bool IsShowing => s_popup.Value is { IsAlive: true };
 
-    public static int ShownCount => s_shownCount;
+    public static int ShownCount => s_shownCount.Value;
 
     /// <summary>Shows the popup if the package wants the slot; <paramref name="onClosed"/> hears when it closes.</summary>
     public static bool ShowIfWanted(Action? onClosed)
@@ -51,9 +41,9 @@ public static class CrossPromotion
             return false;
         }
 
-        s_onClosed = onClosed;
-        s_shownCount++;
-        s_popup = Build();
+        s_onClosed.Value = onClosed;
+        s_shownCount.Value++;
+        s_popup.Value = Build();
         return true;
     }
 
@@ -65,10 +55,10 @@ public static class CrossPromotion
             return;
         }
 
-        GameObject.Destroy(s_popup);
-        s_popup = null;
-        Action? closed = s_onClosed;
-        s_onClosed = null;
+        GameObject.Destroy(s_popup.Value);
+        s_popup.Value = null;
+        Action? closed = s_onClosed.Value;
+        s_onClosed.Value = null;
         closed?.Invoke();
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Services;
 
@@ -20,34 +21,33 @@ public sealed class LocalNotifications
 
     public const string NoSchedulerLog = "Notifications: this desktop has no scheduler to take the reminders; those due while the game is closed are not shown";
 
-    private static LocalNotifications? s_instance;
-    private static bool s_toldNoScheduler;
+    private static readonly ContextLocal<IReminderScheduler?> s_scheduler = new();
+    private static readonly ContextLocal<Action<string, string>?> s_presenter = new();
+    private static readonly ContextLocal<LocalNotifications?> s_instance = new();
+    private static readonly ContextLocal<bool> s_toldNoScheduler = new();
 
     private NotificationSchedule? _schedule;
     private LocalNotificationsRunner? _runner;
-
-    static LocalNotifications()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_instance = null;
-            Presenter = null;
-            Scheduler = null;
-            s_toldNoScheduler = false;
-        });
-    }
 
     private LocalNotifications()
     {
     }
 
-    public static LocalNotifications Instance => s_instance ??= new LocalNotifications();
+    public static LocalNotifications Instance => s_instance.Value ??= new LocalNotifications();
 
     /// <summary>Shows a due reminder (title, text); null logs it instead. The desktop host sets it.</summary>
-    public static Action<string, string>? Presenter { get; set; }
+    public static Action<string, string>? Presenter
+    {
+        get => s_presenter.Value;
+        set => s_presenter.Value = value;
+    }
 
     /// <summary>The desktop's timer service for reminders due after the game quits; null where there is none.</summary>
-    public static IReminderScheduler? Scheduler { get; set; }
+    public static IReminderScheduler? Scheduler
+    {
+        get => s_scheduler.Value;
+        set => s_scheduler.Value = value;
+    }
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -140,9 +140,9 @@ public sealed class LocalNotifications
 
         if (Scheduler is not { } scheduler)
         {
-            if (!s_toldNoScheduler)
+            if (!s_toldNoScheduler.Value)
             {
-                s_toldNoScheduler = true;
+                s_toldNoScheduler.Value = true;
                 Debug.Log(NoSchedulerLog);
             }
 

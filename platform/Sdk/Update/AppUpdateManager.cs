@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.Hosting;
 using Dumbwaiter.Engine.Net;
 using Dumbwaiter.Services;
@@ -12,15 +13,10 @@ namespace Dumbwaiter.Sdk.Update;
 /// </summary>
 public sealed class AppUpdateManager
 {
-    private static AppUpdateSettings? s_settings;
+    private static readonly ContextLocal<AppUpdateSettings?> s_settings = new();
 
     private readonly AppUpdateSettings _settings;
     private AppUpdateRequest? _running;
-
-    static AppUpdateManager()
-    {
-        EngineStatics.OnReset(() => s_settings = null);
-    }
 
     /// <summary>A client on the configuration in force now.</summary>
     public AppUpdateManager() => _settings = Settings;
@@ -34,8 +30,8 @@ public sealed class AppUpdateManager
 
     public static AppUpdateSettings Settings
     {
-        get => s_settings ??= Resources.Load<AppUpdateSettings>(AppUpdateSettings.ResourceName) ?? new AppUpdateSettings();
-        set => s_settings = value;
+        get => s_settings.Value ??= Resources.Load<AppUpdateSettings>(AppUpdateSettings.ResourceName) ?? new AppUpdateSettings();
+        set => s_settings.Value = value;
     }
 
     /// <summary>Asks the feed for the latest version; the answer comes back on the main thread.</summary>
@@ -160,10 +156,11 @@ public sealed class AppUpdateManager
     private static async Task QueryAsync(Uri feed, TimeSpan timeout, AppUpdateInfoOperation operation)
     {
         string installed = Application.Version;
+        MainThreadQueue mainThread = EngineContext.Current.MainThread;
         FetchAnswer answer = await HttpsFetch.GetAsync(feed, timeout).ConfigureAwait(false);
 
-        // Read on the main thread, where its warnings are logged like every other line of the game.
-        MainThread.Post(() =>
+        // Read on the asking game's main thread, where its warnings are logged like every other line of the game.
+        mainThread.Post(() =>
         {
             if (answer.Succeeded)
             {

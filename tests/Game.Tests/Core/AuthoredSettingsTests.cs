@@ -97,7 +97,7 @@ public sealed class AuthoredSettingsTests : IDisposable
     [InlineData("set elevator.baseMovementSpeed 0", "elevator.baseMovementSpeed must be above 0 (it is 0)")]
     [InlineData("set general.dataName \"\"", "general.dataName must not be empty")]
     [InlineData("set general.minOfflineTime 90000", "general.maxOfflineTime must be at least general.minOfflineTime")]
-    [InlineData("keep barrier 2", "barrier needs an entry for each of the 6 barriers")]
+    [InlineData("keep barrier 2", "barrier needs an entry for each of the 4 barriers")]
     [InlineData("keep skillEffective 5", "skillEffective has no entry for")]
     [InlineData("cut 0.5", "is cut short or not valid JSON")]
     [InlineData("cut 0", "is cut short or not valid JSON")]

@@ -17,8 +17,8 @@ public sealed class UpgradeFiguresTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData(Location.Kitchen, 0, 1, 53, 3)] // four levels cost 54
-    [InlineData(Location.Kitchen, 0, 1, 54, 4)]
+    [InlineData(Location.Kitchen, 0, 1, 52, 3)] // four levels cost 53
+    [InlineData(Location.Kitchen, 0, 1, 53, 4)]
     [InlineData(Location.Kitchen, 0, 1, 10, 0)]
     public void MaxOffersTheLevelsTheCashPaysFor(Location location, int floor, int level, double cash, int expected) =>
         Assert.Equal(expected, _process.GetMaxUpgradeLevel(cash, 0, level, location, floor));

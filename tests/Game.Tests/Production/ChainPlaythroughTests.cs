@@ -4,6 +4,7 @@ using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Audio;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
+using Dumbwaiter.Game.Core.Data;
 using Dumbwaiter.Game.Core.Rules;
 using Dumbwaiter.Game.Core.Settings;
 using Dumbwaiter.Game.Production;
@@ -66,7 +67,7 @@ public sealed class ChainPlaythroughTests
         Assert.True(barrier.general.barrierDisable.ActiveSelf, "no barrier within " + limit + " s of play");
         Assert.Equal(shipped.kitchen.barrierStep, game.Floors.Count);
         Assert.True(barrier.locked.lockedContent.ActiveSelf);
-        Assert.Equal(GameUtilities.Currencies.Convert(new GameProcess(shipped).GetFloorPrice(5) / shipped.kitchen.unlockBarrierFactor), barrier.locked.barrierPriceText.Content);
+        Assert.Equal(GameUtilities.Currencies.Convert(new GameProcess(shipped).GetFloorPrice(shipped.kitchen.barrierStep) / shipped.kitchen.unlockBarrierFactor), barrier.locked.barrierPriceText.Content);
         Assert.Equal([1, 2, 3, 4], game.Database.tutorialCompleted.Take(4));
         Assert.True(AudioLog.Count("Cash") > 0);
         Assert.True(sales > 0);
@@ -80,6 +81,23 @@ public sealed class ChainPlaythroughTests
             int floors = game.Floors.Count;
             Assert.True(Tap(barrier.enable.unlockCashButton, scroll, viewTop));
             return game.Floors.Count == floors + 1;
+        }
+
+        // The elevator and the dining room carry what the floors cook: a person raises the one
+        // that leaves cash waiting, while a level costs little beside the next floor.
+        var rules = new GameProcess(game.Configuration);
+        double small = rules.GetFloorPrice(game.Floors.Count) / 10;
+        double waiting = game.Floors.Sum(f => f.kitchenData.cash);
+        double lift = rules.GetUpgradePrice(game.Elevator.elevatorData.level, 1, 0, Location.Elevator, 0);
+        if (waiting > game.Elevator.elevatorProperties.load && lift <= Math.Min(small, game.Database.cash))
+        {
+            return Upgrade(game.Elevator.levelText, "Elevator", scroll, viewTop);
+        }
+
+        double dining = rules.GetUpgradePrice(room.restaurantData.level, 1, 0, Location.Restaurant, 0);
+        if (game.Restaurant.elevator.cash > room.restaurantProperties.loadPerWaiter && dining <= Math.Min(small, game.Database.cash))
+        {
+            return Upgrade(room.levelText, "Restaurant", scroll, viewTop);
         }
 
         foreach (KitchenController floor in game.Floors)
@@ -102,6 +120,15 @@ public sealed class ChainPlaythroughTests
             Assert.True(Tap(room.GameObject.GetComponent<Image>()!, scroll, viewTop));
         }
 
+        return false;
+    }
+
+    /// <summary>Opens the place's upgrade screen from its level button, buys one level and closes the screen; false as nothing was bought.</summary>
+    private static bool Upgrade(Text levelText, string screen, ScrollRect scroll, float viewTop)
+    {
+        Assert.True(Tap(levelText.Transform.Parent!.GameObject.GetComponent<Image>()!, scroll, viewTop));
+        Assert.True(UiInput.TapButton(screen + "UpgradeButton"));
+        Assert.True(UiInput.TapButton(screen + "CloseButton"));
         return false;
     }
 

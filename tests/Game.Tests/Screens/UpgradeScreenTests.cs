@@ -360,10 +360,10 @@ public sealed class UpgradeScreenTests
     [Fact]
     public void MaxOffersWhatTheCashPaysForAndBuysIt()
     {
-        // Floor 0 at level 1 with 53: three levels cost 38, four 54.
+        // Floor 0 at level 1 with 52: three levels cost 37, four 53.
         using var game = new GameHost(Shipped());
         game.AddFloors(1);
-        game.Game.SetCash(53 - game.Database.cash);
+        game.Game.SetCash(52 - game.Database.cash);
         Assert.True(TapLevelButton(game.Floors[0]));
         Assert.True(UiInput.TapButton("KitchenStepMax"));
         KitchenPopup screen = KitchenPopup.Instance;

@@ -24,6 +24,8 @@ public sealed class SimulatorCommandLineTests : IDisposable
     [InlineData("--days 1 --players -2", "--players must be from 1 to 64")]
     [InlineData("--days 1 --players many", "--players needs a whole number")]
     [InlineData("--days 1 --players 100000", "--players must be from 1 to 64")]
+    [InlineData("--days 1 --frame-rate 0", "--frame-rate must be from 10 to 240, not 0")]
+    [InlineData("--days 1 --frame-rate 60.5", "--frame-rate needs a whole number")]
     [InlineData("--days 1 --strategy tapper,speedrunner", "Unknown strategy \"speedrunner\"")]
     [InlineData("--days 1 --fast", "Unknown option --fast")]
     [InlineData("--days", "--days needs a value")]
@@ -106,7 +108,7 @@ public sealed class SimulatorCommandLineTests : IDisposable
         Assert.Equal(0, code);
 
         // The help's option list names every option the parser takes, and no other.
-        string[] options = ["--days", "--hours", "--simulate", "--players", "--seed", "--strategy", "--config", "--csv", "--chart", "--jobs", "--bench", "--worker", "--help"];
+        string[] options = ["--days", "--hours", "--simulate", "--players", "--seed", "--strategy", "--config", "--csv", "--chart", "--frame-rate", "--jobs", "--in-process", "--bench", "--worker", "--help"];
         string[] listed = output.Split('\n')
             .Where(line => line.StartsWith("  --", StringComparison.Ordinal))
             .Select(line => line.Trim().Split(' ', ',')[0])

@@ -71,15 +71,30 @@ public sealed class SimulatorTests
     }
 
     [Fact]
-    public void ATapperClearsTheFourthBarrierOnTheFirstDayAndACasualPlayerMeetsSomethingNewEverySessionOfTheFirstThreeDays()
+    public void ATapperReachesTheLastBarrierWithinHoursWithoutALongWaitAndACasualPlayerMeetsSomethingNewEverySessionOfTheFirstThreeDays()
     {
         Configuration shipped = Shipped();
+        int barriers = shipped.kitchen.maxFloor / shipped.kitchen.barrierStep;
+        int lastBarrierFloor = barriers * shipped.kitchen.barrierStep;
 
-        // The tapper's day, shortened: floor 20 and barrier 4 behind it within 10 hours, no barrier left waiting.
-        SimulationResult tapper = new Simulator(shipped, Simulator.Tapper, seed: 12345).Run(10);
-        Assert.True(tapper.When("Floor 20 bought") <= 10 * 3600, "the tapper did not buy floor 20 in 10 hours");
-        Assert.Equal(tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierMet), tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierCleared));
-        Assert.True(tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierCleared) >= 4);
+        // The tapper's first day, shortened: every floor up to the last barrier within 8 hours,
+        // the barriers before it cleared, and no stretch of play on the way longer than 45 minutes.
+        SimulationResult tapper = new Simulator(shipped, Simulator.Tapper, seed: 12345).Run(8);
+        double? reached = tapper.When("Floor " + lastBarrierFloor + " bought");
+        Assert.True(reached is not null, "the tapper did not reach the last barrier in 8 hours");
+        Assert.Equal(barriers - 1, tapper.Events.Count(e => e.Kind == MilestoneKind.BarrierCleared));
+        double last = 0;
+        foreach (Milestone m in tapper.Progress)
+        {
+            Assert.True(m.PlaySeconds - last <= 45 * 60, $"{m.Text}: {m.PlaySeconds - last:0} s of play after the last new floor or barrier");
+            last = m.PlaySeconds;
+        }
+
+        // The last barrier's wait is what holds the last floors past day 3, and the diamonds a
+        // tapper earned on the way skip none of it.
+        Dumbwaiter.Game.Core.Settings.Barrier wall = shipped.barrier[barriers - 1];
+        Assert.True(reached!.Value + wall.unlockDuration >= 3 * Simulator.DaySeconds, "the last barrier clears before day 3");
+        Assert.True(shipped.general.startDiamond + tapper.Days.Sum(d => d.BonusDiamonds) < wall.diamondToUnlock * 0.9, "the tapper's diamonds skip the last barrier");
 
         // The casual player's first three days: nine sessions of ten minutes, each with a new floor or a cleared barrier.
         SimulationResult casual = new Simulator(shipped, Simulator.Casual, seed: 12345).Run(3 * 24);
@@ -92,18 +107,22 @@ public sealed class SimulatorTests
     }
 
     [Fact]
-    public void APlayerWhoSpendsGetsPacksWorthAtMostHalfAnHourAndFreeDiamondsWithinTheDailyLimit()
+    public void TheCheapestPackPaysAtMostHalfAnHourOfSalesFromTheFirstMinuteAndTheFreeDiamondsStayWithinTheDailyLimit()
     {
         Configuration shipped = Shipped();
         SimulationResult run = new Simulator(shipped, Simulator.Spender, seed: 12345).Run(3);
 
-        // The spender buys a pack whenever one buys the next floor, and takes every free diamond.
-        Assert.NotEmpty(run.Packs);
+        // What the cheapest pack would pay, looked at every turn once the sales have started,
+        // and what the packs the spender bought did pay.
+        Assert.InRange(run.PackMostSeconds, 1, 1800);
         Assert.All(run.Packs, p => Assert.True(p.Cash <= 1800 * p.IncomePerSecond, $"a pack paid {p.Cash:0} at {p.IncomePerSecond:0}/s"));
+
+        // The spender takes every free diamond and spends them.
         int daily = shipped.freeCash.diamondBonus * (1 + shipped.freeCash.watchAdLimited);
         Assert.Equal(daily, run.Days[0].FreeDiamonds);
+        Assert.True(run.Days[0].DiamondsSpent > 0, "the spender spent no diamonds");
         Assert.True(run.Days[0].Videos > shipped.freeCash.watchAdLimited, "the spender watched no other videos");
-        Assert.True(run.Cash.Packs > 0 && run.Cash.Sales > 0);
+        Assert.True(run.Cash.Sales > 0);
     }
 
     [Fact]
@@ -121,6 +140,47 @@ public sealed class SimulatorTests
         // Sessions start every few hours: nothing happens between one session's end and the next.
         double sessionEnd = Simulator.IdleSessionSeconds;
         Assert.DoesNotContain(run.Events, e => e.Seconds > sessionEnd && e.Seconds < sessionEnd + Simulator.IdleAwaySeconds);
+    }
+
+    /// <summary>
+    /// A player who comes back to the game collects the hours away on its first turn, once, from
+    /// the welcome-back screen of the game just opened, not from the screen of the game it closed.
+    /// </summary>
+    [Theory]
+    [InlineData(Simulator.Casual, 5.5, 4 * 3600 + 50 * 60)] // closed at 8:10, back at 13:00
+    [InlineData(Simulator.Idle, 4.2, Simulator.IdleAwaySeconds)]
+    public void AwayPayIsCollectedOnTheFirstTurnOfTheNextSession(string strategy, double hours, double away)
+    {
+        SimulationResult run = new Simulator(Shipped(), strategy, seed: 12345).Run(hours);
+
+        Assert.Equal(2, run.Sessions.Count);
+        Session back = run.Sessions[1];
+        Assert.Equal(away, back.Start - run.Sessions[0].End, 0.5);
+        Milestone collected = Assert.Single(run.Events, e => e.Kind == MilestoneKind.Collected);
+        Assert.InRange(collected.Seconds, back.Start, back.Start + Simulator.TurnSeconds);
+        Assert.EndsWith(" for " + GameUtilities.DateTime.Convert((int)away) + " away", collected.Text);
+
+        // Paid once, for the whole absence at the idle income the game was closed with.
+        Assert.True(collected.IncomePerSecond > 0);
+        Assert.Equal(collected.IncomePerSecond * away, run.Cash.AwayPay, collected.IncomePerSecond * away * 1e-9);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)] // a turn of 7.5 frames
+    [InlineData(45)] // 11.25
+    [InlineData(24)]
+    public void AtAnyFrameRateThePlayerKeepsItsPaceAndThePlayTheHoursAsked(int rate)
+    {
+        const double hours = 0.1;
+        SimulationResult run = new Simulator(Shipped(), Simulator.Tapper, seed: 12345) { FrameSeconds = 1f / rate }.Run(hours);
+
+        // Turns that are not whole frames carry the difference on, so the player presses four
+        // times a second at every rate, and the frames add up to the hours asked.
+        Assert.Equal(hours * 3600, run.Days[0].PlaySeconds, 0.5);
+        Assert.InRange(run.Turns, (hours * 3600 / Simulator.TurnSeconds) - 1, (hours * 3600 / Simulator.TurnSeconds) + 2);
+        Assert.InRange(run.Frames, (long)(hours * 3600 * rate) - 1, (long)(hours * 3600 * rate) + (long)Math.Ceiling(rate * Simulator.TurnSeconds) + 2);
+        Assert.Contains(run.Events, e => e.Kind == MilestoneKind.FirstManager);
     }
 
     [Fact]
