@@ -48,6 +48,23 @@ public static class Program
 
             // The floors were opened past their barriers; in the save the next one stands above the top floor.
             restaurant.barrier.nextBarrierFloor = restaurant.kitchen.Count;
+
+            // The dining room managed too, as late in a game: the whole chain is, so the save's idle
+            // income is what the game pays for it (it was 0, and the top bar said "0/s").
+            var waiterManager = new Game.Core.Data.ManagerProfile { assign = true, location = Game.Core.Data.Location.Restaurant, price = 1e6 };
+            restaurant.profile.Add(waiterManager);
+            if (Game.Core.GameManager.Instance.restaurant?.managerController is { } room)
+            {
+                room.managerProfile = waiterManager;
+                room.ManagerAssign();
+            }
+
+            Game.Core.GameManager.Instance.IdleCashCompute();
+            if (restaurant.idleCash <= 0)
+            {
+                throw new InvalidOperationException("the late game's whole chain is managed, yet it earns nothing while away");
+            }
+
             if (largest)
             {
                 Largest(database, restaurant);
@@ -72,7 +89,6 @@ public static class Program
             restaurant.kitchen[i].level = 200 + (i * 37 % 600);
         }
 
-        restaurant.profile.Add(new Game.Core.Data.ManagerProfile { assign = true, location = Game.Core.Data.Location.Restaurant, price = 1e6 });
         foreach (Game.Core.Data.ManagerProfile profile in restaurant.profile)
         {
             if (profile.assign)

@@ -15,8 +15,9 @@ internal sealed class Options
         Usage: dotnet run -c Release --project sim -- (--days N | --hours N) [options]
                dotnet run -c Release --project sim -- --bench
 
-        Plays the real game headless with scripted players, one process per player on every core,
-        and prints per strategy the median and range over the players of what they met and when.
+        Plays the real game headless with scripted players, one process per player on every core
+        (or one thread each with --in-process), and prints per strategy the median and range over
+        the players of what they met and when.
 
           --days N          days to play (1-60); adds to --hours
           --hours N         hours to play (above 0, at most 60 days in all)
@@ -29,7 +30,9 @@ internal sealed class Options
           --chart FILE      write a PNG: income per second (log scale) against time, one line per
                             strategy, barriers marked
           --frame-rate N    frames of game time a second the players step (10-240, default 60)
-          --jobs N          processes at once (default: every player, at most two per core)
+          --jobs N          players at once (default: every player, at most two per core)
+          --in-process      every player on a thread of this process, an engine of its own each,
+                            instead of a process each (the same results)
           --bench           time 7 days x 4 strategies x 8 players and print one line
           --worker          one player, its result as JSON on stdout (what the processes run)
           --help, -h        this text
@@ -57,7 +60,7 @@ internal sealed class Options
     public string? Chart { get; private set; }
 
     /// <summary>
-    /// Processes at once; by default every player, up to twice the cores: a week of a player who
+    /// Players at once; by default every player, up to twice the cores: a week of a player who
     /// keeps the game open cannot be split, and 16 of them on 15 cores one by one would take two
     /// weeks' time where together they take 16/15 of one.
     /// </summary>
@@ -66,6 +69,9 @@ internal sealed class Options
     public bool Bench { get; private set; }
 
     public bool Worker { get; private set; }
+
+    /// <summary>Players run on threads of this process, one engine context each, not in processes of their own.</summary>
+    public bool InProcess { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -120,6 +126,9 @@ internal sealed class Options
                     break;
                 case "--worker":
                     o.Worker = true;
+                    break;
+                case "--in-process":
+                    o.InProcess = true;
                     break;
                 case "--help":
                 case "-h":

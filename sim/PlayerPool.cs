@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Sim.Players;
 
 namespace Dumbwaiter.Sim;
 
 /// <summary>
-/// Runs every player in a process of its own (the engine holds one game per process), as many at
-/// once as asked, and collects their results; the players' progress adds up on one line.
+/// Runs every player in a process of its own, or with <see cref="Options.InProcess"/> on a thread
+/// of this process in an engine context of its own, as many at once as asked, and collects their
+/// results; the players' progress adds up on one line.
 /// </summary>
 internal sealed class PlayerPool
 {
@@ -17,6 +19,11 @@ internal sealed class PlayerPool
     public const double ProfiledHours = 6;
 
     public static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    // A player's frames go deep into the game's calls; as much stack as a process's main thread.
+    private const int PlayerStackBytes = 8 * 1024 * 1024;
+
+    private const string MemoryFolder = "/dev/shm";
 
     private readonly Options _options;
     private readonly double[] _progress;
@@ -51,7 +58,9 @@ internal sealed class PlayerPool
                 await slots.WaitAsync().ConfigureAwait(false);
                 try
                 {
-                    return await RunOneAsync(r.Strategy, r.Seed, r.Index).ConfigureAwait(false);
+                    return _options.InProcess
+                        ? await RunOnThreadAsync(r.Strategy, r.Seed, r.Index).ConfigureAwait(false)
+                        : await RunOneAsync(r.Strategy, r.Seed, r.Index).ConfigureAwait(false);
                 }
                 finally
                 {
@@ -135,6 +144,51 @@ internal sealed class PlayerPool
         Report(index, 1);
         return JsonSerializer.Deserialize<SimulationResult>(output, Json)
             ?? throw new InvalidOperationException(strategy + " seed " + Text(seed) + " gave no result.");
+    }
+
+    /// <summary>One player as the options ask for it, the same in a worker process and on a thread.</summary>
+    public static Simulator Player(Options options, string strategy, int seed, Action<double> progress) =>
+        new(options.Configuration, strategy, seed)
+        {
+            FrameSeconds = 1f / options.FrameRate,
+
+            // The game saves every half minute with a flush to disk; in memory that costs nothing
+            // and the players do not queue on the disk.
+            SaveRoot = Directory.Exists(MemoryFolder) ? MemoryFolder : null,
+            Progress = progress,
+        };
+
+    /// <summary>One player on a thread of its own, its game in an engine context of its own.</summary>
+    private Task<SimulationResult> RunOnThreadAsync(string strategy, int seed, int index)
+    {
+        var result = new TaskCompletionSource<SimulationResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(
+            () =>
+            {
+                try
+                {
+                    new EngineContext(strategy + " " + Text(seed)).MakeCurrent();
+                    SimulationResult played = Player(_options, strategy, seed, done => Report(index, done)).Run(_options.Hours);
+                    Interlocked.Increment(ref _done);
+                    Report(index, 1);
+                    result.SetResult(played);
+                }
+                catch (Exception e)
+                {
+                    result.SetException(new InvalidOperationException(strategy + " seed " + Text(seed) + " failed: " + e.Message, e));
+                }
+                finally
+                {
+                    EngineContext.ClearCurrent();
+                }
+            },
+            PlayerStackBytes)
+        {
+            IsBackground = true,
+            Name = "player " + strategy + " " + Text(seed),
+        };
+        thread.Start();
+        return result.Task;
     }
 
     private void Report(int index, double done)

@@ -14,8 +14,6 @@ namespace Dumbwaiter.Sim;
 /// </summary>
 internal static class Program
 {
-    private const string MemoryFolder = "/dev/shm";
-
     public static int Main(string[] args)
     {
         Application.Identity = GameIdentity.Dumbwaiter;
@@ -48,14 +46,11 @@ internal static class Program
     /// <summary>One player in this process: progress lines on stderr, the result as JSON on stdout.</summary>
     private static int Worker(Options options)
     {
-        var simulator = new Simulator(options.Configuration, options.Strategies[0], options.Seed)
-        {
-            // The game saves every half minute with a flush to disk; in memory that costs nothing
-            // and the players do not queue on the disk.
-            FrameSeconds = 1f / options.FrameRate,
-            SaveRoot = Directory.Exists(MemoryFolder) ? MemoryFolder : null,
-            Progress = done => Console.Error.WriteLine(PlayerPool.ProgressPrefix + done.ToString("0.###", CultureInfo.InvariantCulture)),
-        };
+        Simulator simulator = PlayerPool.Player(
+            options,
+            options.Strategies[0],
+            options.Seed,
+            done => Console.Error.WriteLine(PlayerPool.ProgressPrefix + done.ToString("0.###", CultureInfo.InvariantCulture)));
         SimulationResult result = simulator.Run(options.Hours);
         Console.Out.Write(JsonSerializer.Serialize(result, PlayerPool.Json));
         return 0;
@@ -83,7 +78,7 @@ internal static class Program
         int players = results.Values.Sum(r => r.Count);
         string timing = string.Create(
             CultureInfo.InvariantCulture,
-            $"{options.Hours / 24:0.##} days x {results.Count} strategies x {options.Players} players: {watch.Elapsed.TotalSeconds:0.0} s of wall time, {options.Jobs} processes at once on {Environment.ProcessorCount} cores, load average before {load}, after {LoadAverage()}.");
+            $"{options.Hours / 24:0.##} days x {results.Count} strategies x {options.Players} players: {watch.Elapsed.TotalSeconds:0.0} s of wall time, {options.Jobs} {(options.InProcess ? "threads" : "processes")} at once on {Environment.ProcessorCount} cores, load average before {load}, after {LoadAverage()}.");
         if (options.Bench)
         {
             Console.WriteLine(timing);

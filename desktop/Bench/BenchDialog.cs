@@ -1,5 +1,6 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Game.Screens;
+using Dumbwaiter.Game.Screens.Offline;
 using Dumbwaiter.Game.Screens.Shop;
 using Dumbwaiter.Sdk.Ads;
 using Dumbwaiter.Sdk.Consent;
@@ -29,6 +30,21 @@ internal static class BenchDialog
         return i < 0
             ? throw new FormatException("--open needs one of " + string.Join(", ", Words) + ", not " + word)
             : (BenchDialogKind)(i + 1);
+    }
+
+    /// <summary>
+    /// Collects the welcome back's payout, as a player back at the game does first, so that the game
+    /// itself is measured (a save older than a minute that earns while away opens it); false when it was not open.
+    /// </summary>
+    public static bool CollectAwayPay()
+    {
+        if (GameObject.FindObjectOfType<OfflinePopup>(includeInactive: true) is not { } welcome || !ScreenPopup.IsOpen(welcome.popup))
+        {
+            return false;
+        }
+
+        welcome.Close(1);
+        return true;
     }
 
     /// <summary>Opens it; false when the game would not (the screen is not there, or no ad is ready).</summary>

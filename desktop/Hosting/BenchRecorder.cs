@@ -71,6 +71,11 @@ internal sealed class BenchRecorder
     {
         if (_seen < _warmUp)
         {
+            if (_seen == Math.Min(OpenOnFrame, _warmUp / 2) && _measuring() && BenchDialog.CollectAwayPay())
+            {
+                Debug.Log("Bench: the welcome back's payout collected");
+            }
+
             if (_seen == Math.Min(OpenOnFrame, _warmUp / 2) && _open != BenchDialogKind.None && _measuring())
             {
                 Debug.Log("Bench: " + BenchDialog.Words[(int)_open - 1] + (BenchDialog.Open(_open) ? " opened, held open while measuring" : " could not be opened"));

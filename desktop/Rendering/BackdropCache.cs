@@ -21,9 +21,11 @@ internal sealed partial class BackdropCache : IDisposable
 
     private readonly List<BackdropLook> _held = new(64);
     private readonly List<BackdropLook> _wanted = new(64);
+    private readonly List<BackdropLook> _lastWanted = new(64);
     private OwnedRenderTarget? _target;
     private bool _valid;
     private float _scale;
+    private int _unused;
 
     /// <summary>Forgets the picture (a new scale, new glyphs or pictures in the atlas).</summary>
     public void Invalidate() => _valid = false;
@@ -62,6 +64,9 @@ internal sealed partial class BackdropCache : IDisposable
     public bool Holds(DrawArea area, float scale) =>
         _target is not null && _target.Width == area.Width && _target.Height == area.Height && HoldsPieces(scale);
 
+    /// <summary>Whether there is a picture of this size, whatever it holds.</summary>
+    public bool HoldsSize(DrawArea area) => _valid && _target is not null && _target.Width == area.Width && _target.Height == area.Height;
+
     /// <summary>Whether the pieces last drawn are this frame's, at this scale.</summary>
     public bool HoldsPieces(float scale)
     {
@@ -81,9 +86,47 @@ internal sealed partial class BackdropCache : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Whether this frame's pieces are the same as the last frame's (kept or not), and this
+    /// frame's become the last: a layer that changes every frame (a tween) is not worth keeping.
+    /// </summary>
+    public bool SameAsLastFrame()
+    {
+        bool same = _lastWanted.Count == _wanted.Count;
+        for (int i = 0; same && i < _wanted.Count; i++)
+        {
+            same = _lastWanted[i] == _wanted[i];
+        }
+
+        _lastWanted.Clear();
+        _lastWanted.AddRange(_wanted);
+        return same;
+    }
+
+    /// <summary>The picture as last drawn, or null.</summary>
+    public OwnedRenderTarget? Picture => _target;
+
+    /// <summary>
+    /// Counts a frame that did without the picture; after <paramref name="frames"/> such frames in a
+    /// row it is let go, so a screen opened once does not keep a frame's worth of pixels for the rest of the game.
+    /// Returns whether it was let go now.
+    /// </summary>
+    public bool Unused(int frames)
+    {
+        if (_target is null || ++_unused < frames)
+        {
+            return false;
+        }
+
+        Dispose();
+        _lastWanted.Clear();
+        return true;
+    }
+
     /// <summary>The picture to draw this frame's pieces into; <see cref="Drawn"/> follows.</summary>
     public OwnedRenderTarget Target(DrawArea area)
     {
+        _unused = 0;
         if (_target is null || _target.Width != area.Width || _target.Height != area.Height)
         {
             _target?.Dispose();
@@ -104,12 +147,44 @@ internal sealed partial class BackdropCache : IDisposable
     /// <summary>Copies the picture into the frame's area of the framebuffer being drawn (nothing may be batched yet).</summary>
     public void CopyInto(DrawArea area)
     {
+        _unused = 0;
         int bottom = area.FramebufferHeight - area.Y - area.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _target!.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         // Its rows are stored top down: read from its last GL row to its first.
         BlitFramebuffer(0, area.Height, area.Width, 0, area.X, bottom, area.X + area.Width, bottom + area.Height, ColourBuffer);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>Copies these rectangles (target pixels of the frame) of the picture into the frame's area of the framebuffer being drawn, as <see cref="CopyInto(DrawArea)"/> does.</summary>
+    public void CopyInto(DrawArea area, IReadOnlyList<Rectangle> parts)
+    {
+        _unused = 0;
+        int top = area.FramebufferHeight - area.Y;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target!.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            int x = (int)parts[i].X, y = (int)parts[i].Y, w = (int)parts[i].Width, h = (int)parts[i].Height;
+
+            // The picture's row y (from the top) is the framebuffer's row top - 1 - y (from the bottom).
+            BlitFramebuffer(x, y + h, x + w, y, area.X + x, top - y - h, area.X + x + w, top - y, ColourBuffer);
+        }
+
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>Copies a rectangle (target pixels) of the picture into the same place of another kept top down, being drawn into.</summary>
+    public void CopyInto(OwnedRenderTarget picture, Rectangle r)
+    {
+        _unused = 0;
+        int x = (int)r.X, y = (int)r.Y, x1 = (int)(r.X + r.Width), y1 = (int)(r.Y + r.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target!.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, picture.Target.Id);
+        BlitFramebuffer(x, y, x1, y1, x, y, x1, y1, ColourBuffer);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 

@@ -62,6 +62,30 @@ internal sealed class Painter
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>
+    /// Draws these rectangles of a kept picture (target pixels, the same in the picture and the
+    /// frame) over the frame: its colours are already multiplied by their coverage, as drawing
+    /// onto a transparent picture leaves them.
+    /// </summary>
+    public void DrawPremultiplied(Texture2D picture, IReadOnlyList<Rectangle> parts)
+    {
+        if (parts.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.SetBlendFactorsSeparate(One, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Raylib.DrawTexturePro(picture, parts[i], parts[i], Vector2.Zero, 0f, Color.White);
+        }
+
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawCalls++;
+    }
+
     /// <summary>Whether <paramref name="r"/> lies wholly outside the frame or the current clip: drawing it would fill nothing.</summary>
     public bool IsHidden(Rectangle r) =>
         r.X >= _view.X + _view.Width || r.Y >= _view.Y + _view.Height || r.X + r.Width <= _view.X || r.Y + r.Height <= _view.Y;

@@ -22,6 +22,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const float LineHeight = 1.18f;
 
+    /// <summary>Frames (a minute) a kept picture (of a screen, an ad, the walls or the whole frame) stays once nothing uses it.</summary>
+    private const int ReleaseUnusedAfter = 3600;
+
+    /// <summary>Frames of a screen changing every frame after which it is kept once more (half a second: a screen's opening is over by then).</summary>
+    private const int KeepChangingLayerAfter = 30;
+
+    private static readonly Color Transparent = new(0, 0, 0, 0);
+
     private readonly TextureAtlas _atlas;
     private readonly SpriteCache _sprites;
     private readonly FontLibrary _fonts;
@@ -29,6 +37,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Painter _painter = new();
     private readonly BackdropCache _backdrop = new();
     private readonly BackdropCache _cover = new();
+    private readonly BackdropCache _layer = new();
+    private readonly LayerCoverage _layerCoverage = new();
+    private readonly BackdropCache _frame = new();
+    private readonly FrameDamage _damage = new();
+    private readonly FrameDamage _layerDamage = new();
+    private int _layerChanging;
     private readonly DimShader _dimShader = new();
     private readonly List<DrawCommand> _commands = new(2048);
     private readonly Stack<Rectangle> _clipsSeen = new(16);
@@ -148,14 +162,51 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _recording = false;
         }
 
-        int cover = -1, dim = -1;
-        int backdrops = area.Offscreen ? 0 : Measure(area, out cover, out dim);
+        int cover = -1, dim = -1, screen = -1;
+        int backdrops = area.Offscreen ? 0 : Measure(area, out cover, out dim, out screen);
+        if ((screen < 0 || cover >= 0) && _layer.Unused(ReleaseUnusedAfter))
+        {
+            _layerCoverage.Release();
+        }
+
         if (cover >= 0)
         {
+            _damage.Invalidate();
+            _frame.Unused(ReleaseUnusedAfter);
+            _backdrop.Unused(ReleaseUnusedAfter);
             DrawFromCover(area, cover);
             return;
         }
 
+        _cover.Unused(ReleaseUnusedAfter);
+
+        // Without a screen over it the frame is kept whole and drawn again only where it changed.
+        if (screen < 0 && backdrops > 0)
+        {
+            // The walls copied in from their own picture where they may go first: drawn, they cost half again.
+            bool blit = BackdropCache.MayGoFirst(CollectionsMarshal.AsSpan(_commands));
+            if (blit)
+            {
+                if (!_backdrop.Holds(area, _painter.Scale))
+                {
+                    DrawKept(_backdrop, area, 0, backdropOnly: true);
+                }
+            }
+            else
+            {
+                _backdrop.Unused(ReleaseUnusedAfter);
+            }
+
+            DrawChanges(area, blit);
+            return;
+        }
+
+        _damage.Invalidate();
+        _frame.Unused(ReleaseUnusedAfter);
+
+        // Everything over a screen's dim (its card, buttons and texts) from its kept picture, and nothing under its opaque part.
+        bool layered = screen >= 0 && SettleLayer(area, screen);
+        int end = layered ? screen + 1 : _commands.Count;
         bool kept = backdrops > 0 && SettleBackdrop(area, dim);
 
         // With the backdrop kept dimmed, what lies between it and the dim is drawn dimmed, and the dim is left out.
@@ -165,17 +216,23 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _dimShader.Begin(DimColour(_commands[dim]));
         }
 
-        for (int i = 0; i < _commands.Count; i++)
+        for (int i = 0; i < end; i++)
         {
             DrawCommand command = _commands[i];
             if (folded && i == dim)
             {
                 DimShader.End();
             }
-            else if (!(kept && command.Backdrop))
+            else if (!(kept && command.Backdrop) && !(layered && command.Kind < DrawKind.PushClip && _layerCoverage.Hides(command.Bounds)))
             {
                 Run(command);
             }
+        }
+
+        if (layered)
+        {
+            _layer.CopyInto(area, _layerCoverage.Opaque);
+            _painter.DrawPremultiplied(_layer.Picture!.Target.Texture, _layerCoverage.Blended);
         }
     }
 
@@ -396,10 +453,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// Works out the target pixels of every draw within its clip and lists the frame's backdrop
     /// pieces; returns how many there are. <paramref name="cover"/> is the last draw that paints
     /// every pixel of the frame opaquely (a full-screen ad's flat background), or -1;
-    /// <paramref name="dim"/> the first translucent one over every backdrop piece (a screen's
-    /// dim, then listed with the pieces), or -1.
+    /// <paramref name="screen"/> the first translucent one (a screen's dim), or -1; <paramref name="dim"/>
+    /// the same when it lies over every backdrop piece (then listed with the pieces), or -1.
     /// </summary>
-    private int Measure(DrawArea area, out int cover, out int dim)
+    private int Measure(DrawArea area, out int cover, out int dim, out int screen)
     {
         Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
         var clip = new Rectangle(0, 0, area.Width, area.Height);
@@ -447,6 +504,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         // A dim is kept with the backdrop only when every piece lies under it, and the shader is there.
+        screen = dim;
         if (dim >= 0 && (lastBackdrop > dim || !_dimShader.Usable))
         {
             dim = -1;
@@ -506,6 +564,107 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
+    /// Makes sure the kept picture of every draw over a screen's dim holds this frame's, drawing
+    /// it again (and finding its opaque part) when one changed but had stayed the same since the
+    /// frame before; false when they are drawn in line: a figure among them, or still changing.
+    /// </summary>
+    private bool SettleLayer(DrawArea area, int screen)
+    {
+        Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
+        _layer.Begin();
+        _layerDamage.Begin();
+        for (int i = screen + 1; i < commands.Length; i++)
+        {
+            if (commands[i].Kind == DrawKind.Figure)
+            {
+                _layer.Begin();
+                _layer.SameAsLastFrame();
+                _layerDamage.Invalidate();
+                return false;
+            }
+
+            _layer.Add(commands[i], commands[i].Bounds);
+            _layerDamage.Add(commands[i]);
+        }
+
+        if (_layer.Holds(area, _painter.Scale))
+        {
+            return true;
+        }
+
+        // Something that moves on the card (a glow that pulses) is drawn again where it is; the card round it stays opaque.
+        if (_layer.HoldsSize(area) && _layerDamage.Find(area.Width, area.Height, _painter.Scale) && WithinOpaque(_layerDamage.Dirty))
+        {
+            DrawKeptChanges(_layer, area, screen + 1, _layerDamage.Dirty);
+            _layerDamage.Drawn(area.Width, area.Height, _painter.Scale);
+            return true;
+        }
+
+        // A screen that keeps changing is drawn in line, but kept now and then all the same: what
+        // changes on it may lie within its opaque part.
+        if (!_layer.SameAsLastFrame() && ++_layerChanging < KeepChangingLayerAfter)
+        {
+            _layerDamage.Invalidate();
+            return false;
+        }
+
+        _layerChanging = 0;
+        DrawKept(_layer, area, screen + 1, backdropOnly: false, ground: Transparent);
+        _layerCoverage.Read(_layer.Picture!);
+        _layerDamage.Drawn(area.Width, area.Height, _painter.Scale);
+        return true;
+    }
+
+    private bool WithinOpaque(IReadOnlyList<Rectangle> rectangles)
+    {
+        for (int i = 0; i < rectangles.Count; i++)
+        {
+            if (!_layerCoverage.Hides(rectangles[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Draws a kept layer again within these rectangles only, from its transparent ground up.</summary>
+    private void DrawKeptChanges(BackdropCache cache, DrawArea area, int from, IReadOnlyList<Rectangle> dirty)
+    {
+        Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
+        OwnedRenderTarget target = cache.Target(area);
+        Raylib.BeginTextureMode(target.Target);
+        Painter.BeginCanvas(area.Width, area.Height, topDown: true);
+        Rlgl.DisableBackfaceCulling();
+        _painter.Retarget(new DrawArea(0, 0, area.Width, area.Height, area.Height, Offscreen: true, TopDown: true));
+        for (int d = 0; d < dirty.Count; d++)
+        {
+            Rectangle r = dirty[d];
+            _painter.PushClip(r);
+            Raylib.ClearBackground(Transparent);
+            for (int i = from; i < commands.Length; i++)
+            {
+                ref DrawCommand c = ref commands[i];
+                if (c.Kind >= DrawKind.PushClip || Overlap(c.Bounds, r))
+                {
+                    Run(c);
+                }
+            }
+
+            _painter.PopClip();
+        }
+
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
+        Painter.BeginCanvas(area.Width, area.Height);
+        _painter.Retarget(area);
+        cache.Drawn(_painter.Scale);
+    }
+
+    /// <summary>
     /// Puts the frame's backdrop in place from the kept picture (drawing that again if a piece
     /// changed); false when the backdrop must be drawn in line: something drawn before a
     /// backdrop piece reaches over it, so moving the piece to the front would show.
@@ -526,12 +685,92 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Draws the frame into its kept picture, only within the rectangles that changed since the
+    /// frame kept there when it can, and copies the picture into the window. With <paramref name="blit"/>
+    /// the walls come from their own kept picture, else they are drawn in line with the rest.
+    /// </summary>
+    private void DrawChanges(DrawArea area, bool blit)
+    {
+        Span<DrawCommand> commands = CollectionsMarshal.AsSpan(_commands);
+        _damage.Begin();
+        for (int i = 0; i < commands.Length; i++)
+        {
+            _damage.Add(commands[i]);
+        }
+
+        bool partial = _frame.Picture is { } kept && kept.Width == area.Width && kept.Height == area.Height && _damage.Find(area.Width, area.Height, _painter.Scale);
+        OwnedRenderTarget target = _frame.Target(area);
+        Raylib.BeginTextureMode(target.Target);
+        Painter.BeginCanvas(area.Width, area.Height, topDown: true);
+        Rlgl.DisableBackfaceCulling();
+        _painter.Retarget(new DrawArea(0, 0, area.Width, area.Height, area.Height, Offscreen: true, TopDown: true));
+        if (partial)
+        {
+            IReadOnlyList<Rectangle> dirty = _damage.Dirty;
+            for (int d = 0; d < dirty.Count; d++)
+            {
+                Rectangle r = dirty[d];
+                if (blit)
+                {
+                    _backdrop.CopyInto(target, r);
+                }
+
+                _painter.PushClip(r);
+                if (!blit)
+                {
+                    Raylib.ClearBackground(Painter.Background);
+                }
+
+                for (int i = 0; i < commands.Length; i++)
+                {
+                    ref DrawCommand c = ref commands[i];
+                    if (c.Kind >= DrawKind.PushClip || (Overlap(c.Bounds, r) && !(blit && c.Backdrop)))
+                    {
+                        Run(c);
+                    }
+                }
+
+                _painter.PopClip();
+            }
+        }
+        else
+        {
+            Raylib.ClearBackground(Painter.Background);
+            if (blit)
+            {
+                _backdrop.CopyInto(target, new Rectangle(0, 0, area.Width, area.Height));
+            }
+
+            for (int i = 0; i < commands.Length; i++)
+            {
+                if (!(blit && commands[i].Backdrop))
+                {
+                    Run(commands[i]);
+                }
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
+        Painter.BeginCanvas(area.Width, area.Height);
+        _painter.Retarget(area);
+        _damage.Drawn(area.Width, area.Height, _painter.Scale);
+        _frame.CopyInto(area);
+    }
+
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.Width > 0f && a.Height > 0f && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     /// <summary>Draws into a kept picture: the backdrop pieces, or every draw from <paramref name="from"/> on.</summary>
-    private void DrawKept(BackdropCache cache, DrawArea area, int from, bool backdropOnly, int dim = -1)
+    private void DrawKept(BackdropCache cache, DrawArea area, int from, bool backdropOnly, int dim = -1, Color? ground = null)
     {
         OwnedRenderTarget target = cache.Target(area);
         Raylib.BeginTextureMode(target.Target);
-        Raylib.ClearBackground(Painter.Background);
+        Raylib.ClearBackground(ground ?? Painter.Background);
 
         // Kept top down, as the window keeps its rows (see BackdropCache); drawn so, every
         // triangle turns the other way round and would be culled as facing away.
@@ -643,6 +882,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _backdrop.Invalidate();
         _cover.Invalidate();
+        _layer.Invalidate();
+        _damage.Invalidate();
+        _layerDamage.Invalidate();
         _fonts.Clear();
         _atlas.ForgetGlyphs();
         _texts.Clear();
@@ -652,6 +894,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _backdrop.Dispose();
         _cover.Dispose();
+        _layer.Dispose();
+        _frame.Dispose();
         _dimShader.Dispose();
         _fonts.Clear();
         _sprites.Dispose();

@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Sdk.CrossPromotion;
 using Dumbwaiter.Services;
 using Morla.Ads.Limits;
@@ -89,20 +89,23 @@ public sealed class AdvertisementManager : KeepFirstSingleton<AdvertisementManag
     public MessageObserver? showInterstitialMessageObserver;
     public MessageObserver? showRewardedMessageObserver;
 
-    static AdvertisementManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            IsRatePopupOpen = null;
-            IsBonusRatePopupOpen = null;
-        });
-    }
+    private static readonly ContextLocal<Func<bool>?> s_isRatePopupOpen = new();
 
     /// <summary>Whether the rate prompt's dialog is open (the prompt itself when not set); interstitials hold back meanwhile.</summary>
-    public static Func<bool>? IsRatePopupOpen { get; set; }
+    public static Func<bool>? IsRatePopupOpen
+    {
+        get => s_isRatePopupOpen.Value;
+        set => s_isRatePopupOpen.Value = value;
+    }
+
+    private static readonly ContextLocal<Func<bool>?> s_isBonusRatePopupOpen = new();
 
     /// <summary>Whether the rate-with-bonus prompt's dialog is open (the prompt itself when not set).</summary>
-    public static Func<bool>? IsBonusRatePopupOpen { get; set; }
+    public static Func<bool>? IsBonusRatePopupOpen
+    {
+        get => s_isBonusRatePopupOpen.Value;
+        set => s_isBonusRatePopupOpen.Value = value;
+    }
 
     /// <summary>The providers in mediation order.</summary>
     public IReadOnlyList<IAdManager> AdManagers => _adManagers;

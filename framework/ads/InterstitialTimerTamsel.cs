@@ -1,6 +1,6 @@
 using System.Collections;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Services;
 using Morla.Ads.Limits;
@@ -30,13 +30,14 @@ public sealed class InterstitialTimerTamsel : Component
     /// <summary>Seconds between two interstitial attempts.</summary>
     public int InterstitialSecondsInterval = 60;
 
-    static InterstitialTimerTamsel()
-    {
-        EngineStatics.OnReset(() => IsGamePopupOpen = null);
-    }
+    private static readonly ContextLocal<Func<bool>?> s_isGamePopupOpen = new();
 
     /// <summary>Overrides the dialog stack's answer to "is a dialog open" when set.</summary>
-    public static Func<bool>? IsGamePopupOpen { get; set; }
+    public static Func<bool>? IsGamePopupOpen
+    {
+        get => s_isGamePopupOpen.Value;
+        set => s_isGamePopupOpen.Value = value;
+    }
 
     public void Close()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 using Morla.Analytics.Controllers;
 using Morla.Core;
@@ -63,7 +64,7 @@ public sealed class AnalyticsManager : KeepFirstSingleton<AnalyticsManager>
     }, rect: false);
 
     // Stands in for a settings record without an analytics section: a new record's values.
-    private static readonly AnalyticsSettings s_defaultAnalyticsSettings = new();
+    private static readonly ContextLocal<AnalyticsSettings> s_defaultAnalyticsSettings = new(static () => new());
 
     private readonly List<IAnalyticsController> _analyticsControllers = new();
     private readonly MessageObserver _trackScreenObserver;
@@ -109,7 +110,7 @@ public sealed class AnalyticsManager : KeepFirstSingleton<AnalyticsManager>
     // A manager whose module is switched off, or that has no provider to serve, stays passive.
     private static AnalyticsManager? Live => Instance is { _switchedOn: true } live ? live : null;
 
-    private AnalyticsSettings Analytics => ResolveSettings().analyticsSettings ?? s_defaultAnalyticsSettings;
+    private AnalyticsSettings Analytics => ResolveSettings().analyticsSettings ?? s_defaultAnalyticsSettings.Value;
 
     /// <summary>Which settings this manager works with: those set on it, else the startup manager's among its parents, else the framework's.</summary>
     public MorlaSettings ResolveSettings() => settings ??= LogoSceneManager.SettingsFor(this);

@@ -1,4 +1,4 @@
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Morla.Core;
 
@@ -17,26 +17,42 @@ public sealed class FacebookManager : KeepFirstSingleton<FacebookManager>
     public const string FriendPictureMessageID = "FacebookManager.FriendPicture";
     public const string NameMessageID = "FacebookManager.Name";
 
-    public static string userID = string.Empty;
-    public static string userName = string.Empty;
-    public static List<FriendData> friends = new();
-    public static Sprite? profilePicture;
+    private static readonly ContextLocal<string> s_userID = new(static () => string.Empty);
+
+    public static string userID
+    {
+        get => s_userID.Value;
+        set => s_userID.Value = value;
+    }
+
+    private static readonly ContextLocal<string> s_userName = new(static () => string.Empty);
+
+    public static string userName
+    {
+        get => s_userName.Value;
+        set => s_userName.Value = value;
+    }
+
+    private static readonly ContextLocal<List<FriendData>> s_friends = new(static () => new());
+
+    public static List<FriendData> friends
+    {
+        get => s_friends.Value;
+        set => s_friends.Value = value;
+    }
+
+    private static readonly ContextLocal<Sprite?> s_profilePicture = new();
+
+    public static Sprite? profilePicture
+    {
+        get => s_profilePicture.Value;
+        set => s_profilePicture.Value = value;
+    }
 
     public bool emailPermission = true;
     public bool friendsPermission = true;
     public string shareURL = string.Empty;
     public int pictureSize = 256;
-
-    static FacebookManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            userID = string.Empty;
-            userName = string.Empty;
-            friends = new List<FriendData>();
-            profilePicture = null;
-        });
-    }
 
     public static bool IsInitialized() => false;
 

@@ -1,4 +1,4 @@
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Morla.Backend;
@@ -18,28 +18,20 @@ public static class OnlineSetting
     public const string RatingPath = "/rating";
     public const string SavePath = "/save";
 
-    private static BackEndSettings? s_settings;
-    private static bool? s_enabled;
-    private static string? s_checked;
-    private static string? s_base;
-
-    static OnlineSetting() => EngineStatics.OnReset(() =>
-    {
-        s_settings = null;
-        s_enabled = null;
-        s_checked = null;
-        s_base = null;
-    });
+    private static readonly ContextLocal<BackEndSettings?> s_settings = new();
+    private static readonly ContextLocal<bool?> s_enabled = new();
+    private static readonly ContextLocal<string?> s_checked = new();
+    private static readonly ContextLocal<string?> s_base = new();
 
     /// <summary>The authored settings, read once.</summary>
     public static BackEndSettings Settings
     {
-        get => s_settings ??= Resources.Load<BackEndSettings>(BackEndSettings.ResourceName) ?? new BackEndSettings();
-        set => s_settings = value;
+        get => s_settings.Value ??= Resources.Load<BackEndSettings>(BackEndSettings.ResourceName) ?? new BackEndSettings();
+        set => s_settings.Value = value;
     }
 
     /// <summary>The player turned "Online" on.</summary>
-    public static bool Enabled => s_enabled ??= PlayerPrefs.GetInt(PrefKey, 0) == 1;
+    public static bool Enabled => s_enabled.Value ??= PlayerPrefs.GetInt(PrefKey, 0) == 1;
 
     /// <summary>On, and the base address is one the game may talk to.</summary>
     public static bool Active => Enabled && BaseAddress is not null;
@@ -51,13 +43,13 @@ public static class OnlineSetting
         {
             // Checked once per address: the settings screen asks every frame.
             string url = Settings.serverURL;
-            if (!ReferenceEquals(url, s_checked))
+            if (!ReferenceEquals(url, s_checked.Value))
             {
-                s_checked = url;
-                s_base = ServiceAddress.TryNormalize(url, out string address) ? address : null;
+                s_checked.Value = url;
+                s_base.Value = ServiceAddress.TryNormalize(url, out string address) ? address : null;
             }
 
-            return s_base;
+            return s_base.Value;
         }
     }
 
@@ -69,7 +61,7 @@ public static class OnlineSetting
 
     public static void Set(bool on)
     {
-        s_enabled = on;
+        s_enabled.Value = on;
         PlayerPrefs.SetInt(PrefKey, on ? 1 : 0);
         PlayerPrefs.Save();
     }

@@ -1,6 +1,6 @@
 using System.Collections;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Sdk.Consent;
 using Dumbwaiter.Services;
 using Morla.Core;
@@ -21,7 +21,7 @@ public sealed class CMPManager : KeepFirstSingleton<CMPManager>
 
     private const float PortraitSettleSeconds = 0.5f;
 
-    private static ConsentEventListener s_eventListener = new();
+    private static readonly ContextLocal<ConsentEventListener> s_eventListener = new(static () => new());
 
     /// <summary>The orientation before the notice forced portrait.</summary>
     public ScreenOrientation OriginalOrientation;
@@ -34,36 +34,28 @@ public sealed class CMPManager : KeepFirstSingleton<CMPManager>
     private CMPCallback? _cmpCallback;
     private bool _initRunning;
 
-    static CMPManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_eventListener = new ConsentEventListener();
-        });
-    }
-
     public CMPManager() => _userShowConsentBannerObserver = OnUserShowConsentBanner;
 
     /// <summary>The platform listener every module's handlers are attached to.</summary>
-    public static ConsentEventListener eventListener => s_eventListener;
+    public static ConsentEventListener eventListener => s_eventListener.Value;
 
     private static ConsentPlatform Platform => ConsentPlatform.Instance;
 
     public static bool ShouldConsentBeCollected() => Platform.ShouldConsentBeCollected();
 
-    public static void AddReadyCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.Ready += handler;
+    public static void AddReadyCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.Value.Ready += handler;
 
-    public static void AddConsentChangedCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.ConsentChanged += handler;
+    public static void AddConsentChangedCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.Value.ConsentChanged += handler;
 
-    public static void RemoveConsentChangedCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.ConsentChanged -= handler;
+    public static void RemoveConsentChangedCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.Value.ConsentChanged -= handler;
 
-    public static void AddShowNoticeCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.ShowNotice += handler;
+    public static void AddShowNoticeCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.Value.ShowNotice += handler;
 
-    public static void RemoveShowNoticeCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.ShowNotice -= handler;
+    public static void RemoveShowNoticeCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.Value.ShowNotice -= handler;
 
-    public static void AddHideNoticeCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.HideNotice += handler;
+    public static void AddHideNoticeCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.Value.HideNotice += handler;
 
-    public static void RemoveHideNoticeCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.HideNotice -= handler;
+    public static void RemoveHideNoticeCallback(EventHandler<ConsentEventArgs> handler) => s_eventListener.Value.HideNotice -= handler;
 
     public bool IsCMPReady() => Platform.IsReady();
 
@@ -117,7 +109,7 @@ public sealed class CMPManager : KeepFirstSingleton<CMPManager>
         }
 
         MessageManager.main.RemoveObserver(UserShowConsentBannerMessageID, _userShowConsentBannerObserver);
-        s_eventListener.Ready -= OnReadyEvent;
+        s_eventListener.Value.Ready -= OnReadyEvent;
         RemoveShowNoticeCallback(OnShowCMPNotice);
         RemoveHideNoticeCallback(OnHideCMPNotice);
         RemoveConsentChangedCallback(OnConsentChanged);
@@ -178,8 +170,8 @@ public sealed class CMPManager : KeepFirstSingleton<CMPManager>
             ?? throw new InvalidOperationException("CMP_Settings of the framework settings must be a DidomiSettings asset.");
 
         Debug.Log("MORLA: Registering Didomi Events for Debug");
-        RegisterLoggingHandlers(s_eventListener);
-        Platform.AddEventListener(s_eventListener);
+        RegisterLoggingHandlers(s_eventListener.Value);
+        Platform.AddEventListener(s_eventListener.Value);
 
         Debug.Log("MORLA: Didomi.GetInstance().Initialize");
         bool ready = false;

@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 
 namespace Morla.Consent;
 
@@ -9,26 +9,21 @@ namespace Morla.Consent;
 /// </summary>
 internal sealed class ConsentBannerWatcher : Component
 {
-    private static ConsentBannerWatcher? s_instance;
+    private static readonly ContextLocal<ConsentBannerWatcher?> s_instance = new();
 
     private readonly List<ConsentBannerButton> _buttons = new();
 
-    static ConsentBannerWatcher()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
-
     public static void Watch(ConsentBannerButton button)
     {
-        if (s_instance is null || !s_instance.IsAlive)
+        if (s_instance.Value is null || !s_instance.Value.IsAlive)
         {
             var host = new GameObject("ConsentBannerWatcher", null, rect: false);
-            s_instance = host.AddComponent<ConsentBannerWatcher>();
+            s_instance.Value = host.AddComponent<ConsentBannerWatcher>();
         }
 
-        if (!s_instance._buttons.Contains(button))
+        if (!s_instance.Value._buttons.Contains(button))
         {
-            s_instance._buttons.Add(button);
+            s_instance.Value._buttons.Add(button);
         }
     }
 

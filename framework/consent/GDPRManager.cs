@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Sdk.ConsentDialog;
 using Dumbwaiter.Services;
 using Morla.Core;
@@ -21,17 +21,12 @@ public sealed class GDPRManager : Component
     public const string TermsOfServicePath = "/GDPR/terms_conditions.php?appName=";
     public const string PrivacyPolicyPath = "/GDPR/private_policy.php?appName=";
 
-    private static GDPRManager? _instance;
+    private static readonly ContextLocal<GDPRManager?> _instance = new();
 
     /// <summary>The callback of the pending request.</summary>
     public GDPRDialogClosedDelegate? ShowGDPRConsentCallback;
 
-    static GDPRManager()
-    {
-        EngineStatics.OnReset(() => _instance = null);
-    }
-
-    public static GDPRManager? Instance => _instance is not null && _instance.IsAlive ? _instance : null;
+    public static GDPRManager? Instance => _instance.Value is { IsAlive: true } live ? live : null;
 
     public static string TermsOfServiceLink => BaseAddress + TermsOfServicePath + Uri.EscapeDataString(Application.ProductName);
 
@@ -81,13 +76,13 @@ public sealed class GDPRManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && _instance != this)
+        if (Instance is not null && _instance.Value != this)
         {
             GameObject.Destroy(this);
             return;
         }
 
-        _instance = this;
+        _instance.Value = this;
     }
 
     private void TermsOfServiceDialogClosed()

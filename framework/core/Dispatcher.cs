@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 
 namespace Morla.Core;
 
@@ -9,21 +9,13 @@ namespace Morla.Core;
 /// </summary>
 public sealed class Dispatcher : Component
 {
-    private static readonly object s_lockObject = new();
-    private static readonly Queue<Action> s_actions = new();
-    private static Dispatcher? s_instance;
-    private static volatile bool s_instanceExists;
-    private static Thread? s_mainThread;
-
-    static Dispatcher()
-    {
-        EngineStatics.OnReset(ResetForHost);
-    }
+    // Each game has its own main thread and queue; work started by a game carries its context here.
+    private static readonly ContextLocal<State> s_state = new(static () => new State());
 
     /// <summary>The calling thread is the one the live dispatcher was created on; false while none exists.</summary>
-    public static bool isMainThread => s_mainThread is not null && Thread.CurrentThread == s_mainThread;
+    public static bool isMainThread => s_state.Value.MainThread is { } main && Thread.CurrentThread == main;
 
-    internal static bool instanceExists => s_instanceExists;
+    internal static bool instanceExists => s_state.Value.InstanceExists;
 
     /// <summary>On the main thread runs <paramref name="action"/> at once; elsewhere queues it for the next frame.</summary>
     public static void InvokeAsync(Action action)
@@ -34,9 +26,10 @@ public sealed class Dispatcher : Component
             return;
         }
 
-        lock (s_lockObject)
+        State state = s_state.Value;
+        lock (state.Actions)
         {
-            s_actions.Enqueue(action);
+            state.Actions.Enqueue(action);
         }
     }
 
@@ -72,50 +65,55 @@ public sealed class Dispatcher : Component
         }
     }
 
-    /// <summary>Forgets the live dispatcher and the queue (a new host in tests).</summary>
-    private static void ResetForHost()
-    {
-        lock (s_lockObject)
-        {
-            s_actions.Clear();
-        }
-
-        s_instance = null;
-        s_instanceExists = false;
-        s_mainThread = null;
-    }
-
     protected override void Awake()
     {
-        if (s_instance is not null && s_instance != this && s_instance.GameObject.IsAlive)
+        State state = s_state.Value;
+        if (state.Instance is not null && state.Instance != this && state.Instance.GameObject.IsAlive)
         {
             GameObject.Destroy(this);
             return;
         }
 
-        s_instance = this;
-        s_instanceExists = true;
-        s_mainThread = Thread.CurrentThread;
+        state.Instance = this;
+        state.InstanceExists = true;
+        state.MainThread = Thread.CurrentThread;
     }
 
     protected override void Update()
     {
-        lock (s_lockObject)
+        Queue<Action> actions = s_state.Value.Actions;
+
+        // Most frames have nothing queued; a post racing this check runs next frame.
+        if (actions.Count == 0)
+        {
+            return;
+        }
+
+        lock (actions)
         {
             // Actions queued by the actions themselves run in this same drain.
-            while (s_actions.Count > 0)
+            while (actions.Count > 0)
             {
-                s_actions.Dequeue()();
+                actions.Dequeue()();
             }
         }
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this)
+        State state = s_state.Value;
+        if (state.Instance == this)
         {
-            s_instance = null;
-            s_instanceExists = false;
+            state.Instance = null;
+            state.InstanceExists = false;
         }
+    }
+
+    private sealed class State
+    {
+        public readonly Queue<Action> Actions = new();
+        public Dispatcher? Instance;
+        public volatile bool InstanceExists;
+        public Thread? MainThread;
     }
 }

@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 
 namespace Morla.Core;
 
@@ -11,32 +11,28 @@ namespace Morla.Core;
 public abstract class KeepFirstSingleton<T> : Component
     where T : KeepFirstSingleton<T>
 {
-    private static T? s_instance;
-
-    static KeepFirstSingleton()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
+    // Each game keeps its own first copy.
+    private static readonly ContextLocal<T?> s_instance = new();
 
     /// <summary>The kept copy while it lives, else null.</summary>
-    public static T? Instance => s_instance is { IsAlive: true } live ? live : null;
+    public static T? Instance => s_instance.Value is { IsAlive: true } live ? live : null;
 
     /// <summary>True while this copy holds the slot.</summary>
-    protected bool IsInstance => s_instance == this;
+    protected bool IsInstance => s_instance.Value == this;
 
     /// <summary>True for a later copy, which went with its object in Awake.</summary>
     protected bool IsDuplicate { get; private set; }
 
     protected sealed override void Awake()
     {
-        if (Instance is not null && s_instance != this)
+        if (Instance is not null && s_instance.Value != this)
         {
             IsDuplicate = true;
             GameObject.Destroy(GameObject);
             return;
         }
 
-        s_instance = (T)this;
+        s_instance.Value = (T)this;
         AwakeAsInstance();
     }
 
@@ -46,14 +42,14 @@ public abstract class KeepFirstSingleton<T> : Component
     }
 
     /// <summary>Takes the slot when it is empty, before Awake (a copy made and used in the same frame).</summary>
-    protected void ClaimIfEmpty() => s_instance ??= (T)this;
+    protected void ClaimIfEmpty() => s_instance.Value ??= (T)this;
 
     /// <summary>Gives the slot up when this copy holds it.</summary>
     protected void ReleaseInstance()
     {
-        if (s_instance == this)
+        if (s_instance.Value == this)
         {
-            s_instance = null;
+            s_instance.Value = null;
         }
     }
 }

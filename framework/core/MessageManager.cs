@@ -1,34 +1,30 @@
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Morla.Core;
 
 /// <summary>
-/// The process-wide publish/subscribe bus keyed by message name. Delivery is synchronous in the
+/// The game's publish/subscribe bus keyed by message name. Delivery is synchronous in the
 /// poster's call; a message nobody observes is lost. No lock: post and register on the main thread.
 /// </summary>
 public sealed class MessageManager
 {
-    private static readonly MessageManager s_main = new();
+    // One bus per game.
+    private static readonly ContextLocal<MessageManager> s_main = new(static () => new MessageManager());
 
     private readonly Dictionary<string, List<MessageObserver>> _observers = new(StringComparer.Ordinal);
-
-    static MessageManager()
-    {
-        EngineStatics.OnReset(() => s_main._observers.Clear());
-    }
 
     internal MessageManager()
     {
     }
 
-    public static MessageManager main => s_main;
+    public static MessageManager main => s_main.Value;
 
     /// <summary>The observer chains by name (read-only view, for diagnostics).</summary>
     public IReadOnlyDictionary<string, List<MessageObserver>> observers => _observers;
 
     public static void Post(string messageID, object? sender = null, Dictionary<string, object?>? data = null, bool mustDeliver = false) =>
-        s_main.PostNotification(messageID, sender, data, mustDeliver);
+        s_main.Value.PostNotification(messageID, sender, data, mustDeliver);
 
     /// <summary>Appends to the chain; the same observer added twice is called twice.</summary>
     public void AddObserver(string messageID, MessageObserver observer)

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Sdk.Consent;
 using Dumbwaiter.Services;
 using Morla.Consent;
@@ -40,30 +40,43 @@ public sealed class MorlaManager : Component
         "BonusRateManager::ratedDate",
     };
 
+    private static readonly ContextLocal<float> s_gameTime = new();
+
     /// <summary>Play seconds accumulated in earlier runs, loaded once at start.</summary>
-    public static float gameTime;
+    public static float gameTime
+    {
+        get => s_gameTime.Value;
+        set => s_gameTime.Value = value;
+    }
+
+    private static readonly ContextLocal<int> s_numAppLaunch = new();
 
     /// <summary>Launches including the current one, set once at start.</summary>
-    public static int numAppLaunch;
+    public static int numAppLaunch
+    {
+        get => s_numAppLaunch.Value;
+        set => s_numAppLaunch.Value = value;
+    }
+
+    private static readonly ContextLocal<List<int>> s_gameBuildVersions = new(static () => new());
 
     /// <summary>Every build version code that ran on this device, in the order first seen.</summary>
-    public static List<int> gameBuildVersions = new();
+    public static List<int> gameBuildVersions
+    {
+        get => s_gameBuildVersions.Value;
+        set => s_gameBuildVersions.Value = value;
+    }
+
+    private static readonly ContextLocal<MorlaSettings?> s_settings = new();
 
     /// <summary>A settings record used instead of the built-in "TamselSettings".</summary>
-    public static MorlaSettings? _settings;
+    public static MorlaSettings? _settings
+    {
+        get => s_settings.Value;
+        set => s_settings.Value = value;
+    }
 
     private bool _started;
-
-    static MorlaManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            gameTime = 0f;
-            numAppLaunch = 0;
-            gameBuildVersions = new List<int>();
-            _settings = null;
-        });
-    }
 
     /// <summary>The settings in use; a missing settings record is a build error, not a player's problem.</summary>
     public static MorlaSettings settings =>

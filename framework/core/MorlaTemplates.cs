@@ -1,4 +1,5 @@
 using Dumbwaiter.Engine;
+using Dumbwaiter.Engine.Context;
 using Morla.Ads;
 using Morla.Consent;
 using Morla.Core.Localization;
@@ -20,30 +21,40 @@ public static class MorlaTemplates
         root.AddComponent<Dispatcher>();
     }, rect: false);
 
-    private static readonly Dictionary<string, Prefab> s_templates = new(StringComparer.Ordinal);
+    // Each game has its own table (tests and scenes register more), starting from the modules' own.
+    private static readonly ContextLocal<Dictionary<string, Prefab>> s_templates = new(BuiltIn);
 
-    static MorlaTemplates()
+    public static void Register(Prefab prefab) => s_templates.Value[prefab.Name] = prefab;
+
+    public static Prefab? Find(string name) => s_templates.Value.TryGetValue(name, out Prefab? prefab) ? prefab : null;
+
+    public static bool Contains(string name) => s_templates.Value.ContainsKey(name);
+
+    private static Dictionary<string, Prefab> BuiltIn()
     {
-        Register(new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false));
-        Register(AdvertisementManager.Template);
-        Register(Analytics.AnalyticsManager.Template);
-        Register(LocalizationManager.Template);
-        Register(UIBlock.Template);
-        Register(UIBlock.BlockerTemplate);
-        Register(MorlaToast.Template);
-        Register(RateManager.Template);
-        Register(BonusRateManager.Template);
-        Register(RateDialogs.RateDialog);
-        Register(RateDialogs.BonusRateDialog);
-        Register(RateTesting.Template);
-        Register(Engagement.UpdateMananger.Template);
-        Register(Engagement.NotificationsManager.Template);
-        Register(Engagement.UpdateDialog.Template);
+        var templates = new Dictionary<string, Prefab>(StringComparer.Ordinal);
+        foreach (Prefab prefab in new[]
+        {
+            new Prefab("CMPManager", go => go.AddComponent<CMPManager>(), rect: false),
+            AdvertisementManager.Template,
+            Analytics.AnalyticsManager.Template,
+            LocalizationManager.Template,
+            UIBlock.Template,
+            UIBlock.BlockerTemplate,
+            MorlaToast.Template,
+            RateManager.Template,
+            BonusRateManager.Template,
+            RateDialogs.RateDialog,
+            RateDialogs.BonusRateDialog,
+            RateTesting.Template,
+            Engagement.UpdateMananger.Template,
+            Engagement.NotificationsManager.Template,
+            Engagement.UpdateDialog.Template,
+        })
+        {
+            templates[prefab.Name] = prefab;
+        }
+
+        return templates;
     }
-
-    public static void Register(Prefab prefab) => s_templates[prefab.Name] = prefab;
-
-    public static Prefab? Find(string name) => s_templates.TryGetValue(name, out Prefab? prefab) ? prefab : null;
-
-    public static bool Contains(string name) => s_templates.ContainsKey(name);
 }

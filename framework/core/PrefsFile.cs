@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Morla.Core;
@@ -33,25 +33,17 @@ public static class PrefsFile
 
     private static readonly char[] s_seperators = { ';', ':' };
 
-    private static readonly Dictionary<string, object> s_playerPrefsHashtable = new(StringComparer.Ordinal);
-    private static bool s_hashTableChanged;
-    private static string s_serializedOutput = string.Empty;
-    private static string s_serializedInput = string.Empty;
-    private static byte[] s_bytes = Array.Empty<byte>();
-    private static bool s_wasEncrypted;
-    private static bool s_loaded;
-    private static volatile bool s_toldWriteFailed;
-
-    private static readonly BackgroundWriter<PendingWrite> s_writer = new(WriteFile, static (write, _) => TellWriteFailed(write));
+    // Each game has its own table and file writer.
+    private static readonly ContextLocal<Store> s_store = new(static () => new Store());
 
     /// <summary>Write the enciphered file on flush; the startup scene sets it from the framework settings.</summary>
-    public static bool securityModeEnabled;
-
-    static PrefsFile()
+    public static bool securityModeEnabled
     {
-        // A new host is a new process as far as the store is concerned.
-        EngineStatics.OnReset(Reload);
+        get => s_store.Value.SecurityModeEnabled;
+        set => s_store.Value.SecurityModeEnabled = value;
     }
+
+    private static Store State => s_store.Value;
 
     public static string PlainFileName => Application.IsDebugBuild ? "PlayerPrefs.txt" : "QASettings.ini";
 
@@ -62,12 +54,16 @@ public static class PrefsFile
     public static string EncryptedFilePath => Path.Combine(Application.PersistentDataPath, EncryptedFileName);
 
     /// <summary>Where an unreadable enciphered file was moved at start-up, or null.</summary>
-    public static string? KeptAsidePath { get; private set; }
+    public static string? KeptAsidePath
+    {
+        get => s_store.Value.KeptAsidePath;
+        private set => s_store.Value.KeptAsidePath = value;
+    }
 
     public static bool HasKey(string key)
     {
         EnsureLoaded();
-        return s_playerPrefsHashtable.ContainsKey(key);
+        return State.Table.ContainsKey(key);
     }
 
     public static void SetString(string key, string value) => Set(key, value ?? string.Empty);
@@ -90,7 +86,7 @@ public static class PrefsFile
     public static string GetString(string key, string defaultValue)
     {
         EnsureLoaded();
-        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        if (State.Table.TryGetValue(key, out object? stored))
         {
             return stored as string ?? Convert.ToString(stored, CultureInfo.CurrentCulture) ?? defaultValue;
         }
@@ -108,7 +104,7 @@ public static class PrefsFile
     public static int GetInt(string key, int defaultValue)
     {
         EnsureLoaded();
-        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        if (State.Table.TryGetValue(key, out object? stored))
         {
             return Unbox(stored, defaultValue);
         }
@@ -126,7 +122,7 @@ public static class PrefsFile
     public static float GetFloat(string key, float defaultValue)
     {
         EnsureLoaded();
-        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        if (State.Table.TryGetValue(key, out object? stored))
         {
             return Unbox(stored, defaultValue);
         }
@@ -157,7 +153,7 @@ public static class PrefsFile
     public static DateTime GetDateTime(string key, DateTime defaultValue)
     {
         EnsureLoaded();
-        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        if (State.Table.TryGetValue(key, out object? stored))
         {
             return stored switch
             {
@@ -180,15 +176,15 @@ public static class PrefsFile
     public static void DeleteKey(string key)
     {
         EnsureLoaded();
-        s_playerPrefsHashtable.Remove(key);
-        s_hashTableChanged = true;
+        State.Table.Remove(key);
+        State.Changed = true;
     }
 
     public static void DeleteAll()
     {
         EnsureLoaded();
-        s_playerPrefsHashtable.Clear();
-        s_hashTableChanged = true;
+        State.Table.Clear();
+        State.Changed = true;
     }
 
     public static void EnableEncryption(bool enabled) => securityModeEnabled = enabled;
@@ -196,7 +192,7 @@ public static class PrefsFile
     public static bool WasReadPlayerPrefsFileEncrypted()
     {
         EnsureLoaded();
-        return s_wasEncrypted;
+        return State.WasEncrypted;
     }
 
     /// <summary>Writes the file when anything changed since start-up (atomically: temporary file, flush, rename).</summary>
@@ -204,7 +200,7 @@ public static class PrefsFile
     {
         EnsureLoaded();
         WaitForWrites();
-        if (!s_hashTableChanged)
+        if (!State.Changed)
         {
             return;
         }
@@ -223,31 +219,31 @@ public static class PrefsFile
     public static void FlushInBackground()
     {
         EnsureLoaded();
-        if (!s_hashTableChanged || Prepare() is not { } write)
+        if (!State.Changed || Prepare() is not { } write)
         {
             return;
         }
 
-        s_writer.Enqueue(write);
+        State.Writer.Enqueue(write);
     }
 
     /// <summary>Blocks until the worker has written what it was handed.</summary>
-    public static void WaitForWrites() => s_writer.WaitForWrites();
+    public static void WaitForWrites() => State.Writer.WaitForWrites();
 
     /// <summary>The file's content now, or null when it cannot be enciphered.</summary>
     private static PendingWrite? Prepare()
     {
-        s_serializedOutput = Serialize();
+        State.SerializedOutput = Serialize();
         try
         {
             string target = securityModeEnabled ? EncryptedFilePath : PlainFilePath;
             string other = securityModeEnabled ? PlainFilePath : EncryptedFilePath;
-            string content = s_serializedOutput;
+            string content = State.SerializedOutput;
             if (securityModeEnabled)
             {
                 try
                 {
-                    content = Encrypt(s_serializedOutput);
+                    content = Encrypt(State.SerializedOutput);
                 }
                 catch (CryptographicException e)
                 {
@@ -260,11 +256,13 @@ public static class PrefsFile
         }
         finally
         {
-            s_serializedOutput = string.Empty;
+            State.SerializedOutput = string.Empty;
         }
     }
 
-    private static void WriteFile(PendingWrite write)
+    private static void WriteFile(PendingWrite write) => WriteFile(State, write);
+
+    private static void WriteFile(Store store, PendingWrite write)
     {
         try
         {
@@ -278,11 +276,11 @@ public static class PrefsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TellWriteFailed(write);
+            TellWriteFailed(store, write);
             return;
         }
 
-        s_toldWriteFailed = false;
+        store.ToldWriteFailed = false;
 
         // Only after the new file is safely in place.
         try
@@ -296,11 +294,11 @@ public static class PrefsFile
     }
 
     // Tried again at every flush; said once until one succeeds.
-    private static void TellWriteFailed(PendingWrite write)
+    private static void TellWriteFailed(Store store, PendingWrite write)
     {
-        if (!s_toldWriteFailed)
+        if (!store.ToldWriteFailed)
         {
-            s_toldWriteFailed = true;
+            store.ToldWriteFailed = true;
             Debug.LogWarning("PlayerPrefs::Flush() opening file for writing failed: " + write.Target);
         }
     }
@@ -309,16 +307,16 @@ public static class PrefsFile
     internal static void Reload()
     {
         WaitForWrites();
-        s_playerPrefsHashtable.Clear();
-        s_hashTableChanged = false;
-        s_serializedInput = string.Empty;
-        s_serializedOutput = string.Empty;
-        s_bytes = Array.Empty<byte>();
-        s_wasEncrypted = false;
-        s_loaded = false;
-        s_toldWriteFailed = false;
-        securityModeEnabled = false;
-        KeptAsidePath = null;
+        State.Table.Clear();
+        State.Changed = false;
+        State.SerializedInput = string.Empty;
+        State.SerializedOutput = string.Empty;
+        State.Bytes = Array.Empty<byte>();
+        State.WasEncrypted = false;
+        State.Loaded = false;
+        State.ToldWriteFailed = false;
+        State.SecurityModeEnabled = false;
+        State.KeptAsidePath = null;
     }
 
     /// <summary>The fixed key part as baked into this build.</summary>
@@ -356,7 +354,7 @@ public static class PrefsFile
             return string.Empty;
         }
 
-        return Convert.ToBase64String(DesCbc.Encrypt(Encoding.UTF8.GetBytes(text), s_bytes, s_bytes));
+        return Convert.ToBase64String(DesCbc.Encrypt(Encoding.UTF8.GetBytes(text), State.Bytes, State.Bytes));
     }
 
     internal static string Decrypt(string text)
@@ -366,18 +364,18 @@ public static class PrefsFile
             return string.Empty;
         }
 
-        byte[] plain = DesCbc.Decrypt(Convert.FromBase64String(text), s_bytes, s_bytes);
+        byte[] plain = DesCbc.Decrypt(Convert.FromBase64String(text), State.Bytes, State.Bytes);
         return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(plain);
     }
 
     private static void EnsureLoaded()
     {
-        if (s_loaded)
+        if (State.Loaded)
         {
             return;
         }
 
-        s_loaded = true;
+        State.Loaded = true;
 
         // A write killed half-way leaves its temporary file; the file it would have replaced is whole.
         AtomicFile.TryDelete(PlainFilePath + AtomicFile.TemporarySuffix);
@@ -391,29 +389,29 @@ public static class PrefsFile
             PlayerPrefs.SetString(StampKey, stamp);
         }
 
-        s_bytes = Encoding.ASCII.GetBytes(KeyPart() + stamp.PadRight(4, '0')[..4]);
+        State.Bytes = Encoding.ASCII.GetBytes(KeyPart() + stamp.PadRight(4, '0')[..4]);
 
-        s_serializedInput = string.Empty;
+        State.SerializedInput = string.Empty;
         if (File.Exists(EncryptedFilePath))
         {
-            s_wasEncrypted = true;
+            State.WasEncrypted = true;
             try
             {
                 // Only a regular file of a sane size: a FIFO or a device in its place would never end.
-                s_serializedInput = Decrypt(RegularFile.ReadAllText(EncryptedFilePath, RegularFile.SaveCap));
+                State.SerializedInput = Decrypt(RegularFile.ReadAllText(EncryptedFilePath, RegularFile.SaveCap));
             }
             catch (Exception e) when (e is CryptographicException or FormatException or DecoderFallbackException or RefusedFileException)
             {
                 Debug.LogError("Files corrupted. The game will be reinitiated. Reason = " + e.Message);
                 KeepAside(EncryptedFilePath);
-                s_serializedInput = string.Empty;
+                State.SerializedInput = string.Empty;
             }
         }
         else if (File.Exists(PlainFilePath))
         {
             try
             {
-                s_serializedInput = RegularFile.ReadAllText(PlainFilePath, RegularFile.SaveCap);
+                State.SerializedInput = RegularFile.ReadAllText(PlainFilePath, RegularFile.SaveCap);
             }
             catch (RefusedFileException e)
             {
@@ -422,18 +420,18 @@ public static class PrefsFile
             }
         }
 
-        if (s_serializedInput.Length > 0)
+        if (State.SerializedInput.Length > 0)
         {
-            if (s_serializedInput[^1] == '\n')
+            if (State.SerializedInput[^1] == '\n')
             {
-                s_serializedInput = s_serializedInput[..^1];
-                if (s_serializedInput.Length > 0 && s_serializedInput[^1] == '\r')
+                State.SerializedInput = State.SerializedInput[..^1];
+                if (State.SerializedInput.Length > 0 && State.SerializedInput[^1] == '\r')
                 {
-                    s_serializedInput = s_serializedInput[..^1];
+                    State.SerializedInput = State.SerializedInput[..^1];
                 }
             }
 
-            Deserialize(s_serializedInput);
+            Deserialize(State.SerializedInput);
         }
     }
 
@@ -476,7 +474,7 @@ public static class PrefsFile
                     continue;
                 }
 
-                s_playerPrefsHashtable[key] = converted;
+                State.Table[key] = converted;
             }
             catch (Exception e) when (e is FormatException or OverflowException)
             {
@@ -501,7 +499,7 @@ public static class PrefsFile
     private static string Serialize()
     {
         var builder = new StringBuilder();
-        foreach ((string key, object value) in s_playerPrefsHashtable)
+        foreach ((string key, object value) in State.Table)
         {
             if (builder.Length > 0)
             {
@@ -521,15 +519,15 @@ public static class PrefsFile
     private static void Set(string key, object value)
     {
         EnsureLoaded();
-        s_playerPrefsHashtable[key] = value;
-        s_hashTableChanged = true;
+        State.Table[key] = value;
+        State.Changed = true;
     }
 
     private static T GetWithoutMigration<T>(string key, T defaultValue)
         where T : struct
     {
         EnsureLoaded();
-        if (s_playerPrefsHashtable.TryGetValue(key, out object? stored))
+        if (State.Table.TryGetValue(key, out object? stored))
         {
             return Unbox(stored, defaultValue);
         }
@@ -559,8 +557,8 @@ public static class PrefsFile
     private static T Migrate<T>(string key, T value)
         where T : notnull
     {
-        s_playerPrefsHashtable[key] = value;
-        s_hashTableChanged = true;
+        State.Table[key] = value;
+        State.Changed = true;
         PlayerPrefs.DeleteKey(key);
         return value;
     }
@@ -568,8 +566,8 @@ public static class PrefsFile
     private static T StoreDefault<T>(string key, T defaultValue)
         where T : notnull
     {
-        s_playerPrefsHashtable[key] = defaultValue;
-        s_hashTableChanged = true;
+        State.Table[key] = defaultValue;
+        State.Changed = true;
         return defaultValue;
     }
 
@@ -592,4 +590,22 @@ public static class PrefsFile
     }
 
     private sealed record PendingWrite(string Target, string Other, string Content);
+
+    /// <summary>One game's table, what it read and its writer.</summary>
+    private sealed class Store
+    {
+        public readonly Dictionary<string, object> Table = new(StringComparer.Ordinal);
+        public readonly BackgroundWriter<PendingWrite> Writer;
+        public bool Changed;
+        public string SerializedOutput = string.Empty;
+        public string SerializedInput = string.Empty;
+        public byte[] Bytes = Array.Empty<byte>();
+        public bool WasEncrypted;
+        public bool Loaded;
+        public volatile bool ToldWriteFailed;
+        public bool SecurityModeEnabled;
+        public string? KeptAsidePath;
+
+        public Store() => Writer = new BackgroundWriter<PendingWrite>(write => WriteFile(this, write), (write, _) => TellWriteFailed(this, write));
+    }
 }

@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Morla.Core;
@@ -8,14 +8,16 @@ namespace Morla.Core;
 public abstract class SingletonComponent<T> : Component
     where T : Component
 {
-    protected static T? instance;
+    private static readonly ContextLocal<T?> s_instance = new();
 
     /// <summary>Free for the subclass; the base does not use it.</summary>
     public bool isInitialized;
 
-    static SingletonComponent()
+    /// <summary>The slot of the running game (each game holds its own).</summary>
+    protected static T? instance
     {
-        EngineStatics.OnReset(() => instance = null);
+        get => s_instance.Value;
+        set => s_instance.Value = value;
     }
 
     /// <summary>The live instance, looked up in the loaded scenes when none is set yet.</summary>

@@ -1,6 +1,6 @@
 using System.Collections;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 using Morla.Core;
 using Morla.Core.Settings;
@@ -31,21 +31,13 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
 
     private const float StarStepSeconds = 0.2f;
 
-    private static BonusRateSettings? s_missingSettings;
+    private static readonly ContextLocal<BonusRateSettings?> s_missingSettings = new();
     private static readonly WaitForSecondsRealtime s_starStep = new(StarStepSeconds);
 
     public bool _isOldStandardRate;
     public bool isRatefromPostBonusScreen;
     public BonusRatePopup? bonusRatePopup;
     public List<BonusRateStar> _rateStars = new();
-
-    static BonusRateManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_missingSettings = null;
-        });
-    }
 
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<BonusRateManager>(), rect: false);
 
@@ -65,13 +57,13 @@ public sealed class BonusRateManager : RatePrompt<BonusRateManager>
                 return s.bonusRateSettings;
             }
 
-            if (s_missingSettings is null)
+            if (s_missingSettings.Value is null)
             {
                 Debug.LogWarning("Bonus_RateManager >> the settings have no bonus rate section; using the defaults");
-                s_missingSettings = new BonusRateSettings();
+                s_missingSettings.Value = new BonusRateSettings();
             }
 
-            return s_missingSettings;
+            return s_missingSettings.Value;
         }
     }
 

@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 using Morla.Core;
 using Morla.Core.Settings;
@@ -27,18 +27,10 @@ public sealed class RateManager : RatePrompt<RateManager>
 
     public const int CurrentRateVersion = 3;
 
-    private static RateSettings? s_missingSettings;
+    private static readonly ContextLocal<RateSettings?> s_missingSettings = new();
 
     public bool _isOldRAte;
     public RatePopup? ratePopup;
-
-    static RateManager()
-    {
-        EngineStatics.OnReset(() =>
-        {
-            s_missingSettings = null;
-        });
-    }
 
     public static Prefab Template { get; } = new(TemplateName, go => go.AddComponent<RateManager>(), rect: false);
 
@@ -59,13 +51,13 @@ public sealed class RateManager : RatePrompt<RateManager>
                 return s.rateSettings;
             }
 
-            if (s_missingSettings is null)
+            if (s_missingSettings.Value is null)
             {
                 Debug.LogWarning("RateManager >> the settings have no rate section; using the defaults");
-                s_missingSettings = new RateSettings();
+                s_missingSettings.Value = new RateSettings();
             }
 
-            return s_missingSettings;
+            return s_missingSettings.Value;
         }
     }
 

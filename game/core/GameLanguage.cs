@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 using Morla.Core;
 using Morla.Core.Localization;
@@ -26,9 +26,7 @@ public static class GameLanguage
     /// <summary>Languages in the order the settings screen offers them, each named in itself.</summary>
     public static readonly (string Language, string Name)[] Languages = [(English, "English"), (Spanish, "Español")];
 
-    private static string? s_loaded;
-
-    static GameLanguage() => EngineStatics.OnReset(() => s_loaded = null);
+    private static readonly ContextLocal<string?> s_loaded = new();
 
     /// <summary>The language in use: the stored choice when it is one we ship, else the system's.</summary>
     public static string Current =>
@@ -75,12 +73,12 @@ public static class GameLanguage
         // The packages' own panels (ads, update, privacy) speak the game's language too.
         Dumbwaiter.Sdk.SdkText.Language = language == Spanish ? "es" : "en";
         LocalizationManager manager = LocalizationManager.Instance ?? CreateManager();
-        if (s_loaded == language && manager.isReady)
+        if (s_loaded.Value == language && manager.isReady)
         {
             return;
         }
 
-        s_loaded = language;
+        s_loaded.Value = language;
         manager.LoadLocalizedText(string.IsNullOrEmpty(settings.localizationFile) ? DefaultFile : settings.localizationFile, language);
     }
 

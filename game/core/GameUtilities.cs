@@ -1,5 +1,5 @@
 using System.Globalization;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Services;
 
@@ -16,10 +16,14 @@ public static class GameUtilities
         /// <summary>Longest text <see cref="Format"/> can write.</summary>
         public const int MaxLength = 32;
 
-        /// <summary>The player's choice, kept with the sound switches; letters until the save says otherwise.</summary>
-        public static NumberNotation notation;
+        private static readonly ContextLocal<NumberNotation> s_notation = new();
 
-        static Currencies() => EngineStatics.OnReset(() => notation = NumberNotation.Letters);
+        /// <summary>The player's choice, kept with the sound switches; letters until the save says otherwise.</summary>
+        public static NumberNotation notation
+        {
+            get => s_notation.Value;
+            set => s_notation.Value = value;
+        }
 
         /// <summary>12345 becomes "12.3K"; amounts below 1000 are whole numbers.</summary>
         public static string Convert(double input)

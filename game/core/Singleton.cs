@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Game.Core;
@@ -8,28 +8,31 @@ namespace Dumbwaiter.Game.Core;
 public abstract class Singleton<T> : Component
     where T : Component, new()
 {
-    private static readonly object deadLock = new();
-    private static T? instance;
-
-    static Singleton() => EngineStatics.OnReset(() => instance = null);
+    // Each game has its own slot, and locks only its own.
+    private static readonly ContextLocal<Slot> s_slot = new(static () => new Slot());
 
     public static T Instance
     {
         get
         {
-            lock (deadLock)
+            Slot slot = s_slot.Value;
+
+            // The found instance is read without the lock: the frame asks many times, finds once.
+            T? found = slot.Instance;
+            if (found is not null && found.IsAlive)
             {
-                if (instance is null || !instance.IsAlive)
+                return found;
+            }
+
+            lock (slot)
+            {
+                if (slot.Instance is null || !slot.Instance.IsAlive)
                 {
-                    instance = GameObject.FindObjectOfType<T>(includeInactive: true);
+                    slot.Instance = GameObject.FindObjectOfType<T>(includeInactive: true);
                 }
 
-                if (instance is null)
-                {
-                    instance = new GameObject(typeof(T).Name).AddComponent<T>();
-                }
-
-                return instance;
+                slot.Instance ??= new GameObject(typeof(T).Name).AddComponent<T>();
+                return slot.Instance;
             }
         }
     }
@@ -39,14 +42,21 @@ public abstract class Singleton<T> : Component
     {
         get
         {
-            lock (deadLock)
+            Slot slot = s_slot.Value;
+            T? found = slot.Instance;
+            if (found is not null && found.IsAlive)
             {
-                if (instance is null || !instance.IsAlive)
+                return found;
+            }
+
+            lock (slot)
+            {
+                if (slot.Instance is null || !slot.Instance.IsAlive)
                 {
-                    instance = GameObject.FindObjectOfType<T>(includeInactive: true);
+                    slot.Instance = GameObject.FindObjectOfType<T>(includeInactive: true);
                 }
 
-                return instance;
+                return slot.Instance;
             }
         }
     }
@@ -73,5 +83,10 @@ public abstract class Singleton<T> : Component
 
             return found;
         }
+    }
+
+    private sealed class Slot
+    {
+        public T? Instance;
     }
 }

@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Game.Core.Data;
 using Morla.Core;
 
@@ -17,7 +17,7 @@ public sealed class StatisticsCounter : Component
 
     private const string RewardedVideoMessage = "AnalyticsManager.TrackRewardedVideo";
 
-    private static StatisticsCounter? s_current;
+    private static readonly ContextLocal<StatisticsCounter?> s_current = new();
 
     // Sales per whole second of play, the last minute of them.
     private readonly double[] _sales = new double[Window];
@@ -31,10 +31,8 @@ public sealed class StatisticsCounter : Component
     private double _unsaved;
     private DataManager? _data;
 
-    static StatisticsCounter() => EngineStatics.OnReset(() => s_current = null);
-
     /// <summary>The live counter, or null in a scene without one.</summary>
-    public static StatisticsCounter? Current => s_current;
+    public static StatisticsCounter? Current => s_current.Value;
 
     /// <summary>Sales per second over the last minute of play (less at the very start).</summary>
     public double SalesPerSecond => _windowSum / Math.Clamp(_played, 1, Window);
@@ -44,13 +42,13 @@ public sealed class StatisticsCounter : Component
     /// <summary>The dining room sold for <paramref name="paid"/>.</summary>
     public static void Sold(double paid)
     {
-        if (paid <= 0 || s_current is null)
+        if (paid <= 0 || s_current.Value is not { } current)
         {
             return;
         }
 
-        s_current._sales[s_current._second % Window] += paid;
-        s_current._windowSum += paid;
+        current._sales[current._second % Window] += paid;
+        current._windowSum += paid;
         if (Record is { } record)
         {
             record.cashEarned += paid;
@@ -60,7 +58,7 @@ public sealed class StatisticsCounter : Component
 
     protected override void Awake()
     {
-        s_current = this;
+        s_current.Value = this;
         _videoObserver = static _ =>
         {
             if (Record is { } record)
@@ -103,9 +101,9 @@ public sealed class StatisticsCounter : Component
             MessageManager.main.RemoveObserver(RewardedVideoMessage, _videoObserver);
         }
 
-        if (s_current == this)
+        if (s_current.Value == this)
         {
-            s_current = null;
+            s_current.Value = null;
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Game.Core.Data;
@@ -23,7 +23,13 @@ public sealed class BoostManager : Component, IBoostManager
     public const string WatchAdBoostLog = "------------------------------------------------------------WatchAdBoost";
     public const string NoBoostText = "BOOST";
 
-    public static BoostManager? instance;
+    private static readonly ContextLocal<BoostManager?> s_instance = new();
+
+    public static BoostManager? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     // Set in the scene.
     public Configuration configuration = null!;
@@ -54,8 +60,6 @@ public sealed class BoostManager : Component, IBoostManager
 
     private int _shownRemaining = int.MinValue;
     private int _shownAdd = -1;
-
-    static BoostManager() => EngineStatics.OnReset(() => instance = null);
 
     protected override void Awake()
     {

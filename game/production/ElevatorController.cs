@@ -178,11 +178,18 @@ public sealed class ElevatorController : Component
             for (int i = 0; i < kitchenController.Count; i++)
             {
                 KitchenController floor = kitchenController[i];
-                while (!AtHeightOf(floor.Transform))
+
+                // Both heights read once a frame: each read walks up the building.
+                while (true)
                 {
                     Vector3 cabin = targetCabin.Position;
-                    var target = new Vector3(cabin.X, floor.Transform.Position.Y, cabin.Z);
-                    targetCabin.Position = VectorMath.MoveTowards(cabin, target, movementSpeed * Constant.unitPixels * Time.DeltaTime);
+                    float floorY = floor.Transform.Position.Y;
+                    if (AtHeight(cabin.Y, floorY))
+                    {
+                        break;
+                    }
+
+                    targetCabin.Position = VectorMath.MoveTowards(cabin, new Vector3(cabin.X, floorY, cabin.Z), movementSpeed * Constant.unitPixels * Time.DeltaTime);
                     yield return null;
                 }
 
@@ -218,9 +225,16 @@ public sealed class ElevatorController : Component
             }
 
             movementSpeed = elevatorProperties.movementSpeed * boostController.movementSpeedBoost;
-            while (Vector3.Distance(targetCabin.Position, cabinPoint.Position) > Constant.arrival)
+            while (true)
             {
-                targetCabin.Position = VectorMath.MoveTowards(targetCabin.Position, cabinPoint.Position, movementSpeed * Constant.unitPixels * Time.DeltaTime);
+                Vector3 cabin = targetCabin.Position;
+                Vector3 home = cabinPoint.Position;
+                if (!(Vector3.Distance(cabin, home) > Constant.arrival))
+                {
+                    break;
+                }
+
+                targetCabin.Position = VectorMath.MoveTowards(cabin, home, movementSpeed * Constant.unitPixels * Time.DeltaTime);
                 yield return null;
             }
 
@@ -245,9 +259,9 @@ public sealed class ElevatorController : Component
     }
 
     /// <summary>The cabin stops at a floor when both heights agree to 1/100 unit.</summary>
-    private bool AtHeightOf(Transform floor) =>
-        Math.Round(targetCabin.Position.Y / Constant.unitPixels, 2, MidpointRounding.ToEven)
-        == Math.Round(floor.Position.Y / Constant.unitPixels, 2, MidpointRounding.ToEven);
+    private static bool AtHeight(float cabinY, float floorY) =>
+        Math.Round(cabinY / Constant.unitPixels, 2, MidpointRounding.ToEven)
+        == Math.Round(floorY / Constant.unitPixels, 2, MidpointRounding.ToEven);
 
     private void ShowLevel()
     {

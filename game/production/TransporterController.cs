@@ -32,6 +32,7 @@ public sealed class TransporterController : Component
     public bool isIdle = true;
 
     private WaitForSeconds? _cookingWait;
+    private WalkToward? _walk;
 
     protected override void Awake()
     {
@@ -80,29 +81,20 @@ public sealed class TransporterController : Component
         {
             isIdle = false;
             ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
-            while (!StepToward(exploitedPoint))
-            {
-                yield return null;
-            }
+            yield return Walk(exploitedPoint);
 
             ApplyAnimationSpeed(Cooking, boost.cookingSpeedBoost);
             yield return CookingWait();
 
             animator.TurnAround();
             ApplyAnimationSpeed(RunLoaded, boost.walkingSpeedBoost);
-            while (!StepToward(gatheringPoint))
-            {
-                yield return null;
-            }
+            yield return Walk(gatheringPoint);
 
             animator.TurnAround();
             kitchenController.SetCash(kitchenController.kitchenProperties.transporterCapacity);
 
             ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
-            while (!StepToward(restingPosition))
-            {
-                yield return null;
-            }
+            yield return Walk(restingPosition);
         }
         while (kitchenController.HasManager);
 
@@ -118,7 +110,12 @@ public sealed class TransporterController : Component
         return _cookingWait;
     }
 
-    /// <summary>True once at <paramref name="target"/>; else one step toward it.</summary>
-    private bool StepToward(Vector3 target) =>
-        VectorMath.StepToward(myselfTransform, target, Constant.arrival, walkingSpeed * Constant.unitPixels * Time.DeltaTime);
+    /// <summary>One walk, aimed for each leg at the speed of its clip, so rounds allocate nothing.</summary>
+    private WalkToward Walk(Vector3 target)
+    {
+        _walk ??= new WalkToward(myselfTransform, Constant.arrival);
+        _walk.Target = target;
+        _walk.Speed = walkingSpeed * Constant.unitPixels;
+        return _walk;
+    }
 }

@@ -39,6 +39,7 @@ public sealed class WaiterController : Component
 
     private WaitForSeconds? _loadingWait;
     private WaitForSeconds? _servingWait;
+    private WalkToward? _walk;
 
     protected override void Awake()
     {
@@ -86,10 +87,7 @@ public sealed class WaiterController : Component
             isIdle = false;
             ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
             totalCashTransfer = 0;
-            while (!StepToward(exploitedPoint))
-            {
-                yield return null;
-            }
+            yield return Walk(exploitedPoint);
 
             cashAfterTransfer = elevatorController.elevatorData.cash;
             if (cashAfterTransfer > 0)
@@ -114,10 +112,7 @@ public sealed class WaiterController : Component
 
             animator.TurnAround();
             ApplyAnimationSpeed(totalCashTransfer > 0 ? RunLoaded : RunEmpty, boost.walkingSpeedBoost);
-            while (!StepToward(gatheringPoint))
-            {
-                yield return null;
-            }
+            yield return Walk(gatheringPoint);
 
             if (totalCashTransfer > 0)
             {
@@ -130,10 +125,7 @@ public sealed class WaiterController : Component
 
             animator.TurnAround();
             ApplyAnimationSpeed(RunEmpty, boost.walkingSpeedBoost);
-            while (!StepToward(restingPosition))
-            {
-                yield return null;
-            }
+            yield return Walk(restingPosition);
         }
         while (restaurantController.HasManager);
 
@@ -155,7 +147,12 @@ public sealed class WaiterController : Component
         return cached;
     }
 
-    /// <summary>True once at <paramref name="target"/>; else one step toward it.</summary>
-    private bool StepToward(Vector3 target) =>
-        VectorMath.StepToward(myselfTransform, target, Constant.arrival, walkingSpeed * Constant.unitPixels * Time.DeltaTime);
+    /// <summary>One walk, aimed for each leg at the speed of its clip, so rounds allocate nothing.</summary>
+    private WalkToward Walk(Vector3 target)
+    {
+        _walk ??= new WalkToward(myselfTransform, Constant.arrival);
+        _walk.Target = target;
+        _walk.Speed = walkingSpeed * Constant.unitPixels;
+        return _walk;
+    }
 }

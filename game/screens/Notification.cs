@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Morla.Core.UI;
 
@@ -9,7 +9,13 @@ namespace Dumbwaiter.Game.Screens;
 /// <summary>The game's messages: a short toast (a warning in red, good news in green) and a yes/no confirmation.</summary>
 public sealed class Notification : Component
 {
-    public static Notification? instance;
+    private static readonly ContextLocal<Notification?> s_instance = new();
+
+    public static Notification? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     public Text confirm = null!;
     public Text warning = null!;
@@ -30,8 +36,6 @@ public sealed class Notification : Component
     public float freeTop = 1026f;
 
     private readonly List<Rect> _obstacles = new();
-
-    static Notification() => EngineStatics.OnReset(() => instance = null);
 
     protected override void Awake()
     {

@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 
@@ -28,9 +28,7 @@ public sealed class SettingPopup : Component
     public Screens.Online.OnlinePanel? online;
 
     // Set while the scene is rebuilt in a new language, so the player lands back here.
-    private static bool s_reopen;
-
-    static SettingPopup() => EngineStatics.OnReset(() => s_reopen = false);
+    private static readonly ContextLocal<bool> s_reopen = new();
 
     public void Show(bool value)
     {
@@ -49,7 +47,7 @@ public sealed class SettingPopup : Component
         GameLanguage.Choose(GameLanguage.Next(GameLanguage.Current));
         Show(false);
         DataManager.Instance.SaveDatabase();
-        s_reopen = true;
+        s_reopen.Value = true;
         SceneManager.LoadScene(SceneManager.ActiveScene.Name);
     }
 
@@ -60,9 +58,9 @@ public sealed class SettingPopup : Component
             languageLabel.Content = Localized.Format("settings.language", "Language: {0}", GameLanguage.NameOf(GameLanguage.Current));
         }
 
-        if (s_reopen)
+        if (s_reopen.Value)
         {
-            s_reopen = false;
+            s_reopen.Value = false;
             Show(true);
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dumbwaiter.Services;
 
 namespace Dumbwaiter.Engine;
@@ -22,6 +23,37 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
 
     public float Seconds { get; }
+}
+
+/// <summary>
+/// Walks a transform toward a point until it is within <see cref="Arrival"/> of it, one step of
+/// <see cref="Speed"/> × the frame's scaled time each frame, as
+/// <c>while (!VectorMath.StepToward(...)) yield return null;</c> does: the first step is taken when
+/// it is yielded, and the routine goes on in the frame the walker arrives. The runner takes the
+/// steps without resuming the routine in between. Reusable: a walker keeps one and sets its
+/// target and speed for each walk.
+/// </summary>
+public sealed class WalkToward : YieldInstruction
+{
+    public WalkToward(Transform transform, float arrival)
+    {
+        // Stepped outside the routine's own error handling: it never meets a missing walker.
+        ArgumentNullException.ThrowIfNull(transform);
+        Transform = transform;
+        Arrival = arrival;
+    }
+
+    public Transform Transform { get; }
+
+    public float Arrival { get; }
+
+    public Vector3 Target { get; set; }
+
+    /// <summary>Units a scaled second.</summary>
+    public float Speed { get; set; }
+
+    /// <summary>True once arrived; else one step toward the target.</summary>
+    internal bool Step(TimeState time) => VectorMath.StepToward(Transform, Target, Arrival, Speed * time.DeltaTime);
 }
 
 /// <summary>A wait that asks every frame whether it still holds.</summary>
@@ -109,10 +141,21 @@ public sealed class Coroutine : YieldInstruction
             return true;
         }
 
-        // A plain frame wait (null), by far the most common, is over at once.
-        if (_wait is not null && !WaitIsOver(time))
+        // A plain frame wait (null) is over at once; a walk, the most common wait, is stepped here.
+        object? wait = _wait;
+        if (wait is not null)
         {
-            return true;
+            if (wait is WalkToward walk)
+            {
+                if (!walk.Step(time))
+                {
+                    return true;
+                }
+            }
+            else if (!WaitIsOver(time))
+            {
+                return true;
+            }
         }
 
         Advance();
@@ -170,6 +213,9 @@ public sealed class Coroutine : YieldInstruction
             {
                 case System.Collections.IEnumerator nested:
                     _stack.Add(nested);
+                    continue;
+                case WalkToward walk when walk.Step(_world.Time):
+                    // Already there: the routine goes on in this frame.
                     continue;
                 case WaitForSeconds seconds:
                     _resumeAt = _world.Time.GameTime + seconds.Seconds;

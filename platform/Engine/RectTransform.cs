@@ -63,9 +63,9 @@ public sealed class RectTransform : Transform
         get => _anchorMin;
         set
         {
-            PlacementChanged();
             if (value != _anchorMin)
             {
+                PlacementChanged();
                 _anchorMin = value;
                 InvalidateSize();
             }
@@ -77,9 +77,9 @@ public sealed class RectTransform : Transform
         get => _anchorMax;
         set
         {
-            PlacementChanged();
             if (value != _anchorMax)
             {
+                PlacementChanged();
                 _anchorMax = value;
                 InvalidateSize();
             }
@@ -91,9 +91,9 @@ public sealed class RectTransform : Transform
         get => _pivot;
         set
         {
-            PlacementChanged();
             if (value != _pivot)
             {
+                PlacementChanged();
                 _pivot = value;
                 _anchorReferenceValid = false;
                 for (int i = 0; i < ChildCount; i++)
@@ -112,8 +112,12 @@ public sealed class RectTransform : Transform
         get => _anchoredPosition;
         set
         {
-            PlacementChanged();
-            _anchoredPosition = value;
+            // Setting what is already there changes nothing a layout or a kept frame must redo.
+            if (value != _anchoredPosition)
+            {
+                PlacementChanged();
+                _anchoredPosition = value;
+            }
         }
     }
 
@@ -122,9 +126,9 @@ public sealed class RectTransform : Transform
         get => _sizeDelta;
         set
         {
-            PlacementChanged();
             if (value != _sizeDelta)
             {
+                PlacementChanged();
                 _sizeDelta = value;
                 InvalidateSize();
             }

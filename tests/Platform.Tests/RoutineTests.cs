@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Hosting;
 
@@ -162,6 +163,70 @@ public sealed class RoutineTests : IDisposable
             journal.Add("routine.began");
             yield return wait;
             journal.Add("routine.resumed");
+        }
+    }
+
+    // Start, target, speed (units a second), frames at full time before the time scale halves.
+    public static TheoryData<string, Vector3, Vector3, float, int, bool> Walks => new()
+    {
+        { "a long walk in a rectangle", new Vector3(10f, 20f, 0f), new Vector3(-333.3f, 41.7f, 0f), 97.3f, 1000, true },
+        { "slowed half way", new Vector3(0f, 0f, 0f), new Vector3(250f, -3f, 1f), 61f, 20, true },
+        { "a plain transform", new Vector3(5f, 5f, 5f), new Vector3(-5f, 100f, 2f), 33.3f, 1000, false },
+        { "already there", new Vector3(7f, 7f, 0f), new Vector3(7f, 7f, 0f), 50f, 1000, true },
+        { "one step short of it", new Vector3(0f, 0f, 0f), new Vector3(3f, 4f, 0f), 49f, 1000, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void AYieldedWalkMovesAsAFrameByFrameStepLoopAndGoesOnInTheFrameItArrives(string why, Vector3 start, Vector3 target, float speed, int slowAt, bool rect)
+    {
+        _ = why;
+        var canvas = new GameObject("canvas", rect: true);
+        canvas.RectTransform!.SizeDelta = new Vector2(720f, 1280f);
+        Transform walker = new GameObject("walker", canvas.Transform, rect).Transform;
+        Transform twin = new GameObject("twin", canvas.Transform, rect).Transform;
+        walker.LocalPosition = start;
+        twin.LocalPosition = start;
+        var journal = new List<string>();
+        var walk = new WalkToward(walker, 0.001f);
+
+        // Started inside a game's frames, where the first step has a frame's time to take.
+        _host.Step();
+        _runner.StartCoroutine(Yielded());
+        _runner.StartCoroutine(Looped());
+        Assert.Equal(walker.LocalPosition, twin.LocalPosition);
+
+        for (int frame = 1; frame <= 600 && journal.Count < 2; frame++)
+        {
+            if (frame == slowAt)
+            {
+                Time.TimeScale = 0.5f;
+            }
+
+            _host.Step();
+            Assert.Equal(twin.LocalPosition, walker.LocalPosition);
+        }
+
+        Assert.Equal(2, journal.Count);
+        Assert.Equal(journal[1].Replace("looped", "yielded", StringComparison.Ordinal), journal[0]);
+        Assert.True(Vector3.Distance(walker.LocalPosition, target) <= 0.001f);
+
+        IEnumerator Yielded()
+        {
+            walk.Target = target;
+            walk.Speed = speed;
+            yield return walk;
+            journal.Add("yielded arrived in frame " + Time.FrameCount);
+        }
+
+        IEnumerator Looped()
+        {
+            while (!VectorMath.StepToward(twin, target, 0.001f, speed * Time.DeltaTime))
+            {
+                yield return null;
+            }
+
+            journal.Add("looped arrived in frame " + Time.FrameCount);
         }
     }
 

@@ -9,15 +9,7 @@ using Server.Tests.Support;
 
 namespace Server.Tests;
 
-/// <summary>The engine's global state (the store, the messages, the log) is one per process.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string Name = "engine";
-}
-
 /// <summary>The game's own score-service client, on a headless engine, against the real service.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class GameClientEndToEndTests
 {
     [SkippableTheory]

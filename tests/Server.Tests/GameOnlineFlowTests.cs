@@ -20,7 +20,6 @@ namespace Server.Tests;
 /// The game itself, headless, with "Online" on against the real service: registration, the best
 /// on the board, a rating, the time, an upload, and a conflict settled by taking the cloud's save.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class GameOnlineFlowTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("dw-online-game-").FullName;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 
 namespace Morla.Ads.Buttons;
 
@@ -10,19 +10,14 @@ public sealed class AdButtonWatcher : Component
     public const string ObjectName = "AdButtonWatcher";
 
     private static readonly WaitForSeconds s_check = new(AdButton.CheckSeconds);
-    private static AdButtonWatcher? s_instance;
+    private static readonly ContextLocal<AdButtonWatcher?> s_instance = new();
 
     private readonly List<AdButton> _hidden = new();
-
-    static AdButtonWatcher()
-    {
-        EngineStatics.OnReset(() => s_instance = null);
-    }
 
     /// <summary>The buttons waiting for a video.</summary>
     public IReadOnlyList<AdButton> Hidden => _hidden;
 
-    internal static AdButtonWatcher? Current => s_instance is { IsAlive: true } live ? live : null;
+    internal static AdButtonWatcher? Current => s_instance.Value is { IsAlive: true } live ? live : null;
 
     internal static void Watch(AdButton button)
     {
@@ -41,8 +36,8 @@ public sealed class AdButtonWatcher : Component
     {
         var host = new GameObject(ObjectName, null, rect: false);
         GameObject.DontDestroyOnLoad(host);
-        s_instance = host.AddComponent<AdButtonWatcher>();
-        return s_instance;
+        s_instance.Value = host.AddComponent<AdButtonWatcher>();
+        return s_instance.Value;
     }
 
     private IEnumerator CheckRoutine()

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Services;
 using Morla.Core;
@@ -20,7 +20,7 @@ public sealed class AdvertisementTesting : Component
     private const int AutoLevel = 10000;
     private const int LoadTestRounds = 4000;
 
-    private static AdvertisementTesting? _instance;
+    private static readonly ContextLocal<AdvertisementTesting?> _instance = new();
 
     public GameObject? ButtonContainer;
     public GameObject? LogContainer;
@@ -33,22 +33,17 @@ public sealed class AdvertisementTesting : Component
 
     public bool checkInterstitialReadyOnUpdate;
 
-    static AdvertisementTesting()
-    {
-        EngineStatics.OnReset(() => _instance = null);
-    }
-
     /// <summary>The screen in the loaded scenes, found on first use.</summary>
     public static AdvertisementTesting? Instance
     {
         get
         {
-            if (_instance is null || !_instance.IsAlive)
+            if (_instance.Value is null || !_instance.Value.IsAlive)
             {
-                _instance = GameObject.FindObjectOfType<AdvertisementTesting>(includeInactive: true);
+                _instance.Value = GameObject.FindObjectOfType<AdvertisementTesting>(includeInactive: true);
             }
 
-            return _instance;
+            return _instance.Value;
         }
     }
 
@@ -143,7 +138,7 @@ public sealed class AdvertisementTesting : Component
         Debug.Log("Morla AdvertisementTest : " + text);
     }
 
-    protected override void Awake() => _instance ??= this;
+    protected override void Awake() => _instance.Value ??= this;
 
     protected override void Start()
     {

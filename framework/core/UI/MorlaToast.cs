@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 
 namespace Morla.Core.UI;
@@ -18,7 +18,13 @@ public sealed class MorlaToast : Component
     private const float OutSeconds = 1f;
     private const float SlideDistance = 60f;
 
-    public static MorlaToast? instance;
+    private static readonly ContextLocal<MorlaToast?> s_instance = new();
+
+    public static MorlaToast? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     public RectTransform? backgroundTransform;
     public RectTransform? messageTransform;
@@ -29,11 +35,6 @@ public sealed class MorlaToast : Component
 
     private CanvasGroup? _group;
     private Vector2 _restPosition;
-
-    static MorlaToast()
-    {
-        EngineStatics.OnReset(() => instance = null);
-    }
 
     /// <summary>The toast layer's template: a screen overlay with a rounded bar and a text.</summary>
     public static Prefab Template { get; } = new(TemplateName, Build);

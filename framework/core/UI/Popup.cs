@@ -1,6 +1,6 @@
 using Dumbwaiter.Engine;
 using Dumbwaiter.Engine.Animation;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 
 namespace Morla.Core.UI;
@@ -20,7 +20,8 @@ public class Popup : UIElementBase
         Hidding = 3,
     }
 
-    private static readonly List<Popup> s_open = new();
+    // Each game has its own dialog stack.
+    private static readonly ContextLocal<List<Popup>> s_open = new(static () => new List<Popup>());
 
     public bool canAndroidBackClose = true;
 
@@ -40,7 +41,6 @@ public class Popup : UIElementBase
 
     static Popup()
     {
-        EngineStatics.OnReset(s_open.Clear);
         UiInput.DialogBack = HandleBack;
     }
 
@@ -52,7 +52,7 @@ public class Popup : UIElementBase
         get
         {
             Prune();
-            return s_open;
+            return s_open.Value;
         }
     }
 
@@ -60,7 +60,7 @@ public class Popup : UIElementBase
     public static bool AnyOpen => OpenPopups.Count > 0;
 
     /// <summary>The dialog opened last that is still open.</summary>
-    public static Popup? Top => OpenPopups.Count > 0 ? s_open[^1] : null;
+    public static Popup? Top => OpenPopups.Count > 0 ? s_open.Value[^1] : null;
 
     /// <summary>A quick grow with a small overshoot, as dialogs do.</summary>
     public static AnimationCurve DefaultCurve() =>
@@ -94,8 +94,9 @@ public class Popup : UIElementBase
         state = State.Showing;
         GameObject.SetActive(true);
         CG.BlocksRaycasts = true;
-        s_open.Remove(this);
-        s_open.Add(this);
+        List<Popup> open = s_open.Value;
+        open.Remove(this);
+        open.Add(this);
 
         UIAnimation fade = UIAnimation.Alpha(GameObject, 0f, 1f, animDuration);
         fade.style = UIAnimation.Style.EaseOut;
@@ -148,7 +149,7 @@ public class Popup : UIElementBase
         }
 
         state = State.Hidding;
-        s_open.Remove(this);
+        s_open.Value.Remove(this);
 
         // A dialog on its way out takes no more taps.
         CG.BlocksRaycasts = false;
@@ -189,20 +190,21 @@ public class Popup : UIElementBase
         if (state is State.Shown or State.Showing)
         {
             state = State.Hidden;
-            s_open.Remove(this);
+            s_open.Value.Remove(this);
         }
     }
 
-    protected override void OnDestroy() => s_open.Remove(this);
+    protected override void OnDestroy() => s_open.Value.Remove(this);
 
     private static void Prune()
     {
-        for (int i = s_open.Count - 1; i >= 0; i--)
+        List<Popup> open = s_open.Value;
+        for (int i = open.Count - 1; i >= 0; i--)
         {
-            Popup popup = s_open[i];
+            Popup popup = open[i];
             if (!popup.IsAlive || !popup.GameObject.ActiveInHierarchy || popup.state is State.Hidden or State.Hidding)
             {
-                s_open.RemoveAt(i);
+                open.RemoveAt(i);
             }
         }
     }

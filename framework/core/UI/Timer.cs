@@ -1,6 +1,6 @@
 using System.Collections;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 
 namespace Morla.Core.UI;
 
@@ -10,20 +10,15 @@ public delegate void Task();
 /// <summary>Runs a callback after a delay of real seconds on a component's routines.</summary>
 public static class Timer
 {
-    private static Component? s_host;
-
-    static Timer()
-    {
-        EngineStatics.OnReset(() => s_host = null);
-    }
+    private static readonly ContextLocal<Component?> s_host = new();
 
     /// <summary>The component the last schedule ran on.</summary>
-    public static Component? Host => s_host;
+    public static Component? Host => s_host.Value;
 
     public static void Schedule(Component host, float delay, Task task)
     {
         ArgumentNullException.ThrowIfNull(host);
-        s_host = host;
+        s_host.Value = host;
         host.StartCoroutine(Run(delay, task));
     }
 

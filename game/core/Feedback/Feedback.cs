@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 
 namespace Dumbwaiter.Game.Core.Feedback;
 
@@ -9,9 +9,13 @@ public static class Feedback
 {
     private static readonly IFeedback Silent = new SilentFeedback();
 
-    static Feedback() => EngineStatics.OnReset(() => Current = Silent);
+    private static readonly ContextLocal<IFeedback> s_current = new(static () => Silent);
 
-    public static IFeedback Current { get; private set; } = Silent;
+    public static IFeedback Current
+    {
+        get => s_current.Value;
+        private set => s_current.Value = value;
+    }
 
     public static void Install(IFeedback feedback) => Current = feedback;
 

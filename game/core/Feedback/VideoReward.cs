@@ -1,4 +1,4 @@
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Morla.Ads;
 
 namespace Dumbwaiter.Game.Core.Feedback;
@@ -12,9 +12,7 @@ public static class VideoReward
 {
     public const string NotWatched = "Watch the whole video to get the reward.";
 
-    private static bool s_paid;
-
-    static VideoReward() => EngineStatics.OnReset(() => s_paid = false);
+    private static readonly ContextLocal<bool> s_paid = new();
 
     /// <summary>Every rewarded-video callback hands its result here first.</summary>
     public static void Heard(AdResult result)
@@ -22,18 +20,18 @@ public static class VideoReward
         switch (result)
         {
             case AdResult.Rewarded:
-                s_paid = true;
+                s_paid.Value = true;
                 break;
             case AdResult.Skipped or AdResult.Closed:
-                if (!s_paid)
+                if (!s_paid.Value)
                 {
                     Feedback.Current.Warn(Morla.Core.Localization.Localized.Text("video.not_watched", NotWatched));
                 }
 
-                s_paid = false;
+                s_paid.Value = false;
                 break;
             case AdResult.Failed or AdResult.NotReady:
-                s_paid = false;
+                s_paid.Value = false;
                 Feedback.Current.Warn(Morla.Core.Localization.Localized.Text("warning.no_video", VideoOffer.NoVideoWarning));
                 break;
         }

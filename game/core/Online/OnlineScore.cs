@@ -1,5 +1,5 @@
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Morla.Backend;
 
 namespace Dumbwaiter.Game.Core.Online;
@@ -20,22 +20,15 @@ public sealed class OnlineScore : Component
 
     // What the service last took in, and when the next post may go: kept over scene rebuilds
     // (a language switch, an import), so a rebuilt scene does not post the same best again.
-    private static double s_nextPost;
-    private static double s_postedIncome = double.NaN;
-    private static int s_postedFloors = -1;
+    private static readonly ContextLocal<double> s_nextPost = new();
+    private static readonly ContextLocal<double> s_postedIncome = new(static () => double.NaN);
+    private static readonly ContextLocal<int> s_postedFloors = new(static () => -1);
 
     private double _nextLook;
     private bool _posting;
     private Action<bool>? _answered;
     private double _sendingIncome;
     private int _sendingFloors;
-
-    static OnlineScore() => EngineStatics.OnReset(() =>
-    {
-        s_nextPost = 0;
-        s_postedIncome = double.NaN;
-        s_postedFloors = -1;
-    });
 
     /// <summary>Posts the service took in from this scene.</summary>
     public int Posted { get; private set; }
@@ -63,7 +56,7 @@ public sealed class OnlineScore : Component
         }
 
         _nextLook = now + LookInterval;
-        if (now < s_nextPost || !OnlineSetting.Enabled || BackEndManager.Instance is not { Registered: true } client
+        if (now < s_nextPost.Value || !OnlineSetting.Enabled || BackEndManager.Instance is not { Registered: true } client
             || GameManager.Instance.database is not { } database || database.restaurant.Count == 0)
         {
             return;
@@ -71,13 +64,13 @@ public sealed class OnlineScore : Component
 
         double income = database.statistics.bestIncomePerSecond;
         int floors = database.restaurant[Math.Clamp(database.targetRestaurant, 0, database.restaurant.Count - 1)].kitchen.Count;
-        if (income == s_postedIncome && floors == s_postedFloors)
+        if (income == s_postedIncome.Value && floors == s_postedFloors.Value)
         {
             return;
         }
 
         _posting = true;
-        s_nextPost = now + PostInterval;
+        s_nextPost.Value = now + PostInterval;
         _sendingIncome = income;
         _sendingFloors = floors;
         client.PostBest(income, floors, database.statistics.cashEarned, _answered ??= Answered);
@@ -88,8 +81,8 @@ public sealed class OnlineScore : Component
         _posting = false;
         if (heard)
         {
-            s_postedIncome = _sendingIncome;
-            s_postedFloors = _sendingFloors;
+            s_postedIncome.Value = _sendingIncome;
+            s_postedFloors.Value = _sendingFloors;
             Posted++;
         }
     }

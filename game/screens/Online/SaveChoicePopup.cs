@@ -1,6 +1,6 @@
 using System.Globalization;
 using Dumbwaiter.Engine;
-using Dumbwaiter.Engine.Hosting;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Engine.UI;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Services;
@@ -14,7 +14,13 @@ namespace Dumbwaiter.Game.Screens.Online;
 /// </summary>
 public sealed class SaveChoicePopup : Component
 {
-    public static SaveChoicePopup? instance;
+    private static readonly ContextLocal<SaveChoicePopup?> s_instance = new();
+
+    public static SaveChoicePopup? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     public GameObject popup = null!;
     public Text question = null!;
@@ -27,8 +33,6 @@ public sealed class SaveChoicePopup : Component
 
     private Action? _keepLocal;
     private Action? _keepCloud;
-
-    static SaveChoicePopup() => EngineStatics.OnReset(() => instance = null);
 
     /// <summary>Shows both saves; the chosen side's action runs once the dialog is closed.</summary>
     public void Ask(string text, CloudSaveSummary local, CloudSaveSummary cloud, Action keepLocal, Action keepCloud)

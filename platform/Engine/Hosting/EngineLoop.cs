@@ -23,8 +23,6 @@ public sealed class EngineLoop : IDisposable
         _context.MakeCurrent();
         Options = options;
 
-        // Statics outside the engine that still live in the process start over with each game.
-        EngineStatics.RunResets();
         World.RethrowExceptions = options.RethrowExceptions;
         Debug.WriteToConsole = options.LogToConsole;
         if (options.Culture is not null)

@@ -14,6 +14,9 @@ public sealed class MainThreadQueue : SynchronizationContext
     private List<(SendOrPostCallback Callback, object? State)> _running = new(32);
     private int _threadId = Environment.CurrentManagedThreadId;
 
+    // Read without the lock, so a frame with nothing posted takes none: a post it misses runs next frame.
+    private volatile int _queued;
+
     internal MainThreadQueue(WorldState world)
     {
         _world = world;
@@ -30,6 +33,7 @@ public sealed class MainThreadQueue : SynchronizationContext
         lock (_lock)
         {
             _queue.Add((d, state));
+            _queued = _queue.Count;
         }
     }
 
@@ -62,14 +66,15 @@ public sealed class MainThreadQueue : SynchronizationContext
 
     internal void Pump()
     {
+        if (_queued == 0)
+        {
+            return;
+        }
+
         lock (_lock)
         {
-            if (_queue.Count == 0)
-            {
-                return;
-            }
-
             (_queue, _running) = (_running, _queue);
+            _queued = 0;
         }
 
         for (int i = 0; i < _running.Count; i++)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dumbwaiter.Engine.Context;
 using Dumbwaiter.Game.Core;
 using Dumbwaiter.Services;
 
@@ -12,6 +13,8 @@ public sealed class GameUtilitiesTests : IDisposable
 
     public GameUtilitiesTests()
     {
+        // The clock, culture and notation these tests set are their own game's, not every host-less test's.
+        new EngineContext("game utilities").MakeCurrent();
         Clock.Source = _clock;
         Clock.LocalZone = TimeZoneInfo.Utc;
         Clock.UseCulture(CultureInfo.InvariantCulture);
@@ -22,6 +25,7 @@ public sealed class GameUtilitiesTests : IDisposable
         Clock.Source = new SystemClock();
         Clock.LocalZone = TimeZoneInfo.Local;
         Clock.UseCulture(_culture);
+        EngineContext.ClearCurrent();
     }
 
     [Theory]

@@ -131,23 +131,6 @@ public sealed class OnlineGameTests : IDisposable
         Assert.Equal(("4", "4"), (_service.Taken("/game/add_score")[2].Form["level"], _service.Taken("/game/add_score")[2].Form["floors"]));
     }
 
-    [Fact]
-    public void OnlineFramesBetweenPostsAllocateNothingWithTheSettingsOpen()
-    {
-        using GameHost game = Start(online: true);
-        Assert.True(Until(game, () => _service.Taken("/game/add_score").Length == 1));
-        Assert.True(UiInput.TapButton("SettingsButton"));
-        Pump(game, 60);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.RunFor(20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal("Online: On", Label("OnlineStatus"));
-        Assert.Single(_service.Taken("/game/add_score"));
-    }
-
     [Theory]
     [InlineData(13.5, "14", "13.5")]
     [InlineData(0.25, "0", "0.25")]
@@ -372,6 +355,32 @@ public sealed class OnlineGameTests : IDisposable
     }
 
     /// <summary>A game started on this test's data folder; <paramref name="online"/> null keeps the choice stored there.</summary>
+    /// <summary>The frames' byte count runs on its own (see <see cref="AllocationCountCollection"/>), on the same service and game.</summary>
+    [Collection(AllocationCountCollection.Name)]
+    public sealed class Allocations : IDisposable
+    {
+        private readonly OnlineGameTests _online = new();
+
+        public void Dispose() => _online.Dispose();
+
+        [Fact]
+        public void OnlineFramesBetweenPostsAllocateNothingWithTheSettingsOpen()
+        {
+            using GameHost game = _online.Start(online: true);
+            Assert.True(Until(game, () => _online._service.Taken("/game/add_score").Length == 1));
+            Assert.True(UiInput.TapButton("SettingsButton"));
+            Pump(game, 60);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.RunFor(20);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.Equal("Online: On", Label("OnlineStatus"));
+            Assert.Single(_online._service.Taken("/game/add_score"));
+        }
+    }
+
     private GameHost Start(bool? online, string? url = null, CultureInfo? culture = null) =>
         new(dataPath: _data, culture: culture, beforeStart: () =>
         {

@@ -9,6 +9,7 @@ namespace Game.Tests.Production;
 /// on its trips, the dining room serving, a boost counting down, and every label that follows
 /// them rewritten as they go. A save during play may allocate; the frames between saves may not.
 /// </summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class FrameAllocationTests
 {
     [Fact]

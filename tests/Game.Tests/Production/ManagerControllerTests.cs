@@ -11,6 +11,7 @@ using Dumbwaiter.Services;
 
 namespace Game.Tests.Production;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed class ManagerControllerTests
 {
     // Test settings: a skill runs 30 s × (experience + 1), cools down 600 − 60 × experience seconds,

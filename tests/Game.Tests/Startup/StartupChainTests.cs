@@ -119,12 +119,14 @@ public sealed class StartupChainTests
     [Fact]
     public void ASplashWithoutAButtonMovesOnAfterAnotherLogoWait()
     {
-        MorlaTemplates.Register(new Prefab("QuietSplash", root => root.AddComponent<Image>()));
-        using var game = new StartupGame(s =>
-        {
-            s.animationTime = 1;
-            s.splashPanel = "QuietSplash";
-        });
+        // Templates are the game's own: registered once its engine is up.
+        using var game = new StartupGame(
+            s =>
+            {
+                s.animationTime = 1;
+                s.splashPanel = "QuietSplash";
+            },
+            beforeStart: () => MorlaTemplates.Register(new Prefab("QuietSplash", root => root.AddComponent<Image>())));
 
         Assert.True(game.Host.RunUntil(() => GameObject.Find("QuietSplash(Clone)") is not null, 2));
         double shown = Time.RealtimeSinceStartup;

@@ -108,7 +108,7 @@ public sealed class SimulatorCommandLineTests : IDisposable
         Assert.Equal(0, code);
 
         // The help's option list names every option the parser takes, and no other.
-        string[] options = ["--days", "--hours", "--simulate", "--players", "--seed", "--strategy", "--config", "--csv", "--chart", "--frame-rate", "--jobs", "--bench", "--worker", "--help"];
+        string[] options = ["--days", "--hours", "--simulate", "--players", "--seed", "--strategy", "--config", "--csv", "--chart", "--frame-rate", "--jobs", "--in-process", "--bench", "--worker", "--help"];
         string[] listed = output.Split('\n')
             .Where(line => line.StartsWith("  --", StringComparison.Ordinal))
             .Select(line => line.Trim().Split(' ', ',')[0])

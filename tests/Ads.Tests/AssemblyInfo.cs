@@ -1,2 +1,0 @@
-// Engine state is static, as in the engine it stands in for: one host at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
