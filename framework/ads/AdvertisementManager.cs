@@ -33,6 +33,15 @@ public sealed class AdvertisementManager : KeepFirstSingleton<AdvertisementManag
     /// <summary>The preference counting level-less interstitial requests for the level rule.</summary>
     public const string LevelsKey = "MORLA_levels";
 
+    /// <summary>The play time (seconds) at the last interstitial or rewarded video, kept across runs.</summary>
+    public const string PlayedAtLastAdKey = "MORLA_PlayedAtLastAd";
+
+    /// <summary>The play time (seconds) at the last interstitial, kept across runs.</summary>
+    public const string PlayedAtLastInterstitialKey = "MORLA_PlayedAtLastInterstitial";
+
+    /// <summary>Whether the last ad was a rewarded video (1) or an interstitial (0), kept across runs.</summary>
+    public const string LastAdWasRewardedKey = "MORLA_LastAdWasRewarded";
+
     internal const string TrackInterstitialMessageID = "AnalyticsManager.TrackInterstitial";
     internal const string TrackRewardedVideoMessageID = "AnalyticsManager.TrackRewardedVideo";
     internal const string VirtualCurrency = "virtual_currency";
@@ -205,9 +214,15 @@ public sealed class AdvertisementManager : KeepFirstSingleton<AdvertisementManag
     {
         LastAdType = adType;
         TimeLastShowAd = Clock.UtcNow;
+        // The gaps are counted in play time, so they are kept with the play time across runs:
+        // hours closed or minimised do not shorten them.
+        float played = MorlaManager.GetGameTime();
+        PrefsFile.SetFloat(PlayedAtLastAdKey, played);
+        PrefsFile.SetInt(LastAdWasRewardedKey, adType == AdType.Rewarded ? 1 : 0);
         if (adType == AdType.Intertstitial)
         {
             TimeLastInterstitial = TimeLastShowAd;
+            PrefsFile.SetFloat(PlayedAtLastInterstitialKey, played);
         }
 
         Debug.Log("SetLastShownAd >> " + adType + " // " + TimeLastShowAd);
@@ -225,9 +240,9 @@ public sealed class AdvertisementManager : KeepFirstSingleton<AdvertisementManag
             minutes,
             days,
             launches,
-            (Clock.UtcNow - TimeLastShowAd).TotalSeconds,
-            (Clock.UtcNow - TimeLastInterstitial).TotalSeconds,
-            LastAdType,
+            PlaySecondsSince(PlayedAtLastAdKey, played),
+            PlaySecondsSince(PlayedAtLastInterstitialKey, played),
+            LastAdKind(),
             currentLevel,
             PrefsFile.GetInt(LevelsKey, 0) + 1,
             usePrimesSelector);
@@ -239,6 +254,41 @@ public sealed class AdvertisementManager : KeepFirstSingleton<AdvertisementManag
         }
 
         return block == InterstitialBlock.None;
+    }
+
+    /// <summary>Seconds of play since the stamp under <paramref name="key"/>; never, when no ad was stored.</summary>
+    private static double PlaySecondsSince(string key, float played)
+    {
+        if (!PrefsFile.HasKey(key))
+        {
+            return double.PositiveInfinity;
+        }
+
+        float stamp = PrefsFile.GetFloat(key, played);
+        if (!float.IsFinite(stamp))
+        {
+            return double.PositiveInfinity;
+        }
+
+        if (stamp > played)
+        {
+            // Ahead of the play time (stored after the play time was last saved, or edited):
+            // the gap starts now rather than never.
+            PrefsFile.SetFloat(key, played);
+            return 0.0;
+        }
+
+        return played - stamp;
+    }
+
+    private AdType LastAdKind()
+    {
+        if (!PrefsFile.HasKey(LastAdWasRewardedKey))
+        {
+            return LastAdType;
+        }
+
+        return PrefsFile.GetInt(LastAdWasRewardedKey, 0) == 1 ? AdType.Rewarded : AdType.Intertstitial;
     }
 
     private static void LogInterstitialRules(MorlaSettings s, in InterstitialContext c, InterstitialBlock block)

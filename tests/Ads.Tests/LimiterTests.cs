@@ -60,15 +60,15 @@ public sealed class LimiterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AdType.Intertstitial, 40, false)]
-    [InlineData(AdType.Intertstitial, 41, true)]
-    [InlineData(AdType.Rewarded, 30, false)]
-    [InlineData(AdType.Rewarded, 31, true)]
-    public void ThePauseAfterAnAdDependsOnItsType(AdType last, int secondsLater, bool allowed)
+    [InlineData(AdType.Intertstitial, 39.9, false)]
+    [InlineData(AdType.Intertstitial, 40.1, true)]
+    [InlineData(AdType.Rewarded, 29.9, false)]
+    [InlineData(AdType.Rewarded, 30.1, true)]
+    public void ThePauseAfterAnAdDependsOnItsType(AdType last, double secondsOfPlayLater, bool allowed)
     {
         _world = AdsWorld.Start();
         _world.Manager.SetLastShownAd(last);
-        _world.Host.Clock.Advance(TimeSpan.FromSeconds(secondsLater));
+        _world.Host.RunFor(secondsOfPlayLater);
 
         Assert.Equal(allowed, _world.Manager.WillShowInterstitial(4));
         Assert.Equal(!allowed, Debug.Contains("MORLA: Not enough time to Show InterstitialAd"));

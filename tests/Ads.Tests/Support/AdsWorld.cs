@@ -43,7 +43,8 @@ internal sealed class AdsWorld : IDisposable
     /// <summary>
     /// Starts the engine and the framework. <paramref name="providers"/> is the settings' network
     /// list; <paramref name="consent"/> adds the consent manager with a platform that still has
-    /// to ask the player (which <paramref name="consentPlatform"/> may change).
+    /// to ask the player (which <paramref name="consentPlatform"/> may change). A run that opens
+    /// an earlier run's <paramref name="dataPath"/> finds its prefs, as a reopened game does.
     /// </summary>
     public static AdsWorld Start(
         AdvertisementProviders[]? providers = null,
@@ -51,9 +52,11 @@ internal sealed class AdsWorld : IDisposable
         bool development = false,
         bool consent = false,
         Action<AdNetworkSettings>? network = null,
-        Action<ConsentPlatformSettings>? consentPlatform = null)
+        Action<ConsentPlatformSettings>? consentPlatform = null,
+        string? dataPath = null,
+        DateTime? startUtc = null)
     {
-        var host = new HeadlessHost(new HostOptions { RethrowExceptions = true, Development = development, LogToConsole = false });
+        var host = new HeadlessHost(new HostOptions { RethrowExceptions = true, Development = development, LogToConsole = false, DataPath = dataPath, StartUtc = startUtc });
         var adNetwork = new AdNetworkSettings
         {
             initDelaySeconds = 0f,

@@ -142,6 +142,18 @@ public sealed class SimulatorTests
         Assert.DoesNotContain(run.Events, e => e.Seconds > sessionEnd && e.Seconds < sessionEnd + Simulator.IdleAwaySeconds);
     }
 
+    [Fact]
+    public void AnIdlePlayerSeesNoInterstitialSoonerThanTenMinutesOfPlayAfterTheLast()
+    {
+        // Six sessions of 5 minutes 4 hours apart: the hours closed do not count towards the gap.
+        SimulationResult run = new Simulator(Shipped(), Simulator.Idle, seed: 12345).Run(21);
+
+        Assert.Equal(6, run.Sessions.Count);
+        Assert.InRange(run.Interstitials.Count, 1, 2);
+        Assert.True(run.Interstitials[0] >= 600, $"an interstitial after {run.Interstitials[0]:0} s of play");
+        Assert.All(run.Interstitials.Zip(run.Interstitials.Skip(1), (a, b) => b - a), gap => Assert.True(gap >= 600, $"interstitials {gap:0} s of play apart"));
+    }
+
     /// <summary>
     /// A player who comes back to the game collects the hours away on its first turn, once, from
     /// the welcome-back screen of the game just opened, not from the screen of the game it closed.
@@ -158,11 +170,11 @@ public sealed class SimulatorTests
         Assert.Equal(away, back.Start - run.Sessions[0].End, 0.5);
         Milestone collected = Assert.Single(run.Events, e => e.Kind == MilestoneKind.Collected);
         Assert.InRange(collected.Seconds, back.Start, back.Start + Simulator.TurnSeconds);
-        Assert.EndsWith(" for " + GameUtilities.DateTime.Convert((int)away) + " away", collected.Text);
-
-        // Paid once, for the whole absence at the idle income the game was closed with.
+        // Paid once, for the absence up to the cap at the idle income the game was closed with.
+        double paid = Math.Min(away, Shipped().general.maxOfflineTime);
+        Assert.EndsWith(" for " + GameUtilities.DateTime.Convert((int)paid) + " away", collected.Text);
         Assert.True(collected.IncomePerSecond > 0);
-        Assert.Equal(collected.IncomePerSecond * away, run.Cash.AwayPay, collected.IncomePerSecond * away * 1e-9);
+        Assert.Equal(collected.IncomePerSecond * paid, run.Cash.AwayPay, collected.IncomePerSecond * paid * 1e-9);
     }
 
     [Theory]
