@@ -654,14 +654,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _painter.PopClip();
         }
 
-        Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
-        Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
-        Painter.BeginCanvas(area.Width, area.Height);
-        _painter.Retarget(area);
-        cache.Drawn(_painter.Scale);
+        EndPicture(cache, area);
     }
 
     /// <summary>
@@ -786,12 +779,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        EndPicture(cache, area);
+    }
+
+    // Ends drawing into a kept picture and goes back to the frame's own area of the window.
+    private void EndPicture(BackdropCache cache, DrawArea area)
+    {
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
-
-        // Back to the frame's own area of the window.
         Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
         Painter.BeginCanvas(area.Width, area.Height);
         _painter.Retarget(area);

@@ -15,24 +15,16 @@ public abstract class Singleton<T> : Component
     {
         get
         {
+            // Read without the lock first: the frame asks many times and finds once.
             Slot slot = s_slot.Value;
-
-            // The found instance is read without the lock: the frame asks many times, finds once.
-            T? found = slot.Instance;
-            if (found is not null && found.IsAlive)
+            if (slot.Instance is { IsAlive: true } known)
             {
-                return found;
+                return known;
             }
 
             lock (slot)
             {
-                if (slot.Instance is null || !slot.Instance.IsAlive)
-                {
-                    slot.Instance = GameObject.FindObjectOfType<T>(includeInactive: true);
-                }
-
-                slot.Instance ??= new GameObject(typeof(T).Name).AddComponent<T>();
-                return slot.Instance;
+                return Found(slot) ?? (slot.Instance = new GameObject(typeof(T).Name).AddComponent<T>());
             }
         }
     }
@@ -43,20 +35,14 @@ public abstract class Singleton<T> : Component
         get
         {
             Slot slot = s_slot.Value;
-            T? found = slot.Instance;
-            if (found is not null && found.IsAlive)
+            if (slot.Instance is { IsAlive: true } known)
             {
-                return found;
+                return known;
             }
 
             lock (slot)
             {
-                if (slot.Instance is null || !slot.Instance.IsAlive)
-                {
-                    slot.Instance = GameObject.FindObjectOfType<T>(includeInactive: true);
-                }
-
-                return slot.Instance;
+                return Found(slot);
             }
         }
     }
@@ -83,6 +69,17 @@ public abstract class Singleton<T> : Component
 
             return found;
         }
+    }
+
+    // Under the slot's lock: the instance found before, if still alive, else the scene's.
+    private static T? Found(Slot slot)
+    {
+        if (slot.Instance is null || !slot.Instance.IsAlive)
+        {
+            slot.Instance = GameObject.FindObjectOfType<T>(includeInactive: true);
+        }
+
+        return slot.Instance;
     }
 
     private sealed class Slot

@@ -88,7 +88,8 @@ public sealed class KillTests : IDisposable
         string key = Configuration("general", "dataName").GetString()!;
         string folder = Path.Combine(_root, "welcome-back");
         PlayedSave(display, folder, key);
-        const double Idle = 10;
+        // Within what any save's floors make: the load caps a larger figure at that.
+        const double Idle = 1;
         Edit(folder, key, save =>
         {
             JsonNode restaurant = save["restaurant"]![0]!;
@@ -188,7 +189,7 @@ public sealed class KillTests : IDisposable
                     break;
             }
 
-            game.Signal(9);
+            game.SignalIfRunning(9);
             game.WaitForExit(30);
             string[] problems = game.Lines.Where(l => (l.Contains("[warn]", StringComparison.Ordinal) || l.Contains("[error]", StringComparison.Ordinal))
                 && s_saveProblems.Any(p => l.Contains(p, StringComparison.Ordinal))).ToArray();

@@ -169,6 +169,15 @@ public sealed partial class DesktopProcess : IDisposable
         Assert.Equal(0, Kill(_process.Id, signal));
     }
 
+    /// <summary>Signals the game unless it has already ended (a quit can finish before a kill meant for its middle).</summary>
+    public void SignalIfRunning(int signal)
+    {
+        if (!_process.HasExited && Kill(_process.Id, signal) != 0)
+        {
+            Assert.True(_process.HasExited, $"signal {signal} could not reach a running game");
+        }
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)
