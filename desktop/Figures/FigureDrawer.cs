@@ -30,6 +30,14 @@ internal sealed class FigureDrawer
     private float _flip;
     private Vector4 _tint;
 
+    // While measuring, parts widen these (target pixels) instead of being drawn.
+    private bool _measuring;
+    private float _minX, _minY, _maxX, _maxY;
+    private PartPlaced? _placed;
+
+    /// <summary>Where one part goes: its atlas piece, DrawTexturePro's destination, origin and turn, and whether it is mirrored.</summary>
+    internal delegate void PartPlaced(in FigurePart part, Rectangle dst, Vector2 origin, float degrees, bool mirrored);
+
     /// <summary>The sheet of every figure part, one picture in the shared atlas.</summary>
     public static readonly PaintedPicture.Custom Parts = new("figure_parts", FigureAtlas.Width, FigureAtlas.Height, FigureAtlas.Paint);
 
@@ -41,6 +49,29 @@ internal sealed class FigureDrawer
     /// <param name="feet">Target pixel under the feet.</param>
     /// <param name="pixelsPerUnit">Target pixels per figure unit.</param>
     public void Draw(FigureRole role, FigureLook look, in FigurePose pose, Vector2 feet, float pixelsPerUnit, bool facingLeft, Vector4 tint)
+    {
+        _measuring = false;
+        Lay(role, look, pose, feet, pixelsPerUnit, facingLeft, tint);
+    }
+
+    /// <summary>
+    /// Target pixels the figure covers in this pose, every turned part whole and
+    /// <paramref name="pad"/> pixels round for the filtering at their edges.
+    /// </summary>
+    /// <param name="placed">Told of every part as it is measured.</param>
+    public Rectangle Measure(FigureRole role, FigureLook look, in FigurePose pose, Vector2 feet, float pixelsPerUnit, bool facingLeft, float pad, PartPlaced? placed = null)
+    {
+        _measuring = true;
+        _placed = placed;
+        _minX = _minY = float.MaxValue;
+        _maxX = _maxY = float.MinValue;
+        Lay(role, look, pose, feet, pixelsPerUnit, facingLeft, Vector4.One);
+        _measuring = false;
+        _placed = null;
+        return _maxX < _minX ? default : new Rectangle(_minX - pad, _minY - pad, _maxX - _minX + (2f * pad), _maxY - _minY + (2f * pad));
+    }
+
+    private void Lay(FigureRole role, FigureLook look, in FigurePose pose, Vector2 feet, float pixelsPerUnit, bool facingLeft, Vector4 tint)
     {
         _feet = feet;
         _unit = pixelsPerUnit;
@@ -154,10 +185,39 @@ internal sealed class FigureDrawer
         float w = part.Width * k * scale.X, h = part.Height * k * scale.Y;
         float pivotX = (_flip > 0 ? part.PivotX : part.Width - part.PivotX) * k * scale.X;
         var dst = new Rectangle(_feet.X + (at.X * _flip * _unit), _feet.Y - (at.Y * _unit), w, h);
+        var origin = new Vector2(pivotX, part.PivotY * k * scale.Y);
+        float degrees = screenDegrees * _flip;
+        if (_measuring)
+        {
+            Widen(dst, origin, degrees);
+            _placed?.Invoke(part, dst, origin, degrees, _flip < 0f);
+            return;
+        }
+
         var src = new Rectangle(_atlas.Source.X + part.X, _atlas.Source.Y + part.Y, part.Width * _flip, part.Height);
         Vector4 c = color * _tint;
         var tint = new Color((byte)(c.X * 255f), (byte)(c.Y * 255f), (byte)(c.Z * 255f), (byte)(c.W * 255f));
-        Raylib.DrawTexturePro(_atlas.Texture, src, dst, new Vector2(pivotX, part.PivotY * k * scale.Y), screenDegrees * _flip, tint);
+        Raylib.DrawTexturePro(_atlas.Texture, src, dst, origin, degrees, tint);
         DrawCalls++;
+    }
+
+    // The corners of the part as DrawTexturePro places them: turned about dst's corner, where the origin sits.
+    private void Widen(Rectangle dst, Vector2 origin, float degrees)
+    {
+        (float sin, float cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        float x0 = -origin.X, y0 = -origin.Y, x1 = x0 + dst.Width, y1 = y0 + dst.Height;
+        Corner(dst, x0, y0, sin, cos);
+        Corner(dst, x1, y0, sin, cos);
+        Corner(dst, x0, y1, sin, cos);
+        Corner(dst, x1, y1, sin, cos);
+    }
+
+    private void Corner(Rectangle dst, float dx, float dy, float sin, float cos)
+    {
+        float x = dst.X + (dx * cos) - (dy * sin), y = dst.Y + (dx * sin) + (dy * cos);
+        _minX = MathF.Min(_minX, x);
+        _minY = MathF.Min(_minY, y);
+        _maxX = MathF.Max(_maxX, x);
+        _maxY = MathF.Max(_maxY, y);
     }
 }

@@ -28,6 +28,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames of a screen changing every frame after which it is kept once more (half a second: a screen's opening is over by then).</summary>
     private const int KeepChangingLayerAfter = 30;
 
+    // Target pixels round a figure's parts for the filtering at their edges.
+    private const float FigurePad = 2f;
+
     private static readonly Color Transparent = new(0, 0, 0, 0);
 
     private readonly TextureAtlas _atlas;
@@ -398,7 +401,21 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        FigureRole role = (FigureKind)figure.Kind switch
+        FigureLook look = LookOf(figure, out FigureRole role);
+        FigurePose pose = FigureAnimator.Pose(role, figure.CurrentClip, figure.ClipTime);
+        (Vector2 feet, float unit) = Stance(figure, state);
+        if (_painter.IsHidden(FigureDrawer.Bounds(feet, unit)))
+        {
+            return;
+        }
+
+        EngineColor tint = figure.Tint * state.Tint;
+        _figures.Draw(role, look, pose, feet, unit, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
+    }
+
+    private FigureLook LookOf(Figure figure, out FigureRole role)
+    {
+        role = (FigureKind)figure.Kind switch
         {
             FigureKind.Waiter => FigureRole.Waiter,
             FigureKind.Manager => FigureRole.Manager,
@@ -410,15 +427,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _looks[(role, figure.Skin)] = look;
         }
 
-        FigurePose pose = FigureAnimator.Pose(role, figure.CurrentClip, figure.ClipTime);
-        (Vector2 feet, float unit) = Stance(figure, state);
-        if (_painter.IsHidden(FigureDrawer.Bounds(feet, unit)))
-        {
-            return;
-        }
-
-        EngineColor tint = figure.Tint * state.Tint;
-        _figures.Draw(role, look, pose, feet, unit, figure.FacingLeft, new Vector4(tint.R, tint.G, tint.B, tint.A * state.Alpha));
+        return look;
     }
 
     private void Record(DrawKind kind, Engine.Component item, in DrawState state) =>
@@ -805,8 +814,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             case Engine.UI.Text text when text.PlainSpan.Length == 0:
                 return default;
             case Figure figure:
+                // What this pose covers, not all a figure may reach: figures are drawn again every
+                // frame, and the reach of every pose is most of the frame's damage.
                 (Vector2 feet, float unit) = Stance(figure, c.State);
-                return FigureDrawer.Bounds(feet, unit);
+                FigureLook look = LookOf(figure, out FigureRole role);
+                FigurePose pose = FigureAnimator.Pose(role, figure.CurrentClip, figure.ClipTime);
+                return _figures.Measure(role, look, pose, feet, unit, figure.FacingLeft, FigurePad);
             case Engine.UI.Text text:
                 // Outline, shadow and accents over the line, and any lines or width beyond the box.
                 float size = text.FontSize * _painter.Scale;
