@@ -47,7 +47,8 @@ public static class Program
             restaurant.profile.Add(new Game.Core.Data.ManagerProfile { assign = true, location = Game.Core.Data.Location.Elevator, price = 1e6 });
 
             // The floors were opened past their barriers; in the save the next one stands above the top floor.
-            restaurant.barrier.nextBarrierFloor = restaurant.kitchen.Count;
+            int step = Game.Core.GameManager.Instance.configuration.kitchen.barrierStep;
+            restaurant.barrier.nextBarrierFloor = ((restaurant.kitchen.Count / step) + 1) * step;
 
             // The dining room managed too, as late in a game: the whole chain is, so the save's idle
             // income is what the game pays for it (it was 0, and the top bar said "0/s").
@@ -59,7 +60,18 @@ public static class Program
                 room.ManagerAssign();
             }
 
-            Game.Core.GameManager.Instance.IdleCashCompute();
+            // Late in a game the elevator and the dining room have been raised too: at their first
+            // level the chain's share paid away rounds to nothing.
+            Game.Core.GameManager game = Game.Core.GameManager.Instance;
+            game.elevator.elevatorData.level = Math.Max(game.elevator.elevatorData.level, 40);
+            game.elevator.Upgrade();
+            if (game.restaurant is Game.Production.RestaurantController dining)
+            {
+                dining.restaurantData.level = Math.Max(dining.restaurantData.level, 40);
+                dining.Upgrade();
+            }
+
+            game.IdleCashCompute();
             if (restaurant.idleCash <= 0)
             {
                 throw new InvalidOperationException("the late game's whole chain is managed, yet it earns nothing while away");
