@@ -98,7 +98,7 @@ public static class Program
     {
         for (int i = 0; i < restaurant.kitchen.Count; i++)
         {
-            restaurant.kitchen[i].level = 200 + (i * 37 % 600);
+            restaurant.kitchen[i].level = Math.Min(200 + (i * 37 % 600), Game.Core.GameManager.Instance.configuration.kitchen.maxLevel);
         }
 
         foreach (Game.Core.Data.ManagerProfile profile in restaurant.profile)
