@@ -753,13 +753,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
-        Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
-        Painter.BeginCanvas(area.Width, area.Height);
-        _painter.Retarget(area);
+        LeavePicture(area);
         _damage.Drawn(area.Width, area.Height, _painter.Scale);
         _frame.CopyInto(area);
     }
@@ -791,8 +785,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         EndPicture(cache, area);
     }
 
-    // Ends drawing into a kept picture and goes back to the frame's own area of the window.
     private void EndPicture(BackdropCache cache, DrawArea area)
+    {
+        LeavePicture(area);
+        cache.Drawn(_painter.Scale);
+    }
+
+    // Ends drawing into a kept picture and goes back to the frame's own area of the window.
+    private void LeavePicture(DrawArea area)
     {
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
@@ -801,7 +801,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Viewport(area.X, area.FramebufferHeight - area.Y - area.Height, area.Width, area.Height);
         Painter.BeginCanvas(area.Width, area.Height);
         _painter.Retarget(area);
-        cache.Drawn(_painter.Scale);
     }
 
     /// <summary>The target pixels a draw may touch, before its clip.</summary>

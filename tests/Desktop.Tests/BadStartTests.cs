@@ -210,14 +210,8 @@ public sealed class BadStartTests : IDisposable
     // A copy of the build whose Configuration.json is broken the way the case says.
     private string BuildWithSettings(string start)
     {
-        string source = Path.GetDirectoryName(DesktopProcess.ExecutablePath)!;
         string copy = Path.Combine(_root, "build");
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        DesktopProcess.CopyBuild(copy);
 
         string settings = Path.Combine(copy, "assets", "Resources", "Configuration.json");
         string text = File.ReadAllText(settings);

@@ -44,14 +44,8 @@ public sealed partial class ReadmeSettingsTests : IDisposable
 
     private string CopyOfTheBuild()
     {
-        string source = Path.GetDirectoryName(DesktopProcess.ExecutablePath)!;
         string copy = Path.Combine(_root, "build");
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        DesktopProcess.CopyBuild(copy);
 
         return copy;
     }

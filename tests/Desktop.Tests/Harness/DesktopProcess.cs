@@ -169,6 +169,20 @@ public sealed partial class DesktopProcess : IDisposable
         Assert.Equal(0, Kill(_process.Id, signal));
     }
 
+    /// <summary>Copies the whole build into <paramref name="folder"/>, for a case that changes what ships beside the executable; returns the copy's executable.</summary>
+    public static string CopyBuild(string folder)
+    {
+        string source = Path.GetDirectoryName(ExecutablePath)!;
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(folder, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return Path.Combine(folder, Path.GetFileName(ExecutablePath));
+    }
+
     /// <summary>Signals the game unless it has already ended (a quit can finish before a kill meant for its middle).</summary>
     public void SignalIfRunning(int signal)
     {
